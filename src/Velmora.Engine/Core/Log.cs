@@ -1,0 +1,54 @@
+namespace Velmora.Engine.Core;
+
+/// <summary>Level of a log line.</summary>
+public enum LogLevel { Info, Error }
+
+/// <summary>One line written to the engine's log.</summary>
+public readonly record struct LogLine(LogLevel Level, string Text);
+
+/// <summary>
+/// The engine's log: plain lines and error lines. Lines are kept in memory (scenario files check them with
+/// <c>expect log</c>) and echoed to a sink, by default standard error. Safe to call from any thread.
+/// </summary>
+public sealed class Log
+{
+    readonly object gate = new();
+    readonly List<LogLine> lines = new();
+    const int MaxKept = 20000;
+
+    /// <summary>Where lines are echoed; null keeps them in memory only.</summary>
+    public TextWriter? Sink { get; set; } = Console.Error;
+
+    /// <summary>Raised after a line was written, on the writing thread.</summary>
+    public event Action<LogLine>? Written;
+
+    public void Info(string text) => Write(LogLevel.Info, text);
+    public void Error(string text) => Write(LogLevel.Error, text);
+
+    /// <summary>Writes a line built from a format and arguments, as <see cref="string.Format(string, object?[])"/>.</summary>
+    public void InfoFormat(string format, params object?[] args) => Info(string.Format(System.Globalization.CultureInfo.InvariantCulture, format, args));
+
+    public void Write(LogLevel level, string text)
+    {
+        var line = new LogLine(level, text);
+        lock (gate)
+        {
+            lines.Add(line);
+            if (lines.Count > MaxKept) lines.RemoveRange(0, lines.Count - MaxKept);
+            try { Sink?.WriteLine(level == LogLevel.Error ? "[error] " + text : text); } catch (IOException) { }
+        }
+        Written?.Invoke(line);
+    }
+
+    /// <summary>A snapshot of the lines kept so far.</summary>
+    public IReadOnlyList<LogLine> Lines { get { lock (gate) return lines.ToArray(); } }
+
+    /// <summary>True when a line equal to <paramref name="text"/> was written.</summary>
+    public bool Contains(string text) { lock (gate) return lines.Exists(l => l.Text == text); }
+
+    /// <summary>How many lines equal to <paramref name="text"/> were written.</summary>
+    public int Count(string text) { lock (gate) return lines.Count(l => l.Text == text); }
+
+    /// <summary>Writes an exception thrown by game code at the error level.</summary>
+    public void Exception(string where, Exception e) => Error($"{where}: {e.GetType().Name}: {e.Message}");
+}

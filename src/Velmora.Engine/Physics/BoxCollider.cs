@@ -1,0 +1,10 @@
+using System.Numerics;
+
+namespace Velmora.Engine.Physics;
+
+/// <summary>A box collider: <see cref="Size"/> in the object's local units, centred at <see cref="Center"/>.</summary>
+public sealed class BoxCollider : Collider
+{
+    public Vector3 Center { get; set; }
+    public Vector3 Size { get; set; } = Vector3.One;
+}
