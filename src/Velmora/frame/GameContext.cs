@@ -1,8 +1,10 @@
+using Velmora.platform;
+
 namespace Velmora.frame;
 
 /// <summary>
 /// What the program hands to the scenes: where data lives and how the device presents itself. Made once by the
-/// program from its command line.
+/// program from its command line; scene builders receive it.
 /// </summary>
 public sealed class GameContext
 {
@@ -12,4 +14,10 @@ public sealed class GameContext
     public bool Offline { get; init; }
     /// <summary>Headless run: no window, no audio device.</summary>
     public bool Headless { get; init; }
+    public INetworkStatus Network { get; init; } = new FixedNetworkStatus(false);
+    public IUrlOpener Urls { get; init; } = new RecordingUrlOpener();
+
+    /// <summary>A context for tests: no data folder, a network as given, links recorded.</summary>
+    public static GameContext ForTests(bool network = true, string? dataDir = null) =>
+        new() { DataDir = dataDir, Headless = true, Network = new FixedNetworkStatus(network), Urls = new RecordingUrlOpener(), Offline = !network };
 }
