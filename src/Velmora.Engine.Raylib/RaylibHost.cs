@@ -92,6 +92,11 @@ public sealed class RaylibHost : IDisposable
 
     bool OpenWindow(bool msaa)
     {
+        if (!DisplayCheck.CanOpenWindow())
+        {
+            Error = OpenFailedMessage;
+            return false;
+        }
         var flags = ConfigFlags.ResizableWindow;
         if (msaa) flags |= ConfigFlags.Msaa4xHint;
         if (options.VSync) flags |= ConfigFlags.VSyncHint;
