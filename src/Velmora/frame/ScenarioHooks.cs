@@ -1,0 +1,13 @@
+using Velmora.Engine.Core;
+
+namespace Velmora.frame;
+
+/// <summary>Connects a scenario runner to the game's own ways of clicking, driving and touching.</summary>
+public static class ScenarioHooks
+{
+    public static ScenarioRunner Attach(ScenarioRunner runner, GameEngine engine, GameContext context)
+    {
+        _ = engine; _ = context;
+        return runner;
+    }
+}
