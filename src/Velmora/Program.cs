@@ -17,8 +17,9 @@ public static class Program
         }
         if (options.Help) { Console.WriteLine(GameOptions.Usage); return 0; }
 
+        if (options.Validate) return ContentCheck.Run(Console.Out);
         var log = new Log();
-        if (options.Headless || options.Script != null && options.Headless) return HeadlessRun.Run(options, log);
+        if (options.Headless) return HeadlessRun.Run(options, log);
         return WindowedRun.Run(options, log);
     }
 }
