@@ -18,21 +18,14 @@ public static class GameSetup
     }
 
     /// <summary>The preference store for <paramref name="dataDir"/>: the durable file store, or memory when there is no folder.</summary>
-    public static IPreferenceStore OpenStore(string? dataDir, Log log)
-    {
-        if (dataDir == null) return new MemoryPreferenceStore();
-        return new MemoryPreferenceStore();
-    }
+    public static IPreferenceStore OpenStore(string? dataDir, Log log) =>
+        dataDir == null ? new MemoryPreferenceStore() : new FilePreferenceStore(dataDir, log);
 
     /// <summary>Makes a context and an engine for a run; the splash scene is open when it returns.</summary>
     public static (GameEngine Engine, GameContext Context) Create(GameOptions options, Log log, IUrlOpener? urls = null)
     {
-        string? dataDir = options.DataDir;
-        if (dataDir != null)
-        {
-            try { Directory.CreateDirectory(dataDir); dataDir = Path.GetFullPath(dataDir); }
-            catch (Exception e) { log.Error($"cannot use the data folder '{options.DataDir}': {e.Message}; progress is kept in memory only"); dataDir = null; }
-        }
+        string? dataDir = DataFolder.Resolve(options.DataDir, out var problem);
+        if (dataDir == null) log.Error($"no data folder ({problem}); progress is kept in memory only for this run");
         var context = new GameContext
         {
             DataDir = dataDir,

@@ -8,7 +8,7 @@ public class BootTests
     static GameEngine Boot()
     {
         GameTestReset.All();
-        var (engine, _) = GameSetup.Create(GameOptions.Parse(new[] { "--headless" }), new Log { Sink = null });
+        var (engine, _) = GameSetup.Create(GameOptions.Parse(new[] { "--headless", "--data-dir", Directory.CreateTempSubdirectory("velmora-boot-").FullName }), new Log { Sink = null });
         return engine;
     }
 
