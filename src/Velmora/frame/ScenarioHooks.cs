@@ -7,7 +7,8 @@ public static class ScenarioHooks
 {
     public static ScenarioRunner Attach(ScenarioRunner runner, GameEngine engine, GameContext context)
     {
-        _ = engine; _ = context;
+        _ = context;
+        runner.Click = name => engine.Ui.Click(name, out var error) ? null : error;
         return runner;
     }
 }

@@ -59,4 +59,12 @@ public class ScenarioTests : IDisposable
         Assert.Equal("script: 7 steps ok", output);
         Assert.Equal(0, code);
     }
+
+    [Fact]
+    public void A_click_on_a_control_that_is_not_there_fails_naming_it()
+    {
+        var (code, output) = RunScript("wait 0.5\nclick NoSuchButton\n");
+        Assert.Equal(1, code);
+        Assert.StartsWith("script: line 2: click NoSuchButton — ", output);
+    }
 }
