@@ -231,6 +231,7 @@ public sealed partial class PhysicsWorld : IDisposable
             body.Tag = rb;
             body.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
             body.AllowedMotion = rb.FreezeRotation ? MotionAxes.Linear : MotionAxes.All;
+            body.Damping = (0, 0);   // the body's own damping per second applies instead (step-rate independent)
             rb.Body = body;
             rb.ShapeDirty = true;
             created = true;
