@@ -109,6 +109,12 @@ public sealed class BusVehicle : Component, IVehicleController
         ApplySound(0);
     }
 
+    /// <summary>First frame: applies the tuning to the body (the wheels are assigned by then). Main thread.</summary>
+    protected override void Start()
+    {
+        if (!setUp) SetUp();
+    }
+
     void SetUp()
     {
         body ??= GameObject.GetComponent<Rigidbody>();
