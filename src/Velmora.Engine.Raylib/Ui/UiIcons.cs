@@ -38,14 +38,15 @@ internal sealed class UiIcons : IDisposable
     }
 
     /// <summary>Draws <paramref name="icon"/> filling the square <paramref name="dest"/> (window pixels).</summary>
-    public void Draw(Icon icon, Rectangle dest, Raylib_cs.Color tint)
+    public void Draw(Icon icon, Rectangle dest, Raylib_cs.Color tint, float rotation = 0f)
     {
         if (icon == Icon.None || dest.Width <= 0) return;
         int i = (int)icon;
         int x = i % Columns * Cell, y = i / Columns * Cell;
         // render textures are stored bottom-up: flip the source rectangle
         var src = new Rectangle(x, rows * Cell - y - Cell, Cell, -Cell);
-        Rl.DrawTexturePro(atlas.Texture, src, dest, Vector2.Zero, 0f, tint);
+        var half = new Vector2(dest.Width / 2, dest.Height / 2);
+        Rl.DrawTexturePro(atlas.Texture, src, new Rectangle(dest.X + half.X, dest.Y + half.Y, dest.Width, dest.Height), half, rotation, tint);
     }
 
     public void Dispose() => Rl.UnloadRenderTexture(atlas);

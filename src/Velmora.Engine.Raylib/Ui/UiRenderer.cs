@@ -108,17 +108,17 @@ public sealed class UiRenderer : IDisposable
         {
             float blur = p.ShadowSize * scale * k;
             var sr = new Rectangle(r.X, r.Y + p.ShadowOffset * scale * k, r.Width, r.Height);
-            shapes.Shadow(sr, radius, blur, new Vector4(0.02f, 0.03f, 0.08f, 0.45f * Math.Clamp(alpha, 0, 1)));
+            shapes.Shadow(sr, radius, blur, new Vector4(0.02f, 0.03f, 0.08f, 0.45f * Math.Clamp(alpha, 0, 1)), p.Rotation);
         }
         Texture2D? tex = p.Texture != null ? Upload(p.Texture) : null;
         float border = p.OutlineWidth > 0 && p.OutlineColor.A > 0 ? MathF.Max(1f, MathF.Round(p.OutlineWidth * scale * k)) : 0f;
         if (alpha > 0 || border > 0 || tex != null)
             shapes.Box(r, radius, top, bottom, border, V(p.OutlineColor) * new Vector4(1, 1, 1, tint.W), 1f, tex, V(p.TextureTint),
-                p.Gloss ? 0.2f : 0f);
-        if (p.Icon != Icon.None) DrawIcon(p.Icon, box, p.IconScale, p.IconColor, scale, tint);
+                p.Gloss ? 0.2f : 0f, p.Rotation);
+        if (p.Icon != Icon.None) DrawIcon(p.Icon, box, p.IconScale, p.IconColor, scale, tint, p.Rotation);
     }
 
-    void DrawIcon(Icon icon, UiBox box, float iconScale, EColor color, float scale, Vector4 tint)
+    void DrawIcon(Icon icon, UiBox box, float iconScale, EColor color, float scale, Vector4 tint, float rotation)
     {
         float side = MathF.Min(box.Size.X, box.Size.Y) * iconScale * scale;
         if (side < 1) return;
@@ -128,8 +128,8 @@ public sealed class UiRenderer : IDisposable
         var col = V(color) * new Vector4(1, 1, 1, tint.W);
         // a soft dark copy under the icon lifts it off bright buttons
         var shadow = new Rectangle(dest.X, dest.Y + MathF.Max(1, side * 0.04f), side, side);
-        icons.Draw(icon, shadow, UiShapes.ToRl(new Vector4(0, 0, 0.05f, 0.28f * col.W)));
-        icons.Draw(icon, dest, UiShapes.ToRl(col));
+        icons.Draw(icon, shadow, UiShapes.ToRl(new Vector4(0, 0, 0.05f, 0.28f * col.W)), rotation);
+        icons.Draw(icon, dest, UiShapes.ToRl(col), rotation);
     }
 
     void DrawButton(Button b, UiBox box, float scale, float k)
@@ -157,7 +157,8 @@ public sealed class UiRenderer : IDisposable
         shapes.Box(track, trackH / 2, V(s.Color), V(s.GradientBottom ?? s.Color), border, V(s.OutlineColor));
         float t = s.Normalized;
         float knobR = MathF.Round(r.Height * 0.5f);
-        float cx = r.X + knobR + t * MathF.Max(0, r.Width - 2 * knobR);
+        float inset = Slider.KnobTravelInset(box) * scale;
+        float cx = r.X + inset + t * MathF.Max(0, r.Width - 2 * inset);
         var fill = new Rectangle(track.X, track.Y, MathF.Max(0, cx - track.X), trackH);
         var fc = V(s.FillColor);
         if (!s.Interactable) fc *= new Vector4(0.6f, 0.6f, 0.65f, 1);

@@ -54,7 +54,7 @@ internal sealed class UiShapes : IDisposable
     /// <summary>A rounded box at <paramref name="r"/> (window pixels) filled from <paramref name="top"/> to
     /// <paramref name="bottom"/>, with an optional outline and texture.</summary>
     public void Box(Rectangle r, float radius, Vector4 top, Vector4 bottom, float border = 0, Vector4 borderCol = default,
-        float gradEnd = 1f, Texture2D? texture = null, Vector4? textureTint = null, float gloss = 0f)
+        float gradEnd = 1f, Texture2D? texture = null, Vector4? textureTint = null, float gloss = 0f, float rotation = 0f)
     {
         if (r.Width <= 0 || r.Height <= 0) return;
         if (!hasShader) { FallbackBox(r, radius, top, bottom, border, borderCol, texture, textureTint); return; }
@@ -63,11 +63,11 @@ internal sealed class UiShapes : IDisposable
         var tex = texture ?? white;
         var tint = textureTint ?? Vector4.One;
         Draw(quad, new Vector4(margin, margin, r.Width, r.Height), radius, border, 0.75f, gradEnd,
-            top * (texture != null ? tint : Vector4.One), bottom * (texture != null ? tint : Vector4.One), borderCol, tex, gloss);
+            top * (texture != null ? tint : Vector4.One), bottom * (texture != null ? tint : Vector4.One), borderCol, tex, gloss, rotation);
     }
 
     /// <summary>A soft shadow of a rounded box: <paramref name="blur"/> pixels of fade around <paramref name="r"/>.</summary>
-    public void Shadow(Rectangle r, float radius, float blur, Vector4 color)
+    public void Shadow(Rectangle r, float radius, float blur, Vector4 color, float rotation = 0f)
     {
         if (r.Width <= 0 || r.Height <= 0 || color.W <= 0) return;
         if (!hasShader)
@@ -82,10 +82,10 @@ internal sealed class UiShapes : IDisposable
         }
         float m = blur + 2;
         var quad = new Rectangle(r.X - m, r.Y - m, r.Width + 2 * m, r.Height + 2 * m);
-        Draw(quad, new Vector4(m, m, r.Width, r.Height), radius, 0, MathF.Max(blur * 0.5f, 0.75f), 1f, color, color, default, white, 0f);
+        Draw(quad, new Vector4(m, m, r.Width, r.Height), radius, 0, MathF.Max(blur * 0.5f, 0.75f), 1f, color, color, default, white, 0f, rotation);
     }
 
-    void Draw(Rectangle quad, Vector4 box, float radius, float border, float soft, float gradEnd, Vector4 top, Vector4 bottom, Vector4 borderCol, Texture2D tex, float gloss)
+    void Draw(Rectangle quad, Vector4 box, float radius, float border, float soft, float gradEnd, Vector4 top, Vector4 bottom, Vector4 borderCol, Texture2D tex, float gloss, float rotation)
     {
         Rl.BeginShaderMode(shader);
         Rl.SetShaderValue(shader, locQuad, new Vector2(quad.Width, quad.Height), ShaderUniformDataType.Vec2);
@@ -98,7 +98,10 @@ internal sealed class UiShapes : IDisposable
         Rl.SetShaderValue(shader, locTop, top, ShaderUniformDataType.Vec4);
         Rl.SetShaderValue(shader, locBottom, bottom, ShaderUniformDataType.Vec4);
         Rl.SetShaderValue(shader, locBorderCol, borderCol, ShaderUniformDataType.Vec4);
-        Rl.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), quad, Vector2.Zero, 0f, Raylib_cs.Color.White);
+        // drawn about its centre so that a turned box turns in place
+        var half = new Vector2(quad.Width / 2, quad.Height / 2);
+        var dest = new Rectangle(quad.X + half.X, quad.Y + half.Y, quad.Width, quad.Height);
+        Rl.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), dest, half, rotation, Raylib_cs.Color.White);
         Rl.EndShaderMode();
     }
 
