@@ -106,5 +106,15 @@ public class LevelManager : Component
         catch (Exception) { }
     }
 
-    public void checkRespawnCount() { }
+    public void checkRespawnCount()
+    {
+        try
+        {
+            collisionCount++;
+            HitsCout!.Value = collisionCount.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            if (collisionCount == 2) Clock.TimeScale = 1f;
+            else if (collisionCount >= 3) PlayerCollision.instance!.failMenu();
+        }
+        catch (Exception) { /* a missing label or handler ends the count here */ }
+    }
 }
