@@ -83,11 +83,24 @@ public class LocalAdNetworkTests
         engine.Advance(0.2, Dt);
         Assert.Equal(new[] { "loaded", "opening", "reward" }, events);
         Assert.True(Find("AdCloseButton")!.ActiveSelf);
-        Find("AdCloseButton")!.GetComponent<Button>()!.OnClick!();
+        Assert.True(engine.Ui.Click("AdCloseButton", out var err), err);
         Assert.Equal("closed", events[^1]);
         engine.RunFrames(1, Dt);
         Assert.Null(Find("AdOverlay"));
         Assert.Null(net.Showing);
+    }
+
+    [Fact]
+    public void An_ad_on_screen_takes_all_input_from_the_game_beneath()
+    {
+        var menu = Velmora.content.UiKit.Canvas(engine.Scenes.Current!, "Menu", 10).GameObject;
+        int clicks = 0;
+        Velmora.content.UiKit.Button(menu, "PlayButton", "Play", Icon.Play, UiPlace.Center(300, 90), () => clicks++);
+        Assert.True(engine.Ui.Click("PlayButton", out _));
+        LoadedRewarded(new List<string>()).Show();
+        Assert.False(engine.Ui.Click("PlayButton", out var err));
+        Assert.Contains("covered", err);
+        Assert.Equal(1, clicks);
     }
 
     [Fact]
@@ -115,7 +128,7 @@ public class LocalAdNetworkTests
         ad.Show();
         Assert.True(net.Showing!.CanClose);
         Assert.NotNull(Find("AdSkipButton"));
-        Find("AdSkipButton")!.GetComponent<Button>()!.OnClick!();
+        Assert.True(engine.Ui.Click("AdSkipButton", out var err), err);
         ad.Show();
         Assert.Equal(new[] { "presented", "impression", "paid EUR", "dismissed", "failed" }, events);
     }

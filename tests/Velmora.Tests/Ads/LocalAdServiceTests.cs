@@ -50,8 +50,7 @@ public class LocalAdServiceTests
         Assert.False(gui.purchased);
 
         var first = ads.rewardedAd;
-        var close = engine.Find("AdCloseButton")!.GetComponent<Button>()!;
-        close.OnClick!();
+        Assert.True(engine.Ui.Click("AdCloseButton", out var err), err);
         Assert.NotSame(first, ads.rewardedAd);
         engine.Advance(1.1, Dt);
         Assert.True(ads.rewardedAd!.IsLoaded());
@@ -85,7 +84,7 @@ public class LocalAdServiceTests
         Assert.True(engine.Log.Contains("Displayed app open ad"));
         LocalAdNetwork.ReportAppState(engine, true);
         Assert.Single(engine.Survivors.AllObjects(), o => o.Name == "AdOverlay");
-        engine.Find("AdCloseButton")!.GetComponent<Button>()!.OnClick!();
+        Assert.True(engine.Ui.Click("AdCloseButton", out var err), err);
         Assert.False(ads.isShowingAd);
         Assert.True(engine.Log.Contains("Closed app open ad"));
     }
