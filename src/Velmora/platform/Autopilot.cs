@@ -34,6 +34,7 @@ public sealed class Autopilot : Component
     int segment;
     bool active = true;
     bool driving;
+    BusVehicle? found;
 
     /// <summary>Whether the autopilot drives. Turning it off hands the bus back to the player at once.</summary>
     public bool Active
@@ -87,7 +88,9 @@ public sealed class Autopilot : Component
     protected override void FixedUpdate()
     {
         if (!active || path.Count < 2) { Release(); return; }
-        var bus = Vehicle != null && Vehicle.IsActiveAndEnabled ? Vehicle : Engine.FindComponent<BusVehicle>();
+        var bus = Vehicle != null && Vehicle.IsActiveAndEnabled ? Vehicle
+            : found != null && found.IsActiveAndEnabled ? found
+            : found = Engine.FindComponent<BusVehicle>();
         if (bus == null || !bus.IsActiveAndEnabled) { Release(); return; }
         Drive(bus);
     }
