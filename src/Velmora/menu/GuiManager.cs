@@ -11,5 +11,5 @@ public class GuiManager : Component
 
     public bool purchased;
 
-    public void unlockTrain() { }
+    public virtual void unlockTrain() { }
 }
