@@ -103,7 +103,7 @@ public sealed class BusVehicle : Component, IVehicleController
         {
             EngineSound = GameObject.AddComponent(new AudioSource
             {
-                Clip = EngineNote.Clip, Loop = true, PlayOnAwake = true, Volume = 0, Pitch = 0.6f,
+                Clip = Synth.EngineLoop, Loop = true, PlayOnAwake = true, Volume = 0, Pitch = 0.6f,
             });
         }
         ApplySound();
