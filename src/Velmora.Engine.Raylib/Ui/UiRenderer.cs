@@ -26,6 +26,7 @@ public sealed class UiRenderer : IDisposable
     readonly UiIcons icons;
     readonly Dictionary<ETexture, Texture2D> textures = new();
     readonly Action<string> error;
+    readonly HashSet<GameEngine> watched = new();
     bool disposed;
 
     /// <param name="log">Where load problems are written (a missing font or shader); standard error when null.</param>
@@ -47,6 +48,8 @@ public sealed class UiRenderer : IDisposable
     public void Draw(GameEngine engine)
     {
         if (disposed) return;
+        // pictures of a scene that ended are freed; the next scene's are uploaded on first use
+        if (watched.Add(engine)) engine.Scenes_Ended += _ => { if (!disposed) ReleaseTextures(); };
         float scale = engine.Ui.Scale;
         var nodes = engine.Ui.Layout();
         // pressed buttons shrink with everything inside them: a stack of (depth, centre, factor)

@@ -152,6 +152,25 @@ public class PointerTests
     }
 
     [Fact]
+    public void Hiding_a_hovered_area_ends_its_hover()
+    {
+        var log = new List<string>();
+        Panel area = null!;
+        var u = new UiFixture(root =>
+        {
+            area = UiFixture.Add(root, "DragArea", UiPlace.Center(400, 400), new Panel());
+            area.PointerEntered = () => log.Add("enter");
+            area.PointerExited = () => log.Add("exit");
+        });
+        u.MoveTo(Mid);
+        area.GameObject.SetActive(false);
+        u.Hold(2);
+        area.GameObject.SetActive(true);
+        u.Hold(1);
+        Assert.Equal(new[] { "enter", "exit", "enter" }, log);
+    }
+
+    [Fact]
     public void An_overlay_takes_all_input_while_it_shows()
     {
         int clicks = 0, entered = 0;
