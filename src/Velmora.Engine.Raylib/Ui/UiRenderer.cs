@@ -197,7 +197,7 @@ public sealed class UiRenderer : IDisposable
         var lines = t.Wrap ? WrapLines(font, t.Value, size, r.Width) : t.Value.Split('\n').ToList();
         if (t.ShrinkToFit && r.Width > 0)
         {
-            float widest = lines.Max(l => fonts.Measure(font, l, size));
+            float widest = lines.Max(l => fonts.Measure(font, l, size)) + (t.Icon != Icon.None ? size * 1.5f : 0f);
             if (widest > r.Width && !t.Wrap) size = MathF.Max(size * 0.5f, size * r.Width / widest);
             float lineH0 = size * 1.12f;
             if (lines.Count * lineH0 > r.Height && r.Height > 0 && lines.Count > 0)
@@ -216,15 +216,25 @@ public sealed class UiRenderer : IDisposable
         var color = UiShapes.ToRl(V(t.Color));
         var shadow = UiShapes.ToRl(new Vector4(0.02f, 0.03f, 0.1f, 0.5f * t.Color.A));
         float off = MathF.Max(1, MathF.Round(size * 0.05f));
+        bool first = true;
         foreach (var line in lines)
         {
             float w = fonts.Measure(font, line, size);
+            float lead = first && t.Icon != Icon.None ? MathF.Round(size * 1.1f) : 0f;
+            float gap = lead > 0 ? MathF.Round(size * 0.4f) : 0f;
             float x = t.Align switch
             {
                 TextAlign.Left => r.X,
-                TextAlign.Right => r.X + r.Width - w,
-                _ => r.X + (r.Width - w) / 2,
+                TextAlign.Right => r.X + r.Width - w - lead - gap,
+                _ => r.X + (r.Width - w - lead - gap) / 2,
             };
+            if (lead > 0)
+            {
+                var iconBox = new UiBox(new Vector2(x, y + size * 0.5f - lead / 2) / scale, new Vector2(lead, lead) / scale);
+                DrawIcon(t.Icon, iconBox, 1f, t.IconColor ?? t.Color, scale, Vector4.One, 0f);
+                x += lead + gap;
+            }
+            first = false;
             if (t.Shadow) fonts.Draw(font, line, new Vector2(x, y + off), size, shadow);
             fonts.Draw(font, line, new Vector2(x, y), size, color);
             y += lineH;
