@@ -27,7 +27,7 @@ public sealed class UiRenderer : IDisposable
     readonly Dictionary<ETexture, Texture2D> textures = new();
     readonly Action<string> error;
     readonly HashSet<GameEngine> watched = new();
-    bool disposed;
+    bool disposed, handCursor;
 
     /// <param name="log">Where load problems are written (a missing font or shader); standard error when null.</param>
     public UiRenderer(Log? log = null)
@@ -52,6 +52,12 @@ public sealed class UiRenderer : IDisposable
         if (watched.Add(engine)) engine.Scenes_Ended += _ => { if (!disposed) ReleaseTextures(); };
         float scale = engine.Ui.Scale;
         var nodes = engine.Ui.Layout();
+        bool hand = engine.Ui.HoveredControl != null;
+        if (hand != handCursor)
+        {
+            handCursor = hand;
+            Rl.SetMouseCursor(hand ? MouseCursor.PointingHand : MouseCursor.Default);
+        }
         // pressed buttons shrink with everything inside them: a stack of (depth, centre, factor)
         var squeeze = new List<(int depth, Vector2 centre, float k)>();
         foreach (var node in nodes)

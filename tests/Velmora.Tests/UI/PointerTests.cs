@@ -247,6 +247,10 @@ public class PointerTests
         });
         u.ClickAt(Mid);
         Assert.Equal((0, 0), (under, self));
+        Assert.Equal("Locked", u.Ui.Hovered?.GameObject.Name);
+        Assert.Null(u.Ui.HoveredControl);
+        u.MoveTo(Mid + new Vector2(150, 150));
+        Assert.Equal("Under", u.Ui.HoveredControl?.GameObject.Name);
         Assert.False(u.Ui.Click("Locked", out var why));
         Assert.Equal("'Locked' is not interactable", why);
     }
