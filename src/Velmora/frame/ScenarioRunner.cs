@@ -37,6 +37,9 @@ public sealed class ScenarioRunner
     public Func<string, string?>? Screenshot { get; set; }
 
     public bool Finished { get; private set; }
+
+    /// <summary>Lets <paramref name="n"/> frames run before the next step (a screenshot is taken on a later frame).</summary>
+    public void HoldFrames(int n) => framesLeft = Math.Max(framesLeft, n);
     /// <summary>The failure, when the scenario failed: "script: line N: ...".</summary>
     public string? Failure { get; private set; }
     public int StepCount => steps.Count;

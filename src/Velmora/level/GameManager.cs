@@ -333,6 +333,13 @@ public class GameManager : Component
         }
     }
 
+    /// <summary>Opens the control-scheme choice over the pause screen.</summary>
+    public void OnControlsClick()
+    {
+        try { SelectControls!.SetActive(true); }
+        catch (Exception) { }
+    }
+
     /// <summary>The window lost focus: a running level pauses.</summary>
     public void OnFocusLost()
     {

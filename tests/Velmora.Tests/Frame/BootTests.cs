@@ -39,4 +39,14 @@ public class BootTests
         Assert.True(splashLoading.loading_setting);
         Assert.Equal(1f, e.Clock.TimeScale);
     }
+
+    [Fact]
+    public void The_ad_and_analytics_objects_survive_the_change_to_the_menu()
+    {
+        var e = Boot();
+        e.Advance(4.1);
+        Assert.Equal("MainMenu", e.Scenes.Current!.Name);
+        Assert.NotNull(e.FindComponent<services.Ads_Manager>(includeInactive: true));
+        Assert.NotNull(e.FindComponent<services.ANALYTICS>(includeInactive: true));
+    }
 }
