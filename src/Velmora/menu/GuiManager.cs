@@ -289,7 +289,7 @@ public class GuiManager : Component
     }
 
     /// <summary>The ad service's reward: the bus on display becomes owned (no guard).</summary>
-    public void unlockTrain()
+    public virtual void unlockTrain()
     {
         Prefs.SetInt("Player" + Number(currentTrain + 1), 1);
         Show(selectBtn);

@@ -323,9 +323,9 @@ public sealed class MenuPanels
     void Sounds()
     {
         var bg = root.CreateChild("BGSound");
-        gm.BGSound = bg.AddComponent(new AudioSource { Clip = MenuSounds.Music, Loop = true, IsMusic = true, PlayOnAwake = true, Volume = 0.55f });
+        gm.BGSound = bg.AddComponent(new AudioSource { Clip = Synth.MenuMusic, Loop = true, IsMusic = true, PlayOnAwake = true, Volume = 0.55f });
         var coins = root.CreateChild("CoinsSound");
-        coins.AddComponent(new AudioSource { Clip = MenuSounds.Coin, PlayOnAwake = true, Volume = 0.9f });
+        coins.AddComponent(new AudioSource { Clip = Synth.CoinChime, PlayOnAwake = true, Volume = 0.9f });
         coins.SetActive(false);
         gm.CoinsSound = coins;
     }
