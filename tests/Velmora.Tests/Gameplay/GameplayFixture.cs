@@ -11,8 +11,10 @@ namespace Velmora.Tests.Gameplay;
 sealed class RecordingAnalytics : IAnalyticsSdk
 {
     public AnalyticsStatus Status = AnalyticsStatus.Available;
+    /// <summary>Complete the check on a worker thread instead of at once.</summary>
+    public bool OnWorker;
     public readonly List<string> Events = new();
-    public Task<AnalyticsStatus> CheckAndFixDependenciesAsync() => Task.Run(() => Status);
+    public Task<AnalyticsStatus> CheckAndFixDependenciesAsync() => OnWorker ? Task.Run(() => Status) : Task.FromResult(Status);
     public AnalyticsApp GetDefaultApp() => new("test");
     public void LogEvent(string name) => Events.Add(name);
 }
@@ -28,8 +30,10 @@ sealed class GameplayFixture
     public readonly RecordingAnalytics Sdk = new();
     public const double Dt = 1.0 / 60.0;
 
-    public GameplayFixture(int? level, int bus = 0, bool analytics = true)
+    public GameplayFixture(int? level, int bus = 0, bool analytics = true, AnalyticsStatus status = AnalyticsStatus.Available, bool checkOnWorker = false)
     {
+        Sdk.Status = status;
+        Sdk.OnWorker = checkOnWorker;
         Frame.GameTestReset.All();
         if (level is { } l) Store.SetInt("levelNumber", l);
         Store.SetInt("CurrentPlayer", bus);
