@@ -231,6 +231,7 @@ public sealed partial class PhysicsWorld : IDisposable
             body.Tag = rb;
             body.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
             body.AllowedMotion = rb.FreezeRotation ? MotionAxes.Linear : MotionAxes.All;
+            body.Damping = (0, 0);   // the body's own damping per second applies instead (step-rate independent)
             rb.Body = body;
             rb.ShapeDirty = true;
             created = true;
@@ -243,8 +244,10 @@ public sealed partial class PhysicsWorld : IDisposable
                 b.GetWorldBox(out var c, out var r, out var half);
                 parts.Add(new ShapePart(b, Vector3.Transform(c - com, inv), Quaternion.Normalize(inv * r), half * 2));
             }
+        bool reshaped = false;
         if (rb.ShapeDirty || !SameParts(parts, rb.Parts))
         {
+            reshaped = true;
             var body = rb.Body;
             foreach (var s in body.Shapes) shapeOwner.Remove(s);
             body.ClearShapes(MassInertiaUpdateMode.Preserve);
@@ -271,8 +274,8 @@ public sealed partial class PhysicsWorld : IDisposable
                 rb.Body.AngularVelocity = JConvert.ToJ(rb.StoredAngularVelocity);
             }
         }
-        else if (rb.IsKinematic || t.Version != rb.WrittenVersion)
-            PlaceBodyFromTransform(rb);
+        else if (rb.IsKinematic || reshaped || t.Version != rb.WrittenVersion)
+            PlaceBodyFromTransform(rb);   // a new centre of mass moves the simulated body, not the object
     }
 
     static bool SameParts(List<ShapePart> a, List<ShapePart> b)

@@ -177,7 +177,9 @@ public sealed class UiSystem
             case Slider s when s.Interactable && pointer is { } p:
                 var box = s.Box;
                 float x = WindowToReference(p).X;
-                float t = box.Size.X > 0 ? Math.Clamp((x - box.Min.X) / box.Size.X, 0f, 1f) : 0f;
+                float inset = Slider.KnobTravelInset(box);
+                float travel = box.Size.X - 2 * inset;
+                float t = travel > 0 ? Math.Clamp((x - box.Min.X - inset) / travel, 0f, 1f) : 0f;
                 float v = s.Min + t * (s.Max - s.Min);
                 engine.Guard(s, nameof(Slider.OnValueChanged), () => s.Value = v);
                 break;

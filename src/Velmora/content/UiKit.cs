@@ -237,6 +237,43 @@ public static class UiKit
         return s;
     }
 
+    /// <summary>A dialog window of w × h centred in the parent (moved by dx, dy), with an orange title ribbon over
+    /// its top edge when <paramref name="title"/> is not empty. Returns the window; its children go inside it.</summary>
+    public static Panel Dialog(GameObject parent, string name, string title, float w, float h, float dx = 0, float dy = 0)
+    {
+        var window = Panel(parent, name, UiPlace.Center(w, h, dx, dy), PanelStyle.Window);
+        if (!string.IsNullOrEmpty(title))
+        {
+            float rw = Math.Clamp(title.Length * 24f + 100f, 240f, MathF.Max(240f, w - 60f));
+            var ribbon = Panel(window.GameObject, "Title", UiPlace.Top(-28, rw, 60), PanelStyle.Ribbon);
+            Label(ribbon.GameObject, "TitleText", title, 34, UiPlace.Fill(16, 2, 16, 4));
+        }
+        return window;
+    }
+
+    /// <summary>The parts of a loading screen.</summary>
+    public sealed class Loading
+    {
+        public Loading(Panel overlay, ProgressBar bar, Text label) { Overlay = overlay; Bar = bar; Label = label; }
+        /// <summary>The full-size cover; show and hide this object.</summary>
+        public Panel Overlay { get; }
+        public ProgressBar Bar { get; }
+        public Text Label { get; }
+    }
+
+    /// <summary>A loading screen over the parent: a cover that takes all input, a caption with an hourglass and a
+    /// progress bar near the bottom.</summary>
+    public static Loading LoadingOverlay(GameObject parent, string name, string text = "LOADING...")
+    {
+        var overlay = Overlay(parent, name, Theme.Overlay);
+        overlay.GradientBottom = Color.FromHex(0x050a18).WithAlpha(0.96f);
+        var go = overlay.GameObject;
+        Icon(go, "Hourglass", Engine.UI.Icon.Hourglass, UiPlace.Bottom(150, 64, 64, -170), Theme.Yellow);
+        var label = Label(go, "Caption", text, 40, UiPlace.Bottom(150, 300, 64, 20), TextAlign.Left, Theme.Text);
+        var bar = ProgressBar(go, "Bar", UiPlace.Bottom(90, 640, 30));
+        return new Loading(overlay, bar, label);
+    }
+
     static float PillRadius(UiPlace place)
     {
         var size = place.OffsetMax - place.OffsetMin;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Velmora.Engine.Core;
 using Velmora.Engine.Render;
 using Velmora.Engine.UI;
+using Velmora.content;
 
 namespace Velmora.platform;
 
@@ -56,12 +57,11 @@ public sealed class AdOverlay : Component
         return overlay;
     }
 
-    static Color BusColor(string name)
+    /// <summary>Body and stripe colours of the featured bus (the game's own livery when it is one of ours).</summary>
+    static (Color body, Color stripe) Livery(string name)
     {
-        uint[] palette = { 0xf2a516, 0xd8402f, 0x2f8fd8, 0x3aa655, 0x8a4fd8 };
-        int h = 0;
-        foreach (char ch in name) h = h * 31 + ch;
-        return Color.FromHex(palette[(h & 0x7fffffff) % palette.Length]);
+        var bus = content.Buses.All.FirstOrDefault(b => b.Name == name);
+        return bus != null ? (bus.BodyColor, bus.StripeColor) : (content.UiKit.Theme.Orange, Color.White);
     }
 
     void Build(GameObject root, bool testUnit)
@@ -89,14 +89,14 @@ public sealed class AdOverlay : Component
         }
 
         // The bus, built from panels.
-        var body = BusColor(Featured);
+        var (body, stripe) = Livery(Featured);
         var art = OverlayUi.Box(root, "AdBus", r => r.Pin(0.5f, 0f, 0.5f, 1f, 0, 470, 520, 190));
         busArt = art.GetComponent<UiRect>()!;
         busMin = busArt.OffsetMin; busMax = busArt.OffsetMax;
         var shell = OverlayUi.Panel(art, "AdBusBody", r => r.Pin(0f, 0f, 0f, 0f, 0, 10, 520, 150), body, radius: 26);
         shell.GradientBottom = body.Scale(0.72f);
         shell.ShadowSize = 14f;
-        OverlayUi.Panel(art, "AdBusStripe", r => r.Pin(0f, 0f, 0f, 0f, 0, 112, 520, 16), Color.White.WithAlpha(0.85f), radius: 0);
+        OverlayUi.Panel(art, "AdBusStripe", r => r.Pin(0f, 0f, 0f, 0f, 0, 112, 520, 16), stripe, radius: 0);
         for (int i = 0; i < 5; i++)
             OverlayUi.Panel(art, "AdBusWindow" + i, r => r.Pin(0f, 0f, 0f, 0f, 30 + i * 78, 30, 64, 62), Color.FromHex(0x9fd6f5), radius: 10).GradientBottom = Color.FromHex(0x4b8fc0);
         OverlayUi.Panel(art, "AdBusDoor", r => r.Pin(0f, 0f, 0f, 0f, 430, 30, 60, 118), Color.FromHex(0x6fb4df), radius: 8).OutlineWidth = 3f;
@@ -133,16 +133,11 @@ public sealed class AdOverlay : Component
             OverlayUi.Panel(root, "AdProgress", r => r.Pin(0f, 0f, 0f, 0f, 0, 0, 1280, 8), Color.Black.WithAlpha(0.4f), radius: 0);
             progressFill = OverlayUi.Panel(root, "AdProgressFill", r => r.Pin(0f, 0f, 0f, 0f, 0, 0, 0, 8), Color.FromHex(0xffb020), radius: 0);
         }
-        closeButton = OverlayUi.Button(root, "AdCloseButton", r => r.Pin(1f, 0f, 1f, 0f, -24, 20, 56, 56), "", Icon.Close,
-            Color.Black.WithAlpha(0.55f), Close, "ad.close").GameObject;
-        closeButton.GetComponent<Button>()!.CornerRadius = 28f;
-        closeButton.GetComponent<Button>()!.Shortcut = Velmora.Engine.Input.Key.Escape;
+        var close = UiKit.Button(root, "AdCloseButton", "", Icon.Close, UiPlace.TopRight(24, 84, 60, 60), Close, "ad.close", UiKit.ButtonStyle.Icon);
+        close.Shortcut = Velmora.Engine.Input.Key.Escape;
+        closeButton = close.GameObject;
         if (rewarded) closeButton.SetActive(false);
-        else
-        {
-            OverlayUi.Button(root, "AdSkipButton", r => r.Pin(1f, 1f, 1f, 1f, -30, -40, 220, 60), "Continue", Icon.None,
-                Color.FromHex(0x2b3a55), Close, "ad.skip");
-        }
+        else UiKit.Button(root, "AdSkipButton", "Continue", Icon.Play, UiPlace.BottomRight(30, 40, 250, 68), Close, "ad.skip", UiKit.ButtonStyle.Secondary);
     }
 
     static string CountdownFor(float remaining) => $"Reward in {(int)Math.Ceiling(remaining - 1e-4)}";

@@ -77,6 +77,22 @@ public class PhysicsTests
     }
 
     [Fact]
+    public void Changing_mass_or_centre_of_mass_after_the_body_exists_does_not_move_the_object()
+    {
+        Rigidbody? rb = null;
+        var f = new EngineFixture(b => { Ground(b.Scene); rb = Crate(b.Scene, new Vector3(0, 0.5f, 0)).rb; });
+        f.Advance(1);
+        var at = rb!.Transform.Position;
+        rb.Mass = 500;
+        rb.CenterOfMass = new Vector3(0, 0.3f, 0.2f);
+        f.Frames(1);
+        Assert.True(Vector3.Distance(at, rb.Transform.Position) < 0.01f, $"{at} -> {rb.Transform.Position}");
+        f.Advance(1);
+        Assert.True(Vector3.Distance(at, rb.Transform.Position) < 0.02f);
+        Assert.Throws<ArgumentOutOfRangeException>(() => rb.Mass = 0);
+    }
+
+    [Fact]
     public void Forces_push_a_dynamic_body()
     {
         Rigidbody? rb = null;

@@ -7,7 +7,8 @@ namespace Velmora.Tests.Prefs;
 
 /// <summary>
 /// A separate process saves frames (several keys set to one counter, then a commit) in a tight loop and is killed
-/// outright at varied moments; every time, the file must load cleanly and hold one whole committed frame.
+/// outright at varied moments, sometimes two copies at once; every time, the file must load cleanly and hold one
+/// whole committed frame.
 /// </summary>
 public class PrefsCrashTests
 {
@@ -43,16 +44,26 @@ public class PrefsCrashTests
         int last = 0;
         for (int round = 0; round < 6; round++)
         {
-            using (var writer = StartWriter(dll, dir.Path))
+            // Odd rounds run two copies at once, writing the same keys with their own counters.
+            var writers = Enumerable.Range(0, round % 2 == 1 ? 2 : 1).Select(_ => StartWriter(dll, dir.Path)).ToList();
+            try
             {
-                var errors = writer.StandardError.ReadToEndAsync();
-                string? ready = await writer.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(20));
-                if (ready != "committing") { await writer.WaitForExitAsync(); Assert.Fail("the writer did not start: " + await errors); }
+                var errors = writers.Select(w => w.StandardError.ReadToEndAsync()).ToList();
+                for (int i = 0; i < writers.Count; i++)
+                {
+                    string? ready = await writers[i].StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(20));
+                    if (ready != "committing") { await writers[i].WaitForExitAsync(); Assert.Fail("the writer did not start: " + await errors[i]); }
+                }
                 await Task.Delay(rng.Next(0, 250));             // a varied moment inside the loop
-                bool stoppedEarly = writer.HasExited;
-                writer.Kill(entireProcessTree: true);
-                await writer.WaitForExitAsync();
-                Assert.False(stoppedEarly, "the writer stopped before it was killed: " + await errors);
+                var stoppedEarly = writers.Select(w => w.HasExited).ToList();
+                foreach (var w in writers) w.Kill(entireProcessTree: true);
+                foreach (var w in writers) await w.WaitForExitAsync();
+                for (int i = 0; i < writers.Count; i++)
+                    Assert.False(stoppedEarly[i], "the writer stopped before it was killed: " + await errors[i]);
+            }
+            finally
+            {
+                foreach (var w in writers) { if (!w.HasExited) w.Kill(entireProcessTree: true); w.Dispose(); }
             }
 
             var log = new Log { Sink = null };
@@ -64,7 +75,7 @@ public class PrefsCrashTests
             Assert.Equal(frame, store.GetInt("frames written"));
             Assert.True(frame > last, $"round {round}: frame {frame} after {last}");
             last = frame;
-            // The killed run's half-written temporary file, if any, went at start-up; nothing was set aside.
+            // The killed runs' half-written temporary files, if any, went at start-up; nothing was set aside.
             Assert.Empty(Directory.GetFiles(dir.Path, FilePreferenceStore.FileName + ".tmp-*"));
             Assert.Empty(Directory.GetFiles(dir.Path, "*.corrupt-*"));
         }

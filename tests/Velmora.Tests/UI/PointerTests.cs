@@ -182,10 +182,11 @@ public class PointerTests
         Slider s = null!;
         var u = new UiFixture(root => s = UiFixture.Add(root, "Blur", UiPlace.TopLeft(100, 100, 400, 40),
             new Slider { Min = 0, Max = 10, OnValueChanged = sl => values.Add(sl.Value) }));
-        u.MoveTo(new Vector2(200, 120));
+        // the knob's centre travels from x = 120 to x = 480 (half the height inside each end)
+        u.MoveTo(new Vector2(210, 120));
         u.Down();
         Assert.Equal(2.5f, s.Value, 3);
-        u.MoveTo(new Vector2(400, 140));
+        u.MoveTo(new Vector2(390, 140));
         Assert.Equal(7.5f, s.Value, 3);
         u.MoveTo(new Vector2(900, 500));   // past the end: clamped
         Assert.Equal(10f, s.Value, 3);
