@@ -27,7 +27,7 @@ public sealed class DesktopShareBridge : IAndroidBridge
     public IUrlOpener Urls { get; }
     public IClipboard Clipboard => clipboard ?? SystemClipboard;
 
-    /// <summary>The system clipboard: the windowed host sets a <see cref="RaylibClipboard"/> once its window is open;
+    /// <summary>The system clipboard: the windowed host sets the window's clipboard once its window is open;
     /// headless runs keep the text in memory.</summary>
     public static IClipboard SystemClipboard { get; set; } = new MemoryClipboard();
 
