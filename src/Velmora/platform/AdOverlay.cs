@@ -110,8 +110,8 @@ public sealed class AdOverlay : Component
         }
 
         // Words.
-        string headline = rewarded ? $"Unlock the {Featured}!" : "Welcome back to Velmora";
-        string tagline = rewarded ? "Watch to the end and it joins your garage" : $"The {Featured} is waiting for you in the garage";
+        string headline = rewarded ? $"Unlock the {Featured} bus!" : "Welcome back to Velmora";
+        string tagline = rewarded ? "Watch to the end and it joins your garage" : $"The {Featured} bus is waiting for you in the garage";
         OverlayUi.Label(root, "AdHeadline", r => r.Pin(0.5f, 0f, 0.5f, 0f, 0, 70, 1000, 70), headline, 56f, Color.White);
         OverlayUi.Label(root, "AdTagline", r => r.Pin(0.5f, 0f, 0.5f, 0f, 0, 140, 1000, 40), tagline, 28f, Color.FromHex(0xd8e6ff));
         var bus = content.Buses.All.FirstOrDefault(b => b.Name == Featured);
