@@ -21,24 +21,37 @@ public sealed class InputState
     readonly HashSet<Key> down = new(), pressed = new(), released = new();
     readonly HashSet<PadButton> padDown = new(), padPressed = new();
 
+    readonly HashSet<Key> forced = new();
+
     public bool GetKey(Key k) => down.Contains(k);
     public bool GetKeyDown(Key k) => pressed.Contains(k);
     public bool GetKeyUp(Key k) => released.Contains(k);
 
-    /// <summary>Sets a key's state; a change counts as pressed or released this frame.</summary>
+    /// <summary>Sets a key's state; a change counts as pressed or released this frame. Keys held by a
+    /// scenario (<see cref="HoldKey"/>) stay down whatever the keyboard says.</summary>
     public void SetKey(Key k, bool isDown)
     {
+        if (!isDown && forced.Contains(k)) return;
         if (isDown) { if (down.Add(k)) pressed.Add(k); }
         else if (down.Remove(k)) released.Add(k);
     }
 
     public IEnumerable<Key> KeysDown => down;
 
+    /// <summary>Holds a key down (or lets it go) on behalf of a scenario, over the real keyboard.</summary>
+    public void HoldKey(Key k, bool hold)
+    {
+        if (hold) { forced.Add(k); SetKey(k, true); }
+        else { forced.Remove(k); SetKey(k, false); }
+    }
+
     // ---- mouse (window pixels, origin top-left) ----
     public Vector2 MousePosition { get; set; }
     /// <summary>Mouse movement this frame in pixels.</summary>
     public Vector2 MouseDelta { get; set; }
     public bool MouseDown { get; set; }
+    /// <summary>The right mouse button is held (camera orbit).</summary>
+    public bool MouseRightDown { get; set; }
     public bool MousePressed { get; set; }
     public bool MouseReleased { get; set; }
     public float MouseWheel { get; set; }
@@ -54,6 +67,8 @@ public sealed class InputState
     // ---- gamepad ----
     public bool GamepadConnected { get; set; }
     public Vector2 LeftStick { get; set; }
+    /// <summary>Right stick, −1..1 each way (camera orbit).</summary>
+    public Vector2 RightStick { get; set; }
     public float LeftTrigger { get; set; }
     public float RightTrigger { get; set; }
     public bool GetPad(PadButton b) => padDown.Contains(b);

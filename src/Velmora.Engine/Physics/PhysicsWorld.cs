@@ -1,17 +1,405 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 using Velmora.Engine.Core;
 
 namespace Velmora.Engine.Physics;
 
-/// <summary>The physics of one scene: bodies, colliders, trigger-enter events and ray casts.</summary>
-public sealed class PhysicsWorld : IDisposable
+/// <summary>
+/// The physics of one scene: bodies, colliders, trigger-enter events and ray casts. Solid box colliders without a
+/// body are static; the solid boxes under a <see cref="Rigidbody"/> make up that body's shape. Triggers are not
+/// simulated: after each step the world tests them box against box and reports new overlaps. Main thread only.
+/// </summary>
+public sealed partial class PhysicsWorld : IDisposable
 {
-    internal PhysicsWorld(Scene scene) { Scene = scene; }
+    readonly World world;
+    readonly List<Rigidbody> bodies = new();
+    readonly List<Collider> colliders = new();
+    // Colliders that are enabled on active objects, in the order they became so; the rest cost nothing per step.
+    readonly List<Collider> active = new();
+    readonly List<Collider> retired = new();
+    int bodyStamp;
+    readonly Dictionary<RigidBodyShape, Collider> shapeOwner = new();
+    int nextId = 1;
+    bool synced;
+    bool disposed;
+
+    internal PhysicsWorld(Scene scene)
+    {
+        Scene = scene;
+        world = new World { Gravity = new JVector(0, -9.81f, 0) };
+    }
+
     public Scene Scene { get; }
 
+    /// <summary>Gravity, metres per second squared (default 9.81 down).</summary>
+    public Vector3 Gravity { get => JConvert.ToV(world.Gravity); set => world.Gravity = JConvert.ToJ(value); }
+
+    /// <summary>Physics steps run so far.</summary>
+    public long StepCount { get; private set; }
+    /// <summary>Wall-clock time spent in <see cref="Step"/> so far (for benchmarks).</summary>
+    public TimeSpan StepTime => TimeSpan.FromTicks((long)(stepTicks * (TimeSpan.TicksPerSecond / (double)System.Diagnostics.Stopwatch.Frequency)));
+    long stepTicks;
+
+    /// <summary>A part of a body's compound shape: one box collider, its pose relative to the body's centre of mass.</summary>
+    internal readonly record struct ShapePart(BoxCollider Collider, Vector3 Position, Quaternion Rotation, Vector3 Size);
+
     /// <summary>One fixed step of <paramref name="dt"/> seconds, then the trigger entries it produced. Frame step 4.</summary>
-    public void Step(float dt) { }
+    public void Step(float dt)
+    {
+        if (disposed || dt <= 0) return;
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        try { StepOnce(dt); }
+        finally { stepTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t0; }
+    }
 
-    internal static void MoveObjects(GameObject root, Scene from, Scene to) { }
+    void StepOnce(float dt)
+    {
+        if (!synced) SyncFromScene();
+        ApplyForces(dt);
+        world.Step(dt, false);
+        StepCount++;
+        WriteBack();
+        synced = false;
+        DetectTriggers();
+        DispatchTriggers();
+    }
 
-    public void Dispose() { }
+    // ---- registration ----
+
+    /// <summary>Something that changes who takes part happened: the next query or step reads the scene again.</summary>
+    internal void MarkDirty() => synced = false;
+
+    internal void Register(Collider c)
+    {
+        if (disposed || c.World == this) return;
+        c.World = this;
+        c.Id = nextId++;
+        colliders.Add(c);
+        if (c.Participates) Activate(c);
+        synced = false;
+    }
+
+    /// <summary>The collider became enabled on an active object.</summary>
+    internal void Activate(Collider c)
+    {
+        if (c.World != this || c.InActiveList) return;
+        c.InActiveList = true;
+        active.Add(c);
+        synced = false;
+    }
+
+    /// <summary>The collider was disabled, hidden or destroyed: it leaves the simulation at the next sync.</summary>
+    internal void Deactivate(Collider c)
+    {
+        if (c.World != this || !c.InActiveList) return;
+        c.InActiveList = false;
+        active.Remove(c);
+        retired.Add(c);
+        synced = false;
+    }
+
+    internal void Unregister(Collider c)
+    {
+        if (c.World != this) return;
+        Deactivate(c);
+        RemoveStatic(c);
+        retired.Remove(c);
+        colliders.Remove(c);
+        c.World = null;
+        synced = false;
+    }
+
+    internal void Register(Rigidbody rb)
+    {
+        if (disposed || rb.World == this) return;
+        rb.World = this;
+        rb.Id = nextId++;
+        bodies.Add(rb);
+        bodyStamp++;
+        synced = false;
+    }
+
+    internal void Unregister(Rigidbody rb)
+    {
+        if (rb.World != this) return;
+        RemoveBody(rb);
+        bodies.Remove(rb);
+        bodyStamp++;
+        rb.World = null;
+        synced = false;
+    }
+
+    /// <summary>Hands the bodies and colliders of a subtree that moved to another scene over to that scene's world.</summary>
+    internal static void MoveObjects(GameObject root, Scene from, Scene to)
+    {
+        if (!from.HasPhysics) return;
+        var old = from.Physics;
+        foreach (var o in root.SelfAndDescendants())
+            foreach (var c in o.Components)
+            {
+                if (c is Rigidbody rb && rb.World == old) { old.Unregister(rb); to.Physics.Register(rb); }
+                else if (c is Collider col && col.World == old) { old.Unregister(col); to.Physics.Register(col); }
+            }
+    }
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        foreach (var rb in bodies) { rb.Body = null; rb.World = null; rb.Parts.Clear(); }
+        foreach (var c in colliders) { c.StaticBody = null; c.World = null; c.InActiveList = false; }
+        bodies.Clear(); colliders.Clear(); active.Clear(); retired.Clear(); shapeOwner.Clear();
+        overlaps.Clear(); pending.Clear();
+        world.Dispose();
+    }
+
+    // ---- ray casts ----
+
+    /// <summary>The nearest solid collider along the ray within <paramref name="maxDistance"/>; triggers are never hit.
+    /// <paramref name="ignore"/> skips colliders it returns true for.</summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit, Func<Collider, bool>? ignore = null)
+    {
+        hit = default;
+        if (disposed || !(maxDistance > 0) || direction.LengthSquared() < 1e-12f) return false;
+        if (!synced) SyncFromScene();
+        var dir = Vector3.Normalize(direction);
+        DynamicTree.RayCastFilterPre pre = proxy =>
+            proxy is RigidBodyShape s && shapeOwner.TryGetValue(s, out var c) && (ignore == null || !ignore(c));
+        if (!world.DynamicTree.RayCast(JConvert.ToJ(origin), JConvert.ToJ(dir), maxDistance, pre, null,
+                out var found, out var normal, out var lambda))
+            return false;
+        if (found is not RigidBodyShape shape || !shapeOwner.TryGetValue(shape, out var col)) return false;
+        hit = new RaycastHit { Point = origin + dir * lambda, Normal = JConvert.ToV(normal), Distance = lambda, Collider = col };
+        return true;
+    }
+
+    /// <summary>As <see cref="Raycast(Vector3, Vector3, float, out RaycastHit, Func{Collider, bool}?)"/>, skipping the
+    /// colliders of <paramref name="ignoreBody"/> (a vehicle casting its own wheels).</summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit, Rigidbody? ignoreBody)
+        => Raycast(origin, direction, maxDistance, out hit, ignoreBody == null ? null : c => c.AttachedRigidbody == ignoreBody);
+
+    // ---- scene to simulation ----
+
+    /// <summary>Reads the scene into the simulation: which bodies and static boxes take part, their shapes, and the
+    /// poses of static boxes, kinematic bodies and bodies moved from code.</summary>
+    void SyncFromScene()
+    {
+        synced = true;
+        foreach (var c in retired) if (!c.InActiveList) RemoveStatic(c);
+        retired.Clear();
+        groups.Clear();
+        foreach (var c in active)
+        {
+            if (c is not BoxCollider box || c.IsTrigger || !c.Participates) { RemoveStatic(c); continue; }
+            var rb = AttachedBody(c);
+            if (rb != null)
+            {
+                RemoveStatic(c);
+                if (!groups.TryGetValue(rb, out var list)) groups[rb] = list = new List<BoxCollider>();
+                list.Add(box);
+            }
+            else SyncStatic(box);
+        }
+        foreach (var rb in bodies)
+        {
+            bool takesPart = !rb.IsDestroyed && rb.GameObject.ActiveInHierarchy;
+            if (!takesPart) { if (rb.Body != null) { RemoveBody(rb); rb.ForgetMotion(); } continue; }
+            groups.TryGetValue(rb, out var boxes);
+            SyncBody(rb, boxes);
+        }
+    }
+
+    readonly Dictionary<Rigidbody, List<BoxCollider>> groups = new();
+
+    /// <summary>The collider's body, remembered until the collider moves in the hierarchy or a body comes or goes.</summary>
+    internal Rigidbody? AttachedBody(Collider c)
+    {
+        int v = c.Transform.Version;
+        if (c.BodyVersion != v || c.BodyStamp != bodyStamp)
+        {
+            c.CachedBody = c.AttachedRigidbody;
+            c.BodyVersion = v; c.BodyStamp = bodyStamp;
+        }
+        return c.CachedBody;
+    }
+
+    void SyncStatic(BoxCollider box)
+    {
+        var t = box.Transform;
+        if (box.StaticBody != null && box.StaticVersion == t.Version && box.StaticCenter == box.Center && box.StaticLocalSize == box.Size) return;
+        box.GetWorldBox(out var center, out var rot, out var half);
+        var size = half * 2;
+        if (box.StaticBody == null || box.StaticSize != size)
+        {
+            RemoveStatic(box);
+            var body = world.CreateRigidBody();
+            var shape = new BoxShape(JConvert.ToJ(Vector3.Max(size, new Vector3(1e-3f))));
+            body.AddShape(shape);
+            body.MotionType = MotionType.Static;
+            body.Friction = 0.6f;
+            body.Tag = box;
+            shapeOwner[shape] = box;
+            box.StaticBody = body;
+        }
+        box.StaticBody.Position = JConvert.ToJ(center);
+        box.StaticBody.Orientation = JConvert.ToJ(rot);
+        box.StaticSize = size;
+        box.StaticCenter = box.Center;
+        box.StaticLocalSize = box.Size;
+        box.StaticVersion = t.Version;
+    }
+
+    void RemoveStatic(Collider c)
+    {
+        if (c.StaticBody == null) return;
+        foreach (var s in c.StaticBody.Shapes) shapeOwner.Remove(s);
+        if (!world.IsDisposed) world.Remove(c.StaticBody);
+        c.StaticBody = null;
+        c.StaticVersion = -1;
+    }
+
+    void RemoveBody(Rigidbody rb)
+    {
+        if (rb.Body == null) return;
+        foreach (var s in rb.Body.Shapes) shapeOwner.Remove(s);
+        if (!world.IsDisposed) world.Remove(rb.Body);
+        rb.Body = null;
+        rb.Parts.Clear();
+        rb.ShapeDirty = true;
+        rb.WrittenVersion = -1;
+    }
+
+    void SyncBody(Rigidbody rb, List<BoxCollider>? boxes)
+    {
+        var t = rb.Transform;
+        var rot = t.Rotation;
+        var inv = Quaternion.Inverse(rot);
+        var com = rb.WorldCenterOfMass;
+        bool created = false;
+        if (rb.Body == null)
+        {
+            var body = world.CreateRigidBody();
+            body.Tag = rb;
+            body.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+            body.AllowedMotion = rb.FreezeRotation ? MotionAxes.Linear : MotionAxes.All;
+            body.Damping = (0, 0);   // the body's own damping per second applies instead (step-rate independent)
+            rb.Body = body;
+            rb.ShapeDirty = true;
+            created = true;
+        }
+        // The compound shape: every solid box of the body, relative to its centre of mass.
+        var parts = new List<ShapePart>(boxes?.Count ?? 0);
+        if (boxes != null)
+            foreach (var b in boxes)
+            {
+                b.GetWorldBox(out var c, out var r, out var half);
+                parts.Add(new ShapePart(b, Vector3.Transform(c - com, inv), Quaternion.Normalize(inv * r), half * 2));
+            }
+        bool reshaped = false;
+        if (rb.ShapeDirty || !SameParts(parts, rb.Parts))
+        {
+            reshaped = true;
+            var body = rb.Body;
+            foreach (var s in body.Shapes) shapeOwner.Remove(s);
+            body.ClearShapes(MassInertiaUpdateMode.Preserve);
+            foreach (var p in parts)
+            {
+                var box = new BoxShape(JConvert.ToJ(Vector3.Max(p.Size, new Vector3(1e-3f))));
+                var m = JMatrix.CreateFromQuaternion(JConvert.ToJ(p.Rotation));
+                var shape = new TransformedShape(box, JConvert.ToJ(p.Position), m);
+                body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+                shapeOwner[shape] = p.Collider;
+            }
+            body.SetMassInertia(rb.Mass);
+            body.Friction = rb.Friction;
+            rb.Parts.Clear();
+            rb.Parts.AddRange(parts);
+            rb.ShapeDirty = false;
+        }
+        if (created)
+        {
+            PlaceBodyFromTransform(rb);
+            if (!rb.IsKinematic)
+            {
+                rb.Body.Velocity = JConvert.ToJ(rb.StoredVelocity);
+                rb.Body.AngularVelocity = JConvert.ToJ(rb.StoredAngularVelocity);
+            }
+        }
+        else if (rb.IsKinematic || reshaped || t.Version != rb.WrittenVersion)
+            PlaceBodyFromTransform(rb);   // a new centre of mass moves the simulated body, not the object
+    }
+
+    static bool SameParts(List<ShapePart> a, List<ShapePart> b)
+    {
+        if (a.Count != b.Count) return false;
+        for (int i = 0; i < a.Count; i++)
+        {
+            var p = a[i]; var q = b[i];
+            if (p.Collider != q.Collider) return false;
+            if (Vector3.DistanceSquared(p.Position, q.Position) > 1e-8f) return false;
+            if (Vector3.DistanceSquared(p.Size, q.Size) > 1e-8f) return false;
+            if (MathF.Abs(Quaternion.Dot(p.Rotation, q.Rotation)) < 0.999999f) return false;
+        }
+        return true;
+    }
+
+    /// <summary>Puts the simulated body where its transform is.</summary>
+    internal void PlaceBodyFromTransform(Rigidbody rb)
+    {
+        if (rb.Body == null) return;
+        var t = rb.Transform;
+        rb.Body.Position = JConvert.ToJ(rb.WorldCenterOfMass);
+        rb.Body.Orientation = JConvert.ToJ(t.Rotation);
+        rb.WrittenVersion = t.Version;
+        if (rb.IsKinematic) { rb.Body.Velocity = default; rb.Body.AngularVelocity = default; }
+    }
+
+    void ApplyForces(float dt)
+    {
+        foreach (var rb in bodies)
+        {
+            var body = rb.Body;
+            if (body == null || rb.IsKinematic) { rb.ClearForces(); continue; }
+            var f = rb.PendingForce; var tq = rb.PendingTorque;
+            rb.ClearForces();
+            bool push = f != Vector3.Zero || tq != Vector3.Zero;
+            if (push && !body.IsActive) body.SetActivationState(true);
+            var v = JConvert.ToV(body.Velocity);
+            var w = JConvert.ToV(body.AngularVelocity);
+            if (f != Vector3.Zero) v += f * (dt / body.Mass);
+            if (tq != Vector3.Zero)
+            {
+                var jt = JConvert.ToJ(tq * dt);
+                var dw = JVector.Transform(jt, body.Data.InverseInertiaWorld);
+                w += JConvert.ToV(dw);
+            }
+            if (rb.LinearDamping > 0) v *= MathF.Max(0, 1 - rb.LinearDamping * dt);
+            if (rb.AngularDamping > 0) w *= MathF.Max(0, 1 - rb.AngularDamping * dt);
+            if (push || rb.LinearDamping > 0 || rb.AngularDamping > 0)
+            {
+                body.Velocity = JConvert.ToJ(v);
+                body.AngularVelocity = JConvert.ToJ(w);
+            }
+        }
+    }
+
+    /// <summary>Dynamic bodies: their simulated pose goes back to their transforms.</summary>
+    void WriteBack()
+    {
+        foreach (var rb in bodies)
+        {
+            var body = rb.Body;
+            if (body == null || rb.IsKinematic) continue;
+            var t = rb.Transform;
+            var rot = JConvert.ToQ(body.Orientation);
+            var pos = JConvert.ToV(body.Position) - Vector3.Transform(rb.CenterOfMass * t.LossyScale, rot);
+            t.Rotation = rot;
+            t.Position = pos;
+            rb.WrittenVersion = t.Version;
+        }
+    }
 }

@@ -4,19 +4,24 @@ namespace Velmora.Engine.UI;
 
 /// <summary>
 /// A pressable control: a panel with hover and press states that runs <see cref="OnClick"/> when the pointer is
-/// released over it. <see cref="Binding"/> names the operation it is bound to (for example "GuiManager.play" or
-/// "GuiManager.selectLevel 7"), as scenario files and the state dump see it.
+/// released over it after going down on it. <see cref="Binding"/> names the operation it is bound to (for example
+/// "GuiManager.play" or "GuiManager.selectLevel 7"), as scenario files and the state dump see it.
+/// A button that is not <see cref="Interactable"/> still blocks the pointer but does nothing.
 /// </summary>
 public class Button : Panel
 {
     public Action? OnClick { get; set; }
-    /// <summary>Runs while the pointer holds the button down (pedals), and when it is let go.</summary>
+    /// <summary>Runs every frame while the pointer holds the button down (pedals), from the frame it went down.</summary>
     public Action? OnPress { get; set; }
+    /// <summary>Runs once when the hold ends: the pointer is let go (anywhere) or the button is hidden.</summary>
     public Action? OnRelease { get; set; }
     public string Binding { get; set; } = "";
     public bool Interactable { get; set; } = true;
     public Color HoverTint { get; set; } = new(1.12f, 1.12f, 1.12f);
     public Color PressTint { get; set; } = new(0.82f, 0.82f, 0.82f);
-    /// <summary>Keyboard key that also triggers the button while it is visible (for example Escape for Back).</summary>
+    /// <summary>Fill colour multiplier while not interactable.</summary>
+    public Color DisabledTint { get; set; } = new(0.55f, 0.55f, 0.6f, 0.85f);
+    /// <summary>Keyboard key that also clicks the button while it is visible and not covered by an overlay (for
+    /// example Escape for Back). One button per key press: the top-most one.</summary>
     public Input.Key Shortcut { get; set; }
 }

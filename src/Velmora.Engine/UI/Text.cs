@@ -16,5 +16,14 @@ public sealed class Text : UiElement
     /// <summary>Vertical placement: 0 top, 0.5 middle, 1 bottom.</summary>
     public float VerticalAlign { get; set; } = 0.5f;
     public bool Shadow { get; set; } = true;
+    /// <summary>Breaks lines at spaces to fit the rectangle's width ('\n' always breaks).</summary>
     public bool Wrap { get; set; }
+    /// <summary>Bold face (titles, buttons) or regular (body text).</summary>
+    public bool Bold { get; set; } = true;
+    /// <summary>Shrinks the text (down to half size) when a line would not fit the rectangle's width.</summary>
+    public bool ShrinkToFit { get; set; } = true;
+    /// <summary>An icon drawn just before the first line, aligned with it as one group (a button's "▶ PLAY").</summary>
+    public Icon Icon { get; set; }
+    /// <summary>Colour of <see cref="Icon"/>; the text's colour when null.</summary>
+    public Color? IconColor { get; set; }
 }

@@ -1,13 +1,303 @@
+using System.Numerics;
 using Velmora.Engine.Core;
+using Velmora.Engine.Input;
 
 namespace Velmora.Engine.UI;
 
-/// <summary>On-screen controls: pointer routing, hover and press, clicks to the top-most visible control.</summary>
+/// <summary>
+/// On-screen controls: layout of the live scenes' canvases, pointer routing (hover, press, click), slider drags
+/// and keyboard shortcuts, plus the look-ups that scenario files use (<see cref="FindControl"/>, <see cref="Click"/>).
+/// Drawing order, which is also the pointer's order from the bottom up: canvases by <see cref="Canvas.SortOrder"/>
+/// (the current scene's before the survivors' at equal order), and inside a canvas each object before its children
+/// and earlier siblings before later ones. Only objects active in the hierarchy take part; an element takes the
+/// pointer when its component is enabled and <see cref="UiElement.BlocksPointer"/> is set. Main thread.
+/// </summary>
 public sealed class UiSystem
 {
     readonly GameEngine engine;
+    readonly List<UiElement> hovered = new();
+    UiElement? pressed;
+    bool lastDown;
+
     internal UiSystem(GameEngine engine) { this.engine = engine; }
 
-    /// <summary>Frame step 0: routes the pointer to the controls.</summary>
-    internal void ProcessPointer() { _ = engine; }
+    // ---- coordinates ----
+
+    /// <summary>Window pixels per reference pixel (see <see cref="Canvas"/> for the rule).</summary>
+    public float Scale => Canvas.ScaleFor(engine.Input.ScreenSize);
+    /// <summary>The canvas size in reference pixels for the current window.</summary>
+    public Vector2 ReferenceSize => Canvas.ReferenceSizeFor(engine.Input.ScreenSize);
+    public Vector2 WindowToReference(Vector2 window) => window / Scale;
+    public Vector2 ReferenceToWindow(Vector2 reference) => reference * Scale;
+
+    // ---- layout ----
+
+    /// <summary>Active, enabled canvases of the live scenes in drawing order (a canvas inside another canvas's tree
+    /// is drawn as part of that tree).</summary>
+    public List<Canvas> Canvases()
+    {
+        var list = new List<(Canvas c, int i)>();
+        int n = 0;
+        foreach (var scene in engine.LiveScenes)
+            foreach (var comp in scene.AllComponents)
+                if (comp is Canvas c && c.IsActiveAndEnabled && !InsideAnotherCanvas(c)) list.Add((c, n++));
+        list.Sort((a, b) => a.c.SortOrder != b.c.SortOrder ? a.c.SortOrder.CompareTo(b.c.SortOrder) : a.i.CompareTo(b.i));
+        return list.ConvertAll(x => x.c);
+    }
+
+    static bool InsideAnotherCanvas(Canvas c)
+    {
+        for (var p = c.GameObject.Parent; p != null; p = p.Parent)
+            if (p.GetComponent<Canvas>() is { } outer && outer.Enabled) return true;
+        return false;
+    }
+
+    /// <summary>Every visible UI object of this frame with its rectangle, in drawing order.</summary>
+    public List<UiNode> Layout()
+    {
+        var nodes = new List<UiNode>();
+        foreach (var c in Canvases()) Walk(c.GameObject, c.Box, c, 0, nodes);
+        return nodes;
+    }
+
+    static void Walk(GameObject go, UiBox parentBox, Canvas canvas, int depth, List<UiNode> nodes)
+    {
+        UiBox box;
+        if (go.GetComponent<Canvas>() is { Enabled: true } own) { box = own.Box; canvas = own; }
+        else box = go.GetComponent<UiRect>() is { } r ? r.ComputeBox(parentBox) : parentBox;
+        nodes.Add(new UiNode(go, box, canvas, depth));
+        foreach (var ch in go.Transform.Children)
+            if (ch.GameObject.ActiveSelf && !ch.GameObject.IsDestroyed) Walk(ch.GameObject, box, canvas, depth + 1, nodes);
+    }
+
+    // ---- hit testing ----
+
+    /// <summary>The top-most element that takes the pointer at <paramref name="windowPos"/> (window pixels), or null.</summary>
+    public UiElement? HitTest(Vector2 windowPos) => HitTest(Layout(), windowPos);
+
+    UiElement? HitTest(List<UiNode> nodes, Vector2 windowPos)
+    {
+        var p = WindowToReference(windowPos);
+        for (int i = nodes.Count - 1; i >= 0; i--)
+        {
+            if (!nodes[i].Box.Contains(p)) continue;
+            var comps = nodes[i].Object.Components;
+            for (int k = comps.Count - 1; k >= 0; k--)
+                if (comps[k] is UiElement e && e.BlocksPointer && e.IsActiveAndEnabled) return e;
+        }
+        return null;
+    }
+
+    /// <summary>The top-most element under the pointer as of this frame's step 0 (null when the pointer is over no UI).</summary>
+    public UiElement? Hovered { get; private set; }
+    /// <summary>True when the pointer is over an element that takes it (the game's own pointer use should yield).</summary>
+    public bool PointerOverUi => Hovered != null;
+    /// <summary>The interactable button or slider under the pointer (through its pictures and labels), or null.</summary>
+    public UiElement? HoveredControl => Hovered is { } h && ResolveTarget(h) is var t
+        && (t is Button { Interactable: true } || t is Slider { Interactable: true }) ? t : null;
+    /// <summary>The element the pointer is holding down, if any.</summary>
+    public UiElement? Pressed => pressed;
+
+    /// <summary>The control a press on <paramref name="hit"/> goes to: the nearest button or slider at or above it
+    /// (a picture on a button presses the button), else the element itself.</summary>
+    static UiElement ResolveTarget(UiElement hit)
+    {
+        for (var go = hit.GameObject; go != null; go = go.Parent)
+            foreach (var c in go.Components)
+                if ((c is Button || c is Slider) && c.IsActiveAndEnabled) return (UiElement)c;
+        return hit;
+    }
+
+    // ---- frame step 0 ----
+
+    /// <summary>Frame step 0, before the clock: routes the pointer (hover, press, hold, release, click, slider drag),
+    /// then keyboard shortcuts.</summary>
+    internal void ProcessPointer()
+    {
+        var input = engine.Input;
+        var nodes = Layout();
+        bool down = input.MouseDown;
+        bool pressEdge = input.MousePressed || (down && !lastDown);
+        bool releaseEdge = input.MouseReleased || (!down && lastDown);
+        lastDown = down;
+
+        var hit = HitTest(nodes, input.MousePosition);
+        Hovered = hit;
+        UpdateHover(hit);
+
+        if (pressed != null && !pressed.IsActiveAndEnabled) Release(null);   // hidden while held: the hold ends
+        if (releaseEdge && down && pressed != null) Release(hit);              // let go and pressed again within a frame
+        if (pressEdge)
+        {
+            if (pressed != null) Release(null);
+            if (hit != null) Press(hit);
+        }
+        if (pressed != null && (down || pressEdge)) Hold(input.MousePosition);
+        if (!down && pressed != null) Release(hit);
+
+        ProcessShortcuts(nodes);
+    }
+
+    void UpdateHover(UiElement? hit)
+    {
+        var now = new List<UiElement>();
+        if (hit != null)
+            for (var go = hit.GameObject; go != null; go = go.Parent)
+                foreach (var c in go.Components)
+                    if (c is UiElement e && e.BlocksPointer && e.IsActiveAndEnabled) now.Add(e);
+        foreach (var e in hovered.ToArray())
+        {
+            if (now.Contains(e)) continue;
+            hovered.Remove(e);
+            e.IsHovered = false;
+            if (!e.IsDestroyed && e.PointerExited is { } exited) engine.Guard(e, nameof(UiElement.PointerExited), exited);
+        }
+        for (int i = now.Count - 1; i >= 0; i--)   // outer elements are entered before the ones inside them
+        {
+            var e = now[i];
+            if (hovered.Contains(e)) continue;
+            hovered.Add(e);
+            e.IsHovered = true;
+            if (e.PointerEntered is { } entered) engine.Guard(e, nameof(UiElement.PointerEntered), entered);
+        }
+    }
+
+    void Press(UiElement hit)
+    {
+        var target = ResolveTarget(hit);
+        if (target is Button { Interactable: false } || target is Slider { Interactable: false }) return;
+        pressed = target;
+        target.IsPressed = true;
+    }
+
+    void Hold(Vector2? pointer)
+    {
+        switch (pressed)
+        {
+            case Button b when b.Interactable && b.OnPress is { } onPress:
+                engine.Guard(b, nameof(Button.OnPress), onPress);
+                break;
+            case Slider s when s.Interactable && pointer is { } p:
+                var box = s.Box;
+                float x = WindowToReference(p).X;
+                float inset = Slider.KnobTravelInset(box);
+                float travel = box.Size.X - 2 * inset;
+                float t = travel > 0 ? Math.Clamp((x - box.Min.X - inset) / travel, 0f, 1f) : 0f;
+                float v = s.Min + t * (s.Max - s.Min);
+                engine.Guard(s, nameof(Slider.OnValueChanged), () => s.Value = v);
+                break;
+        }
+    }
+
+    /// <summary>Ends the hold; clicks when the release is over the same button.</summary>
+    void Release(UiElement? over)
+    {
+        var p = pressed;
+        pressed = null;
+        if (p == null) return;
+        p.IsPressed = false;
+        if (p is not Button b) return;
+        if (b.OnRelease is { } onRelease) engine.Guard(b, nameof(Button.OnRelease), onRelease);
+        if (over != null && ReferenceEquals(ResolveTarget(over), b) && b.Interactable && b.IsActiveAndEnabled && b.OnClick is { } onClick)
+            engine.Guard(b, nameof(Button.OnClick), onClick);
+    }
+
+    /// <summary>Press, one held frame and release of <paramref name="b"/>, as a pointer would do it.</summary>
+    void PressAndRelease(Button b)
+    {
+        var held = pressed;
+        pressed = null;
+        Press(b);
+        Hold(null);
+        Release(b);
+        if (held != null && !ReferenceEquals(held, b)) { pressed = held; held.IsPressed = true; }
+    }
+
+    void ProcessShortcuts(List<UiNode> nodes)
+    {
+        foreach (var key in Enum.GetValues<Key>())
+        {
+            if (key == Key.None || !engine.Input.GetKeyDown(key)) continue;
+            var b = ShortcutTarget(nodes, key);
+            if (b != null) PressAndRelease(b);
+        }
+    }
+
+    /// <summary>The top-most visible, interactable button with this shortcut that no full-screen blocker covers.</summary>
+    static Button? ShortcutTarget(List<UiNode> nodes, Key key)
+    {
+        for (int i = nodes.Count - 1; i >= 0; i--)
+        {
+            var node = nodes[i];
+            foreach (var c in node.Object.Components)
+                if (c is Button b && b.Shortcut == key && b.Interactable && b.IsActiveAndEnabled) return b;
+            foreach (var c in node.Object.Components)
+                if (c is UiElement e && e.BlocksPointer && e.IsActiveAndEnabled && node.Box.Covers(node.Canvas.Box)) return null;
+        }
+        return null;
+    }
+
+    // ---- look-ups for scenario files ----
+
+    /// <summary>The UI object named <paramref name="name"/> in the live scenes, shown or hidden: an active one first,
+    /// then any with a UI element, then any object of that name.</summary>
+    public GameObject? FindControl(string name)
+    {
+        GameObject? withElement = null, any = null;
+        foreach (var scene in engine.LiveScenes)
+            foreach (var go in scene.AllObjects())
+            {
+                if (go.Name != name || go.IsDestroyed) continue;
+                bool isUi = go.GetComponent<UiElement>() != null;
+                if (isUi && go.ActiveInHierarchy) return go;
+                if (isUi) withElement ??= go;
+                any ??= go;
+            }
+        return withElement ?? any;
+    }
+
+    /// <summary>Clicks the button on the object named <paramref name="objectName"/> as the pointer would (press, one
+    /// held frame, release over it: OnPress, OnRelease, OnClick). Fails, with the reason in <paramref name="error"/>,
+    /// when there is no such object, it has no button, it is hidden, not interactable, off the screen or covered at
+    /// its centre by another element.</summary>
+    public bool Click(string objectName, out string error)
+    {
+        Button? button = null;
+        GameObject? named = null;
+        foreach (var scene in engine.LiveScenes)
+            foreach (var go in scene.AllObjects())
+            {
+                if (go.Name != objectName || go.IsDestroyed) continue;
+                named ??= go;
+                if (go.GetComponent<Button>() is { } b && (button == null || (!button.GameObject.ActiveInHierarchy && go.ActiveInHierarchy))) button = b;
+            }
+        if (named == null) { error = $"no control named '{objectName}'"; return false; }
+        if (button == null) { error = $"'{objectName}' has no button"; return false; }
+        var obj = button.GameObject;
+        if (!obj.ActiveInHierarchy)
+        {
+            var hiddenBy = obj;
+            for (var p = obj; p != null; p = p.Parent) if (!p.ActiveSelf) { hiddenBy = p; break; }
+            error = ReferenceEquals(hiddenBy, obj) ? $"'{objectName}' is hidden" : $"'{objectName}' is hidden ('{hiddenBy.Path}' is not active)";
+            return false;
+        }
+        if (!button.Enabled) { error = $"'{objectName}' has its button disabled"; return false; }
+        if (!button.Interactable) { error = $"'{objectName}' is not interactable"; return false; }
+        var nodes = Layout();
+        int at = nodes.FindIndex(n => ReferenceEquals(n.Object, obj));
+        if (at < 0) { error = $"'{objectName}' is on no active canvas"; return false; }
+        var node = nodes[at];
+        var centre = node.Box.Center;
+        if (!node.Canvas.Box.Contains(centre)) { error = $"'{objectName}' is outside the screen (centre at {centre.X:0},{centre.Y:0})"; return false; }
+        var hit = HitTest(nodes, ReferenceToWindow(centre));
+        if (hit == null) { error = $"'{objectName}' does not take the pointer"; return false; }
+        if (!ReferenceEquals(ResolveTarget(hit), button))
+        {
+            error = $"'{objectName}' is covered by '{hit.GameObject.Path}'";
+            return false;
+        }
+        PressAndRelease(button);
+        error = "";
+        return true;
+    }
 }

@@ -1,0 +1,93 @@
+using System.Globalization;
+
+namespace Velmora.Engine.Prefs;
+
+/// <summary>
+/// Whole-file replacement that survives crashes and power loss: the new contents go to a temporary file in the
+/// same folder (named for this process and this write), which is flushed to the disk, renamed over the target
+/// and then the folder itself is flushed. A failure at any step leaves the old file as it was.
+/// </summary>
+internal static class AtomicFile
+{
+    static long sequence;
+
+    /// <summary>The temporary-file prefix of a target: "name.tmp-".</summary>
+    public static string TempPrefix(string target) => Path.GetFileName(target) + ".tmp-";
+
+    public static void Write(string target, ReadOnlySpan<byte> bytes)
+    {
+        string folder = Path.GetDirectoryName(Path.GetFullPath(target)) ?? ".";
+        long seq = Interlocked.Increment(ref sequence);
+        string temp = Path.Combine(folder, string.Create(CultureInfo.InvariantCulture,
+            $"{TempPrefix(target)}{Environment.ProcessId}-{seq}-{Guid.NewGuid():N}"));
+        try
+        {
+            using (var fs = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, 4096, FileOptions.None))
+            {
+                fs.Write(bytes);
+                fs.Flush(flushToDisk: true);
+            }
+            File.Move(temp, target, overwrite: true);
+        }
+        catch
+        {
+            try { File.Delete(temp); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+            throw;
+        }
+        DirectorySync.Flush(folder);
+    }
+
+    /// <summary>
+    /// Removes temporary files of <paramref name="target"/> that a crashed or finished run left behind. Files of
+    /// another copy of the game that is running right now are left alone, so its commit in flight is not broken.
+    /// Returns how many were removed.
+    /// </summary>
+    public static int RemoveLeftovers(string target)
+    {
+        string folder = Path.GetDirectoryName(Path.GetFullPath(target)) ?? ".";
+        string prefix = TempPrefix(target);
+        int removed = 0;
+        foreach (var path in Directory.EnumerateFiles(folder, prefix + "*"))
+        {
+            var name = Path.GetFileName(path);
+            if (!name.StartsWith(prefix, StringComparison.Ordinal)) continue;
+            if (OwnedByOtherLiveProcess(name.Substring(prefix.Length))) continue;
+            try { File.Delete(path); removed++; }
+            catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+        return removed;
+    }
+
+    static bool OwnedByOtherLiveProcess(string rest)
+    {
+        int dash = rest.IndexOf('-');
+        if (dash <= 0 || !int.TryParse(rest.AsSpan(0, dash), NumberStyles.None, CultureInfo.InvariantCulture, out int pid)) return false;
+        if (pid == Environment.ProcessId) return false;
+        try
+        {
+            using var p = System.Diagnostics.Process.GetProcessById(pid);
+            return !p.HasExited;
+        }
+        catch (ArgumentException) { return false; }
+        catch (InvalidOperationException) { return false; }
+        catch (System.ComponentModel.Win32Exception) { return true; }
+        catch (NotSupportedException) { return false; }
+    }
+
+    /// <summary>
+    /// Renames a file that could not be read as ours to "name.corrupt-&lt;UTC timestamp&gt;" (with a number added when
+    /// that name is taken), so its bytes are kept. Returns the new path.
+    /// </summary>
+    public static string SetAside(string path)
+    {
+        string stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+        string baseName = path + ".corrupt-" + stamp;
+        for (int n = 0; ; n++)
+        {
+            string candidate = n == 0 ? baseName : baseName + "-" + n.ToString(CultureInfo.InvariantCulture);
+            if (File.Exists(candidate) || Directory.Exists(candidate)) continue;
+            try { File.Move(path, candidate, overwrite: false); return candidate; }
+            catch (IOException) when (n < 1000 && (File.Exists(candidate) || Directory.Exists(candidate))) { }
+        }
+    }
+}

@@ -1,0 +1,112 @@
+using System.Text;
+using System.Text.Json;
+using Velmora.Engine.Core;
+
+namespace Velmora.Engine.Prefs;
+
+/// <summary>
+/// The desktop player's own settings (window, full screen, vsync, volumes), kept in <c>settings.json</c> in the
+/// settings folder, apart from the progress. A missing file gives the defaults; a broken one is logged, kept
+/// beside as "settings.json.corrupt-&lt;timestamp&gt;", and the defaults are used. Out-of-range values are clamped.
+/// </summary>
+public sealed class DesktopSettings
+{
+    public const string FileName = "settings.json";
+    public const int MinWidth = 320, MinHeight = 240, MaxSize = 16384;
+
+    int windowWidth = 1280, windowHeight = 720;
+    float musicVolume = 0.7f, sfxVolume = 1f;
+
+    public int WindowWidth { get => windowWidth; set => windowWidth = Math.Clamp(value, MinWidth, MaxSize); }
+    public int WindowHeight { get => windowHeight; set => windowHeight = Math.Clamp(value, MinHeight, MaxSize); }
+    public bool Fullscreen { get; set; }
+    public bool Vsync { get; set; } = true;
+    public float MusicVolume { get => musicVolume; set => musicVolume = Clamp01(value); }
+    public float SfxVolume { get => sfxVolume; set => sfxVolume = Clamp01(value); }
+
+    static float Clamp01(float v) => float.IsNaN(v) ? 1f : Math.Clamp(v, 0f, 1f);
+
+    /// <summary>The settings file in the usual per-user settings folder, or null (logged) when there is none.</summary>
+    public static string? DefaultPath(Log log)
+    {
+        var folder = DataFolder.ResolveConfig(out var problem);
+        if (folder == null) { log.Error($"settings: {problem}; defaults are used and changes are not kept"); return null; }
+        return Path.Combine(folder, FileName);
+    }
+
+    /// <summary>Reads the settings at <paramref name="path"/>; defaults when it is null, missing or broken.</summary>
+    public static DesktopSettings Load(string? path, Log log)
+    {
+        var s = new DesktopSettings();
+        if (path == null || !File.Exists(path)) return s;
+        byte[] bytes;
+        try { bytes = File.ReadAllBytes(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Error($"settings: cannot read '{path}' ({e.Message}); defaults are used");
+            return s;
+        }
+        try
+        {
+            using var doc = JsonDocument.Parse(bytes);
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object) throw new FormatException("the file is not a JSON object");
+            foreach (var p in root.EnumerateObject())
+            {
+                switch (p.Name)
+                {
+                    case "windowWidth": s.WindowWidth = p.Value.GetInt32(); break;
+                    case "windowHeight": s.WindowHeight = p.Value.GetInt32(); break;
+                    case "fullscreen": s.Fullscreen = p.Value.GetBoolean(); break;
+                    case "vsync": s.Vsync = p.Value.GetBoolean(); break;
+                    case "musicVolume": s.MusicVolume = p.Value.GetSingle(); break;
+                    case "sfxVolume": s.SfxVolume = p.Value.GetSingle(); break;
+                    default: break;   // a newer build's setting: ignored, dropped at the next save
+                }
+            }
+            return s;
+        }
+        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException)
+        {
+            string kept = "";
+            try { kept = $"; it was kept as '{AtomicFile.SetAside(path)}'"; }
+            catch (Exception e2) when (e2 is IOException or UnauthorizedAccessException) { }
+            log.Error($"settings: '{path}' is broken ({e.Message}){kept}; defaults are used");
+            return new DesktopSettings();
+        }
+    }
+
+    public string ToJson()
+    {
+        using var ms = new MemoryStream();
+        using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Indented = true }))
+        {
+            w.WriteStartObject();
+            w.WriteNumber("windowWidth", WindowWidth);
+            w.WriteNumber("windowHeight", WindowHeight);
+            w.WriteBoolean("fullscreen", Fullscreen);
+            w.WriteBoolean("vsync", Vsync);
+            w.WriteNumber("musicVolume", MathF.Round(MusicVolume, 3));
+            w.WriteNumber("sfxVolume", MathF.Round(SfxVolume, 3));
+            w.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(ms.ToArray()) + "\n";
+    }
+
+    /// <summary>Writes the settings atomically. Returns false (logged) when they could not be written.</summary>
+    public bool Save(string? path, Log log)
+    {
+        if (path == null) return false;
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+            AtomicFile.Write(path, Encoding.UTF8.GetBytes(ToJson()));
+            return true;
+        }
+        catch (Exception e)
+        {
+            log.Error($"settings: saving to '{path}' failed ({e.Message})");
+            return false;
+        }
+    }
+}

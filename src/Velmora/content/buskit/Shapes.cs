@@ -1,0 +1,61 @@
+using System.Numerics;
+using Velmora.Engine.Render;
+
+namespace Velmora.content.buskit;
+
+/// <summary>Shapes beyond the mesh builder's own: boxes with bevelled edges, rings.</summary>
+public static class Shapes
+{
+    /// <summary>A box centred at <paramref name="c"/> whose top and bottom edges are bevelled by
+    /// <paramref name="top"/> and <paramref name="bottom"/> (the top face is inset by that much on every side).</summary>
+    public static MeshBuilder BevelBox(this MeshBuilder mb, Vector3 c, Vector3 size, float top, float bottom = 0f, Color? color = null, Matrix4x4? m = null)
+    {
+        var h = size / 2;
+        top = Math.Clamp(top, 0, Math.Min(Math.Min(h.X, h.Z), h.Y) * 0.95f);
+        bottom = Math.Clamp(bottom, 0, Math.Min(Math.Min(h.X, h.Z), h.Y) * 0.95f);
+        var M = m ?? Matrix4x4.Identity;
+        // Rings of four corners, ordered so that the side quads between two rings face outward.
+        Vector3[] Ring(float y, float inset) => new[]
+        {
+            Vector3.Transform(c + new Vector3(-h.X + inset, y, -h.Z + inset), M),
+            Vector3.Transform(c + new Vector3(-h.X + inset, y, h.Z - inset), M),
+            Vector3.Transform(c + new Vector3(h.X - inset, y, h.Z - inset), M),
+            Vector3.Transform(c + new Vector3(h.X - inset, y, -h.Z + inset), M),
+        };
+        var rings = new List<Vector3[]>();
+        rings.Add(Ring(-h.Y, bottom));
+        if (bottom > 0) rings.Add(Ring(-h.Y + bottom, 0));
+        if (top > 0) rings.Add(Ring(h.Y - top, 0));
+        rings.Add(Ring(h.Y, top));
+        for (int r = 0; r + 1 < rings.Count; r++)
+        {
+            var lo = rings[r]; var hi = rings[r + 1];
+            for (int i = 0; i < 4; i++)
+            {
+                int j = (i + 1) % 4;
+                mb.Quad(lo[i], lo[j], hi[j], hi[i], color);
+            }
+        }
+        var t = rings[^1]; var b = rings[0];
+        mb.Quad(t[0], t[1], t[2], t[3], color);
+        mb.Quad(b[3], b[2], b[1], b[0], color);
+        return mb;
+    }
+
+    /// <summary>A ring of boxes in the local XY plane (a steering wheel's rim, a tyre's tread band).</summary>
+    public static MeshBuilder Ring(this MeshBuilder mb, float radius, float thickness, int segments, Color? color, Matrix4x4 m)
+    {
+        float seg = MathF.Tau * radius / segments * 1.08f;
+        for (int i = 0; i < segments; i++)
+        {
+            float a = MathF.Tau * i / segments;
+            var place = Matrix4x4.CreateRotationZ(a) * Matrix4x4.CreateTranslation(MathF.Cos(a) * radius, MathF.Sin(a) * radius, 0) * m;
+            mb.Box(Vector3.Zero, new Vector3(thickness, seg, thickness), color, place);
+        }
+        return mb;
+    }
+
+    /// <summary>A box from corner <paramref name="min"/> to corner <paramref name="max"/>.</summary>
+    public static MeshBuilder BoxMinMax(this MeshBuilder mb, Vector3 min, Vector3 max, Color? color = null)
+        => mb.Box((min + max) / 2, Vector3.Abs(max - min), color);
+}

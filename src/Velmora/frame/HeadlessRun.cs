@@ -1,0 +1,42 @@
+using Velmora.Engine.Core;
+
+namespace Velmora.frame;
+
+/// <summary>A run without a window: fixed 60 Hz steps as fast as the machine goes, with an optional scenario.</summary>
+public static class HeadlessRun
+{
+    public const double Step = 1.0 / 60.0;
+
+    public static int Run(GameOptions options, Log log) => Run(options, log, Console.Out);
+
+    /// <summary>Runs headless; the scenario's result line goes to <paramref name="output"/>.</summary>
+    public static int Run(GameOptions options, Log log, TextWriter output)
+    {
+        List<ScenarioStep>? steps = null;
+        if (options.Script != null)
+        {
+            try { steps = ScenarioParser.Parse(File.ReadAllText(options.Script)); }
+            catch (ScenarioException e) { output.WriteLine($"script: line {e.Line}: {e.Message}"); return 1; }
+            catch (IOException e) { Console.Error.WriteLine($"velmora: cannot read the script: {e.Message}"); return 2; }
+            catch (UnauthorizedAccessException e) { Console.Error.WriteLine($"velmora: cannot read the script: {e.Message}"); return 2; }
+        }
+        var (engine, context) = GameSetup.Create(options, log);
+        var runner = steps != null ? ScenarioHooks.Attach(new ScenarioRunner(engine, steps), engine, context) : null;
+        try
+        {
+            while (!engine.QuitRequested)
+            {
+                if (runner != null)
+                {
+                    runner.BeforeFrame();
+                    if (runner.Finished) break;
+                }
+                engine.Frame(Step);
+            }
+        }
+        finally { engine.Prefs.Commit(); }
+        if (runner == null) return 0;
+        output.WriteLine(runner.Summary);
+        return runner.Failure == null ? 0 : 1;
+    }
+}

@@ -1,0 +1,14 @@
+using Velmora.Engine.Core;
+
+namespace Velmora.frame;
+
+/// <summary>Connects a scenario runner to the game's own ways of clicking, driving and touching.</summary>
+public static class ScenarioHooks
+{
+    public static ScenarioRunner Attach(ScenarioRunner runner, GameEngine engine, GameContext context)
+    {
+        _ = context;
+        runner.Click = name => engine.Ui.Click(name, out var error) ? null : error;
+        return runner;
+    }
+}
