@@ -9,6 +9,15 @@ namespace Velmora.Engine.Raylib;
 /// </summary>
 internal static unsafe class DisplayCheck
 {
+    /// <summary>False when the machine plainly has no graphics card for OpenGL (Linux without render devices): the
+    /// drawing then runs on the processor, where multisampling costs close to half the frame rate.</summary>
+    public static bool LikelyHasGraphicsCard()
+    {
+        if (!OperatingSystem.IsLinux()) return true;
+        try { return Directory.Exists("/dev/dri") && Directory.EnumerateFileSystemEntries("/dev/dri").Any(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return true; }
+    }
+
     public static bool CanOpenWindow()
     {
         if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()) return true;

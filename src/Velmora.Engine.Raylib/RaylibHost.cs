@@ -51,6 +51,9 @@ public sealed class RaylibHost : IDisposable
     /// <summary>A screenshot was written (path, success).</summary>
     public event Action<string, bool>? ScreenshotSaved;
 
+    /// <summary>Whether 4× multisampling was asked of the window (not on machines without a graphics card).</summary>
+    public bool MultisampleRequested { get; private set; }
+
     /// <summary>True when OpenGL draws on the processor (no graphics card): the costly texture filter is off.</summary>
     public bool SoftwareRenderer { get; private set; }
 
@@ -64,7 +67,8 @@ public sealed class RaylibHost : IDisposable
         if (disposed) throw new ObjectDisposedException(nameof(RaylibHost));
         if (opened) return true;
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
-        if (!OpenWindow(options.Msaa)) return false;
+        MultisampleRequested = options.Msaa && DisplayCheck.LikelyHasGraphicsCard();
+        if (!OpenWindow(MultisampleRequested)) return false;
         SoftwareRenderer = NativeGl.IsSoftwareRenderer();
         if (Rlgl.GetVersion() is not (GlVersion.OpenGl33 or GlVersion.OpenGl43))
         {

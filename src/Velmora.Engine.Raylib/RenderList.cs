@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Velmora.Engine.Core;
 using Velmora.Engine.Render;
 
@@ -9,7 +8,8 @@ namespace Velmora.Engine.Raylib;
 /// What one frame draws, gathered from the live scenes without touching the GPU: the camera (the enabled camera of
 /// an active object with the highest depth, the latest made winning a tie), the sun (the first active directional
 /// light), the point and spot lights nearest the camera, the rain, and the mesh renderers inside the camera's view,
-/// split into sky, opaque (grouped by material) and blended (back to front). The hierarchy is walked from the roots,
+/// split into sky, opaque (front to back, so that hidden pixels are skipped before shading) and blended (back to
+/// front). The hierarchy is walked from the roots,
 /// inactive subtrees skipped, world matrices composed on the way. Lists are reused from frame to frame.
 /// </summary>
 public sealed class RenderList
@@ -76,7 +76,7 @@ public sealed class RenderList
             WorldBounds(item.Mesh, item.World, out var centre, out var extent);
             if (!Visible(planes, centre, extent)) { Culled++; continue; }
             if (m.Transparent) Transparent.Add(new RenderItem(item.Mesh, m, item.World, Vector3.DistanceSquared(centre, Eye), item.Scene, centre, extent));
-            else Opaque.Add(new RenderItem(item.Mesh, m, item.World, MaterialKey(m), item.Scene, centre, extent));
+            else Opaque.Add(new RenderItem(item.Mesh, m, item.World, Vector3.DistanceSquared(centre, Eye), item.Scene, centre, extent));
         }
         Opaque.Sort(ByKey);
         Transparent.Sort(ByKeyDescending);
@@ -206,9 +206,6 @@ public sealed class RenderList
             MathF.Abs(m.M12) * e.X + MathF.Abs(m.M22) * e.Y + MathF.Abs(m.M32) * e.Z,
             MathF.Abs(m.M13) * e.X + MathF.Abs(m.M23) * e.Y + MathF.Abs(m.M33) * e.Z);
     }
-
-    // Exact in a float: the kind in the high bits, 20 bits of the material's identity below.
-    static float MaterialKey(Material m) => (int)m.Shader * 1048576 + (RuntimeHelpers.GetHashCode(m) & 0xFFFFF);
 
     static Vector3 SafeNormal(Vector3 v, Vector3 fallback) => v.LengthSquared() > 1e-12f ? Vector3.Normalize(v) : fallback;
 }

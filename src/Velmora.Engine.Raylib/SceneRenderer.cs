@@ -246,8 +246,8 @@ public sealed unsafe class SceneRenderer : IDisposable
             lightColor[i] = new Vector4(Linear(l.Light.Color) * l.Light.Intensity, l.Light.Type == LightType.Spot ? 1 : 0);
             lightDir[i] = new Vector4(l.Forward, MathF.Cos(Math.Clamp(l.Light.SpotAngle, 1f, 179f) * MathF.PI / 360f));
         }
-        lit.Set(lCount, n);
-        lit.Set(lPos, lightPos, n); lit.Set(lLColor, lightColor, n); lit.Set(lLDir, lightDir, n);
+        frameLights = n;
+        lastLightMask = -1;
         sky.Set(sTime, engine.Clock.UnscaledTime);
     }
 
@@ -284,7 +284,36 @@ public sealed unsafe class SceneRenderer : IDisposable
             SetCulling(!m.DoubleSided);
             BindTexture(m.Texture != null ? cache.Get(m.Texture, owner).Id : cache.White.Id);
         }
+        if (prog == lit) SetLightsFor(item);
         Draw(cache.Get(item.Mesh, owner), prog, item.World);
+    }
+
+    int frameLights, lastLightMask = -1;
+    readonly Vector4[] packPos = new Vector4[RenderList.MaxLights];
+    readonly Vector4[] packColor = new Vector4[RenderList.MaxLights];
+    readonly Vector4[] packDir = new Vector4[RenderList.MaxLights];
+
+    /// <summary>Only the frame's lights that reach the item's bounds light it: far buildings pay for none.</summary>
+    void SetLightsFor(in RenderItem item)
+    {
+        int mask = 0;
+        for (int i = 0; i < frameLights; i++)
+        {
+            var p = new Vector3(lightPos[i].X, lightPos[i].Y, lightPos[i].Z);
+            var d = Vector3.Max(Vector3.Abs(p - item.Centre) - item.Extent, Vector3.Zero);
+            if (d.LengthSquared() < lightPos[i].W * lightPos[i].W) mask |= 1 << i;
+        }
+        if (mask == lastLightMask) return;
+        lastLightMask = mask;
+        int n = 0;
+        for (int i = 0; i < frameLights; i++)
+        {
+            if ((mask & (1 << i)) == 0) continue;
+            packPos[n] = lightPos[i]; packColor[n] = lightColor[i]; packDir[n] = lightDir[i];
+            n++;
+        }
+        lit.Set(lCount, n);
+        lit.Set(lPos, packPos, n); lit.Set(lLColor, packColor, n); lit.Set(lLDir, packDir, n);
     }
 
     // The mesh loop talks to the drawing layer directly: one program, texture and vertex array bound until they

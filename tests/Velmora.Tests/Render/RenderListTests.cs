@@ -74,24 +74,22 @@ public class RenderListTests
     }
 
     [Fact]
-    public void Blended_meshes_are_drawn_back_to_front_after_grouping_the_opaque_ones_by_material()
+    public void Opaque_meshes_are_drawn_front_to_back_then_blended_ones_back_to_front()
     {
         var glass = new Material("glass") { Transparent = true };
-        var a = new Material("a"); var b2 = new Material("b");
+        var a = new Material("a");
         var f = WithCamera(b =>
         {
             Box(b, "Near", new Vector3(0, 0, 5), glass);
             Box(b, "Far", new Vector3(0, 0, 50), glass);
             Box(b, "Mid", new Vector3(0, 0, 20), glass);
-            Box(b, "A1", new Vector3(1, 0, 10), a);
-            Box(b, "B1", new Vector3(2, 0, 10), b2);
-            Box(b, "A2", new Vector3(3, 0, 10), a);
+            Box(b, "A1", new Vector3(0, 0, 30), a);
+            Box(b, "A2", new Vector3(0, 0, 10), a);
+            Box(b, "A3", new Vector3(0, 0, 20), a);
         });
         var list = Gather(f);
         Assert.Equal(new[] { 50f, 20f, 5f }, list.Transparent.Select(i => i.World.Translation.Z).ToArray());
-        var mats = list.Opaque.Select(i => i.Material).ToList();
-        Assert.Equal(3, mats.Count);
-        Assert.True(mats[0] == mats[1] || mats[1] == mats[2], "draws of one material are next to each other");
+        Assert.Equal(new[] { 10f, 20f, 30f }, list.Opaque.Select(i => i.World.Translation.Z).ToArray());
     }
 
     [Fact]

@@ -73,16 +73,19 @@ void main()
     float up = N.y * 0.5 + 0.5;
     lit += albedo * mix(groundAmb, skyAmb, up);
 
-    // Point and spot lights.
+    // Point and spot lights (highlights only on glossy or wet surfaces: lamps mirrored in a wet road).
+    bool glossy = gloss > 0.3;
     for (int i = 0; i < 8; i++)
     {
         if (i >= u_lightCount) break;
         vec3 lv = u_lightPos[i].xyz - fragPos;
         float range = u_lightPos[i].w;
-        float d = length(lv);
-        if (d >= range) continue;
-        vec3 l = lv / max(d, 1e-4);
-        float k = 1.0 - (d * d) / (range * range);
+        float d2 = dot(lv, lv);
+        if (d2 >= range * range) continue;
+        float invD = inversesqrt(max(d2, 1e-8));
+        float d = d2 * invD;
+        vec3 l = lv * invD;
+        float k = 1.0 - d2 / (range * range);
         float atten = k * k / (1.0 + 0.15 * d);
         if (u_lightColor[i].w > 0.5)
         {
@@ -92,9 +95,12 @@ void main()
         }
         vec3 lc = u_lightColor[i].rgb * atten;
         float nl = max((dot(N, l) + 0.15) / 1.15, 0.0);
-        vec3 h = normalize(l + V);
-        float s = pow(max(dot(N, h), 0.0), shininess) * specStrength;
-        lit += albedo * lc * nl + lc * s;
+        lit += albedo * lc * nl;
+        if (glossy)
+        {
+            vec3 h = normalize(l + V);
+            lit += lc * pow(max(dot(N, h), 0.0), shininess) * specStrength;
+        }
     }
 
     // Wet surfaces mirror a little of the sky, more at grazing angles.
