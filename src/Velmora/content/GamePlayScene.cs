@@ -110,7 +110,7 @@ public static class GamePlayScene
             var model = BusModelBuilder.Build(scene, busRoot, Buses.All[k]);
             models[k] = model;
             buses[k] = model.GameObject;
-            BusRig.Fit(model);
+            BusRig.Fit(model, k);
             model.GameObject.SetActive(false);
         }
         build.Report(0.8f);
@@ -137,10 +137,16 @@ public static class GamePlayScene
         {
             Scene = scene, Context = context, LevelManager = lm, Levels = levels, Courses = courses, Buses = buses,
             BusModels = models, BusBodies = models.Select(m => m.Body).ToArray(), DriverEyes = models.Select(m => m.DriverEye).ToArray(),
-            VehicleMainCamera = rig, VehicleCamera = rig, DirLight = sun, NightLight = night, Rain = rain, HitSound = hit,
+            VehicleMainCamera = rig, VehicleCamera = rig.GetChild(0), DirLight = sun, NightLight = night, Rain = rain, HitSound = hit,
             Walls = lm.Walls, BusHalfLength = Buses.All.Max(b => b.Length) / 2,
         };
-        GamePlayHud.Build(build, refs);
+        // The HUD hooks its trigger handlers, camera views and dashboard into the buses and the camera rig.
+        GamePlayHud.BuildWith(scene, new hud.HudTargets
+        {
+            Level = lm, Buses = buses, BusBodies = refs.BusBodies, VehicleCamera = refs.VehicleCamera, VehicleMainCamera = rig,
+            DriverEyes = refs.DriverEyes, BusHalfLength = refs.BusHalfLength,
+            ExteriorMeshes = models.SelectMany(m => m.Body.SelfAndDescendants()).Where(o => o.GetComponent<MeshRenderer>() != null).ToArray(),
+        });
         LastBuildMilliseconds = sw.Elapsed.TotalMilliseconds;
         build.Report(1f);
     }
