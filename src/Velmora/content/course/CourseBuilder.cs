@@ -171,6 +171,22 @@ public sealed class CourseBuilder : Component
         var floor = ground.CreateChild("Floor");
         floor.Transform.Position = new Vector3(centre.X, -0.5f, centre.Y);
         floor.AddComponent(new BoxCollider { Size = new Vector3(size.X, 1f, size.Y) });
+        // Low hills on the horizon all round (in town the skyline stands in for them).
+        if (f.Course.Setting != CourseSetting.Town)
+        {
+            var hills = new MeshBuilder();
+            var hillColours = new[] { Color.FromHex(0x5b7a4a), Color.FromHex(0x6a8555), Color.FromHex(0x4f6d45) };
+            for (int i = 0; i < 14; i++)
+            {
+                float a = i / 14f * MathF.Tau + (float)rng.NextDouble() * 0.3f;
+                float r = MathF.Max(size.X, size.Y) * 0.5f + 120 + (float)rng.NextDouble() * 80;
+                var c = new Vector3(centre.X + MathF.Cos(a) * r, -30, centre.Y + MathF.Sin(a) * r);
+                float rad = 110 + (float)rng.NextDouble() * 90;
+                hills.Add(new MeshBuilder().Sphere(Vector3.Zero, 1, 8, 16, hillColours[i % 3]).Build("hill"),
+                    Matrix4x4.CreateScale(rad, 45 + (float)rng.NextDouble() * 35, rad * 0.8f) * Matrix4x4.CreateRotationY(a) * Matrix4x4.CreateTranslation(c));
+            }
+            Content.CreateChild("Hills").AddComponent(new MeshRenderer { Mesh = hills.Build($"L{f.Course.Level} hills"), Material = art.Props });
+        }
         if (f.Course.Setting == CourseSetting.Countryside)
         {
             // Fields beyond the hedges, alternating sides.
