@@ -253,6 +253,18 @@ public class FilePreferenceStoreTests
     }
 
     [Fact]
+    public void A_commit_in_flight_of_another_running_copy_is_left_alone()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        using var dir = new TempFolder();
+        // Process 1 is always running on Linux and macOS: it stands for a second copy of the game.
+        string theirs = dir[FilePreferenceStore.FileName + ".tmp-1-7-abc"];
+        File.WriteAllText(theirs, "their commit, half written");
+        new FilePreferenceStore(dir.Path, QuietLog());
+        Assert.True(File.Exists(theirs));
+    }
+
+    [Fact]
     public void Two_stores_on_one_file_each_commit_a_whole_snapshot()
     {
         using var dir = new TempFolder();
