@@ -50,6 +50,8 @@ public sealed class InputState
     /// <summary>Mouse movement this frame in pixels.</summary>
     public Vector2 MouseDelta { get; set; }
     public bool MouseDown { get; set; }
+    /// <summary>The right mouse button is held (camera orbit).</summary>
+    public bool MouseRightDown { get; set; }
     public bool MousePressed { get; set; }
     public bool MouseReleased { get; set; }
     public float MouseWheel { get; set; }
@@ -65,6 +67,8 @@ public sealed class InputState
     // ---- gamepad ----
     public bool GamepadConnected { get; set; }
     public Vector2 LeftStick { get; set; }
+    /// <summary>Right stick, −1..1 each way (camera orbit).</summary>
+    public Vector2 RightStick { get; set; }
     public float LeftTrigger { get; set; }
     public float RightTrigger { get; set; }
     public bool GetPad(PadButton b) => padDown.Contains(b);

@@ -11,4 +11,8 @@ public sealed class Camera : Component
     public float Near { get; set; } = 0.1f;
     public float Far { get; set; } = 1500f;
     public int Depth { get; set; }
+
+    static long made;
+    /// <summary>Order of making, process-wide: among cameras of equal depth the latest made draws.</summary>
+    public long Serial { get; } = Interlocked.Increment(ref made);
 }

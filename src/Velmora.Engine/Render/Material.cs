@@ -54,6 +54,13 @@ public sealed class Material
     public void SetTexture(string name, object t) => textures[name] = t;
     public object? GetTexture(string name) => textures.TryGetValue(name, out var t) ? t : null;
     public IReadOnlyDictionary<string, float> Floats => floats;
+    public IReadOnlyDictionary<string, object> Textures => textures;
+
+    // The same properties by id (see ShaderProperty).
+    public void SetFloat(int id, float v) => SetFloat(ShaderProperty.NameOf(id), v);
+    public float GetFloat(int id) => GetFloat(ShaderProperty.NameOf(id));
+    public void SetTexture(int id, object t) => SetTexture(ShaderProperty.NameOf(id), t);
+    public object? GetTexture(int id) => GetTexture(ShaderProperty.NameOf(id));
 
     public Material Clone(string name) => new(name)
     {

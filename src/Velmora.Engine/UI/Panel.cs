@@ -25,4 +25,7 @@ public class Panel : UiElement
     public Color IconColor { get; set; } = Color.White;
     /// <summary>Icon size as a share of the shorter side.</summary>
     public float IconScale { get; set; } = 0.6f;
+    /// <summary>Turns the drawing (fill, texture, icon) clockwise by this many degrees about the rectangle's centre
+    /// (a needle, a tilted badge). Children and the pointer's hit test keep the unturned rectangle.</summary>
+    public float Rotation { get; set; }
 }

@@ -1,7 +1,8 @@
 namespace Velmora.Engine.UI;
 
 /// <summary>A horizontal slider from <see cref="Min"/> to <see cref="Max"/>, dragged with the pointer: while held,
-/// the value follows the pointer's x across the slider's rectangle (left edge = Min, right edge = Max).</summary>
+/// the value follows the pointer's x. The round knob is as tall as the rectangle, and its centre travels from half a
+/// height inside the left edge (Min) to half a height inside the right edge (Max).</summary>
 public sealed class Slider : Panel
 {
     float value;
@@ -23,6 +24,10 @@ public sealed class Slider : Panel
     /// <summary>Value as a share of the range, 0..1.</summary>
     public float Normalized => Max == Min ? 0f : Math.Clamp((value - Min) / (Max - Min), 0f, 1f);
     public Action<Slider>? OnValueChanged { get; set; }
+
+    /// <summary>How far inside each end of <paramref name="box"/> the knob's centre stops (half the height, when the
+    /// slider is wider than tall).</summary>
+    public static float KnobTravelInset(UiBox box) => box.Size.X > box.Size.Y ? box.Size.Y / 2 : 0f;
     public bool Interactable { get; set; } = true;
     public Render.Color FillColor { get; set; } = Render.Color.FromHex(0xffb020);
     public Render.Color KnobColor { get; set; } = Render.Color.White;

@@ -92,6 +92,9 @@ public sealed class UiSystem
     public UiElement? Hovered { get; private set; }
     /// <summary>True when the pointer is over an element that takes it (the game's own pointer use should yield).</summary>
     public bool PointerOverUi => Hovered != null;
+    /// <summary>The interactable button or slider under the pointer (through its pictures and labels), or null.</summary>
+    public UiElement? HoveredControl => Hovered is { } h && ResolveTarget(h) is var t
+        && (t is Button { Interactable: true } || t is Slider { Interactable: true }) ? t : null;
     /// <summary>The element the pointer is holding down, if any.</summary>
     public UiElement? Pressed => pressed;
 
@@ -177,7 +180,9 @@ public sealed class UiSystem
             case Slider s when s.Interactable && pointer is { } p:
                 var box = s.Box;
                 float x = WindowToReference(p).X;
-                float t = box.Size.X > 0 ? Math.Clamp((x - box.Min.X) / box.Size.X, 0f, 1f) : 0f;
+                float inset = Slider.KnobTravelInset(box);
+                float travel = box.Size.X - 2 * inset;
+                float t = travel > 0 ? Math.Clamp((x - box.Min.X - inset) / travel, 0f, 1f) : 0f;
                 float v = s.Min + t * (s.Max - s.Min);
                 engine.Guard(s, nameof(Slider.OnValueChanged), () => s.Value = v);
                 break;

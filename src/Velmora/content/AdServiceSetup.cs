@@ -5,7 +5,7 @@ namespace Velmora.content;
 
 /// <summary>Puts the ad service on its splash-scene object, disabled until the boot enables it, with the local ad
 /// network as its SDK. With --offline the context's network reports none, so the service waits for the first
-/// unlock press before it initializes.</summary>
+/// unlock press before it initializes. The same set-up installs the desktop share bridge of the engine.</summary>
 public static class AdServiceSetup
 {
     /// <summary>Makes the ad service object and returns it.</summary>
@@ -18,6 +18,9 @@ public static class AdServiceSetup
             DeliverOnWorker = !context.Headless,
         };
         go.AddComponent(new services.Ads_Manager { Enabled = false, Sdk = network, Context = context });
+        // The share button reaches the runtime through the engine's bridge; on the desktop it opens our share sheet,
+        // whose links go through the context's opener.
+        DesktopShareBridge.Install(new DesktopShareBridge(build.Engine, context.Urls));
         return go;
     }
 }

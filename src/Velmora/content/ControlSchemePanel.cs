@@ -31,9 +31,7 @@ public static class ControlSchemePanel
             var dim = panel.AddComponent<Panel>();
             dim.Color = new Color(0, 0, 0, 0.55f); dim.CornerRadius = 0;
             panel = HudWidgets.Box(panel, "Card", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900, 540));
-            var card = HudWidgets.Panel(panel, new Color(0.1f, 0.13f, 0.2f, 0.97f), 24f);
-            card.GradientBottom = new Color(0.06f, 0.08f, 0.13f, 0.97f);
-            card.OutlineColor = new Color(1, 1, 1, 0.12f); card.OutlineWidth = 2f;
+            UiKit.StylePanel(panel.AddComponent<Panel>(), UiKit.PanelStyle.Window, UiPlace.Fill());
         }
         var title = HudWidgets.Label(panel, "Title", "CONTROLS", 40f);
         title.GameObject.GetComponent<UiRect>()!.Pin(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0, 22), new Vector2(600, 50));
@@ -41,7 +39,7 @@ public static class ControlSchemePanel
         (GameObject mark, GameObject check) Card(string name, string caption, Icon icon, float x, Action choose, string binding)
         {
             var b = HudWidgets.Button(panel, name, binding, choose, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(x, 96),
-                new Vector2(240, 250), icon, caption, new Color(0.16f, 0.2f, 0.3f, 1f));
+                new Vector2(240, 250), icon, caption, UiKit.ButtonStyle.Secondary);
             b.IconScale = 0.5f;
             var mark = HudWidgets.Fill(b.GameObject, "Selected", -6);
             var frame = mark.AddComponent<Panel>();
@@ -65,7 +63,7 @@ public static class ControlSchemePanel
         GameObject Hand(string name, string caption, float x, Action act, string binding, bool marked)
         {
             var b = HudWidgets.Button(panel, name, binding, act, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(x, 372),
-                new Vector2(220, 56), Icon.None, color: new Color(0.16f, 0.2f, 0.3f, 1f));
+                new Vector2(220, 56), Icon.None, style: UiKit.ButtonStyle.Secondary);
             var cap = HudWidgets.Label(b.GameObject, "Caption", caption, 24f);
             cap.GameObject.GetComponent<UiRect>()!.OffsetMax = new Vector2(-30, 0);
             var marker = HudWidgets.Box(b.GameObject, "Marker", new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-12, 0), new Vector2(30, 30));
@@ -77,7 +75,7 @@ public static class ControlSchemePanel
         var right = Hand("RightHandButton", "RIGHT HAND", 120, () => controls.OffBtn(), "Controls.OffBtn", true);
 
         if (!inMenu)
-            HudWidgets.WideButton(panel, "SchemeBackButton", "Controls.Back", () => controls.Back(), new Vector2(0, -26), "BACK", Icon.Back, HudWidgets.Accent.Scale(0.85f));
+            HudWidgets.WideButton(panel, "SchemeBackButton", "Controls.Back", () => controls.Back(), new Vector2(0, -26), "BACK", Icon.Back, UiKit.ButtonStyle.Primary);
 
         controls.btn = buttons.mark; controls.tilt = tilt.mark; controls.steering = wheel.mark;
         controls.btn1 = btn1 ?? buttons.check; controls.tilt1 = tilt1 ?? tilt.check; controls.steering1 = steering1 ?? wheel.check;

@@ -21,11 +21,27 @@ public static class GamePlayHud
 {
     public static void Build(SceneBuild build, GamePlayRefs refs) => BuildWith(build.Scene, FindTargets(build.Scene));
 
-    /// <summary>What the scene already holds: its level builder and, when the level builder lists them, the buses.</summary>
-    static HudTargets FindTargets(Scene scene)
+    /// <summary>What the scene already holds: its level builder with the buses it lists (each bus's parts from its
+    /// <see cref="BusModel"/>), and the vehicle kit's objects "VehicleCamera" and "VehicleMainCamera".</summary>
+    public static HudTargets FindTargets(Scene scene)
     {
-        var level = scene.AllObjects().Select(o => o.GetComponent<LevelManager>()).FirstOrDefault(l => l != null);
-        return new HudTargets { Level = level };
+        var objects = scene.AllObjects().ToList();
+        var level = objects.Select(o => o.GetComponent<LevelManager>()).FirstOrDefault(l => l != null);
+        var buses = level?.players ?? Array.Empty<GameObject>();
+        var models = buses.Select(b => b?.GetComponent<BusModel>()).ToList();
+        return new HudTargets
+        {
+            Level = level,
+            Buses = buses,
+            BusBodies = models.Where(m => m != null).Select(m => m!.Body).ToList(),
+            ExteriorMeshes = models.Where(m => m != null)
+                .SelectMany(m => m!.Body.SelfAndDescendants().Where(o => o.GetComponent<MeshRenderer>() != null)).ToList(),
+            DriverEyes = models.Select(m => m?.DriverEye ?? HudTargets.DefaultDriverEye).ToList(),
+            FirstViews = models.Select(m => m?.FirstView).ToList(),
+            SecondViews = models.Select(m => m?.SecondView).ToList(),
+            VehicleCamera = objects.FirstOrDefault(o => o.Name == "VehicleCamera"),
+            VehicleMainCamera = objects.FirstOrDefault(o => o.Name == "VehicleMainCamera"),
+        };
     }
 
     static readonly Vector2 TL = new(0, 0), TR = new(1, 0), BL = new(0, 1), BR = new(1, 1), Mid = new(0.5f, 0.5f);
@@ -45,14 +61,14 @@ public static class GamePlayHud
         // ---- information: level, hits, seat belt, course progress, speed ----
         var info = Fill(root, "HudInfo");
         var levelBadge = Box(info, "LevelBadge", TL, TL, new Vector2(20, 18), new Vector2(150, 64));
-        Panel(levelBadge, Ink, 16f);
+        Chip(levelBadge, 16f);
         var levelCaption = Label(levelBadge, "Caption", "LEVEL", 18f, color: Soft);
         levelCaption.VerticalAlign = 0.12f;
         var lvlNum = Label(levelBadge, "Lvl_num", "1", 34f);
         lvlNum.VerticalAlign = 0.8f;
 
         var hitsBadge = Box(info, "HitsBadge", TL, TL, new Vector2(180, 18), new Vector2(150, 64));
-        Panel(hitsBadge, Ink, 16f);
+        Chip(hitsBadge, 16f);
         var hitsCaption = Label(hitsBadge, "Caption", "HITS", 18f, color: Soft);
         hitsCaption.VerticalAlign = 0.12f;
         var hits = Label(hitsBadge, "HitsCout", "0", 34f, color: Color.FromHex(0xffd0c8));
@@ -63,24 +79,19 @@ public static class GamePlayHud
         ofThree.GameObject.GetComponent<UiRect>()!.OffsetMax = new Vector2(-14, 0);
 
         var seatBelt = Box(info, "SeatBeltOn", TL, TL, new Vector2(340, 18), new Vector2(64, 64));
-        var sb = Panel(seatBelt, Good.WithAlpha(0.9f), 16f, Icon.Seatbelt);
-        sb.BlocksPointer = false;
+        var sb = Chip(seatBelt, 16f, Icon.Seatbelt);
+        sb.IconColor = Good; sb.IconScale = 0.7f; sb.BlocksPointer = false;
 
         var progressBox = Box(info, "CourseProgress", TR, TR, new Vector2(-100, 26), new Vector2(300, 48));
-        Panel(progressBox, Ink, 24f).BlocksPointer = false;
-        var track = Box(progressBox, "Track", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(16, 0), new Vector2(268, 16));
-        Panel(track, new Color(1, 1, 1, 0.15f), 8f).BlocksPointer = false;
-        var fill = track.CreateChild("Fill");
-        var fillRect = fill.AddComponent<UiRect>();
-        fillRect.AnchorMin = Vector2.Zero; fillRect.AnchorMax = new Vector2(0, 1);
-        fillRect.OffsetMin = new Vector2(4, 4); fillRect.OffsetMax = new Vector2(4, -4);
-        Panel(fill, Accent, 4f).BlocksPointer = false;
+        Chip(progressBox, 24f).BlocksPointer = false;
+        var courseBar = Bar(progressBox, "Track", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(16, 0), new Vector2(252, 16));
+        var track = courseBar.GameObject;
         var flag = Box(track, "Flag", new Vector2(1, 0.5f), Mid, new Vector2(4, 0), new Vector2(30, 30));
         var flagImg = flag.AddComponent<Image>(); flagImg.Color = Color.Clear; flagImg.Icon = Icon.Flag; flagImg.IconScale = 1f;
         var busMark = Box(track, "Bus", new Vector2(0, 0.5f), Mid, new Vector2(4, 0), new Vector2(30, 30));
         var busImg = busMark.AddComponent<Image>(); busImg.Color = Color.Clear; busImg.Icon = Icon.Bus; busImg.IconScale = 1f;
         var progress = progressBox.AddComponent<CourseProgressBar>();
-        progress.fill = fill; progress.marker = busMark; progress.width = 252f;
+        progress.bar = courseBar; progress.marker = busMark; progress.width = 252f;
 
         var speedo = BuildSpeedometer(info);
 
@@ -89,13 +100,13 @@ public static class GamePlayHud
         Button(controlsRoot, "PauseButton", "GameManager.OnPauseClick", gm.OnPauseClick, TR, TR, new Vector2(-20, 18), new Vector2(64, 64), Icon.Pause);
         Button(controlsRoot, "CameraButton", "CameraChange.ChangeCamera", cams.ChangeCamera, TR, TR, new Vector2(-20, 96), new Vector2(64, 64), Icon.Camera);
         var dashOpen = Button(controlsRoot, "DashboardButton", "DashboardView.openDashboard", () => { }, TR, TR, new Vector2(-20, 174), new Vector2(64, 64), Icon.Dashboard);
-        var dashClose = Button(controlsRoot, "DashboardCloseButton", "DashboardView.closeDashboard", () => { }, TR, TR, new Vector2(-20, 174), new Vector2(64, 64), Icon.Dashboard, color: Accent.Scale(0.8f));
+        var dashClose = Button(controlsRoot, "DashboardCloseButton", "DashboardView.closeDashboard", () => { }, TR, TR, new Vector2(-20, 174), new Vector2(64, 64), Icon.Dashboard, style: UiKit.ButtonStyle.Primary);
         dashClose.GameObject.SetActive(false);
         dashOpen.OnClick = () => { dash.openDashboard(); dashOpen.GameObject.SetActive(false); dashClose.GameObject.SetActive(true); };
         dashClose.OnClick = () => { dash.closeDashboard(); dashClose.GameObject.SetActive(false); dashOpen.GameObject.SetActive(true); };
 
         var gas = BuildGasPedal(controlsRoot);
-        var brake = Button(controlsRoot, "BrakePedal", "GameManager.reverseAudioDown", () => { }, BR, BR, new Vector2(-150, -24), new Vector2(104, 130), Icon.Brake, "BRAKE", Bad.Scale(0.75f));
+        var brake = Button(controlsRoot, "BrakePedal", "GameManager.reverseAudioDown", () => { }, BR, BR, new Vector2(-150, -24), new Vector2(104, 130), Icon.Brake, "BRAKE", UiKit.ButtonStyle.Danger);
         bool braking = false;
         brake.OnPress = () =>
         {
@@ -118,7 +129,7 @@ public static class GamePlayHud
 
         var tiltSet = Fill(controlsRoot, "TiltSet");
         var tiltBox = Box(tiltSet, "TiltIndicator", BL, BL, new Vector2(24, -24), new Vector2(200, 90));
-        Panel(tiltBox, Ink, 20f, Icon.Tilt).IconScale = 0.45f;
+        Chip(tiltBox, 20f, Icon.Tilt).IconScale = 0.45f;
         var tiltTrack = Box(tiltBox, "Track", new Vector2(0.5f, 0.82f), Mid, Vector2.Zero, new Vector2(160, 6));
         Panel(tiltTrack, new Color(1, 1, 1, 0.25f), 3f).BlocksPointer = false;
         var dot = Box(tiltBox, "Dot", Mid, Mid, Vector2.Zero, new Vector2(22, 22));
@@ -152,7 +163,7 @@ public static class GamePlayHud
         // ---- screens ----
         var complete = Screen(root, "LevelCompleteMenu", "LEVEL COMPLETE", Good, out var completeCard);
         var coins = Box(completeCard, "Coins", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 190), new Vector2(300, 60));
-        Panel(coins, new Color(0, 0, 0, 0.3f), 30f);
+        Chip(coins, 30f);
         var coinIcon = Box(coins, "Icon", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(12, 0), new Vector2(44, 44));
         var ci = coinIcon.AddComponent<Image>(); ci.Color = Color.Clear; ci.Icon = Icon.Coin; ci.IconScale = 1f;
         Label(coins, "Reward", "+300", 34f, color: Accent);
@@ -166,38 +177,38 @@ public static class GamePlayHud
             var sp = star.AddComponent<Image>(); sp.Color = Color.Clear; sp.Icon = Icon.Star; sp.IconScale = 1f; sp.IconColor = Accent;
             summary.stars.Add(sp);
         }
-        var homeBtn = WideButton(completeCard, "CompleteHomeButton", "GameManager.OnHomeClick", gm.OnHomeClick, new Vector2(-250, -28), "HOME", Icon.Home, Ink, 220);
-        WideButton(completeCard, "CompleteRestartButton", "GameManager.OnRestartClick", gm.OnRestartClick, new Vector2(0, -28), "RESTART", Icon.Restart, Ink, 220);
-        var nextBtn = WideButton(completeCard, "NextButton", "GameManager.OnNextClick", gm.OnNextClick, new Vector2(250, -28), "NEXT", Icon.Next, Good.Scale(0.8f), 220);
+        var homeBtn = WideButton(completeCard, "CompleteHomeButton", "GameManager.OnHomeClick", gm.OnHomeClick, new Vector2(-250, -28), "HOME", Icon.Home, UiKit.ButtonStyle.Secondary, 220);
+        WideButton(completeCard, "CompleteRestartButton", "GameManager.OnRestartClick", gm.OnRestartClick, new Vector2(0, -28), "RESTART", Icon.Restart, UiKit.ButtonStyle.Secondary, 220);
+        var nextBtn = WideButton(completeCard, "NextButton", "GameManager.OnNextClick", gm.OnNextClick, new Vector2(250, -28), "NEXT", Icon.Next, UiKit.ButtonStyle.Go, 220);
 
         var fail = Screen(root, "LevelFailMenu", "LEVEL FAILED", Bad, out var failCard);
         var failText = Label(failCard, "Reason", "Three hits: the bus is out of service.", 28f, color: Soft);
         failText.GameObject.GetComponent<UiRect>()!.Pin(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 130), new Vector2(640, 80));
         var failIcon = Box(failCard, "Icon", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 210), new Vector2(90, 90));
         var fi = failIcon.AddComponent<Image>(); fi.Color = Color.Clear; fi.Icon = Icon.Close; fi.IconScale = 1f; fi.IconColor = Bad;
-        WideButton(failCard, "FailHomeButton", "GameManager.OnHomeClick", gm.OnHomeClick, new Vector2(-130, -28), "HOME", Icon.Home, Ink, 230);
-        WideButton(failCard, "FailRestartButton", "GameManager.OnRestartClick", gm.OnRestartClick, new Vector2(130, -28), "RESTART", Icon.Restart, Accent.Scale(0.85f), 230);
+        WideButton(failCard, "FailHomeButton", "GameManager.OnHomeClick", gm.OnHomeClick, new Vector2(-130, -28), "HOME", Icon.Home, UiKit.ButtonStyle.Secondary, 230);
+        WideButton(failCard, "FailRestartButton", "GameManager.OnRestartClick", gm.OnRestartClick, new Vector2(130, -28), "RESTART", Icon.Restart, UiKit.ButtonStyle.Primary, 230);
 
         var pause = Screen(root, "PauseMenu", "PAUSED", Accent, out var pauseCard);
-        WideButton(pauseCard, "ResumeButton", "GameManager.OnResumeClick", gm.OnResumeClick, new Vector2(0, -250), "RESUME", Icon.Play, Good.Scale(0.8f), 300);
-        WideButton(pauseCard, "RestartButton", "GameManager.OnRestartClick", gm.OnRestartClick, new Vector2(-160, -170), "RESTART", Icon.Restart, Ink, 300);
-        WideButton(pauseCard, "HomeButton", "GameManager.OnHomeClick", gm.OnHomeClick, new Vector2(160, -170), "HOME", Icon.Home, Ink, 300);
+        WideButton(pauseCard, "ResumeButton", "GameManager.OnResumeClick", gm.OnResumeClick, new Vector2(0, -250), "RESUME", Icon.Play, UiKit.ButtonStyle.Go, 300);
+        WideButton(pauseCard, "RestartButton", "GameManager.OnRestartClick", gm.OnRestartClick, new Vector2(-160, -170), "RESTART", Icon.Restart, UiKit.ButtonStyle.Secondary, 300);
+        WideButton(pauseCard, "HomeButton", "GameManager.OnHomeClick", gm.OnHomeClick, new Vector2(160, -170), "HOME", Icon.Home, UiKit.ButtonStyle.Secondary, 300);
 
         var schemeHost = Fill(root, "SchemeHost");
         var controls = ControlSchemePanel.BuildPanel(schemeHost, inMenu: false, btn1: buttonsSet, tilt1: tiltSet, steering1: wheelSet);
         var schemePanel = controls.settingpanel!;
         schemePanel.SetActive(false);
-        WideButton(pauseCard, "ControlsButton", "GameManager.OnControlsClick", gm.OnControlsClick, new Vector2(0, -90), "CONTROLS", Icon.Settings, Ink, 300);
+        WideButton(pauseCard, "ControlsButton", "GameManager.OnControlsClick", gm.OnControlsClick, new Vector2(0, -90), "CONTROLS", Icon.Settings, UiKit.ButtonStyle.Primary, 300);
 
         var loading = BuildLoadingPanel(root);
 
         // ---- sounds ----
         var sounds = scene.CreateObject("RunSounds");
-        var completeSound = HudSounds.Object(sounds, "completeSound", HudSounds.Complete(), false, 0.8f);
-        var compsound = HudSounds.Object(sounds, "compsound", HudSounds.Finish(), false, 0.8f);
-        var failsound = HudSounds.Object(sounds, "failsound", HudSounds.Fail(), false, 0.8f);
-        var brakeAudio = HudSounds.Object(sounds, "BrakeAudio", HudSounds.Brake(), false, 0.6f);
-        var reverseAudio = HudSounds.Object(sounds, "ReverseAudio", HudSounds.Reverse(), true, 0.35f);
+        var completeSound = HudSounds.Object(sounds, "completeSound", Engine.Audio.Synth.CompleteFanfare, false, 0.8f);
+        var compsound = HudSounds.Object(sounds, "compsound", Engine.Audio.Synth.CoinChime, false, 0.8f);
+        var failsound = HudSounds.Object(sounds, "failsound", Engine.Audio.Synth.FailCue, false, 0.8f);
+        var brakeAudio = HudSounds.Object(sounds, "BrakeAudio", Engine.Audio.Synth.BrakeHiss, false, 0.6f);
+        var reverseAudio = HudSounds.Object(sounds, "ReverseAudio", Engine.Audio.Synth.ReverseBeep, true, 0.35f);
 
         // ---- cameras ----
         var animCam = scene.CreateObject("AnimCam");
@@ -214,8 +225,11 @@ public static class GamePlayHud
             var bus = k < targets.Buses.Count ? targets.Buses[k] : null;
             var host = bus ?? spare;
             float h = targets.BusHalfLength;
-            views[2 * k] = View(host, $"View1_Bus{k}", new Vector3(-5.5f, 6.5f, -h - 7f), new Vector3(0, 1.5f, h * 0.5f));
-            views[2 * k + 1] = View(host, $"View2_Bus{k}", new Vector3(4.5f, 2.2f, h + 6f), new Vector3(0, 1.6f, 0));
+            // First view: high behind the bus, looking along it; second: low by the front bumper, looking ahead.
+            var firstAt = targets.FirstView(k) ?? new Vector3(0, 5.5f, -h - 7.5f);
+            views[2 * k] = View(host, $"View1_Bus{k}", firstAt, new Vector3(0, 1.2f, h * 0.6f));
+            var secondAt = targets.SecondView(k) ?? new Vector3(-1.6f, 1.1f, h + 0.2f);
+            views[2 * k + 1] = View(host, $"View2_Bus{k}", secondAt, secondAt + new Vector3(0.25f, -0.05f, 12f));
             var eye = targets.DriverEye(k);
             views[8 + k] = View(host, $"Interior_Bus{k}", eye, eye + new Vector3(0, -0.1f, 10f));
             bodies.Add(k < targets.BusBodies.Count ? targets.BusBodies[k] : spare.CreateChild($"Body{k}"));
@@ -273,7 +287,7 @@ public static class GamePlayHud
 
     static GameObject BuildGasPedal(GameObject parent)
     {
-        var gas = Button(parent, "GasPedal", "VehicleInput.GasHeld", () => { }, BR, BR, new Vector2(-24, -24), new Vector2(112, 170), Icon.Gas, "GAS", Good.Scale(0.7f));
+        var gas = Button(parent, "GasPedal", "VehicleInput.GasHeld", () => { }, BR, BR, new Vector2(-24, -24), new Vector2(112, 170), Icon.Gas, "GAS", UiKit.ButtonStyle.Go);
         gas.OnPress = () => VehicleInput.GasHeld = true;
         gas.OnRelease = () => VehicleInput.GasHeld = false;
         var baseColor = gas.Color;
@@ -304,8 +318,8 @@ public static class GamePlayHud
     static Speedometer BuildSpeedometer(GameObject parent)
     {
         var dial = Box(parent, "Speedometer", BR, BR, new Vector2(-24, -214), new Vector2(176, 176));
-        var face = Panel(dial, Ink, 88f);
-        face.GradientBottom = new Color(0.02f, 0.03f, 0.05f, 0.9f);
+        var face = Chip(dial, 88f);
+        face.GradientBottom = new Color(0.02f, 0.03f, 0.06f, 0.85f);
         face.OutlineColor = new Color(1, 1, 1, 0.2f); face.OutlineWidth = 3f; face.BlocksPointer = false;
         var meter = dial.AddComponent<Speedometer>();
         const int count = 24;
@@ -329,11 +343,12 @@ public static class GamePlayHud
         var screen = Fill(root, name);
         var dim = screen.AddComponent<Panel>(); dim.Color = new Color(0, 0, 0, 0.45f); dim.CornerRadius = 0;
         card = Box(screen, "Card", Mid, Mid, Vector2.Zero, new Vector2(780, 440));
-        var c = Panel(card, new Color(0.1f, 0.13f, 0.2f, 0.97f), 26f);
-        c.GradientBottom = new Color(0.06f, 0.08f, 0.13f, 0.97f); c.ShadowSize = 14f;
-        c.OutlineColor = tint.WithAlpha(0.5f); c.OutlineWidth = 3f;
+        var c = card.AddComponent<Panel>();
+        UiKit.StylePanel(c, UiKit.PanelStyle.Window, UiPlace.Fill());
         var strip = Box(card, "Title", new Vector2(0.5f, 0), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(460, 70));
-        Panel(strip, tint.Scale(0.85f), 35f);
+        var ribbon = strip.AddComponent<Panel>();
+        UiKit.StylePanel(ribbon, UiKit.PanelStyle.Ribbon, UiPlace.Fill());
+        ribbon.Color = tint; ribbon.GradientBottom = tint.Scale(0.75f); ribbon.CornerRadius = 35f;
         Label(strip, "Text", title, 36f);
         screen.SetActive(false);
         return screen;
@@ -343,19 +358,13 @@ public static class GamePlayHud
     {
         var panel = Fill(root, "loadingPanel");
         var bg = panel.AddComponent<Panel>();
-        bg.Color = new Color(0.06f, 0.08f, 0.13f, 1f); bg.GradientBottom = new Color(0.02f, 0.03f, 0.06f, 1f); bg.CornerRadius = 0;
+        bg.Color = UiKit.Theme.PanelTop; bg.GradientBottom = UiKit.Theme.PanelBottom; bg.CornerRadius = 0;
         var icon = Box(panel, "Bus", Mid, Mid, new Vector2(0, -90), new Vector2(140, 140));
         var bi = icon.AddComponent<Image>(); bi.Color = Color.Clear; bi.Icon = Icon.Bus; bi.IconScale = 1f; bi.IconColor = Accent;
         var text = Label(panel, "Text", "LOADING", 36f);
         text.GameObject.GetComponent<UiRect>()!.Pin(Mid, Mid, new Vector2(0, 20), new Vector2(600, 50));
-        var track = Box(panel, "Track", Mid, Mid, new Vector2(0, 80), new Vector2(488, 22));
-        Panel(track, new Color(1, 1, 1, 0.12f), 11f);
-        var fill = track.CreateChild("Fill");
-        var r = fill.AddComponent<UiRect>();
-        r.AnchorMin = Vector2.Zero; r.AnchorMax = new Vector2(0, 1); r.OffsetMin = new Vector2(4, 4); r.OffsetMax = new Vector2(4, -4);
-        Panel(fill, Accent, 7f).BlocksPointer = false;
-        var bar = panel.AddComponent<LoadingBar>();
-        bar.fill = fill; bar.width = 480f;
+        var track = Bar(panel, "Track", Mid, Mid, new Vector2(0, 80), new Vector2(488, 22));
+        panel.AddComponent<LoadingBar>().bar = track;
         return panel;
     }
 }

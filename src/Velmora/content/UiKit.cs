@@ -145,8 +145,8 @@ public static class UiKit
     }
 
     /// <summary>
-    /// A button with a label and/or an icon. The label is a child "Label" (a <see cref="Text"/>), the icon of a
-    /// labelled button a child "Icon" at its left; an icon-only button draws its icon itself.
+    /// A button with a label and/or an icon. The label is a child "Label" (a <see cref="Text"/>) that draws the icon
+    /// of a labelled button before its text, centred as one group; an icon-only button draws its icon itself.
     /// <paramref name="binding"/> names the operation it runs (for example "GuiManager.play").
     /// </summary>
     public static Button Button(GameObject parent, string name, string label, Icon icon, UiPlace place,
@@ -164,15 +164,9 @@ public static class UiKit
             b.IconScale = style == ButtonStyle.Icon ? 0.56f : 0.62f;
             return b;
         }
-        float left = 0;
-        if (icon != Engine.UI.Icon.None)
-        {
-            float s = h * 0.56f;
-            Icon(go, "Icon", icon, UiPlace.Left(h * 0.3f, s, s), Theme.Text);
-            left = h * 0.3f + s * 0.85f;
-        }
-        var text = Label(go, "Label", label, MathF.Min(h * 0.44f, 40f), UiPlace.Fill(left + 10, 4, 10, 6));
-        text.Color = style == ButtonStyle.Icon ? Theme.Text : Color.White;
+        var text = Label(go, "Label", label, MathF.Min(h * 0.44f, 40f), UiPlace.Fill(12, 4, 12, 6));
+        text.Icon = icon;
+        text.Color = Color.White;
         return b;
     }
 
@@ -235,6 +229,43 @@ public static class UiKit
         });
         s.Value = float.IsNaN(value) ? min : value;
         return s;
+    }
+
+    /// <summary>A dialog window of w × h centred in the parent (moved by dx, dy), with an orange title ribbon over
+    /// its top edge when <paramref name="title"/> is not empty. Returns the window; its children go inside it.</summary>
+    public static Panel Dialog(GameObject parent, string name, string title, float w, float h, float dx = 0, float dy = 0)
+    {
+        var window = Panel(parent, name, UiPlace.Center(w, h, dx, dy), PanelStyle.Window);
+        if (!string.IsNullOrEmpty(title))
+        {
+            float rw = Math.Clamp(title.Length * 24f + 100f, 240f, MathF.Max(240f, w - 60f));
+            var ribbon = Panel(window.GameObject, "Title", UiPlace.Top(-28, rw, 60), PanelStyle.Ribbon);
+            Label(ribbon.GameObject, "TitleText", title, 34, UiPlace.Fill(16, 2, 16, 4));
+        }
+        return window;
+    }
+
+    /// <summary>The parts of a loading screen.</summary>
+    public sealed class Loading
+    {
+        public Loading(Panel overlay, ProgressBar bar, Text label) { Overlay = overlay; Bar = bar; Label = label; }
+        /// <summary>The full-size cover; show and hide this object.</summary>
+        public Panel Overlay { get; }
+        public ProgressBar Bar { get; }
+        public Text Label { get; }
+    }
+
+    /// <summary>A loading screen over the parent: a cover that takes all input, a caption with an hourglass and a
+    /// progress bar near the bottom.</summary>
+    public static Loading LoadingOverlay(GameObject parent, string name, string text = "LOADING...")
+    {
+        var overlay = Overlay(parent, name, Theme.Overlay);
+        overlay.GradientBottom = Color.FromHex(0x050a18).WithAlpha(0.96f);
+        var go = overlay.GameObject;
+        Icon(go, "Hourglass", Engine.UI.Icon.Hourglass, UiPlace.Bottom(150, 64, 64, -170), Theme.Yellow);
+        var label = Label(go, "Caption", text, 40, UiPlace.Bottom(150, 300, 64, 20), TextAlign.Left, Theme.Text);
+        var bar = ProgressBar(go, "Bar", UiPlace.Bottom(90, 640, 30));
+        return new Loading(overlay, bar, label);
     }
 
     static float PillRadius(UiPlace place)

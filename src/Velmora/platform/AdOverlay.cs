@@ -2,6 +2,7 @@ using System.Numerics;
 using Velmora.Engine.Core;
 using Velmora.Engine.Render;
 using Velmora.Engine.UI;
+using Velmora.content;
 
 namespace Velmora.platform;
 
@@ -56,12 +57,11 @@ public sealed class AdOverlay : Component
         return overlay;
     }
 
-    static Color BusColor(string name)
+    /// <summary>Body and stripe colours of the featured bus (the game's own livery when it is one of ours).</summary>
+    static (Color body, Color stripe) Livery(string name)
     {
-        uint[] palette = { 0xf2a516, 0xd8402f, 0x2f8fd8, 0x3aa655, 0x8a4fd8 };
-        int h = 0;
-        foreach (char ch in name) h = h * 31 + ch;
-        return Color.FromHex(palette[(h & 0x7fffffff) % palette.Length]);
+        var bus = content.Buses.All.FirstOrDefault(b => b.Name == name);
+        return bus != null ? (bus.BodyColor, bus.StripeColor) : (content.UiKit.Theme.Orange, Color.White);
     }
 
     void Build(GameObject root, bool testUnit)
@@ -71,12 +71,13 @@ public sealed class AdOverlay : Component
         backdrop.GradientBottom = Color.FromHex(0x1f5c9e);
 
         // Sun and skyline behind the road.
-        OverlayUi.Panel(root, "AdSun", r => r.Pin(0.5f, 0f, 0.5f, 0.5f, 250, 170, 190, 190), Color.FromHex(0xffd25a).WithAlpha(0.85f), radius: 95);
+        OverlayUi.Panel(root, "AdSun", r => r.Pin(0.5f, 0f, 0.5f, 0.5f, 470, 152, 140, 140), Color.FromHex(0xffc24a).WithAlpha(0.9f), radius: 70)
+            .GradientBottom = Color.FromHex(0xf07a2a).WithAlpha(0.9f);
         for (int i = 0; i < 9; i++)
         {
             float h = 90 + (i * 37 % 5) * 28;
             OverlayUi.Panel(root, "AdTower" + i, r => r.Pin(0f, 0f, 0f, 1f, 120 + i * 120, 430, 96, h),
-                Color.FromHex(0x17335e).WithAlpha(0.95f), radius: 6);
+                Color.FromHex(0x17335e), radius: 6);
         }
 
         // The road with its lane dashes.
@@ -89,14 +90,14 @@ public sealed class AdOverlay : Component
         }
 
         // The bus, built from panels.
-        var body = BusColor(Featured);
-        var art = OverlayUi.Box(root, "AdBus", r => r.Pin(0.5f, 0f, 0.5f, 1f, 0, 470, 520, 190));
+        var (body, stripe) = Livery(Featured);
+        var art = OverlayUi.Box(root, "AdBus", r => r.Pin(0.5f, 0f, 0.5f, 1f, 0, 500, 520, 190));
         busArt = art.GetComponent<UiRect>()!;
         busMin = busArt.OffsetMin; busMax = busArt.OffsetMax;
         var shell = OverlayUi.Panel(art, "AdBusBody", r => r.Pin(0f, 0f, 0f, 0f, 0, 10, 520, 150), body, radius: 26);
         shell.GradientBottom = body.Scale(0.72f);
         shell.ShadowSize = 14f;
-        OverlayUi.Panel(art, "AdBusStripe", r => r.Pin(0f, 0f, 0f, 0f, 0, 112, 520, 16), Color.White.WithAlpha(0.85f), radius: 0);
+        OverlayUi.Panel(art, "AdBusStripe", r => r.Pin(0f, 0f, 0f, 0f, 0, 112, 520, 16), stripe, radius: 0);
         for (int i = 0; i < 5; i++)
             OverlayUi.Panel(art, "AdBusWindow" + i, r => r.Pin(0f, 0f, 0f, 0f, 30 + i * 78, 30, 64, 62), Color.FromHex(0x9fd6f5), radius: 10).GradientBottom = Color.FromHex(0x4b8fc0);
         OverlayUi.Panel(art, "AdBusDoor", r => r.Pin(0f, 0f, 0f, 0f, 430, 30, 60, 118), Color.FromHex(0x6fb4df), radius: 8).OutlineWidth = 3f;
@@ -109,16 +110,32 @@ public sealed class AdOverlay : Component
         }
 
         // Words.
-        string headline = rewarded ? $"Unlock the {Featured}!" : "Welcome back to Velmora";
-        string tagline = rewarded ? "Watch to the end and it joins your garage" : $"The {Featured} is waiting for you in the garage";
+        string headline = rewarded ? $"Unlock the {Featured} bus!" : "Welcome back to Velmora";
+        string tagline = rewarded ? "Watch to the end and it joins your garage" : $"The {Featured} bus is waiting for you in the garage";
         OverlayUi.Label(root, "AdHeadline", r => r.Pin(0.5f, 0f, 0.5f, 0f, 0, 70, 1000, 70), headline, 56f, Color.White);
         OverlayUi.Label(root, "AdTagline", r => r.Pin(0.5f, 0f, 0.5f, 0f, 0, 140, 1000, 40), tagline, 28f, Color.FromHex(0xd8e6ff));
+        var bus = content.Buses.All.FirstOrDefault(b => b.Name == Featured);
+        if (bus != null)
+        {
+            var chip = OverlayUi.Panel(root, "AdStats", r => r.Pin(0.5f, 0f, 0.5f, 0f, 0, 196, 430, 44), Color.Black.WithAlpha(0.35f), radius: 22);
+            OverlayUi.Label(chip.GameObject, "AdStatsLabel", r => r.Stretch(), $"{bus.Seats} seats  \u2022  {bus.TopSpeedKmh:0} km/h top speed", 24f, Color.FromHex(0xffd25a));
+        }
 
-        var ctaPanel = OverlayUi.Panel(root, "AdCallToAction", r => r.Pin(0.5f, 1f, 0.5f, 1f, 0, -40, 420, 76),
-            Color.FromHex(0xffb020), radius: 38);
-        ctaPanel.GradientBottom = Color.FromHex(0xf07b12);
-        ctaPanel.ShadowSize = 10f;
-        OverlayUi.Label(ctaPanel.GameObject, "AdCallToActionLabel", r => r.Stretch(), rewarded ? "FREE BUS" : "PLAY VELMORA", 34f, Color.White);
+        Panel ctaPanel;
+        if (rewarded)
+        {
+            ctaPanel = OverlayUi.Panel(root, "AdCallToAction", r => r.Pin(0.5f, 1f, 0.5f, 1f, 0, -40, 420, 76), UiKit.Theme.Orange, radius: 38);
+            ctaPanel.GradientBottom = UiKit.Theme.OrangeDeep;
+            ctaPanel.ShadowSize = 10f;
+            ctaPanel.OutlineColor = UiKit.Theme.Yellow.WithAlpha(0.85f); ctaPanel.OutlineWidth = 3f;
+            OverlayUi.Label(ctaPanel.GameObject, "AdCallToActionLabel", r => r.Stretch(), "FREE BUS", 34f, Color.White);
+        }
+        else
+        {
+            // The app-open card's call to action goes on to the game: it closes the ad.
+            ctaPanel = UiKit.Button(root, "AdSkipButton", "PLAY NOW", Icon.Play, UiPlace.Bottom(40, 420, 76), Close, "ad.skip", UiKit.ButtonStyle.Primary);
+            ctaPanel.CornerRadius = 38f;
+        }
         cta = ctaPanel.Rect!;
         ctaMin = cta.OffsetMin; ctaMax = cta.OffsetMax;
 
@@ -133,16 +150,10 @@ public sealed class AdOverlay : Component
             OverlayUi.Panel(root, "AdProgress", r => r.Pin(0f, 0f, 0f, 0f, 0, 0, 1280, 8), Color.Black.WithAlpha(0.4f), radius: 0);
             progressFill = OverlayUi.Panel(root, "AdProgressFill", r => r.Pin(0f, 0f, 0f, 0f, 0, 0, 0, 8), Color.FromHex(0xffb020), radius: 0);
         }
-        closeButton = OverlayUi.Button(root, "AdCloseButton", r => r.Pin(1f, 0f, 1f, 0f, -24, 20, 56, 56), "", Icon.Close,
-            Color.Black.WithAlpha(0.55f), Close, "ad.close").GameObject;
-        closeButton.GetComponent<Button>()!.CornerRadius = 28f;
-        closeButton.GetComponent<Button>()!.Shortcut = Velmora.Engine.Input.Key.Escape;
+        var close = UiKit.Button(root, "AdCloseButton", "", Icon.Close, UiPlace.TopRight(24, rewarded ? 84 : 20, 60, 60), Close, "ad.close", UiKit.ButtonStyle.Icon);
+        close.Shortcut = Velmora.Engine.Input.Key.Escape;
+        closeButton = close.GameObject;
         if (rewarded) closeButton.SetActive(false);
-        else
-        {
-            OverlayUi.Button(root, "AdSkipButton", r => r.Pin(1f, 1f, 1f, 1f, -30, -40, 220, 60), "Continue", Icon.None,
-                Color.FromHex(0x2b3a55), Close, "ad.skip");
-        }
     }
 
     static string CountdownFor(float remaining) => $"Reward in {(int)Math.Ceiling(remaining - 1e-4)}";

@@ -44,7 +44,7 @@ public sealed partial class LocalAdNetwork : IAdSdk, IAppStateNotifier
     /// in the frame the load is due.</summary>
     public bool DeliverOnWorker { get; init; } = true;
     /// <summary>Names shown by the house advertisements (the game's buses).</summary>
-    public IReadOnlyList<string> Featured { get; init; } = new[] { "City Bus", "Coach", "School Bus", "Double-Decker" };
+    public IReadOnlyList<string> Featured { get; init; } = content.Buses.All.Select(b => b.Name).ToArray();
 
     /// <summary>True once <see cref="Initialize"/> ran.</summary>
     public bool IsInitialized { get; private set; }

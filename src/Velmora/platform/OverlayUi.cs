@@ -11,10 +11,7 @@ internal static class OverlayUi
     /// <summary>A full-screen canvas root in <paramref name="scene"/> drawn above the game at <paramref name="sortOrder"/>.</summary>
     public static GameObject Root(Scene scene, string name, int sortOrder)
     {
-        var go = scene.CreateObject(name);
-        go.AddComponent(new UiRect().Stretch());
-        go.AddComponent(new Canvas { SortOrder = sortOrder });
-        return go;
+        return content.UiKit.Canvas(scene, name, sortOrder).GameObject;
     }
 
     public static GameObject Box(GameObject parent, string name, Func<UiRect, UiRect> layout)
@@ -38,23 +35,6 @@ internal static class OverlayUi
     {
         var go = Box(parent, name, layout);
         return go.AddComponent(new Text { Value = text, FontSize = size, Color = color, Align = align });
-    }
-
-    public static Button Button(GameObject parent, string name, Func<UiRect, UiRect> layout, string label, Icon icon, Color color,
-        Action onClick, string binding)
-    {
-        var go = Box(parent, name, layout);
-        var b = go.AddComponent(new Button
-        {
-            Color = color, CornerRadius = 14f, Icon = icon, OnClick = onClick, Binding = binding,
-            OutlineColor = new Color(1f, 1f, 1f, 0.25f), OutlineWidth = 2f, ShadowSize = 6f, IconScale = label.Length == 0 ? 0.55f : 0.5f,
-        });
-        if (label.Length > 0)
-        {
-            if (icon != Icon.None) b.IconScale = 0f; // the label carries the meaning; keep the face clean
-            Label(go, name + "Label", r => r.Stretch(4), label, 26f, Color.White);
-        }
-        return b;
     }
 
     /// <summary>Moves a pinned box by <paramref name="delta"/> reference pixels.</summary>

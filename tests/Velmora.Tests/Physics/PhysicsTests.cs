@@ -77,6 +77,22 @@ public class PhysicsTests
     }
 
     [Fact]
+    public void Changing_mass_or_centre_of_mass_after_the_body_exists_does_not_move_the_object()
+    {
+        Rigidbody? rb = null;
+        var f = new EngineFixture(b => { Ground(b.Scene); rb = Crate(b.Scene, new Vector3(0, 0.5f, 0)).rb; });
+        f.Advance(1);
+        var at = rb!.Transform.Position;
+        rb.Mass = 500;
+        rb.CenterOfMass = new Vector3(0, 0.3f, 0.2f);
+        f.Frames(1);
+        Assert.True(Vector3.Distance(at, rb.Transform.Position) < 0.01f, $"{at} -> {rb.Transform.Position}");
+        f.Advance(1);
+        Assert.True(Vector3.Distance(at, rb.Transform.Position) < 0.02f);
+        Assert.Throws<ArgumentOutOfRangeException>(() => rb.Mass = 0);
+    }
+
+    [Fact]
     public void Forces_push_a_dynamic_body()
     {
         Rigidbody? rb = null;
@@ -272,6 +288,23 @@ public class PhysicsTests
         Assert.Equal(4.5f, hit.Distance, 3);
         Assert.True(w.Raycast(new Vector3(3, 10, 0), -Vector3.UnitY, 20, out hit, rb));
         Assert.Equal(10f, hit.Distance, 3);
+    }
+
+    [Fact]
+    public void Each_scene_gets_a_fresh_world_and_the_old_one_ends_with_its_scene()
+    {
+        Rigidbody? first = null, second = null;
+        var f = new EngineFixture(b => { Ground(b.Scene); first = Crate(b.Scene, new Vector3(0, 5, 0)).rb; }, "One");
+        f.Advance(0.5);
+        var oldWorld = f.Scene.Physics;
+        f.Engine.Scenes.Register("Two", b => { Ground(b.Scene); second = Crate(b.Scene, new Vector3(0, 5, 0)).rb; });
+        f.Engine.Scenes.LoadNow("Two");
+        f.Advance(0.5);
+        Assert.NotSame(oldWorld, f.Scene.Physics);
+        Assert.Null(first!.World);
+        Assert.Same(f.Scene.Physics, second!.World);
+        Assert.True(second.Transform.Position.Y < 4.5f);
+        oldWorld.Step(0.02f);   // a step of an ended world does nothing
     }
 
     [Fact]

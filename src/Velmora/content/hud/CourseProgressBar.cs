@@ -7,7 +7,7 @@ namespace Velmora.content.hud;
 /// <summary>How far the bus has come toward the finish line of the level, as a bar that fills from the left.</summary>
 public sealed class CourseProgressBar : Component
 {
-    public GameObject? fill;
+    public ProgressBar? bar;
     public GameObject? marker;
     public float progress;
     /// <summary>Inner width of the bar in reference pixels.</summary>
@@ -33,9 +33,9 @@ public sealed class CourseProgressBar : Component
         float left = Vector3.Distance(here, finish.Transform.Position);
         if (total > 0.01f) progress = Math.Max(progress, Math.Clamp(1f - left / total, 0f, 1f));
         if (!finish.ActiveInHierarchy) progress = 1f;
-        if (fill != null) fill.GetComponent<UiRect>()!.OffsetMax = new Vector2(4 + progress * width, -4);
+        if (bar != null) bar.Value = progress;
         if (marker != null)
-            marker.GetComponent<UiRect>()!.Pin(new Vector2(0f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(4 + progress * width, 0), new Vector2(30, 30));
+            marker.GetComponent<UiRect>()!.Pin(new Vector2(0f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(progress * width, 0), new Vector2(30, 30));
     }
 
     GameObject? FindFinish()

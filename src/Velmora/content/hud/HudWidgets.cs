@@ -2,17 +2,21 @@ using System.Numerics;
 using Velmora.Engine.Core;
 using Velmora.Engine.Render;
 using Velmora.Engine.UI;
+using static Velmora.content.UiKit;
 
 namespace Velmora.content.hud;
 
-/// <summary>Small builders for the HUD's on-screen pieces: boxes, labels and buttons on the 1280×720 canvas.</summary>
+/// <summary>Small builders for the HUD's on-screen pieces on the 1280×720 canvas, in the game's UI theme.</summary>
 public static class HudWidgets
 {
-    public static readonly Color Ink = new(0.07f, 0.09f, 0.14f, 0.82f);
-    public static readonly Color Accent = Color.FromHex(0xffb020);
-    public static readonly Color Good = Color.FromHex(0x3ccf6e);
-    public static readonly Color Bad = Color.FromHex(0xe8453c);
-    public static readonly Color Soft = new(1f, 1f, 1f, 0.85f);
+    public static readonly Color Ink = Theme.Hud;
+    public static readonly Color Accent = Theme.Yellow;
+    public static readonly Color Good = Theme.Green;
+    public static readonly Color Bad = Theme.Red;
+    public static readonly Color Soft = Theme.TextDim;
+
+    static UiPlace Place(Vector2 anchor, Vector2 pivot, Vector2 offset, Vector2 size) =>
+        UiPlace.Pin(anchor, pivot, offset.X, offset.Y, size.X, size.Y);
 
     /// <summary>An object with a rectangle pinned inside <paramref name="parent"/>.</summary>
     public static GameObject Box(GameObject parent, string name, Vector2 anchor, Vector2 pivot, Vector2 offset, Vector2 size)
@@ -30,10 +34,19 @@ public static class HudWidgets
         return go;
     }
 
-    public static Panel Panel(GameObject go, Color color, float radius = 14f, Icon icon = Icon.None)
+    /// <summary>A HUD chip (translucent navy) on <paramref name="go"/>.</summary>
+    public static Panel Chip(GameObject go, float radius = 14f, Icon icon = Engine.UI.Icon.None)
     {
         var p = go.AddComponent<Panel>();
-        p.Color = color; p.CornerRadius = radius; p.Icon = icon; p.ShadowSize = radius > 0 ? 6f : 0f;
+        StylePanel(p, PanelStyle.Hud, UiPlace.Fill());
+        p.CornerRadius = radius; p.Icon = icon;
+        return p;
+    }
+
+    public static Panel Panel(GameObject go, Color color, float radius = 14f, Icon icon = Engine.UI.Icon.None)
+    {
+        var p = go.AddComponent<Panel>();
+        p.Color = color; p.CornerRadius = radius; p.Icon = icon;
         return p;
     }
 
@@ -45,33 +58,33 @@ public static class HudWidgets
         return t;
     }
 
-    /// <summary>A button with an icon and an optional caption below it.</summary>
+    /// <summary>A button showing an icon (and an optional caption below it).</summary>
     public static Button Button(GameObject parent, string name, string binding, Action onClick, Vector2 anchor, Vector2 pivot,
-        Vector2 offset, Vector2 size, Icon icon, string caption = "", Color? color = null)
+        Vector2 offset, Vector2 size, Icon icon, string caption = "", ButtonStyle style = ButtonStyle.Icon)
     {
         var go = Box(parent, name, anchor, pivot, offset, size);
         var b = go.AddComponent<Button>();
-        b.Color = color ?? Ink; b.CornerRadius = Math.Min(size.X, size.Y) * 0.25f; b.ShadowSize = 6f;
-        b.Icon = icon; b.IconScale = caption.Length > 0 ? 0.45f : 0.6f;
-        b.OutlineColor = new Color(1f, 1f, 1f, 0.25f); b.OutlineWidth = 2f;
+        StyleButton(b, style, Place(anchor, pivot, offset, size));
+        if (style != ButtonStyle.Icon) b.CornerRadius = Math.Min(size.X, size.Y) * 0.22f;
+        b.Icon = icon; b.IconScale = caption.Length > 0 ? 0.42f : 0.56f;
         b.Binding = binding; b.OnClick = onClick;
         if (caption.Length > 0)
         {
-            var t = Label(go, "Caption", caption, Math.Min(26f, size.Y * 0.22f));
-            t.VerticalAlign = 0.92f;
+            var t = Label(go, "Caption", caption, Math.Min(24f, size.Y * 0.18f));
+            t.VerticalAlign = 0.9f;
         }
         return b;
     }
 
-    /// <summary>A wide text button for the screens.</summary>
+    /// <summary>A labelled button of the screens, its top-centre at <paramref name="offset"/> from the card's bottom.</summary>
     public static Button WideButton(GameObject parent, string name, string binding, Action onClick, Vector2 offset, string caption,
-        Icon icon, Color color, float width = 220f)
+        Icon icon, ButtonStyle style, float width = 220f)
     {
-        var b = Button(parent, name, binding, onClick, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), offset, new Vector2(width, 64f), Icon.None, color: color);
-        var iconGo = Box(b.GameObject, "Icon", new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(14, 0), new Vector2(40, 40));
-        var ip = iconGo.AddComponent<Image>(); ip.Color = Color.Clear; ip.Icon = icon; ip.IconScale = 0.9f;
-        var t = Label(b.GameObject, "Caption", caption, 28f);
-        t.GameObject.GetComponent<UiRect>()!.OffsetMin = new Vector2(40, 0);
-        return b;
+        return UiKit.Button(parent, name, caption, icon, Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), offset, new Vector2(width, 64f)),
+            onClick, binding, style);
     }
+
+    /// <summary>A progress bar in the theme, filled from the left.</summary>
+    public static ProgressBar Bar(GameObject parent, string name, Vector2 anchor, Vector2 pivot, Vector2 offset, Vector2 size) =>
+        ProgressBar(parent, name, Place(anchor, pivot, offset, size));
 }

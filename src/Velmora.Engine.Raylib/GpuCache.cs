@@ -1,0 +1,226 @@
+using Raylib_cs;
+using Velmora.Engine.Core;
+using RL = Raylib_cs.Raylib;
+using EngineMesh = Velmora.Engine.Render.Mesh;
+using EngineTexture = Velmora.Engine.Render.Texture;
+
+namespace Velmora.Engine.Raylib;
+
+/// <summary>
+/// GPU copies of mesh and texture descriptions, made on first use and kept with the description. A copy remembers
+/// the scenes that drew it and is unloaded when the last of them ends, or at shutdown. Meshes above 65535 vertices
+/// are split into parts (the GPU meshes use 16-bit indices). Main thread, window open.
+/// </summary>
+internal sealed unsafe class GpuCache : IDisposable
+{
+    internal sealed class GpuMesh
+    {
+        public required EngineMesh Source;
+        public required Raylib_cs.Mesh[] Parts;
+        public readonly HashSet<Scene> Owners = new();
+        public Scene? LastOwner;
+        public bool Permanent;
+    }
+
+    internal sealed class GpuTexture
+    {
+        public required EngineTexture Source;
+        public Texture2D Texture;
+        public readonly HashSet<Scene> Owners = new();
+        public Scene? LastOwner;
+    }
+
+    readonly List<GpuMesh> meshes = new();
+    readonly List<GpuTexture> textures = new();
+    Texture2D white;
+
+    public GpuCache()
+    {
+        var img = RL.GenImageColor(1, 1, Raylib_cs.Color.White);
+        white = RL.LoadTextureFromImage(img);
+        RL.UnloadImage(img);
+    }
+
+    /// <summary>A 1×1 white texture for materials without one.</summary>
+    public Texture2D White => white;
+    public int MeshCount => meshes.Count;
+    public int TextureCount => textures.Count;
+
+    /// <summary>The GPU parts of <paramref name="mesh"/>, uploaded now if needed; <paramref name="owner"/> (null: kept
+    /// until shutdown) is the scene that draws it.</summary>
+    public Raylib_cs.Mesh[] Get(EngineMesh mesh, Scene? owner)
+    {
+        if (mesh.DeviceHandle is not GpuMesh g)
+        {
+            g = new GpuMesh { Source = mesh, Parts = Upload(mesh) };
+            mesh.DeviceHandle = g;
+            meshes.Add(g);
+        }
+        if (owner == null) g.Permanent = true;
+        else if (!ReferenceEquals(g.LastOwner, owner)) { g.LastOwner = owner; g.Owners.Add(owner); }
+        return g.Parts;
+    }
+
+    /// <summary>The GPU texture of <paramref name="texture"/>, uploaded now if needed.</summary>
+    public Texture2D Get(EngineTexture texture, Scene? owner)
+    {
+        if (texture.DeviceHandle is not GpuTexture g)
+        {
+            g = new GpuTexture { Source = texture, Texture = Upload(texture) };
+            texture.DeviceHandle = g;
+            textures.Add(g);
+        }
+        if (owner != null && !ReferenceEquals(g.LastOwner, owner)) { g.LastOwner = owner; g.Owners.Add(owner); }
+        return g.Texture;
+    }
+
+    /// <summary>Unloads what only <paramref name="scene"/> used.</summary>
+    public void ReleaseScene(Scene scene)
+    {
+        for (int i = meshes.Count - 1; i >= 0; i--)
+        {
+            var g = meshes[i];
+            if (!g.Owners.Remove(scene)) continue;
+            if (ReferenceEquals(g.LastOwner, scene)) g.LastOwner = null;
+            if (g.Owners.Count > 0 || g.Permanent) continue;
+            Unload(g);
+            meshes.RemoveAt(i);
+        }
+        for (int i = textures.Count - 1; i >= 0; i--)
+        {
+            var g = textures[i];
+            if (!g.Owners.Remove(scene)) continue;
+            if (ReferenceEquals(g.LastOwner, scene)) g.LastOwner = null;
+            if (g.Owners.Count > 0) continue;
+            Unload(g);
+            textures.RemoveAt(i);
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var g in meshes) Unload(g);
+        foreach (var g in textures) Unload(g);
+        meshes.Clear();
+        textures.Clear();
+        if (white.Id != 0) { RL.UnloadTexture(white); white = default; }
+    }
+
+    static void Unload(GpuMesh g)
+    {
+        foreach (var p in g.Parts) RL.UnloadMesh(p);
+        if (ReferenceEquals(g.Source.DeviceHandle, g)) g.Source.DeviceHandle = null;
+    }
+
+    static void Unload(GpuTexture g)
+    {
+        RL.UnloadTexture(g.Texture);
+        if (ReferenceEquals(g.Source.DeviceHandle, g)) g.Source.DeviceHandle = null;
+    }
+
+    /// <summary>Sharper textures at grazing angles; costly on software renderers, so the host turns it off there.</summary>
+    public static bool Anisotropic { get; set; } = true;
+
+    static Texture2D Upload(EngineTexture t)
+    {
+        var bytes = (byte*)RL.MemAlloc((uint)t.Pixels.Length);
+        fixed (byte* src = t.Pixels) Buffer.MemoryCopy(src, bytes, t.Pixels.Length, t.Pixels.Length);
+        var image = new Image { Data = bytes, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        var tex = RL.LoadTextureFromImage(image);
+        RL.UnloadImage(image);
+        if (t.Mipmaps && t.Width > 1 && t.Height > 1)
+        {
+            RL.GenTextureMipmaps(ref tex);
+            RL.SetTextureFilter(tex, TextureFilter.Trilinear);
+            if (Anisotropic) RL.SetTextureFilter(tex, TextureFilter.Anisotropic8X);
+        }
+        else RL.SetTextureFilter(tex, TextureFilter.Bilinear);
+        RL.SetTextureWrap(tex, t.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
+        return tex;
+    }
+
+    const int MaxPartVertices = 65535;
+
+    /// <summary>Splits a mesh into parts of at most 65535 vertices and uploads each.</summary>
+    static Raylib_cs.Mesh[] Upload(EngineMesh m)
+    {
+        if (m.VertexCount <= MaxPartVertices)
+        {
+            var all = new int[m.VertexCount];
+            for (int i = 0; i < all.Length; i++) all[i] = i;
+            var idx = new int[m.Indices.Length];
+            Array.Copy(m.Indices, idx, idx.Length);
+            return new[] { UploadPart(m, all, idx) };
+        }
+        var parts = new List<Raylib_cs.Mesh>();
+        var remap = new int[m.VertexCount];
+        Array.Fill(remap, -1);
+        var verts = new List<int>(MaxPartVertices);
+        var tris = new List<int>(MaxPartVertices * 2);
+        for (int t = 0; t < m.Indices.Length; t += 3)
+        {
+            int fresh = 0;
+            for (int k = 0; k < 3; k++) if (remap[m.Indices[t + k]] < 0) fresh++;
+            if (verts.Count + fresh > MaxPartVertices) Flush();
+            for (int k = 0; k < 3; k++)
+            {
+                int v = m.Indices[t + k];
+                if (remap[v] < 0) { remap[v] = verts.Count; verts.Add(v); }
+                tris.Add(remap[v]);
+            }
+        }
+        Flush();
+        return parts.ToArray();
+
+        void Flush()
+        {
+            if (tris.Count == 0) return;
+            parts.Add(UploadPart(m, verts.ToArray(), tris.ToArray()));
+            foreach (var v in verts) remap[v] = -1;
+            verts.Clear();
+            tris.Clear();
+        }
+    }
+
+    static Raylib_cs.Mesh UploadPart(EngineMesh m, int[] vertices, int[] indices)
+    {
+        int n = vertices.Length;
+        var mesh = new Raylib_cs.Mesh
+        {
+            VertexCount = n,
+            TriangleCount = indices.Length / 3,
+            Vertices = (float*)RL.MemAlloc((uint)(n * 3 * sizeof(float))),
+            Normals = (float*)RL.MemAlloc((uint)(n * 3 * sizeof(float))),
+            TexCoords = (float*)RL.MemAlloc((uint)(n * 2 * sizeof(float))),
+            Indices = (ushort*)RL.MemAlloc((uint)(indices.Length * sizeof(ushort))),
+        };
+        for (int i = 0; i < n; i++)
+        {
+            int s = vertices[i];
+            var p = m.Positions[s]; var nn = m.Normals[s]; var uv = m.Uvs[s];
+            mesh.Vertices[i * 3] = p.X; mesh.Vertices[i * 3 + 1] = p.Y; mesh.Vertices[i * 3 + 2] = p.Z;
+            mesh.Normals[i * 3] = nn.X; mesh.Normals[i * 3 + 1] = nn.Y; mesh.Normals[i * 3 + 2] = nn.Z;
+            mesh.TexCoords[i * 2] = uv.X; mesh.TexCoords[i * 2 + 1] = uv.Y;
+        }
+        if (m.Colors is { } colors)
+        {
+            mesh.Colors = (byte*)RL.MemAlloc((uint)(n * 4));
+            for (int i = 0; i < n; i++)
+            {
+                var c = colors[vertices[i]];
+                mesh.Colors[i * 4] = Byte(c.R); mesh.Colors[i * 4 + 1] = Byte(c.G);
+                mesh.Colors[i * 4 + 2] = Byte(c.B); mesh.Colors[i * 4 + 3] = Byte(c.A);
+            }
+        }
+        for (int i = 0; i < indices.Length; i++) mesh.Indices[i] = (ushort)indices[i];
+        RL.UploadMesh(ref mesh, false);
+        // The GPU holds the vertex data now; keep only the indices (drawing needs them to draw indexed).
+        RL.MemFree(mesh.Vertices); mesh.Vertices = null;
+        RL.MemFree(mesh.Normals); mesh.Normals = null;
+        RL.MemFree(mesh.TexCoords); mesh.TexCoords = null;
+        if (mesh.Colors != null) { RL.MemFree(mesh.Colors); mesh.Colors = null; }
+        return mesh;
+    }
+
+    static byte Byte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+}

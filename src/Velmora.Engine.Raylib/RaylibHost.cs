@@ -1,0 +1,263 @@
+using Raylib_cs;
+using Velmora.Engine.Core;
+using RL = Raylib_cs.Raylib;
+
+namespace Velmora.Engine.Raylib;
+
+/// <summary>
+/// The desktop window and main loop. <see cref="Open"/> opens the window (resizable, multisampled where offered,
+/// vsync, 60 frames a second) and the renderer; <see cref="Run"/> then polls input, runs the engine's frames and
+/// draws them until the window closes or the game quits. Esc does not close the window; F11 toggles full screen.
+/// Minimizing and restoring raise <see cref="AppStateChanged"/>, losing and regaining focus
+/// <see cref="FocusChanged"/>. Everything runs on the thread that calls <see cref="Run"/>.
+/// </summary>
+public sealed class RaylibHost : IDisposable
+{
+    /// <summary>The error reported when no window can be opened.</summary>
+    public const string OpenFailedMessage = "cannot open a window: no display or no OpenGL 3.3";
+
+    readonly RaylibHostOptions options;
+    readonly Action<GameEngine> renderHook;
+    readonly HashSet<int> failedOverlays = new();
+    string? pendingScreenshot;
+    bool opened, disposed, insideDraw, minimized, focused = true;
+    int windowedWidth, windowedHeight;
+    bool skipNextDelta;
+
+    public RaylibHost(GameEngine engine, RaylibHostOptions? options = null)
+    {
+        Engine = engine ?? throw new ArgumentNullException(nameof(engine));
+        this.options = options ?? new RaylibHostOptions();
+        renderHook = DrawFrame;
+    }
+
+    public GameEngine Engine { get; }
+    public RaylibInput Input { get; } = new();
+    /// <summary>The scene renderer, once the window is open.</summary>
+    public SceneRenderer? Renderer { get; private set; }
+    public bool IsOpen => opened && !disposed;
+    /// <summary>Why <see cref="Open"/> failed, or null.</summary>
+    public string? Error { get; private set; }
+
+    /// <summary>Drawn in order after the scene and its effects, before the frame is shown (menus, HUD).</summary>
+    public List<Action<GameEngine>> Overlays { get; } = new();
+
+    /// <summary>False when the window was minimized (the game went to the background), true when restored.</summary>
+    public event Action<bool>? AppStateChanged;
+    /// <summary>False when the window lost input focus, true when it got it back.</summary>
+    public event Action<bool>? FocusChanged;
+    /// <summary>Runs between frames: after the window's input was read, before the engine's frame (scenario steps).</summary>
+    public event Action? BeforeFrame;
+    /// <summary>A screenshot was written (path, success).</summary>
+    public event Action<string, bool>? ScreenshotSaved;
+
+    /// <summary>True when OpenGL draws on the processor (no graphics card): the costly texture filter is off.</summary>
+    public bool SoftwareRenderer { get; private set; }
+
+    /// <summary>Frames drawn so far.</summary>
+    public long FramesDrawn { get; private set; }
+
+    /// <summary>Opens the window and the renderer. On failure returns false with <see cref="Error"/> set; the
+    /// window is never half open.</summary>
+    public bool Open()
+    {
+        if (disposed) throw new ObjectDisposedException(nameof(RaylibHost));
+        if (opened) return true;
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow;
+        if (options.Msaa) flags |= ConfigFlags.Msaa4xHint;
+        if (options.VSync) flags |= ConfigFlags.VSyncHint;
+        RL.SetConfigFlags(flags);
+        RL.InitWindow(Math.Max(320, options.Width), Math.Max(200, options.Height), options.Title);
+        if (!RL.IsWindowReady())
+        {
+            // Nothing was opened: closing now would touch a display that is not there.
+            Error = OpenFailedMessage;
+            return false;
+        }
+        opened = true;
+        if (Rlgl.GetVersion() is not (GlVersion.OpenGl33 or GlVersion.OpenGl43))
+        {
+            Error = OpenFailedMessage;
+            Close();
+            return false;
+        }
+        SoftwareRenderer = NativeGl.IsSoftwareRenderer();
+        GpuCache.Anisotropic = !SoftwareRenderer;
+        RL.SetExitKey(KeyboardKey.Null);
+        RL.SetTargetFPS(options.TargetFps);
+        RL.SetWindowMinSize(640, 360);
+        try { Renderer = new SceneRenderer(Engine); }
+        catch (Exception e) when (e is FileNotFoundException or InvalidOperationException)
+        {
+            Error = "cannot start the renderer: " + e.Message;
+            Close();
+            return false;
+        }
+        windowedWidth = RL.GetScreenWidth(); windowedHeight = RL.GetScreenHeight();
+        if (options.Fullscreen) ToggleFullscreen();
+        Engine.RenderHook = renderHook;
+        focused = RL.IsWindowFocused();
+        return true;
+    }
+
+    /// <summary>Opens the window if needed and runs until it closes or the game quits. Returns the process exit
+    /// code: 0, or 1 when no window could be opened (the error is written to standard error).</summary>
+    public int Run()
+    {
+        if (!Open())
+        {
+            Console.Error.WriteLine(Error);
+            return 1;
+        }
+        while (Step()) { }
+        return 0;
+    }
+
+    /// <summary>One turn of the main loop: window events, input, the engine's frame (which draws). False when the
+    /// window was asked to close or the game quit.</summary>
+    public bool Step()
+    {
+        if (!IsOpen) return false;
+        if (RL.WindowShouldClose() || Engine.QuitRequested) return false;
+        WindowEvents();
+        Input.Poll(Engine.Input, Engine.GuiEvents);
+        BeforeFrame?.Invoke();
+        if (Engine.QuitRequested) return false;
+        double dt = RL.GetFrameTime();
+        if (skipNextDelta || !(dt >= 0)) { dt = 1.0 / Math.Max(1, options.TargetFps); skipNextDelta = false; }
+        dt = Math.Min(dt, GameClock.MaxDelta);
+        long before = FramesDrawn;
+        Engine.RenderHook ??= renderHook;
+        Engine.Frame(dt);
+        if (FramesDrawn == before)
+        {
+            // The engine's frame did not draw (its drawing hook was replaced): still show a frame and read events.
+            RL.BeginDrawing();
+            RL.ClearBackground(Raylib_cs.Color.Black);
+            RL.EndDrawing();
+        }
+        return true;
+    }
+
+    void WindowEvents()
+    {
+        if (RL.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
+        bool nowMin = RL.IsWindowMinimized();
+        if (nowMin != minimized)
+        {
+            minimized = nowMin;
+            skipNextDelta = true;
+            AppStateChanged?.Invoke(!nowMin);
+        }
+        bool nowFocus = RL.IsWindowFocused();
+        if (nowFocus != focused)
+        {
+            focused = nowFocus;
+            FocusChanged?.Invoke(nowFocus);
+        }
+    }
+
+    /// <summary>Switches between a window and borderless full screen; the window gets its old size back.</summary>
+    public void ToggleFullscreen()
+    {
+        if (!IsOpen) return;
+        bool wasFull = RL.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        if (!wasFull) { windowedWidth = RL.GetScreenWidth(); windowedHeight = RL.GetScreenHeight(); }
+        RL.ToggleBorderlessWindowed();
+        if (wasFull && windowedWidth > 0 && windowedHeight > 0) RL.SetWindowSize(windowedWidth, windowedHeight);
+        skipNextDelta = true;
+    }
+
+    /// <summary>Whether the window is in full screen now.</summary>
+    public bool IsFullscreen => IsOpen && RL.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    /// <summary>Writes a PNG of the window to <paramref name="path"/>. Inside a frame's drawing (an overlay) it
+    /// takes what is drawn so far; between frames it draws the current state once more and takes that.</summary>
+    public bool SaveScreenshot(string path)
+    {
+        if (!IsOpen) return false;
+        if (insideDraw) return Capture(path);
+        pendingScreenshot = path;
+        DrawFrame(Engine);
+        return lastCapture;
+    }
+
+    /// <summary>Takes a screenshot at the end of the next drawn frame (see <see cref="ScreenshotSaved"/>).</summary>
+    public void RequestScreenshot(string path) => pendingScreenshot = path;
+
+    bool lastCapture;
+
+    void DrawFrame(GameEngine engine)
+    {
+        if (!IsOpen) return;
+        insideDraw = true;
+        RL.BeginDrawing();
+        try
+        {
+            if (!minimized && Renderer != null)
+            {
+                Renderer.Render(RL.GetRenderWidth(), RL.GetRenderHeight());
+                for (int i = 0; i < Overlays.Count; i++)
+                {
+                    try { Overlays[i](engine); }
+                    catch (Exception e)
+                    {
+                        if (failedOverlays.Add(i)) engine.Log.Error($"render: overlay {i} failed: {e.GetType().Name}: {e.Message}");
+                    }
+                }
+            }
+            else RL.ClearBackground(Raylib_cs.Color.Black);
+            Rlgl.DrawRenderBatchActive();
+            if (pendingScreenshot is { } path)
+            {
+                pendingScreenshot = null;
+                lastCapture = Capture(path);
+            }
+        }
+        finally
+        {
+            RL.EndDrawing();
+            insideDraw = false;
+            FramesDrawn++;
+        }
+    }
+
+    bool Capture(string path)
+    {
+        bool ok = false;
+        try
+        {
+            Rlgl.DrawRenderBatchActive();
+            var full = Path.GetFullPath(path);
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            var image = RL.LoadImageFromScreen();
+            try { ok = RL.ExportImage(image, full); }
+            finally { RL.UnloadImage(image); }
+            if (!ok) Engine.Log.Error($"render: cannot write the screenshot {full}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Engine.Log.Error($"render: cannot write the screenshot {path}: {e.Message}");
+        }
+        ScreenshotSaved?.Invoke(path, ok);
+        return ok;
+    }
+
+    void Close()
+    {
+        Renderer?.Dispose();
+        Renderer = null;
+        if (ReferenceEquals(Engine.RenderHook, renderHook)) Engine.RenderHook = null;
+        if (opened) { RL.CloseWindow(); opened = false; }
+    }
+
+    /// <summary>Unloads everything the renderer made and closes the window (if it was opened).</summary>
+    public void Dispose()
+    {
+        if (disposed) return;
+        Close();
+        disposed = true;
+    }
+}

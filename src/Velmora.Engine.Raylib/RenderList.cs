@@ -1,0 +1,211 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Velmora.Engine.Core;
+using Velmora.Engine.Render;
+
+namespace Velmora.Engine.Raylib;
+
+/// <summary>
+/// What one frame draws, gathered from the live scenes without touching the GPU: the camera (the enabled camera of
+/// an active object with the highest depth, the latest made winning a tie), the sun (the first active directional
+/// light), the point and spot lights nearest the camera, the rain, and the mesh renderers inside the camera's view,
+/// split into sky, opaque (grouped by material) and blended (back to front). The hierarchy is walked from the roots,
+/// inactive subtrees skipped, world matrices composed on the way. Lists are reused from frame to frame.
+/// </summary>
+public sealed class RenderList
+{
+    /// <summary>Most point and spot lights one frame lights with.</summary>
+    public const int MaxLights = 8;
+
+    readonly List<RenderItem> all = new(1024);
+    readonly List<LightItem> candidates = new(64);
+    readonly Plane[] planes = new Plane[6];
+    static readonly Comparison<RenderItem> ByKey = (a, b) => a.SortKey.CompareTo(b.SortKey);
+    static readonly Comparison<RenderItem> ByKeyDescending = (a, b) => b.SortKey.CompareTo(a.SortKey);
+    static readonly Comparison<LightItem> ByDistance = (a, b) => a.Distance.CompareTo(b.Distance);
+
+    public Camera? Camera { get; private set; }
+    public Matrix4x4 CameraWorld { get; private set; }
+    public Vector3 Eye { get; private set; }
+    public Vector3 Forward { get; private set; }
+    public Vector3 Up { get; private set; }
+    public Matrix4x4 View { get; private set; }
+    public Matrix4x4 Projection { get; private set; }
+    public float Aspect { get; private set; } = 16f / 9f;
+    public Matrix4x4 ViewProjection { get; private set; }
+
+    public List<RenderItem> Sky { get; } = new(4);
+    public List<RenderItem> Opaque { get; } = new(1024);
+    public List<RenderItem> Transparent { get; } = new(128);
+    public List<LightItem> Lights { get; } = new(MaxLights);
+
+    public Light? Sun { get; private set; }
+    /// <summary>Direction the sunlight travels (the sun object's forward).</summary>
+    public Vector3 SunDirection { get; private set; }
+    public RainEffect? Rain { get; private set; }
+    public RenderSettings Settings { get; private set; } = new();
+    /// <summary>Renderers left out this frame because they were outside the view.</summary>
+    public int Culled { get; private set; }
+
+    /// <summary>Gathers the frame of <paramref name="engine"/>'s live scenes for a view of the given aspect ratio.</summary>
+    public void Gather(GameEngine engine, float aspect)
+    {
+        all.Clear(); candidates.Clear(); Sky.Clear(); Opaque.Clear(); Transparent.Clear(); Lights.Clear();
+        Camera = null; Sun = null; Rain = null; Culled = 0;
+        var current = engine.Scenes.Current;
+        if (current != null && current.IsLive) Walk(current);
+        Walk(engine.Survivors);
+        Settings = current?.RenderSettings ?? Camera?.GameObject.Scene.RenderSettings ?? engine.Survivors.RenderSettings;
+        if (Camera == null) return;
+
+        var w = CameraWorld;
+        Eye = w.Translation;
+        Forward = SafeNormal(Vector3.TransformNormal(Vector3.UnitZ, w), Vector3.UnitZ);
+        Up = SafeNormal(Vector3.TransformNormal(Vector3.UnitY, w), Vector3.UnitY);
+        View = Matrix4x4.CreateLookAt(Eye, Eye + Forward, Up);
+        Aspect = aspect;
+        Projection = Perspective(Camera.FieldOfView, aspect, Camera.Near, Camera.Far);
+        ViewProjection = View * Projection;
+        ExtractPlanes(ViewProjection, planes);
+
+        foreach (var item in all)
+        {
+            var m = item.Material;
+            if (m.Shader == ShaderKind.PostEffect) continue;
+            if (m.Shader == ShaderKind.Sky) { Sky.Add(item); continue; }
+            WorldBounds(item.Mesh, item.World, out var centre, out var extent);
+            if (!Visible(planes, centre, extent)) { Culled++; continue; }
+            if (m.Transparent) Transparent.Add(new RenderItem(item.Mesh, m, item.World, Vector3.DistanceSquared(centre, Eye), centre, extent));
+            else Opaque.Add(new RenderItem(item.Mesh, m, item.World, MaterialKey(m), centre, extent));
+        }
+        Opaque.Sort(ByKey);
+        Transparent.Sort(ByKeyDescending);
+
+        for (int i = 0; i < candidates.Count; i++)
+        {
+            var c = candidates[i];
+            candidates[i] = new LightItem(c.Light, c.Position, c.Forward, Vector3.Distance(c.Position, Eye) - c.Light.Range);
+        }
+        candidates.Sort(ByDistance);
+        for (int i = 0; i < candidates.Count && i < MaxLights; i++) Lights.Add(candidates[i]);
+    }
+
+    void Walk(Scene scene)
+    {
+        var roots = scene.Roots;
+        for (int i = 0; i < roots.Count; i++) Walk(roots[i], Matrix4x4.Identity, true);
+    }
+
+    void Walk(GameObject go, Matrix4x4 parent, bool root)
+    {
+        if (!go.ActiveSelf || go.IsDestroyed) return;
+        var t = go.Transform;
+        var local = Matrix4x4.CreateScale(t.LocalScale) * Matrix4x4.CreateFromQuaternion(t.LocalRotation);
+        local.Translation = t.LocalPosition;
+        var world = root ? local : local * parent;
+        var comps = go.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (!c.Enabled || c.IsDestroyed) continue;
+            switch (c)
+            {
+                case MeshRenderer mr when mr.Mesh != null && mr.Material != null && mr.Mesh.TriangleCount > 0:
+                    all.Add(new RenderItem(mr.Mesh, mr.Material, world, 0));
+                    break;
+                case Light l:
+                    var fwd = SafeNormal(Vector3.TransformNormal(Vector3.UnitZ, world), Vector3.UnitZ);
+                    if (l.Type == LightType.Directional) { if (Sun == null) { Sun = l; SunDirection = fwd; } }
+                    else if (l.Intensity > 0 && l.Range > 0) candidates.Add(new LightItem(l, world.Translation, fwd, 0));
+                    break;
+                case Camera cam:
+                    if (Camera == null || Beats(cam, Camera)) { Camera = cam; CameraWorld = world; }
+                    break;
+                case RainEffect rain:
+                    Rain ??= rain;
+                    break;
+            }
+        }
+        var children = t.Children;
+        for (int i = 0; i < children.Count; i++) Walk(children[i].GameObject, world, false);
+    }
+
+    /// <summary>True when camera <paramref name="a"/> draws rather than <paramref name="b"/>: higher depth, or the
+    /// same depth and made later.</summary>
+    public static bool Beats(Camera a, Camera b) => a.Depth > b.Depth || (a.Depth == b.Depth && a.Serial > b.Serial);
+
+    /// <summary>The camera that draws <paramref name="engine"/>'s live scenes now, or null.</summary>
+    public static Camera? PickCamera(GameEngine engine)
+    {
+        var list = new RenderList();
+        list.Gather(engine, 16f / 9f);
+        return list.Camera;
+    }
+
+    /// <summary>True when the camera's depth span is too long for one depth buffer: the view is then drawn in two
+    /// slices split at <see cref="SplitDistance"/>, each in half of the depth range.</summary>
+    public static bool NeedsSplit(Camera cam) => cam.Far / MathF.Max(cam.Near, 1e-3f) > 2000f;
+
+    /// <summary>Distance from the camera where a split view changes slices.</summary>
+    public static float SplitDistance(Camera cam) => Math.Clamp(cam.Near * 300f, 20f, cam.Far * 0.25f);
+
+    /// <summary>A perspective projection to OpenGL clip space (depth −1..1), row-vector convention.</summary>
+    public static Matrix4x4 Perspective(float fovDegrees, float aspect, float near, float far)
+    {
+        near = MathF.Max(near, 1e-3f);
+        far = MathF.Max(far, near * 2);
+        fovDegrees = Math.Clamp(fovDegrees, 1f, 170f);
+        if (!(aspect > 0)) aspect = 1;
+        float f = 1f / MathF.Tan(fovDegrees * MathF.PI / 360f);
+        var m = new Matrix4x4
+        {
+            M11 = f / aspect,
+            M22 = f,
+            M33 = (far + near) / (near - far),
+            M34 = -1f,
+            M43 = 2f * far * near / (near - far),
+        };
+        return m;
+    }
+
+    /// <summary>The six planes (normals inward) of the view volume of an OpenGL view-projection matrix.</summary>
+    public static void ExtractPlanes(Matrix4x4 m, Plane[] p)
+    {
+        p[0] = Norm(new Plane(m.M14 + m.M11, m.M24 + m.M21, m.M34 + m.M31, m.M44 + m.M41));
+        p[1] = Norm(new Plane(m.M14 - m.M11, m.M24 - m.M21, m.M34 - m.M31, m.M44 - m.M41));
+        p[2] = Norm(new Plane(m.M14 + m.M12, m.M24 + m.M22, m.M34 + m.M32, m.M44 + m.M42));
+        p[3] = Norm(new Plane(m.M14 - m.M12, m.M24 - m.M22, m.M34 - m.M32, m.M44 - m.M42));
+        p[4] = Norm(new Plane(m.M14 + m.M13, m.M24 + m.M23, m.M34 + m.M33, m.M44 + m.M43));
+        p[5] = Norm(new Plane(m.M14 - m.M13, m.M24 - m.M23, m.M34 - m.M33, m.M44 - m.M43));
+        static Plane Norm(Plane q) { float l = q.Normal.Length(); return l > 0 ? new Plane(q.Normal / l, q.D / l) : q; }
+    }
+
+    /// <summary>True unless the box of <paramref name="centre"/> ± <paramref name="extent"/> lies wholly outside a plane.</summary>
+    public static bool Visible(Plane[] p, Vector3 centre, Vector3 extent)
+    {
+        for (int i = 0; i < 6; i++)
+        {
+            var n = p[i].Normal;
+            float r = extent.X * MathF.Abs(n.X) + extent.Y * MathF.Abs(n.Y) + extent.Z * MathF.Abs(n.Z);
+            if (Vector3.Dot(n, centre) + p[i].D < -r) return false;
+        }
+        return true;
+    }
+
+    /// <summary>The world box of a mesh's bounds under <paramref name="m"/>.</summary>
+    public static void WorldBounds(Mesh mesh, in Matrix4x4 m, out Vector3 centre, out Vector3 extent)
+    {
+        var c = (mesh.BoundsMin + mesh.BoundsMax) * 0.5f;
+        var e = (mesh.BoundsMax - mesh.BoundsMin) * 0.5f;
+        centre = Vector3.Transform(c, m);
+        extent = new Vector3(
+            MathF.Abs(m.M11) * e.X + MathF.Abs(m.M21) * e.Y + MathF.Abs(m.M31) * e.Z,
+            MathF.Abs(m.M12) * e.X + MathF.Abs(m.M22) * e.Y + MathF.Abs(m.M32) * e.Z,
+            MathF.Abs(m.M13) * e.X + MathF.Abs(m.M23) * e.Y + MathF.Abs(m.M33) * e.Z);
+    }
+
+    // Exact in a float: the kind in the high bits, 20 bits of the material's identity below.
+    static float MaterialKey(Material m) => (int)m.Shader * 1048576 + (RuntimeHelpers.GetHashCode(m) & 0xFFFFF);
+
+    static Vector3 SafeNormal(Vector3 v, Vector3 fallback) => v.LengthSquared() > 1e-12f ? Vector3.Normalize(v) : fallback;
+}

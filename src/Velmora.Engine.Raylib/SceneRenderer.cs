@@ -1,0 +1,412 @@
+using System.Numerics;
+using Raylib_cs;
+using Velmora.Engine.Core;
+using Velmora.Engine.Render;
+using RL = Raylib_cs.Raylib;
+using EngineColor = Velmora.Engine.Render.Color;
+using EngineMaterial = Velmora.Engine.Render.Material;
+using EngineMesh = Velmora.Engine.Render.Mesh;
+
+namespace Velmora.Engine.Raylib;
+
+/// <summary>
+/// Draws the live scenes of an engine through the chosen camera: sky dome, opaque meshes grouped by material,
+/// blended meshes back to front, rain, then the camera object's full-screen effects. GPU copies of meshes and
+/// textures are made on first use and unloaded when their scene ends and at <see cref="Dispose"/>.
+/// Main thread, between the window's begin and end of drawing.
+/// </summary>
+public sealed unsafe class SceneRenderer : IDisposable
+{
+    const int RainStreaks = 8000;
+
+    readonly GameEngine engine;
+    readonly GpuCache cache;
+    readonly RaylibPostGraphics post;
+    readonly ShaderProgram lit, unlit, sky, rain;
+    readonly Raylib_cs.Material litMat, unlitMat, skyMat, rainMat;
+    readonly EngineMesh skyDome, rainMesh;
+    readonly List<IPostEffect> effects = new();
+    readonly Vector4[] lightPos = new Vector4[RenderList.MaxLights];
+    readonly Vector4[] lightColor = new Vector4[RenderList.MaxLights];
+    readonly Vector4[] lightDir = new Vector4[RenderList.MaxLights];
+    readonly HashSet<string> reported = new();
+    bool resolveFromBackBuffer = true, resolveChecked;
+    bool cullingOn = true;
+    bool disposed;
+
+    // uniform locations
+    readonly int lTexScale, lColor, lEmission, lGloss, lWet, lDouble, lCam, lSunDir, lSunColor, lAmbient, lSky, lCount, lPos, lLColor, lLDir, lFog, lExposure;
+    readonly int uTexScale, uColor, uEmission, uCam, uFog, uFogScale;
+    readonly int sCam, sTop, sHorizon, sBottom, sSun, sStars, sTime, sFog;
+    readonly int rCam, rRadius, rFall, rSpeed, rCount, rWind, rColor;
+
+    public SceneRenderer(GameEngine engine)
+    {
+        this.engine = engine;
+        var loaded = new List<IDisposable>();
+        try
+        {
+            lit = Keep(ShaderProgram.Load(ShaderFiles.LitVertex, ShaderFiles.LitFragment));
+            unlit = Keep(ShaderProgram.Load(ShaderFiles.LitVertex, ShaderFiles.UnlitFragment));
+            sky = Keep(ShaderProgram.Load(ShaderFiles.SkyVertex, ShaderFiles.SkyFragment));
+            rain = Keep(ShaderProgram.Load(ShaderFiles.RainVertex, ShaderFiles.RainFragment));
+            cache = new GpuCache();
+            loaded.Add(cache);
+            post = new RaylibPostGraphics(cache, engine.Log);
+        }
+        catch
+        {
+            foreach (var d in loaded) d.Dispose();
+            throw;
+        }
+        T Keep<T>(T d) where T : IDisposable { loaded.Add(d); return d; }
+
+        litMat = MakeMaterial(lit); unlitMat = MakeMaterial(unlit); skyMat = MakeMaterial(sky); rainMat = MakeMaterial(rain);
+
+        lTexScale = lit.Loc("u_texScale"); lColor = lit.Loc("u_color"); lEmission = lit.Loc("u_emission"); lGloss = lit.Loc("u_gloss");
+        lWet = lit.Loc("u_wet"); lDouble = lit.Loc("u_doubleSided"); lCam = lit.Loc("u_camPos"); lSunDir = lit.Loc("u_sunDir");
+        lSunColor = lit.Loc("u_sunColor"); lAmbient = lit.Loc("u_ambient"); lSky = lit.Loc("u_skyColor"); lCount = lit.Loc("u_lightCount");
+        lPos = lit.Loc("u_lightPos"); lLColor = lit.Loc("u_lightColor"); lLDir = lit.Loc("u_lightDir"); lFog = lit.Loc("u_fog");
+        lExposure = lit.Loc("u_exposure");
+        uTexScale = unlit.Loc("u_texScale"); uColor = unlit.Loc("u_color"); uEmission = unlit.Loc("u_emission"); uCam = unlit.Loc("u_camPos");
+        uFog = unlit.Loc("u_fog"); uFogScale = unlit.Loc("u_fogScale");
+        sCam = sky.Loc("u_camPos"); sTop = sky.Loc("u_skyTop"); sHorizon = sky.Loc("u_skyHorizon"); sBottom = sky.Loc("u_skyBottom");
+        sSun = sky.Loc("u_sunDir"); sStars = sky.Loc("u_stars"); sTime = sky.Loc("u_time"); sFog = sky.Loc("u_fog");
+        rCam = rain.Loc("u_camPos"); rRadius = rain.Loc("u_radius"); rFall = rain.Loc("u_fall"); rSpeed = rain.Loc("u_speed");
+        rCount = rain.Loc("u_count"); rWind = rain.Loc("u_wind"); rColor = rain.Loc("u_color");
+
+        skyDome = new MeshBuilder().Sphere(Vector3.Zero, 1f, 24, 48, null, inward: true).Build("sky dome");
+        rainMesh = BuildRainMesh(RainStreaks, 7331);
+        engine.Scenes_Ended += OnSceneEnded;
+    }
+
+    /// <summary>What the renderer gathered for the last frame (camera, lists, lights).</summary>
+    public RenderList List { get; } = new();
+    public RenderStats Stats { get; } = new();
+    /// <summary>Brightness before tone mapping.</summary>
+    public float Exposure { get; set; } = 1.15f;
+
+    void OnSceneEnded(Scene scene) => cache.ReleaseScene(scene);
+
+    static Raylib_cs.Material MakeMaterial(ShaderProgram p)
+    {
+        var m = RL.LoadMaterialDefault();
+        m.Shader = p.Shader;
+        return m;
+    }
+
+    /// <summary>Draws the frame into the current framebuffer of <paramref name="width"/> × <paramref name="height"/>
+    /// pixels (the window's back buffer).</summary>
+    public void Render(int width, int height)
+    {
+        if (disposed) throw new ObjectDisposedException(nameof(SceneRenderer));
+        width = Math.Max(1, width); height = Math.Max(1, height);
+        post.ScreenWidth = width; post.ScreenHeight = height;
+        List.Gather(engine, width / (float)height);
+        Stats.DrawCalls = 0; Stats.Triangles = 0; Stats.Culled = List.Culled; Stats.Lights = List.Lights.Count;
+        var cam = List.Camera;
+        if (cam == null)
+        {
+            RL.ClearBackground(Raylib_cs.Color.Black);
+            Stats.PostEffects = 0;
+            post.EndFrame();
+            return;
+        }
+
+        effects.Clear();
+        var comps = cam.GameObject.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is IPostEffect fx && comps[i].Enabled && !comps[i].IsDestroyed) effects.Add(fx);
+        Stats.PostEffects = effects.Count;
+
+        RaylibPostGraphics.Target? scene = null;
+        if (effects.Count > 0)
+        {
+            scene = post.Take(width, height);
+            if (!resolveFromBackBuffer) RL.BeginTextureMode(scene.Rt);
+        }
+
+        DrawScene(width, height);
+
+        if (scene != null)
+        {
+            if (resolveFromBackBuffer) Resolve(scene, width, height);
+            else RL.EndTextureMode();
+            RunEffects(scene, width, height);
+        }
+        Stats.GpuMeshes = cache.MeshCount; Stats.GpuTextures = cache.TextureCount;
+        post.EndFrame();
+    }
+
+    void DrawScene(int width, int height)
+    {
+        var s = List.Settings;
+        var cam = List.Camera!;
+        var clear = s.Skybox?.SkyHorizon ?? s.FogColor;
+        RL.ClearBackground(ToRl(clear));
+        var dummy = new Camera3D(List.Eye, List.Eye + List.Forward, List.Up, 60f, CameraProjection.Perspective);
+        RL.BeginMode3D(dummy);
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(List.View));
+        SetFrameUniforms(s);
+        var owner = cam.GameObject.Scene;
+
+        // A long view (a couple of kilometres from a near plane of centimetres) is drawn in two slices, each with
+        // half of the depth buffer: far things first, then near ones. Without the split, a road a few centimetres
+        // above the ground would flicker a couple of hundred metres away.
+        bool split = NativeGl.HasDepthRange && RenderList.NeedsSplit(cam);
+        if (!split)
+        {
+            Rlgl.SetMatrixProjection(Matrix4x4.Transpose(List.Projection));
+            DrawOpaque(null, owner);
+            DrawSkies(s, owner);
+            DrawTransparent(null, owner);
+        }
+        else
+        {
+            float at = RenderList.SplitDistance(cam);
+            var farProj = RenderList.Perspective(cam.FieldOfView, List.Aspect, at, cam.Far);
+            var nearProj = RenderList.Perspective(cam.FieldOfView, List.Aspect, cam.Near, at * 1.002f);
+            RenderList.ExtractPlanes(List.View * farProj, farPlanes);
+            RenderList.ExtractPlanes(List.View * nearProj, nearPlanes);
+            var farT = Matrix4x4.Transpose(farProj);
+            var nearT = Matrix4x4.Transpose(nearProj);
+
+            NativeGl.DepthRange(0.5, 1.0); Rlgl.SetMatrixProjection(farT);
+            DrawOpaque(farPlanes, owner);
+            NativeGl.DepthRange(0.0, 0.5); Rlgl.SetMatrixProjection(nearT);
+            DrawOpaque(nearPlanes, owner);
+            NativeGl.DepthRange(0.5, 1.0); Rlgl.SetMatrixProjection(farT);
+            DrawSkies(s, owner);
+            DrawTransparent(farPlanes, owner);
+            NativeGl.DepthRange(0.0, 0.5); Rlgl.SetMatrixProjection(nearT);
+            DrawTransparent(nearPlanes, owner);
+        }
+        if (List.Rain is { } rainFx && rainFx.Intensity > 0) DrawRain(rainFx);
+        if (split) NativeGl.DepthRange(0.0, 1.0);
+        SetCulling(true);
+        RL.EndMode3D();
+    }
+
+    readonly System.Numerics.Plane[] farPlanes = new System.Numerics.Plane[6];
+    readonly System.Numerics.Plane[] nearPlanes = new System.Numerics.Plane[6];
+
+    void DrawOpaque(System.Numerics.Plane[]? planes, Scene owner)
+    {
+        EngineMaterial? last = null;
+        foreach (var item in List.Opaque)
+            if (planes == null || RenderList.Visible(planes, item.Centre, item.Extent)) DrawItem(item, ref last, owner);
+    }
+
+    void DrawTransparent(System.Numerics.Plane[]? planes, Scene owner)
+    {
+        if (List.Transparent.Count == 0) return;
+        EngineMaterial? last = null;
+        Rlgl.DisableDepthMask();
+        foreach (var item in List.Transparent)
+            if (planes == null || RenderList.Visible(planes, item.Centre, item.Extent)) DrawItem(item, ref last, owner);
+        Rlgl.EnableDepthMask();
+    }
+
+    /// <summary>The scene's sky on a dome that follows the camera, then any sky-shaded meshes. They sit on the far
+    /// plane and are never written to depth, so drawn after the opaque scene they only fill what is left.</summary>
+    void DrawSkies(RenderSettings s, Scene owner)
+    {
+        Rlgl.DisableDepthMask(); SetCulling(false);
+        var cam = List.Camera!;
+        if (s.Skybox is { } skyMaterial)
+        {
+            float r = MathF.Max(cam.Far * 0.5f, cam.Near * 4f);
+            var m = Matrix4x4.CreateScale(r) * Matrix4x4.CreateTranslation(List.Eye);
+            DrawSky(skyMaterial, skyDome, m, null);
+        }
+        foreach (var item in List.Sky) DrawSky(item.Material, item.Mesh, item.World, owner);
+        Rlgl.EnableDepthMask();
+    }
+
+    void SetFrameUniforms(RenderSettings s)
+    {
+        var eye = List.Eye;
+        var fog = s.Fog ? new Vector4(s.FogColor.R, s.FogColor.G, s.FogColor.B, MathF.Max(0, s.FogDensity)) : Vector4.Zero;
+        lit.Set(lCam, eye); unlit.Set(uCam, eye); sky.Set(sCam, eye); rain.Set(rCam, eye);
+        lit.Set(lFog, fog); unlit.Set(uFog, fog); sky.Set(sFog, fog);
+        lit.Set(lExposure, Exposure);
+        lit.Set(lAmbient, s.AmbientLight.ToVector3());
+        var skyColor = s.Skybox is { } sk ? EngineColor.Lerp(sk.SkyHorizon, sk.SkyTop, 0.35f) : s.FogColor;
+        lit.Set(lSky, skyColor.ToVector3());
+        if (List.Sun is { } sun && sun.Intensity > 0)
+        {
+            lit.Set(lSunDir, List.SunDirection);
+            lit.Set(lSunColor, Linear(sun.Color) * sun.Intensity);
+        }
+        else
+        {
+            lit.Set(lSunDir, -Vector3.UnitY);
+            lit.Set(lSunColor, Vector3.Zero);
+        }
+        int n = List.Lights.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var l = List.Lights[i];
+            lightPos[i] = new Vector4(l.Position, l.Light.Range);
+            lightColor[i] = new Vector4(Linear(l.Light.Color) * l.Light.Intensity, l.Light.Type == LightType.Spot ? 1 : 0);
+            lightDir[i] = new Vector4(l.Forward, MathF.Cos(Math.Clamp(l.Light.SpotAngle, 1f, 179f) * MathF.PI / 360f));
+        }
+        lit.Set(lCount, n);
+        lit.Set(lPos, lightPos, n); lit.Set(lLColor, lightColor, n); lit.Set(lLDir, lightDir, n);
+        sky.Set(sTime, engine.Clock.UnscaledTime);
+    }
+
+    void DrawSky(EngineMaterial m, EngineMesh mesh, Matrix4x4 world, Scene? owner)
+    {
+        sky.Set(sTop, m.SkyTop.ToVector3()); sky.Set(sHorizon, m.SkyHorizon.ToVector3()); sky.Set(sBottom, m.SkyBottom.ToVector3());
+        sky.Set(sSun, m.SunDirection); sky.Set(sStars, m.Stars ? 1f : 0f);
+        Draw(cache.Get(mesh, owner), skyMat, world);
+    }
+
+    void DrawItem(in RenderItem item, ref EngineMaterial? last, Scene owner)
+    {
+        var m = item.Material;
+        bool useLit = m.Shader == ShaderKind.Lit;
+        var mat = useLit ? litMat : unlitMat;
+        if (!ReferenceEquals(m, last))
+        {
+            last = m;
+            var emission = m.Emission.ToVector3();
+            if (List.Settings.Night) emission += m.NightEmission.ToVector3();
+            if (useLit)
+            {
+                lit.Set(lTexScale, m.TextureScale); lit.Set(lColor, m.Color.ToVector4()); lit.Set(lEmission, emission);
+                lit.Set(lGloss, m.Gloss); lit.Set(lWet, m.Wettable ? Math.Clamp(List.Settings.Wetness, 0f, 1f) : 0f);
+                lit.Set(lDouble, m.DoubleSided ? 1f : 0f);
+            }
+            else
+            {
+                unlit.Set(uTexScale, m.TextureScale); unlit.Set(uColor, m.Color.ToVector4()); unlit.Set(uEmission, emission);
+                unlit.Set(uFogScale, m.Shader == ShaderKind.Emissive ? 0.45f : 1f);
+            }
+            SetCulling(!m.DoubleSided);
+        }
+        mat.Maps[0].Texture = m.Texture != null ? cache.Get(m.Texture, owner) : cache.White;
+        Draw(cache.Get(item.Mesh, owner), mat, item.World);
+    }
+
+    void Draw(Raylib_cs.Mesh[] parts, Raylib_cs.Material mat, Matrix4x4 world)
+    {
+        var t = Matrix4x4.Transpose(world);
+        for (int i = 0; i < parts.Length; i++)
+        {
+            RL.DrawMesh(parts[i], mat, t);
+            Stats.DrawCalls++;
+            Stats.Triangles += parts[i].TriangleCount;
+        }
+    }
+
+    void DrawRain(RainEffect r)
+    {
+        float radius = Math.Clamp(r.Radius, 2f, 200f);
+        float speed = Math.Clamp(r.FallSpeed, 0.5f, 200f);
+        rain.Set(rRadius, radius);
+        rain.Set(rSpeed, speed);
+        rain.Set(rFall, (float)(engine.Clock.UnscaledTimeD * speed % (2.0 * radius)));
+        rain.Set(rCount, Math.Clamp(r.Intensity, 0f, 2f) * 0.5f);
+        rain.Set(rWind, new Vector3(speed * 0.12f, 0, speed * 0.05f));
+        rain.Set(rColor, r.StreakColor.ToVector4());
+        Rlgl.DisableDepthMask();
+        SetCulling(false);
+        Draw(cache.Get(rainMesh, null), rainMat, Matrix4x4.Identity);
+        Rlgl.EnableDepthMask();
+    }
+
+    void SetCulling(bool on)
+    {
+        if (on == cullingOn) return;
+        cullingOn = on;
+        if (on) Rlgl.EnableBackfaceCulling(); else Rlgl.DisableBackfaceCulling();
+    }
+
+    /// <summary>Copies the back buffer (resolving its multisampling) into <paramref name="scene"/>. Where the
+    /// driver refuses, later frames draw the scene straight into the target instead.</summary>
+    void Resolve(RaylibPostGraphics.Target scene, int width, int height)
+    {
+        Rlgl.DrawRenderBatchActive();
+        if (!resolveChecked) NativeGl.TakeError();
+        Rlgl.BindFramebuffer(NativeGl.ReadFramebuffer, 0);
+        Rlgl.BindFramebuffer(NativeGl.DrawFramebuffer, scene.Rt.Id);
+        NativeGl.BlitFramebuffer(0, 0, width, height, 0, 0, scene.Width, scene.Height, NativeGl.ColorBufferBit);
+        Rlgl.BindFramebuffer(NativeGl.Framebuffer, 0);
+        if (!resolveChecked)
+        {
+            resolveChecked = true;
+            uint err = NativeGl.TakeError();
+            if (err != 0)
+            {
+                engine.Log.Info($"render: the window's image cannot be copied for effects (GL error 0x{err:x}); effects render without multisampling");
+                resolveFromBackBuffer = false;
+                RL.BeginTextureMode(scene.Rt);
+                DrawScene(width, height);
+                RL.EndTextureMode();
+            }
+        }
+    }
+
+    void RunEffects(RaylibPostGraphics.Target scene, int width, int height)
+    {
+        RenderImage src = scene;
+        for (int i = 0; i < effects.Count; i++)
+        {
+            RenderImage dst = i == effects.Count - 1 ? post.Screen(width, height) : post.Take(width, height);
+            try { effects[i].OnRenderImage(src, dst, post); }
+            catch (Exception e)
+            {
+                if (reported.Add(effects[i].GetType().FullName ?? "effect"))
+                    engine.Log.Error($"render: effect {effects[i].GetType().Name} failed: {e.GetType().Name}: {e.Message}; it is skipped");
+                var copyMat = new EngineMaterial("copy");
+                post.Blit(src, dst, copyMat, 0);
+            }
+            ReleaseIfHeld(src);
+            src = dst;
+        }
+        ReleaseIfHeld(src);
+    }
+
+    void ReleaseIfHeld(RenderImage image)
+    {
+        if (image is RaylibPostGraphics.Target { Held: true }) post.ReleaseTemporary(image);
+    }
+
+    static Raylib_cs.Color ToRl(EngineColor c) => new(B(c.R), B(c.G), B(c.B), B(c.A));
+    static byte B(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+    static Vector3 Linear(EngineColor c) => new(MathF.Pow(MathF.Max(c.R, 0), 2.2f), MathF.Pow(MathF.Max(c.G, 0), 2.2f), MathF.Pow(MathF.Max(c.B, 0), 2.2f));
+
+    /// <summary>Rain streaks: four corners each, sharing a random seed in the unit box and a rank.</summary>
+    internal static EngineMesh BuildRainMesh(int streaks, int seed)
+    {
+        var rng = new Random(seed);
+        var pos = new Vector3[streaks * 4];
+        var nor = new Vector3[streaks * 4];
+        var uv = new Vector2[streaks * 4];
+        var idx = new int[streaks * 6];
+        for (int i = 0; i < streaks; i++)
+        {
+            var p = new Vector3(rng.NextSingle(), rng.NextSingle(), rng.NextSingle());
+            var n = new Vector3(i / (float)streaks, 0, 0);
+            int v = i * 4;
+            for (int k = 0; k < 4; k++) { pos[v + k] = p; nor[v + k] = n; }
+            uv[v] = new Vector2(0, -1); uv[v + 1] = new Vector2(0, 1); uv[v + 2] = new Vector2(1, 1); uv[v + 3] = new Vector2(1, -1);
+            int j = i * 6;
+            idx[j] = v; idx[j + 1] = v + 1; idx[j + 2] = v + 2; idx[j + 3] = v; idx[j + 4] = v + 2; idx[j + 5] = v + 3;
+        }
+        return new EngineMesh("rain streaks", pos, nor, uv, idx);
+    }
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        engine.Scenes_Ended -= OnSceneEnded;
+        post.Dispose();
+        cache.Dispose();
+        foreach (var m in new[] { litMat, unlitMat, skyMat, rainMat }) RL.MemFree(m.Maps);
+        lit.Dispose(); unlit.Dispose(); sky.Dispose(); rain.Dispose();
+    }
+}

@@ -1,0 +1,65 @@
+namespace Velmora.Engine.Raylib;
+
+/// <summary>
+/// The shader files of the renderer (GLSL 330, under assets/shaders next to the program) and the uniforms the
+/// renderer sets in each. A full-screen effect's material picks its fragment shader by name: a material named
+/// "bloom" draws with bloom.fs, its pass number in the uniform "pass".
+/// </summary>
+public static class ShaderFiles
+{
+    public const string LitVertex = "lit.vs";
+    public const string LitFragment = "lit.fs";
+    public const string UnlitFragment = "unlit.fs";
+    public const string SkyVertex = "sky.vs";
+    public const string SkyFragment = "sky.fs";
+    public const string RainVertex = "rain.vs";
+    public const string RainFragment = "rain.fs";
+    public const string PostVertex = "post.vs";
+    public const string CopyFragment = "copy.fs";
+
+    /// <summary>Uniforms every full-screen pass receives besides the material's own properties.</summary>
+    public const string PassUniform = "pass";
+    public const string TexelSizeUniform = "_MainTex_TexelSize";
+
+    /// <summary>The folder of the shader files.</summary>
+    public static string Directory => Path.Combine(AppContext.BaseDirectory, "assets", "shaders");
+
+    /// <summary>The full path of a shader file; a missing file is an error that names it.</summary>
+    public static string PathOf(string file)
+    {
+        var path = Path.Combine(Directory, file);
+        if (!File.Exists(path)) throw new FileNotFoundException($"shader file is missing: {path}", path);
+        return path;
+    }
+
+    /// <summary>The fragment shader file of a full-screen effect material (its name in lower case, ".fs").</summary>
+    public static string ForEffectMaterial(string materialName)
+    {
+        var safe = new string(materialName.Trim().ToLowerInvariant().Select(ch => char.IsLetterOrDigit(ch) || ch == '_' || ch == '-' ? ch : '_').ToArray());
+        return (safe.Length == 0 ? "copy" : safe) + ".fs";
+    }
+
+    public static readonly string[] LitUniforms =
+    {
+        "texture0", "u_texScale", "u_color", "u_emission", "u_gloss", "u_wet", "u_doubleSided", "u_camPos", "u_sunDir", "u_sunColor",
+        "u_ambient", "u_skyColor", "u_lightCount", "u_lightPos", "u_lightColor", "u_lightDir", "u_fog", "u_exposure",
+    };
+    public static readonly string[] UnlitUniforms = { "texture0", "u_color", "u_emission", "u_camPos", "u_fog", "u_fogScale" };
+    public static readonly string[] SkyUniforms = { "u_camPos", "u_skyTop", "u_skyHorizon", "u_skyBottom", "u_sunDir", "u_stars", "u_time", "u_fog" };
+    public static readonly string[] RainUniforms = { "u_camPos", "u_radius", "u_fall", "u_speed", "u_count", "u_wind" };
+    public static readonly string[] RainFragmentUniforms = { "u_color" };
+    public static readonly string[] BloomUniforms = { "texture0", "_BloomTex", PassUniform, TexelSizeUniform, "_BlurAmount", "_FadeAmount", "_BloomAmount" };
+
+    /// <summary>Each shader file with the uniforms the renderer sets in it.</summary>
+    public static IReadOnlyDictionary<string, string[]> Uniforms { get; } = new Dictionary<string, string[]>
+    {
+        [LitVertex] = new[] { "u_texScale" },
+        [LitFragment] = LitUniforms.Where(u => u != "u_texScale").ToArray(),
+        [UnlitFragment] = UnlitUniforms,
+        [SkyFragment] = SkyUniforms,
+        [RainVertex] = RainUniforms,
+        [RainFragment] = RainFragmentUniforms,
+        ["bloom.fs"] = BloomUniforms,
+        [CopyFragment] = new[] { "texture0" },
+    };
+}

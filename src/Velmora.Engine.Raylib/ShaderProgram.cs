@@ -1,0 +1,58 @@
+using System.Numerics;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Velmora.Engine.Raylib;
+
+/// <summary>A linked shader program with its uniform locations looked up once. Main thread, window open.</summary>
+internal sealed unsafe class ShaderProgram : IDisposable
+{
+    readonly Dictionary<string, int> locations = new(StringComparer.Ordinal);
+    bool disposed;
+
+    ShaderProgram(Shader shader, string name) { Shader = shader; Name = name; }
+
+    public Shader Shader { get; }
+    public string Name { get; }
+
+    /// <summary>Compiles <paramref name="vertexFile"/> and <paramref name="fragmentFile"/> from the shader folder.
+    /// A missing file or a shader that does not compile is an error that names the files.</summary>
+    public static ShaderProgram Load(string vertexFile, string fragmentFile)
+    {
+        var vs = ShaderFiles.PathOf(vertexFile);
+        var fs = ShaderFiles.PathOf(fragmentFile);
+        var shader = RL.LoadShader(vs, fs);
+        if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault() || !RL.IsShaderValid(shader))
+            throw new InvalidOperationException($"shader {vertexFile} + {fragmentFile} did not compile (see the log above)");
+        return new ShaderProgram(shader, fragmentFile);
+    }
+
+    /// <summary>The location of uniform <paramref name="name"/> (−1 when the program has none), cached.</summary>
+    public int Loc(string name)
+    {
+        if (!locations.TryGetValue(name, out var loc))
+        {
+            loc = RL.GetShaderLocation(Shader, name);
+            locations[name] = loc;
+        }
+        return loc;
+    }
+
+    public void Set(int loc, float v) { if (loc >= 0) RL.SetShaderValue(Shader, loc, &v, ShaderUniformDataType.Float); }
+    public void Set(int loc, int v) { if (loc >= 0) RL.SetShaderValue(Shader, loc, &v, ShaderUniformDataType.Int); }
+    public void Set(int loc, Vector2 v) { if (loc >= 0) RL.SetShaderValue(Shader, loc, &v, ShaderUniformDataType.Vec2); }
+    public void Set(int loc, Vector3 v) { if (loc >= 0) RL.SetShaderValue(Shader, loc, &v, ShaderUniformDataType.Vec3); }
+    public void Set(int loc, Vector4 v) { if (loc >= 0) RL.SetShaderValue(Shader, loc, &v, ShaderUniformDataType.Vec4); }
+    public void Set(int loc, Vector4[] values, int count)
+    {
+        if (loc < 0 || count <= 0) return;
+        fixed (Vector4* p = values) RL.SetShaderValueV(Shader, loc, p, ShaderUniformDataType.Vec4, count);
+    }
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        RL.UnloadShader(Shader);
+    }
+}

@@ -1,0 +1,50 @@
+#version 330
+// Bloom in three passes:
+// 0: downsample with a bright pass (_BlurAmount spreads the taps, _FadeAmount softens the threshold);
+// 1: blur (_BlurAmount spreads the taps);
+// 2: combine the full image with _BloomTex x _BloomAmount.
+in vec2 fragTexCoord;
+in vec4 fragColor;
+
+uniform sampler2D texture0;     // the source image
+uniform sampler2D _BloomTex;
+uniform vec4 _MainTex_TexelSize; // 1/w, 1/h, w, h of the source
+uniform int pass;
+uniform float _BlurAmount;
+uniform float _FadeAmount;
+uniform float _BloomAmount;
+
+out vec4 finalColor;
+
+vec3 tap(vec2 uv) { return texture(texture0, uv).rgb; }
+
+void main()
+{
+    vec2 texel = _MainTex_TexelSize.xy;
+    vec2 uv = fragTexCoord;
+    if (pass == 0)
+    {
+        vec2 o = texel * (0.5 + _BlurAmount);
+        vec3 c = (tap(uv + vec2(-o.x, -o.y)) + tap(uv + vec2(o.x, -o.y)) + tap(uv + vec2(-o.x, o.y)) + tap(uv + vec2(o.x, o.y))) * 0.25;
+        float lum = dot(c, vec3(0.299, 0.587, 0.114));
+        float threshold = 0.8;
+        float knee = max(_FadeAmount * 0.5, 0.01);
+        float w = smoothstep(threshold - knee, threshold + knee, lum);
+        finalColor = vec4(c * w, 1.0);
+    }
+    else if (pass == 1)
+    {
+        vec2 o = texel * max(_BlurAmount, 0.0);
+        vec3 c = tap(uv) * 0.20;
+        c += (tap(uv + vec2(o.x, 0.0)) + tap(uv - vec2(o.x, 0.0))) * 0.12;
+        c += (tap(uv + vec2(0.0, o.y)) + tap(uv - vec2(0.0, o.y))) * 0.12;
+        c += (tap(uv + o) + tap(uv - o) + tap(uv + vec2(o.x, -o.y)) + tap(uv + vec2(-o.x, o.y))) * 0.08;
+        finalColor = vec4(c, 1.0);
+    }
+    else
+    {
+        vec3 src = tap(uv);
+        vec3 bloom = texture(_BloomTex, uv).rgb;
+        finalColor = vec4(src + bloom * _BloomAmount * 0.6, 1.0);
+    }
+}

@@ -1,0 +1,116 @@
+#version 330
+// Lit surfaces: sun with wrapped diffuse and a soft highlight, sky-coloured hemispheric ambient, up to eight
+// point and spot lights (headlights, street lamps), emission, wet look, distance fog, tone mapping.
+in vec3 fragPos;
+in vec3 fragNormal;
+in vec2 fragUV;
+in vec4 fragColor;
+
+uniform sampler2D texture0;
+uniform vec4 u_color;        // material colour (display values)
+uniform vec3 u_emission;     // emission (display values), night emission already added at night
+uniform float u_gloss;       // 0 matte .. 1 glossy
+uniform float u_wet;         // 0 dry .. 1 soaked (wettable surfaces only)
+uniform float u_doubleSided;
+
+uniform vec3 u_camPos;
+uniform vec3 u_sunDir;       // direction the sunlight travels
+uniform vec3 u_sunColor;     // colour x intensity (linear)
+uniform vec3 u_ambient;      // scene ambient (display values)
+uniform vec3 u_skyColor;     // colour reflected by wet surfaces
+uniform int u_lightCount;
+uniform vec4 u_lightPos[8];   // xyz, range
+uniform vec4 u_lightColor[8]; // rgb x intensity (linear), 0 point / 1 spot
+uniform vec4 u_lightDir[8];   // xyz forward, cosine of the half cone
+uniform vec4 u_fog;          // rgb (display values), density; density 0 = no fog
+uniform float u_exposure;
+
+out vec4 finalColor;
+
+// Gamma 2 stands in for the display curve: close enough, and cheap.
+vec3 toLinear(vec3 c) { return c * c; }
+vec3 toDisplay(vec3 c) { return sqrt(max(c, vec3(0.0))); }
+
+// A filmic curve: keeps midtones, rolls highlights off instead of clipping them.
+vec3 tonemap(vec3 x)
+{
+    x *= u_exposure;
+    const float a = 2.51, b = 0.03, c = 2.43, d = 0.59, e = 0.14;
+    return clamp((x * (a * x + b)) / (x * (c * x + d) + e), 0.0, 1.0);
+}
+
+void main()
+{
+    vec4 tex = texture(texture0, fragUV);
+    vec4 base = tex * u_color * fragColor;
+    vec3 albedo = toLinear(base.rgb);
+
+    vec3 N = normalize(fragNormal);
+    if (u_doubleSided > 0.5 && !gl_FrontFacing) N = -N;
+    vec3 toCam = u_camPos - fragPos;
+    float dist = length(toCam);
+    vec3 V = toCam / max(dist, 1e-4);
+
+    float wet = clamp(u_wet, 0.0, 1.0);
+    albedo *= mix(1.0, 0.45, wet);
+    float gloss = mix(clamp(u_gloss, 0.0, 1.0), 0.92, wet);
+    float shininess = mix(6.0, 160.0, gloss * gloss);
+    float specStrength = mix(0.04, 0.6, gloss) * (1.0 + wet);
+
+    // Sun.
+    vec3 L = normalize(-u_sunDir);
+    vec3 sun = u_sunColor;
+    float ndl = dot(N, L);
+    float wrapped = max((ndl + 0.35) / 1.35, 0.0);
+    vec3 H = normalize(L + V);
+    float spec = pow(max(dot(N, H), 0.0), shininess) * specStrength * step(0.0, ndl);
+    vec3 lit = albedo * sun * wrapped + sun * spec;
+
+    // Hemispheric ambient: sky above, a darker bounce from the ground below.
+    vec3 amb = toLinear(u_ambient);
+    vec3 skyAmb = amb * vec3(0.95, 1.0, 1.1);
+    vec3 groundAmb = amb * vec3(0.42, 0.38, 0.34);
+    float up = N.y * 0.5 + 0.5;
+    lit += albedo * mix(groundAmb, skyAmb, up);
+
+    // Point and spot lights.
+    for (int i = 0; i < 8; i++)
+    {
+        if (i >= u_lightCount) break;
+        vec3 lv = u_lightPos[i].xyz - fragPos;
+        float range = u_lightPos[i].w;
+        float d = length(lv);
+        if (d >= range) continue;
+        vec3 l = lv / max(d, 1e-4);
+        float k = 1.0 - (d * d) / (range * range);
+        float atten = k * k / (1.0 + 0.15 * d);
+        if (u_lightColor[i].w > 0.5)
+        {
+            float cd = dot(-l, normalize(u_lightDir[i].xyz));
+            float outer = u_lightDir[i].w;
+            atten *= smoothstep(outer, mix(outer, 1.0, 0.35), cd);
+        }
+        vec3 lc = u_lightColor[i].rgb * atten;
+        float nl = max((dot(N, l) + 0.15) / 1.15, 0.0);
+        vec3 h = normalize(l + V);
+        float s = pow(max(dot(N, h), 0.0), shininess) * specStrength;
+        lit += albedo * lc * nl + lc * s;
+    }
+
+    // Wet surfaces mirror a little of the sky, more at grazing angles.
+    if (wet > 0.0)
+    {
+        float fres = pow(1.0 - max(dot(N, V), 0.0), 4.0);
+        lit += toLinear(u_skyColor) * mix(0.03, 0.45, fres) * wet * max(N.y, 0.0);
+    }
+
+    lit += toLinear(u_emission);
+
+    vec3 color = tonemap(lit);
+    if (u_fog.w > 0.0)
+    {
+        float f = 1.0 - exp(-u_fog.w * dist);
+        color = mix(color, toLinear(u_fog.rgb), clamp(f, 0.0, 1.0));
+    }
+    finalColor = vec4(toDisplay(color), base.a);
+}

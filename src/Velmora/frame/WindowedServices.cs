@@ -1,0 +1,48 @@
+using Velmora.Engine.Core;
+using Velmora.Engine.Raylib;
+using Velmora.Engine.Raylib.Audio;
+using Velmora.Engine.Raylib.Ui;
+using Velmora.platform;
+
+namespace Velmora.frame;
+
+/// <summary>What a window adds to a run: the sound device, the UI drawing, the clipboard, and the reactions to the
+/// window losing focus (pause, save) and being minimized or restored (the app going to the background and back).</summary>
+public static class WindowedServices
+{
+    sealed class RaylibClipboard : IClipboard
+    {
+        public void SetText(string text) => Raylib_cs.Raylib.SetClipboardText(text);
+    }
+
+    static RaylibAudioDevice? audio;
+    static UiRenderer? ui;
+
+    public static void Attach(RaylibHost host, GameEngine engine, GameContext context, Log log)
+    {
+        _ = context;
+        audio = new RaylibAudioDevice(log);
+        if (audio.IsReady) engine.Audio.Device = audio;
+        ui = new UiRenderer(log);
+        host.Overlays.Add(ui.Draw);
+        DesktopShareBridge.SystemClipboard = new RaylibClipboard();
+        host.FocusChanged += focused =>
+        {
+            if (focused) return;
+            engine.Prefs.Commit();
+            try { level.GameManager.instance?.OnFocusLost(); } catch (Exception e) { log.Exception("pause on focus loss", e); }
+        };
+        host.AppStateChanged += foreground =>
+        {
+            if (!foreground) engine.Prefs.Commit();
+            engine.MainThread.Post(() => LocalAdNetwork.ReportAppState(engine, foreground));
+        };
+    }
+
+    public static void Detach(GameEngine engine)
+    {
+        engine.Audio.Device = null;
+        ui?.Dispose(); ui = null;
+        audio?.Dispose(); audio = null;
+    }
+}
