@@ -33,7 +33,7 @@ public class BusVehicleTests
         Assert.InRange(bus.SpeedKmh, 5f, 30f);          // a heavy bus: no sports-car launch
         f.Advance(57);
         Assert.InRange(bus.SpeedKmh, 60f, 90f);
-        Assert.InRange(bus.SpeedKmh, tuning.TopSpeedKmh * 0.9f, tuning.TopSpeedKmh + 0.5f);
+        Assert.InRange(bus.SpeedKmh, tuning.TopSpeedKmh * 0.97f, tuning.TopSpeedKmh + 0.5f);
         Assert.True(bus.Transform.Position.Z > 500, "it drove forward");
         Assert.InRange(bus.Transform.Position.X, -0.5f, 0.5f);
     }
