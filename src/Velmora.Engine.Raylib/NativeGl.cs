@@ -12,6 +12,9 @@ internal static unsafe partial class NativeGl
     [LibraryImport("raylib", EntryPoint = "rlBlitFramebuffer")]
     internal static partial void BlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
 
+    [LibraryImport("raylib", EntryPoint = "rlDrawVertexArrayElements")]
+    internal static partial void DrawVertexArrayElements(int offset, int count, void* buffer);
+
     public const uint ReadFramebuffer = 0x8CA8;
     public const uint DrawFramebuffer = 0x8CA9;
     public const uint Framebuffer = 0x8D40;

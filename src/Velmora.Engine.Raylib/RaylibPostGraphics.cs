@@ -82,7 +82,10 @@ internal sealed unsafe class RaylibPostGraphics : IPostGraphics, IDisposable
         RL.BeginShaderMode(prog.Shader);
         prog.Set(prog.Loc(ShaderFiles.PassUniform), pass);
         prog.Set(prog.Loc(ShaderFiles.TexelSizeUniform), new Vector4(1f / src.Width, 1f / src.Height, src.Width, src.Height));
-        foreach (var (name, value) in material.Floats) prog.Set(prog.Loc(name), value);
+        if (material.Floats is Dictionary<string, float> floats)
+            foreach (var (name, value) in floats) prog.Set(prog.Loc(name), value);
+        else
+            foreach (var (name, value) in material.Floats) prog.Set(prog.Loc(name), value);
         foreach (var (name, value) in material.Textures)
         {
             int loc = prog.Loc(name);
