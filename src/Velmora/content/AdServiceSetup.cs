@@ -20,7 +20,7 @@ public static class AdServiceSetup
         go.AddComponent(new services.Ads_Manager { Enabled = false, Sdk = network, Context = context });
         // The share button reaches the runtime through the engine's bridge; on the desktop it opens our share sheet,
         // whose links go through the context's opener.
-        DesktopShareBridge.Install(new DesktopShareBridge(build.Engine, context.Urls, DesktopShareBridge.SystemClipboard));
+        DesktopShareBridge.Install(new DesktopShareBridge(build.Engine, context.Urls));
         return go;
     }
 }
