@@ -30,9 +30,10 @@ public sealed class MenuPanels
         var canvas = UiKit.Canvas(scene, "MenuCanvas");
         var p = new MenuPanels(gm, canvas.GameObject);
         p.DragArea(orbit);
+        // The mode choice lies beneath the main panel's depot card and the garage's spec card (see ModePlace).
+        p.Mode();
         p.Main();
         p.Coins();
-        p.Mode();
         p.Garage();
         p.Levels();
         p.Settings();
