@@ -17,7 +17,7 @@ public static class Showroom
     {
         var rs = scene.RenderSettings;
         rs.Skybox = new Material("ShowroomSky") { Shader = ShaderKind.Sky, SkyTop = Color.FromHex(0x0b1330), SkyHorizon = Color.FromHex(0x1d2c55), SkyBottom = Color.FromHex(0x0b1020) };
-        rs.AmbientLight = new Color(0.36f, 0.39f, 0.48f);
+        rs.AmbientLight = new Color(0.46f, 0.49f, 0.58f);
         rs.Fog = true;
         rs.FogColor = Color.FromHex(0x141d38);
         rs.FogDensity = 0.012f;
@@ -63,10 +63,13 @@ public static class Showroom
         var cam = scene.CreateObject("GarageCam");
         cam.Transform.Rotation = MathUtil.Euler(11f, 215f, 0);
         cam.Transform.Position = new Vector3(8f, 4.2f, 11.5f);
-        cam.AddComponent(new Camera { FieldOfView = 48f, Depth = 1 });
+        // The lens sits to the side of the orbit so the bus stands right of the middle, clear of the spec card.
+        var lens = cam.CreateChild("Lens");
+        lens.Transform.LocalPosition = new Vector3(3.4f, 0, 0);
+        lens.AddComponent(new Camera { FieldOfView = 48f, Depth = 1 });
         var orbit = cam.AddComponent(new RG_RotateAround
         {
-            target = target.Transform, distance = 14.5f, xSpeed = 100f, ySpeed = 100f,
+            target = target.Transform, distance = 15.5f, xSpeed = 100f, ySpeed = 100f,
             yMinLimit = 3f, yMaxLimit = 32f, rotationSpeed = 4f,
         });
         return new Parts(buses, cam, orbit);
