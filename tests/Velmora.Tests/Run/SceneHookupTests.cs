@@ -37,7 +37,7 @@ public class SceneHookupTests
             }
             lm.levels = new[] { level }; lm.startPos = new[] { start }; lm.players = buses.ToArray();
             var rig = b.CreateObject("VehicleMainCamera");
-            rig.AddComponent<FakeRigCamera>();
+            rig.AddComponent<platform.KitCamera>();
             rig.CreateChild("Camera");
             b.CreateObject("VehicleCamera");
             GamePlayHud.Build(b, new GamePlayRefs { Scene = b.Scene, Context = frame.GameContext.ForTests() });
