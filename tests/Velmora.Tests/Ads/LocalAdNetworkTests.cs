@@ -103,6 +103,19 @@ public class LocalAdNetworkTests
         Assert.Equal(1, clicks);
     }
 
+    [Theory]
+    [InlineData("Twin Deck", "Twin Deck")]
+    [InlineData(null, "City Runner")]
+    public void A_rewarded_ad_features_the_bus_it_is_asked_to(string? featuring, string shown)
+    {
+        var n = new LocalAdNetwork(engine) { MinLoadDelay = 1f, MaxLoadDelay = 1f, DeliverOnWorker = false, Featuring = () => featuring };
+        var ad = n.CreateRewardedAd(Unit);
+        ad.LoadAd(n.BuildRequest());
+        engine.Advance(1.05, Dt);
+        ad.Show();
+        Assert.Equal(shown, n.Showing!.Featured);
+    }
+
     [Fact]
     public void A_second_show_of_a_rewarded_ad_fails()
     {
