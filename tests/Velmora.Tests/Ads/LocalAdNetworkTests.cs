@@ -147,6 +147,23 @@ public class LocalAdNetworkTests
     }
 
     [Fact]
+    public void Escape_closes_a_rewarded_ad_only_once_its_reward_is_earned()
+    {
+        var events = new List<string>();
+        var rewarded = LoadedRewarded(events);
+        rewarded.Show();
+        engine.Input.SetKey(Velmora.Engine.Input.Key.Escape, true);
+        engine.RunFrames(1, Dt);
+        engine.Input.SetKey(Velmora.Engine.Input.Key.Escape, false);
+        engine.RunFrames(1, Dt);
+        Assert.DoesNotContain("closed", events);
+        engine.Advance(5.1, Dt);
+        engine.Input.SetKey(Velmora.Engine.Input.Key.Escape, true);
+        engine.RunFrames(1, Dt);
+        Assert.Equal("closed", events[^1]);
+    }
+
+    [Fact]
     public void App_state_reports_reach_the_notifier_of_that_engine()
     {
         var seen = new List<AppState>();
