@@ -98,14 +98,6 @@ internal sealed unsafe class RaylibPostGraphics : IPostGraphics, IDisposable
         RL.EndTextureMode();
     }
 
-    /// <summary>Draws <paramref name="image"/> over the whole current framebuffer of the given size.</summary>
-    public void Present(Target image, int width, int height)
-    {
-        RL.BeginShaderMode(copy.Shader);
-        DrawQuad(image.Rt.Texture, width, height);
-        RL.EndShaderMode();
-    }
-
     /// <summary>A quad over the target, texture coordinates matching the image as stored (no flip).</summary>
     static void DrawQuad(Texture2D texture, int width, int height)
     {
@@ -138,8 +130,21 @@ internal sealed unsafe class RaylibPostGraphics : IPostGraphics, IDisposable
         }
     }
 
+    Target? screen;
+
+    /// <summary>The window's back buffer as a destination (the last effect of a camera writes straight to it).</summary>
+    public Target Screen(int width, int height)
+    {
+        if (screen == null || screen.Width != width || screen.Height != height)
+        {
+            var rt = new RenderTexture2D { Id = 0, Texture = new Texture2D { Id = 0, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 } };
+            screen = new Target(++nextId, rt, RenderImage.FormatRgba8);
+        }
+        return screen;
+    }
+
     Target AsTarget(RenderImage image, string role) =>
-        image is Target t && pool.Contains(t) ? t : throw new ArgumentException($"blit {role} {image} is not a render target of this renderer");
+        image is Target t && (pool.Contains(t) || (ReferenceEquals(t, screen) && role == "destination")) ? t : throw new ArgumentException($"blit {role} {image} is not a render target of this renderer");
 
     ShaderProgram? EffectShader(Material material)
     {

@@ -141,40 +141,86 @@ public sealed unsafe class SceneRenderer : IDisposable
     void DrawScene(int width, int height)
     {
         var s = List.Settings;
+        var cam = List.Camera!;
         var clear = s.Skybox?.SkyHorizon ?? s.FogColor;
         RL.ClearBackground(ToRl(clear));
         var dummy = new Camera3D(List.Eye, List.Eye + List.Forward, List.Up, 60f, CameraProjection.Perspective);
         RL.BeginMode3D(dummy);
-        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(List.Projection));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(List.View));
         SetFrameUniforms(s);
+        var owner = cam.GameObject.Scene;
 
-        var camScene = List.Camera!.GameObject.Scene;
+        // A long view (a couple of kilometres from a near plane of centimetres) is drawn in two slices, each with
+        // half of the depth buffer: far things first, then near ones. Without the split, a road a few centimetres
+        // above the ground would flicker a couple of hundred metres away.
+        bool split = NativeGl.HasDepthRange && RenderList.NeedsSplit(cam);
+        if (!split)
+        {
+            Rlgl.SetMatrixProjection(Matrix4x4.Transpose(List.Projection));
+            DrawOpaque(null, owner);
+            DrawSkies(s, owner);
+            DrawTransparent(null, owner);
+        }
+        else
+        {
+            float at = RenderList.SplitDistance(cam);
+            var farProj = RenderList.Perspective(cam.FieldOfView, List.Aspect, at, cam.Far);
+            var nearProj = RenderList.Perspective(cam.FieldOfView, List.Aspect, cam.Near, at * 1.002f);
+            RenderList.ExtractPlanes(List.View * farProj, farPlanes);
+            RenderList.ExtractPlanes(List.View * nearProj, nearPlanes);
+            var farT = Matrix4x4.Transpose(farProj);
+            var nearT = Matrix4x4.Transpose(nearProj);
+
+            NativeGl.DepthRange(0.5, 1.0); Rlgl.SetMatrixProjection(farT);
+            DrawOpaque(farPlanes, owner);
+            NativeGl.DepthRange(0.0, 0.5); Rlgl.SetMatrixProjection(nearT);
+            DrawOpaque(nearPlanes, owner);
+            NativeGl.DepthRange(0.5, 1.0); Rlgl.SetMatrixProjection(farT);
+            DrawSkies(s, owner);
+            DrawTransparent(farPlanes, owner);
+            NativeGl.DepthRange(0.0, 0.5); Rlgl.SetMatrixProjection(nearT);
+            DrawTransparent(nearPlanes, owner);
+        }
+        if (List.Rain is { } rainFx && rainFx.Intensity > 0) DrawRain(rainFx);
+        if (split) NativeGl.DepthRange(0.0, 1.0);
+        SetCulling(true);
+        RL.EndMode3D();
+    }
+
+    readonly System.Numerics.Plane[] farPlanes = new System.Numerics.Plane[6];
+    readonly System.Numerics.Plane[] nearPlanes = new System.Numerics.Plane[6];
+
+    void DrawOpaque(System.Numerics.Plane[]? planes, Scene owner)
+    {
         EngineMaterial? last = null;
-        foreach (var item in List.Opaque) DrawItem(item, ref last, camScene);
+        foreach (var item in List.Opaque)
+            if (planes == null || RenderList.Visible(planes, item.Centre, item.Extent)) DrawItem(item, ref last, owner);
+    }
 
-        // Sky: the scene's sky on a dome that follows the camera, then any sky-shaded meshes. They sit on the far
-        // plane and are never written to depth, so drawn after the opaque scene they only fill what is left.
+    void DrawTransparent(System.Numerics.Plane[]? planes, Scene owner)
+    {
+        if (List.Transparent.Count == 0) return;
+        EngineMaterial? last = null;
+        Rlgl.DisableDepthMask();
+        foreach (var item in List.Transparent)
+            if (planes == null || RenderList.Visible(planes, item.Centre, item.Extent)) DrawItem(item, ref last, owner);
+        Rlgl.EnableDepthMask();
+    }
+
+    /// <summary>The scene's sky on a dome that follows the camera, then any sky-shaded meshes. They sit on the far
+    /// plane and are never written to depth, so drawn after the opaque scene they only fill what is left.</summary>
+    void DrawSkies(RenderSettings s, Scene owner)
+    {
         Rlgl.DisableDepthMask(); SetCulling(false);
+        var cam = List.Camera!;
         if (s.Skybox is { } skyMaterial)
         {
-            float r = MathF.Max(List.Camera.Far * 0.5f, List.Camera.Near * 4f);
+            float r = MathF.Max(cam.Far * 0.5f, cam.Near * 4f);
             var m = Matrix4x4.CreateScale(r) * Matrix4x4.CreateTranslation(List.Eye);
             DrawSky(skyMaterial, skyDome, m, null);
         }
-        foreach (var item in List.Sky) DrawSky(item.Material, item.Mesh, item.World, camScene);
+        foreach (var item in List.Sky) DrawSky(item.Material, item.Mesh, item.World, owner);
         Rlgl.EnableDepthMask();
-        last = null;
-
-        if (List.Transparent.Count > 0)
-        {
-            Rlgl.DisableDepthMask();
-            foreach (var item in List.Transparent) DrawItem(item, ref last, camScene);
-            Rlgl.EnableDepthMask();
-        }
-        if (List.Rain is { } r2 && r2.Intensity > 0) DrawRain(r2);
-        SetCulling(true);
-        RL.EndMode3D();
     }
 
     void SetFrameUniforms(RenderSettings s)
@@ -308,7 +354,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         RenderImage src = scene;
         for (int i = 0; i < effects.Count; i++)
         {
-            var dst = post.Take(width, height);
+            RenderImage dst = i == effects.Count - 1 ? post.Screen(width, height) : post.Take(width, height);
             try { effects[i].OnRenderImage(src, dst, post); }
             catch (Exception e)
             {
@@ -320,7 +366,6 @@ public sealed unsafe class SceneRenderer : IDisposable
             ReleaseIfHeld(src);
             src = dst;
         }
-        post.Present((RaylibPostGraphics.Target)src, width, height);
         ReleaseIfHeld(src);
     }
 

@@ -26,7 +26,8 @@ public sealed class UiRenderer : IDisposable
     readonly UiIcons icons;
     readonly Dictionary<ETexture, Texture2D> textures = new();
     readonly Action<string> error;
-    bool disposed;
+    readonly HashSet<GameEngine> watched = new();
+    bool disposed, handCursor;
 
     /// <param name="log">Where load problems are written (a missing font or shader); standard error when null.</param>
     public UiRenderer(Log? log = null)
@@ -47,8 +48,16 @@ public sealed class UiRenderer : IDisposable
     public void Draw(GameEngine engine)
     {
         if (disposed) return;
+        // pictures of a scene that ended are freed; the next scene's are uploaded on first use
+        if (watched.Add(engine)) engine.Scenes_Ended += _ => { if (!disposed) ReleaseTextures(); };
         float scale = engine.Ui.Scale;
         var nodes = engine.Ui.Layout();
+        bool hand = engine.Ui.HoveredControl != null;
+        if (hand != handCursor)
+        {
+            handCursor = hand;
+            Rl.SetMouseCursor(hand ? MouseCursor.PointingHand : MouseCursor.Default);
+        }
         // pressed buttons shrink with everything inside them: a stack of (depth, centre, factor)
         var squeeze = new List<(int depth, Vector2 centre, float k)>();
         foreach (var node in nodes)
@@ -194,7 +203,7 @@ public sealed class UiRenderer : IDisposable
         var lines = t.Wrap ? WrapLines(font, t.Value, size, r.Width) : t.Value.Split('\n').ToList();
         if (t.ShrinkToFit && r.Width > 0)
         {
-            float widest = lines.Max(l => fonts.Measure(font, l, size));
+            float widest = lines.Max(l => fonts.Measure(font, l, size)) + (t.Icon != Icon.None ? size * 1.5f : 0f);
             if (widest > r.Width && !t.Wrap) size = MathF.Max(size * 0.5f, size * r.Width / widest);
             float lineH0 = size * 1.12f;
             if (lines.Count * lineH0 > r.Height && r.Height > 0 && lines.Count > 0)
@@ -213,15 +222,25 @@ public sealed class UiRenderer : IDisposable
         var color = UiShapes.ToRl(V(t.Color));
         var shadow = UiShapes.ToRl(new Vector4(0.02f, 0.03f, 0.1f, 0.5f * t.Color.A));
         float off = MathF.Max(1, MathF.Round(size * 0.05f));
+        bool first = true;
         foreach (var line in lines)
         {
             float w = fonts.Measure(font, line, size);
+            float lead = first && t.Icon != Icon.None ? MathF.Round(size * 1.1f) : 0f;
+            float gap = lead > 0 ? MathF.Round(size * 0.4f) : 0f;
             float x = t.Align switch
             {
                 TextAlign.Left => r.X,
-                TextAlign.Right => r.X + r.Width - w,
-                _ => r.X + (r.Width - w) / 2,
+                TextAlign.Right => r.X + r.Width - w - lead - gap,
+                _ => r.X + (r.Width - w - lead - gap) / 2,
             };
+            if (lead > 0)
+            {
+                var iconBox = new UiBox(new Vector2(x, y + size * 0.5f - lead / 2) / scale, new Vector2(lead, lead) / scale);
+                DrawIcon(t.Icon, iconBox, 1f, t.IconColor ?? t.Color, scale, Vector4.One, 0f);
+                x += lead + gap;
+            }
+            first = false;
             if (t.Shadow) fonts.Draw(font, line, new Vector2(x, y + off), size, shadow);
             fonts.Draw(font, line, new Vector2(x, y), size, color);
             y += lineH;

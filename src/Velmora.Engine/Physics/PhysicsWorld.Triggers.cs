@@ -60,16 +60,15 @@ public sealed partial class PhysicsWorld
     void DetectTriggers()
     {
         live.Clear();
-        foreach (var c in colliders)
+        foreach (var c in active)
         {
             if (!c.Participates) continue;
-            c.GetWorldBox(out var center, out var rot, out var half);
-            live.Add((c, new Obb(center, rot, half)));
+            live.Add((c, c.WorldObb));
         }
         nextOverlaps.Clear();
         pending.Clear();
         var owners = new Rigidbody?[live.Count];
-        for (int i = 0; i < live.Count; i++) owners[i] = live[i].C.AttachedRigidbody;
+        for (int i = 0; i < live.Count; i++) owners[i] = AttachedBody(live[i].C);
         for (int i = 0; i < live.Count; i++)
         {
             var mover = owners[i];

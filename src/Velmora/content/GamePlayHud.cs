@@ -21,11 +21,27 @@ public static class GamePlayHud
 {
     public static void Build(SceneBuild build, GamePlayRefs refs) => BuildWith(build.Scene, FindTargets(build.Scene));
 
-    /// <summary>What the scene already holds: its level builder and, when the level builder lists them, the buses.</summary>
-    static HudTargets FindTargets(Scene scene)
+    /// <summary>What the scene already holds: its level builder with the buses it lists (each bus's parts from its
+    /// <see cref="BusModel"/>), and the vehicle kit's objects "VehicleCamera" and "VehicleMainCamera".</summary>
+    public static HudTargets FindTargets(Scene scene)
     {
-        var level = scene.AllObjects().Select(o => o.GetComponent<LevelManager>()).FirstOrDefault(l => l != null);
-        return new HudTargets { Level = level };
+        var objects = scene.AllObjects().ToList();
+        var level = objects.Select(o => o.GetComponent<LevelManager>()).FirstOrDefault(l => l != null);
+        var buses = level?.players ?? Array.Empty<GameObject>();
+        var models = buses.Select(b => b?.GetComponent<BusModel>()).ToList();
+        return new HudTargets
+        {
+            Level = level,
+            Buses = buses,
+            BusBodies = models.Where(m => m != null).Select(m => m!.Body).ToList(),
+            ExteriorMeshes = models.Where(m => m != null)
+                .SelectMany(m => m!.Body.SelfAndDescendants().Where(o => o.GetComponent<MeshRenderer>() != null)).ToList(),
+            DriverEyes = models.Select(m => m?.DriverEye ?? HudTargets.DefaultDriverEye).ToList(),
+            FirstViews = models.Select(m => m?.FirstView).ToList(),
+            SecondViews = models.Select(m => m?.SecondView).ToList(),
+            VehicleCamera = objects.FirstOrDefault(o => o.Name == "VehicleCamera"),
+            VehicleMainCamera = objects.FirstOrDefault(o => o.Name == "VehicleMainCamera"),
+        };
     }
 
     static readonly Vector2 TL = new(0, 0), TR = new(1, 0), BL = new(0, 1), BR = new(1, 1), Mid = new(0.5f, 0.5f);
@@ -209,8 +225,11 @@ public static class GamePlayHud
             var bus = k < targets.Buses.Count ? targets.Buses[k] : null;
             var host = bus ?? spare;
             float h = targets.BusHalfLength;
-            views[2 * k] = View(host, $"View1_Bus{k}", new Vector3(-5.5f, 6.5f, -h - 7f), new Vector3(0, 1.5f, h * 0.5f));
-            views[2 * k + 1] = View(host, $"View2_Bus{k}", new Vector3(4.5f, 2.2f, h + 6f), new Vector3(0, 1.6f, 0));
+            // First view: high behind the bus, looking along it; second: low by the front bumper, looking ahead.
+            var firstAt = targets.FirstView(k) ?? new Vector3(0, 5.5f, -h - 7.5f);
+            views[2 * k] = View(host, $"View1_Bus{k}", firstAt, new Vector3(0, 1.2f, h * 0.6f));
+            var secondAt = targets.SecondView(k) ?? new Vector3(-1.6f, 1.1f, h + 0.2f);
+            views[2 * k + 1] = View(host, $"View2_Bus{k}", secondAt, secondAt + new Vector3(0.25f, -0.05f, 12f));
             var eye = targets.DriverEye(k);
             views[8 + k] = View(host, $"Interior_Bus{k}", eye, eye + new Vector3(0, -0.1f, 10f));
             bodies.Add(k < targets.BusBodies.Count ? targets.BusBodies[k] : spare.CreateChild($"Body{k}"));

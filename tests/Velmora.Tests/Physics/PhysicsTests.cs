@@ -291,6 +291,23 @@ public class PhysicsTests
     }
 
     [Fact]
+    public void Each_scene_gets_a_fresh_world_and_the_old_one_ends_with_its_scene()
+    {
+        Rigidbody? first = null, second = null;
+        var f = new EngineFixture(b => { Ground(b.Scene); first = Crate(b.Scene, new Vector3(0, 5, 0)).rb; }, "One");
+        f.Advance(0.5);
+        var oldWorld = f.Scene.Physics;
+        f.Engine.Scenes.Register("Two", b => { Ground(b.Scene); second = Crate(b.Scene, new Vector3(0, 5, 0)).rb; });
+        f.Engine.Scenes.LoadNow("Two");
+        f.Advance(0.5);
+        Assert.NotSame(oldWorld, f.Scene.Physics);
+        Assert.Null(first!.World);
+        Assert.Same(f.Scene.Physics, second!.World);
+        Assert.True(second.Transform.Position.Y < 4.5f);
+        oldWorld.Step(0.02f);   // a step of an ended world does nothing
+    }
+
+    [Fact]
     public void An_object_moved_to_the_survivors_keeps_its_body()
     {
         GameObject? go = null;
