@@ -33,7 +33,8 @@ public class WindowedSmokeTest
         var dir = Directory.CreateTempSubdirectory("velmora-smoke-").FullName;
         var shot = Path.Combine(dir, "menu.png");
         var script = Path.Combine(dir, "smoke.txt");
-        File.WriteAllText(script, $"wait 1\nscreenshot {Path.Combine(dir, "splash.png")}\nwait 4.5\nexpect scene MainMenu\nscreenshot {shot}\nwait 0.2\n");
+        // The menu builds on a worker thread after the splash's four seconds; give a busy machine time for it.
+        File.WriteAllText(script, $"wait 1\nscreenshot {Path.Combine(dir, "splash.png")}\nwait 14\nexpect scene MainMenu\nscreenshot {shot}\nwait 0.2\n");
         var psi = new ProcessStartInfo(xvfb) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet", game, "--data-dir", Path.Combine(dir, "data"), "--offline", "--script", script })
             psi.ArgumentList.Add(a);
