@@ -18,10 +18,10 @@ public static class WindowedServices
     static RaylibAudioDevice? audio;
     static UiRenderer? ui;
 
-    public static void Attach(RaylibHost host, GameEngine engine, GameContext context, Log log)
+    public static void Attach(RaylibHost host, GameEngine engine, GameContext context, Log log, Velmora.Engine.Prefs.DesktopSettings settings)
     {
         _ = context;
-        audio = new RaylibAudioDevice(log);
+        audio = new RaylibAudioDevice(log) { MusicVolume = settings.MusicVolume, EffectsVolume = settings.SfxVolume };
         if (audio.IsReady) engine.Audio.Device = audio;
         ui = new UiRenderer(log);
         host.Overlays.Add(ui.Draw);
