@@ -48,7 +48,7 @@ public class ANALYTICS : Component
         else Log.Error($"Could not resolve all analytics dependencies: {status}");
     }
 
-    public void levelStartAnalytics()
+    public virtual void levelStartAnalytics()
     {
         try { Send("LevelStart"); }
         catch (Exception) { }
