@@ -141,12 +141,7 @@ public static class GamePlayScene
             Walls = lm.Walls, BusHalfLength = Buses.All.Max(b => b.Length) / 2,
         };
         // The HUD hooks its trigger handlers, camera views and dashboard into the buses and the camera rig.
-        GamePlayHud.BuildWith(scene, new hud.HudTargets
-        {
-            Level = lm, Buses = buses, BusBodies = refs.BusBodies, VehicleCamera = refs.VehicleCamera, VehicleMainCamera = rig,
-            DriverEyes = refs.DriverEyes, BusHalfLength = refs.BusHalfLength,
-            ExteriorMeshes = models.SelectMany(m => m.Body.SelfAndDescendants()).Where(o => o.GetComponent<MeshRenderer>() != null).ToArray(),
-        });
+        GamePlayHud.Build(build, refs);
         LastBuildMilliseconds = sw.Elapsed.TotalMilliseconds;
         build.Report(1f);
     }
