@@ -105,3 +105,31 @@ public class CourseFileTests : IDisposable
         Assert.Equal(49, all.Count(c => c != null));
     }
 }
+
+public class BrokenCourseSceneTests : IDisposable
+{
+    readonly string dir = Directory.CreateTempSubdirectory("velmora-broken-").FullName;
+    public void Dispose()
+    {
+        Velmora.content.GamePlayScene.CourseDirectory = null;
+        try { Directory.Delete(dir, true); } catch (IOException) { }
+    }
+
+    [Fact]
+    public void A_broken_course_is_logged_with_its_file_and_its_level_stays_empty()
+    {
+        foreach (var l in Enumerable.Range(1, 50))
+            File.Copy(Path.Combine(Courses.DefaultDirectory, CourseGenerator.FileName(l)), Path.Combine(dir, CourseGenerator.FileName(l)));
+        var path = Path.Combine(dir, "level09.json");
+        File.WriteAllText(path, File.ReadAllText(path).Replace("\"roadWidth\"", "\"roadWidht\""));
+        Velmora.content.GamePlayScene.CourseDirectory = dir;
+        var g = new GameplayFixture(9).Play();
+        g.Frames(2);
+        Assert.Contains(g.Engine.Log.Lines, l => l.Level == Velmora.Engine.Core.LogLevel.Error && l.Text.StartsWith("course: level09.json:") && l.Text.Contains("roadWidht"));
+        var level = g.Level.levels[8];
+        Assert.Null(level.GetComponent<CourseBuilder>());
+        Assert.Equal(0, level.ChildCount);
+        // The other levels are whole.
+        Assert.NotNull(g.Level.levels[9].GetComponent<CourseBuilder>()!.Course);
+    }
+}
