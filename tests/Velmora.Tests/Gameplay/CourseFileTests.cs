@@ -67,6 +67,7 @@ public class CourseFileTests : IDisposable
     [InlineData("\"setting\": \"town\"", "\"setting\": \"moon\"", "setting", "expected one of")]
     [InlineData("\"offset\": 3.1,", "\"offset\": 9,", "hazards[0].offset", "off the road")]
     [InlineData("\"offset\": 3.1, \"width\": 4 }", "\"offset\": 0, \"width\": 3.5 }", "hazards[0].width", "leaves a gap")]
+    [InlineData("\"crowd\", \"at\": 236", "\"crowd\", \"at\": 60", "events[0].at", "puts its trigger")]
     public void A_damaged_course_names_its_file_and_field(string find, string replace, string field, string message)
     {
         var text = File.ReadAllText(Shipped(4));

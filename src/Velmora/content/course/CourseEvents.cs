@@ -31,7 +31,10 @@ internal static class CourseEvents
         }
         var trigger = root.CreateChild("Trigger");
         trigger.Tag = e.Tag;
-        trigger.Transform.LocalPosition = new Vector3(0, 2f, -TriggerLead(e.Kind));
+        // On the road itself, however it bends before the scene.
+        float at = Math.Max(0, e.At - TriggerLead(e.Kind));
+        trigger.Transform.Position = f.Point(at, 0, 2f);
+        trigger.Transform.EulerAngles = new Vector3(0, f.Yaw(at), 0);
         trigger.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(f.Course.RoadWidth, 4f, 3f) });
         return root;
     }
