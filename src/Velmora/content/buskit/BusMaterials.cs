@@ -10,7 +10,7 @@ public sealed class BusMaterials
         Paint = Lit("Paint", d.BodyColor, 0.65f);
         Roof = Lit("Roof", d.RoofColor, 0.55f);
         Stripe = Lit("Stripe", d.StripeColor, 0.6f);
-        Glass = new Material("Glass") { Color = d.GlassColor, Gloss = 0.95f, Transparent = true, DoubleSided = true };
+        Glass = new Material("Glass") { Color = d.GlassColor, Gloss = 0.95f, Transparent = true };
         Lens = Lit("Lens", Color.FromHex(0xeef3f7), 0.95f);
         Amber = Lit("Amber", Color.FromHex(0xf0a030), 0.8f);
         Amber.Emission = new Color(0.12f, 0.06f, 0f);
