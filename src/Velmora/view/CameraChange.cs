@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Reflection;
 using Velmora.Engine.Core;
 
 namespace Velmora.view;
@@ -88,13 +87,5 @@ public class CameraChange : Component
     }
 
     /// <summary>Switches the rig camera's option to orbit in the third-person mode.</summary>
-    void SetOrbit(bool on)
-    {
-        foreach (var c in VehicleMainCamera!.Components)
-        {
-            var f = c.GetType().GetField("orbitInThirdPerson", BindingFlags.Instance | BindingFlags.Public);
-            if (f != null && f.FieldType == typeof(bool)) { f.SetValue(c, on); return; }
-        }
-        throw new InvalidOperationException($"'{VehicleMainCamera.Name}' carries no rig camera");
-    }
+    void SetOrbit(bool on) => VehicleMainCamera!.GetComponent<platform.KitCamera>()!.orbitInThirdPerson = on;
 }

@@ -1,0 +1,83 @@
+using Velmora.content;
+using Velmora.Engine.Core;
+using Velmora.Engine.Physics;
+using Velmora.Engine.Render;
+using Velmora.level;
+using Velmora.view;
+
+namespace Velmora.Tests.Run;
+
+[Collection("Run")]
+public class SceneHookupTests
+{
+    /// <summary>A scene shaped as the gameplay builder makes it: a level builder listing four built buses, and the
+    /// kit's camera objects, then the HUD built from what the scene holds.</summary>
+    static (GameEngine engine, List<GameObject> buses) Build(int bus)
+    {
+        RunFixture.ResetStatics();
+        var store = new Velmora.Engine.Prefs.MemoryPreferenceStore();
+        store.SetInt("levelNumber", 1);
+        store.SetInt("CurrentPlayer", bus);
+        var engine = new GameEngine(store, new Log { Sink = null });
+        engine.Scenes.BuildSynchronously = true;
+        var buses = new List<GameObject>();
+        engine.Scenes.Register("Gameplay", b =>
+        {
+            var level = b.CreateObject("Level1");
+            level.SetActive(false);
+            var start = b.CreateObject("Start1");
+            var lm = b.CreateObject("LevelManager").AddComponent<LevelManager>();
+            foreach (var def in Buses.All)
+            {
+                var model = BusModelBuilder.Build(b.Scene, null, def);
+                model.GameObject.AddComponent(new Rigidbody { IsKinematic = true });
+                model.GameObject.AddComponent<FakeVehicle>();
+                model.GameObject.SetActive(false);
+                buses.Add(model.GameObject);
+            }
+            lm.levels = new[] { level }; lm.startPos = new[] { start }; lm.players = buses.ToArray();
+            var rig = b.CreateObject("VehicleMainCamera");
+            rig.AddComponent<platform.KitCamera>();
+            rig.CreateChild("Camera");
+            b.CreateObject("VehicleCamera");
+            GamePlayHud.Build(b, new GamePlayRefs { Scene = b.Scene, Context = frame.GameContext.ForTests() });
+        });
+        engine.Scenes.LoadNow("GamePlay");
+        return (engine, buses);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(3)]
+    public void Every_bus_gets_a_handler_and_the_active_one_is_published(int bus)
+    {
+        var (engine, buses) = Build(bus);
+        Assert.All(buses, b =>
+        {
+            Assert.NotNull(b.GetComponent<PlayerCollision>());
+            Assert.Equal("Interior", b.GetChild(0).Name);
+            var trigger = b.Children.Single(c => c.Name == "Bus_Body_Trigger");
+            Assert.False(trigger.GetComponent<BoxCollider>()!.Enabled);
+        });
+        Assert.Same(buses[bus].GetComponent<PlayerCollision>(), PlayerCollision.instance);
+        Assert.Same(LevelManager.instance!.HitsCout, engine.Scenes.Current!.AllObjects().First(o => o.Name == "HitsCout").GetComponent<Velmora.Engine.UI.Text>());
+
+        var cc = CameraChange.instance!;
+        Assert.Equal(12, cc.Camera.Count);
+        for (int k = 0; k < 4; k++)
+        {
+            Assert.Same(buses[k], cc.Camera[2 * k].Parent);
+            Assert.Same(buses[k], cc.Camera[2 * k + 1].Parent);
+            Assert.Same(buses[k], cc.Camera[8 + k].Parent);
+            Assert.Same(buses[k].GetComponent<BusModel>()!.Body, cc.BusBody[k]);
+        }
+        Assert.Equal(buses[bus].GetComponent<BusModel>()!.FirstView, cc.Camera[2 * bus].Transform.LocalPosition);
+        Assert.NotNull(cc.VehicleMainCamera);
+        Assert.NotNull(GameManager.instance!.VehicleCamera);
+        Assert.NotEmpty(DashboardView.instance!.mesh);
+        Assert.All(DashboardView.instance.mesh, m => Assert.NotNull(m.GetComponent<MeshRenderer>()));
+
+        engine.Advance(0.5);
+        Assert.False(buses[bus].GetComponent<Rigidbody>()!.IsKinematic);
+    }
+}
