@@ -309,7 +309,7 @@ public sealed class MenuPanels
             int n = i + 1;
             var place = UiPlace.TopLeft(i % columns * (cw + gap), i / columns * (ch + gap), cw, ch);
             string num = n.ToString(CultureInfo.InvariantCulture);
-            var b = Button(grid, "Level" + num + "Button", "", UiIcon.None, place, () => gm.selectLevel(n), "GuiManager.selectLevel " + num, (i / columns) % 2 == 0 ? ButtonStyle.Primary : ButtonStyle.Secondary);
+            var b = Button(grid, "Level" + num + "Button", "", UiIcon.None, place, () => gm.selectLevel(n), "GuiManager.selectLevel " + num, ButtonStyle.Primary);
             Label(b.GameObject, "Number", num, 40, UiPlace.Fill(4, 8, 4, 22));
             UiKit.Icon(b.GameObject, "Flag", UiIcon.Flag, UiPlace.Bottom(8, 20, 20), Color.White.WithAlpha(0.7f));
             gm.levels[i] = b.GameObject;
