@@ -63,7 +63,7 @@ public static class Showroom
         var cam = scene.CreateObject("GarageCam");
         cam.Transform.Rotation = MathUtil.Euler(11f, 215f, 0);
         cam.Transform.Position = new Vector3(8f, 4.2f, 11.5f);
-        // The lens sits to the side of the orbit so the bus stands right of the middle, clear of the spec card.
+        // The lens sits to the side of the orbit so the bus stands right of the middle, clear of the stats card.
         var lens = cam.CreateChild("Lens");
         lens.Transform.LocalPosition = new Vector3(3.4f, 0, 0);
         lens.AddComponent(new Camera { FieldOfView = 48f, Depth = 1 });
