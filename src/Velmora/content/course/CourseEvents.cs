@@ -93,7 +93,7 @@ internal static class CourseEvents
         train.CreateChild("Paint").AddComponent(new MeshRenderer { Mesh = tg.Build("Train paint"), Material = art.Paint });
         train.Transform.LocalPosition = new Vector3(reach, 0.2f, 0);
         train.SetActive(false);
-        float camSide = half + 16f;
+        float camSide = half + 10f;
         return (go, t) =>
         {
             // Booms down in 0.7 s, up again from 2.5 s; the train crosses between 0.4 s and 2.7 s.
@@ -106,7 +106,7 @@ internal static class CourseEvents
             var view = cam ?? Velmora.view.CameraChange.instance?.AnimCam;
             if (view != null && t < 3.3f)
             {
-                view.Transform.Position = go.Transform.TransformPoint(new Vector3(camSide, 4.5f, -22f));
+                view.Transform.Position = go.Transform.TransformPoint(new Vector3(camSide, 6.5f, -19f));
                 view.Transform.LookAt(go.Transform.TransformPoint(new Vector3(0, 1.8f, 0)));
             }
         };
