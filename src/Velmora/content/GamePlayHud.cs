@@ -141,10 +141,12 @@ public static class GamePlayHud
 
         var tiltSet = Fill(controlsRoot, "TiltSet");
         var tiltBox = Box(tiltSet, "TiltIndicator", BL, BL, new Vector2(24, -24), new Vector2(200, 90));
-        Chip(tiltBox, 20f, Icon.Tilt).IconScale = 0.45f;
-        var tiltTrack = Box(tiltBox, "Track", new Vector2(0.5f, 0.82f), Mid, Vector2.Zero, new Vector2(160, 6));
+        Chip(tiltBox, 20f);
+        var tiltIcon = Box(tiltBox, "Icon", new Vector2(0.5f, 0.36f), Mid, Vector2.Zero, new Vector2(46, 46));
+        var ti = tiltIcon.AddComponent<Image>(); ti.Color = Color.Clear; ti.Icon = Icon.Tilt; ti.IconScale = 1f;
+        var tiltTrack = Box(tiltBox, "Track", new Vector2(0.5f, 0.8f), Mid, Vector2.Zero, new Vector2(160, 6));
         Panel(tiltTrack, new Color(1, 1, 1, 0.25f), 3f).BlocksPointer = false;
-        var dot = Box(tiltBox, "Dot", Mid, Mid, Vector2.Zero, new Vector2(22, 22));
+        var dot = Box(tiltBox, "Dot", new Vector2(0.5f, 0.8f), Mid, Vector2.Zero, new Vector2(22, 22));
         Panel(dot, Accent, 11f).BlocksPointer = false;
         tiltBox.AddComponent<TiltIndicator>().dot = dot;
         tiltSet.SetActive(false);
