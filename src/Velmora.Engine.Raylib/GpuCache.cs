@@ -141,27 +141,35 @@ internal sealed unsafe class GpuCache : IDisposable
 
     const int MaxPartVertices = 65535;
 
-    /// <summary>Splits a mesh into parts of at most 65535 vertices and uploads each.</summary>
     static Raylib_cs.Mesh[] Upload(EngineMesh m)
     {
-        if (m.VertexCount <= MaxPartVertices)
+        var parts = Split(m, MaxPartVertices);
+        var result = new Raylib_cs.Mesh[parts.Count];
+        for (int i = 0; i < parts.Count; i++) result[i] = UploadPart(m, parts[i].Vertices, parts[i].Indices);
+        return result;
+    }
+
+    /// <summary>Splits a mesh into parts of at most <paramref name="maxVertices"/> vertices, triangles whole and in
+    /// order: each part lists the mesh vertices it uses and its triangles' indices into that list.</summary>
+    internal static List<(int[] Vertices, int[] Indices)> Split(EngineMesh m, int maxVertices)
+    {
+        var parts = new List<(int[], int[])>();
+        if (m.VertexCount <= maxVertices)
         {
             var all = new int[m.VertexCount];
             for (int i = 0; i < all.Length; i++) all[i] = i;
-            var idx = new int[m.Indices.Length];
-            Array.Copy(m.Indices, idx, idx.Length);
-            return new[] { UploadPart(m, all, idx) };
+            parts.Add((all, (int[])m.Indices.Clone()));
+            return parts;
         }
-        var parts = new List<Raylib_cs.Mesh>();
         var remap = new int[m.VertexCount];
         Array.Fill(remap, -1);
-        var verts = new List<int>(MaxPartVertices);
-        var tris = new List<int>(MaxPartVertices * 2);
+        var verts = new List<int>(maxVertices);
+        var tris = new List<int>(maxVertices * 2);
         for (int t = 0; t < m.Indices.Length; t += 3)
         {
             int fresh = 0;
             for (int k = 0; k < 3; k++) if (remap[m.Indices[t + k]] < 0) fresh++;
-            if (verts.Count + fresh > MaxPartVertices) Flush();
+            if (verts.Count + fresh > maxVertices) Flush();
             for (int k = 0; k < 3; k++)
             {
                 int v = m.Indices[t + k];
@@ -170,12 +178,12 @@ internal sealed unsafe class GpuCache : IDisposable
             }
         }
         Flush();
-        return parts.ToArray();
+        return parts;
 
         void Flush()
         {
             if (tris.Count == 0) return;
-            parts.Add(UploadPart(m, verts.ToArray(), tris.ToArray()));
+            parts.Add((verts.ToArray(), tris.ToArray()));
             foreach (var v in verts) remap[v] = -1;
             verts.Clear();
             tris.Clear();

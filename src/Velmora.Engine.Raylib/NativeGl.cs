@@ -2,48 +2,64 @@ using System.Runtime.InteropServices;
 
 namespace Velmora.Engine.Raylib;
 
-/// <summary>The few OpenGL and drawing-layer calls the binding does not carry as needed.</summary>
-internal static partial class NativeGl
+/// <summary>
+/// The few OpenGL and drawing-layer calls the binding does not carry as needed. The OpenGL 1.1 entry points come
+/// straight from the system's OpenGL library; where it cannot be found they report themselves unsupported and the
+/// renderer does without them.
+/// </summary>
+internal static unsafe partial class NativeGl
 {
     [LibraryImport("raylib", EntryPoint = "rlBlitFramebuffer")]
     internal static partial void BlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
 
-    [LibraryImport("libGL.so.1", EntryPoint = "glGetError")]
-    private static partial uint GlGetErrorLinux();
-
-    [LibraryImport("libGL.so.1", EntryPoint = "glGetString")]
-    private static partial IntPtr GlGetStringLinux(uint name);
-
-    /// <summary>The OpenGL renderer's name ("llvmpipe ..." for the software renderer), or "" where it cannot be asked.</summary>
-    public static string RendererName()
-    {
-        if (!OperatingSystem.IsLinux()) return "";
-        try { return Marshal.PtrToStringAnsi(GlGetStringLinux(0x1F01)) ?? ""; }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return ""; }
-    }
-
-    /// <summary>True when the OpenGL renderer draws on the processor (no graphics card).</summary>
-    public static bool IsSoftwareRenderer()
-    {
-        var n = RendererName().ToLowerInvariant();
-        return n.Contains("llvmpipe") || n.Contains("softpipe") || n.Contains("swrast") || n.Contains("software");
-    }
+    [LibraryImport("raylib", EntryPoint = "rlDrawVertexArrayElements")]
+    internal static partial void DrawVertexArrayElements(int offset, int count, void* buffer);
 
     public const uint ReadFramebuffer = 0x8CA8;
     public const uint DrawFramebuffer = 0x8CA9;
     public const uint Framebuffer = 0x8D40;
     public const int ColorBufferBit = 0x4000;
 
-    /// <summary>Takes the pending OpenGL error (0 for none; 0 too where it cannot be asked).</summary>
+    static readonly delegate* unmanaged<uint> getError;
+    static readonly delegate* unmanaged<uint, nint> getString;
+    static readonly delegate* unmanaged<double, double, void> depthRange;
+
+    static NativeGl()
+    {
+        string name = OperatingSystem.IsWindows() ? "opengl32.dll"
+            : OperatingSystem.IsMacOS() ? "/System/Library/Frameworks/OpenGL.framework/OpenGL"
+            : "libGL.so.1";
+        if (!NativeLibrary.TryLoad(name, out var lib)) return;
+        if (NativeLibrary.TryGetExport(lib, "glGetError", out var p)) getError = (delegate* unmanaged<uint>)p;
+        if (NativeLibrary.TryGetExport(lib, "glGetString", out p)) getString = (delegate* unmanaged<uint, nint>)p;
+        if (NativeLibrary.TryGetExport(lib, "glDepthRange", out p)) depthRange = (delegate* unmanaged<double, double, void>)p;
+    }
+
+    /// <summary>Whether <see cref="DepthRange"/> can be used.</summary>
+    public static bool HasDepthRange => depthRange != null;
+
+    /// <summary>Maps clip-space depth into the window depth range [<paramref name="near"/>, <paramref name="far"/>].</summary>
+    public static void DepthRange(double near, double far)
+    {
+        if (depthRange != null) depthRange(near, far);
+    }
+
+    /// <summary>Takes the pending OpenGL errors and returns the first (0 for none, or where it cannot be asked).</summary>
     public static uint TakeError()
     {
-        if (!OperatingSystem.IsLinux()) return 0;
-        try
-        {
-            uint first = GlGetErrorLinux();
-            for (int i = 0; i < 16 && GlGetErrorLinux() != 0; i++) { }
-            return first;
-        }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return 0; }
+        if (getError == null) return 0;
+        uint first = getError();
+        for (int i = 0; i < 16 && getError() != 0; i++) { }
+        return first;
+    }
+
+    /// <summary>The OpenGL renderer's name ("llvmpipe ..." for the software renderer), or "".</summary>
+    public static string RendererName() => getString == null ? "" : Marshal.PtrToStringAnsi(getString(0x1F01)) ?? "";
+
+    /// <summary>True when the OpenGL renderer draws on the processor (no graphics card).</summary>
+    public static bool IsSoftwareRenderer()
+    {
+        var n = RendererName().ToLowerInvariant();
+        return n.Contains("llvmpipe") || n.Contains("softpipe") || n.Contains("swrast") || n.Contains("software");
     }
 }

@@ -64,25 +64,14 @@ public sealed class RaylibHost : IDisposable
         if (disposed) throw new ObjectDisposedException(nameof(RaylibHost));
         if (opened) return true;
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow;
-        if (options.Msaa) flags |= ConfigFlags.Msaa4xHint;
-        if (options.VSync) flags |= ConfigFlags.VSyncHint;
-        RL.SetConfigFlags(flags);
-        RL.InitWindow(Math.Max(320, options.Width), Math.Max(200, options.Height), options.Title);
-        if (!RL.IsWindowReady())
-        {
-            // Nothing was opened: closing now would touch a display that is not there.
-            Error = OpenFailedMessage;
-            return false;
-        }
-        opened = true;
+        if (!OpenWindow(options.Msaa)) return false;
+        SoftwareRenderer = NativeGl.IsSoftwareRenderer();
         if (Rlgl.GetVersion() is not (GlVersion.OpenGl33 or GlVersion.OpenGl43))
         {
             Error = OpenFailedMessage;
             Close();
             return false;
         }
-        SoftwareRenderer = NativeGl.IsSoftwareRenderer();
         GpuCache.Anisotropic = !SoftwareRenderer;
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetTargetFPS(options.TargetFps);
@@ -98,6 +87,28 @@ public sealed class RaylibHost : IDisposable
         if (options.Fullscreen) ToggleFullscreen();
         Engine.RenderHook = renderHook;
         focused = RL.IsWindowFocused();
+        return true;
+    }
+
+    bool OpenWindow(bool msaa)
+    {
+        if (!DisplayCheck.CanOpenWindow())
+        {
+            Error = OpenFailedMessage;
+            return false;
+        }
+        var flags = ConfigFlags.ResizableWindow;
+        if (msaa) flags |= ConfigFlags.Msaa4xHint;
+        if (options.VSync) flags |= ConfigFlags.VSyncHint;
+        RL.SetConfigFlags(flags);
+        RL.InitWindow(Math.Max(320, options.Width), Math.Max(200, options.Height), options.Title);
+        if (!RL.IsWindowReady())
+        {
+            // Nothing was opened: closing now would touch a display that is not there.
+            Error = OpenFailedMessage;
+            return false;
+        }
+        opened = true;
         return true;
     }
 

@@ -82,7 +82,10 @@ internal sealed unsafe class RaylibPostGraphics : IPostGraphics, IDisposable
         RL.BeginShaderMode(prog.Shader);
         prog.Set(prog.Loc(ShaderFiles.PassUniform), pass);
         prog.Set(prog.Loc(ShaderFiles.TexelSizeUniform), new Vector4(1f / src.Width, 1f / src.Height, src.Width, src.Height));
-        foreach (var (name, value) in material.Floats) prog.Set(prog.Loc(name), value);
+        if (material.Floats is Dictionary<string, float> floats)
+            foreach (var (name, value) in floats) prog.Set(prog.Loc(name), value);
+        else
+            foreach (var (name, value) in material.Floats) prog.Set(prog.Loc(name), value);
         foreach (var (name, value) in material.Textures)
         {
             int loc = prog.Loc(name);
@@ -96,14 +99,6 @@ internal sealed unsafe class RaylibPostGraphics : IPostGraphics, IDisposable
         DrawQuad(src.Rt.Texture, dst.Width, dst.Height);
         RL.EndShaderMode();
         RL.EndTextureMode();
-    }
-
-    /// <summary>Draws <paramref name="image"/> over the whole current framebuffer of the given size.</summary>
-    public void Present(Target image, int width, int height)
-    {
-        RL.BeginShaderMode(copy.Shader);
-        DrawQuad(image.Rt.Texture, width, height);
-        RL.EndShaderMode();
     }
 
     /// <summary>A quad over the target, texture coordinates matching the image as stored (no flip).</summary>
@@ -138,8 +133,21 @@ internal sealed unsafe class RaylibPostGraphics : IPostGraphics, IDisposable
         }
     }
 
+    Target? screen;
+
+    /// <summary>The window's back buffer as a destination (the last effect of a camera writes straight to it).</summary>
+    public Target Screen(int width, int height)
+    {
+        if (screen == null || screen.Width != width || screen.Height != height)
+        {
+            var rt = new RenderTexture2D { Id = 0, Texture = new Texture2D { Id = 0, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 } };
+            screen = new Target(++nextId, rt, RenderImage.FormatRgba8);
+        }
+        return screen;
+    }
+
     Target AsTarget(RenderImage image, string role) =>
-        image is Target t && pool.Contains(t) ? t : throw new ArgumentException($"blit {role} {image} is not a render target of this renderer");
+        image is Target t && (pool.Contains(t) || (ReferenceEquals(t, screen) && role == "destination")) ? t : throw new ArgumentException($"blit {role} {image} is not a render target of this renderer");
 
     ShaderProgram? EffectShader(Material material)
     {

@@ -7,12 +7,16 @@ namespace Velmora.Engine.Raylib;
 /// with a sort key (material for opaque draws, distance for blended ones).</summary>
 public readonly struct RenderItem
 {
-    public RenderItem(Mesh mesh, Material material, Matrix4x4 world, float sortKey)
+    public RenderItem(Mesh mesh, Material material, Matrix4x4 world, float sortKey, Vector3 centre = default, Vector3 extent = default)
     {
-        Mesh = mesh; Material = material; World = world; SortKey = sortKey;
+        Mesh = mesh; Material = material; World = world; SortKey = sortKey; Centre = centre; Extent = extent;
     }
     public Mesh Mesh { get; }
     public Material Material { get; }
     public Matrix4x4 World { get; }
     public float SortKey { get; }
+    /// <summary>Centre of the world bounding box.</summary>
+    public Vector3 Centre { get; }
+    /// <summary>Half-size of the world bounding box.</summary>
+    public Vector3 Extent { get; }
 }

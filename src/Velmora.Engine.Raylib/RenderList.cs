@@ -31,6 +31,7 @@ public sealed class RenderList
     public Vector3 Up { get; private set; }
     public Matrix4x4 View { get; private set; }
     public Matrix4x4 Projection { get; private set; }
+    public float Aspect { get; private set; } = 16f / 9f;
     public Matrix4x4 ViewProjection { get; private set; }
 
     public List<RenderItem> Sky { get; } = new(4);
@@ -62,6 +63,7 @@ public sealed class RenderList
         Forward = SafeNormal(Vector3.TransformNormal(Vector3.UnitZ, w), Vector3.UnitZ);
         Up = SafeNormal(Vector3.TransformNormal(Vector3.UnitY, w), Vector3.UnitY);
         View = Matrix4x4.CreateLookAt(Eye, Eye + Forward, Up);
+        Aspect = aspect;
         Projection = Perspective(Camera.FieldOfView, aspect, Camera.Near, Camera.Far);
         ViewProjection = View * Projection;
         ExtractPlanes(ViewProjection, planes);
@@ -73,8 +75,8 @@ public sealed class RenderList
             if (m.Shader == ShaderKind.Sky) { Sky.Add(item); continue; }
             WorldBounds(item.Mesh, item.World, out var centre, out var extent);
             if (!Visible(planes, centre, extent)) { Culled++; continue; }
-            if (m.Transparent) Transparent.Add(new RenderItem(item.Mesh, m, item.World, Vector3.DistanceSquared(centre, Eye)));
-            else Opaque.Add(new RenderItem(item.Mesh, m, item.World, MaterialKey(m)));
+            if (m.Transparent) Transparent.Add(new RenderItem(item.Mesh, m, item.World, Vector3.DistanceSquared(centre, Eye), centre, extent));
+            else Opaque.Add(new RenderItem(item.Mesh, m, item.World, MaterialKey(m), centre, extent));
         }
         Opaque.Sort(ByKey);
         Transparent.Sort(ByKeyDescending);
@@ -139,6 +141,13 @@ public sealed class RenderList
         list.Gather(engine, 16f / 9f);
         return list.Camera;
     }
+
+    /// <summary>True when the camera's depth span is too long for one depth buffer: the view is then drawn in two
+    /// slices split at <see cref="SplitDistance"/>, each in half of the depth range.</summary>
+    public static bool NeedsSplit(Camera cam) => cam.Far / MathF.Max(cam.Near, 1e-3f) > 2000f;
+
+    /// <summary>Distance from the camera where a split view changes slices.</summary>
+    public static float SplitDistance(Camera cam) => Math.Clamp(cam.Near * 300f, 20f, cam.Far * 0.25f);
 
     /// <summary>A perspective projection to OpenGL clip space (depth −1..1), row-vector convention.</summary>
     public static Matrix4x4 Perspective(float fovDegrees, float aspect, float near, float far)

@@ -23,7 +23,6 @@ public sealed unsafe class SceneRenderer : IDisposable
     readonly GpuCache cache;
     readonly RaylibPostGraphics post;
     readonly ShaderProgram lit, unlit, sky, rain;
-    readonly Raylib_cs.Material litMat, unlitMat, skyMat, rainMat;
     readonly EngineMesh skyDome, rainMesh;
     readonly List<IPostEffect> effects = new();
     readonly Vector4[] lightPos = new Vector4[RenderList.MaxLights];
@@ -61,7 +60,6 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
         T Keep<T>(T d) where T : IDisposable { loaded.Add(d); return d; }
 
-        litMat = MakeMaterial(lit); unlitMat = MakeMaterial(unlit); skyMat = MakeMaterial(sky); rainMat = MakeMaterial(rain);
 
         lTexScale = lit.Loc("u_texScale"); lColor = lit.Loc("u_color"); lEmission = lit.Loc("u_emission"); lGloss = lit.Loc("u_gloss");
         lWet = lit.Loc("u_wet"); lDouble = lit.Loc("u_doubleSided"); lCam = lit.Loc("u_camPos"); lSunDir = lit.Loc("u_sunDir");
@@ -88,13 +86,6 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     void OnSceneEnded(Scene scene) => cache.ReleaseScene(scene);
 
-    static Raylib_cs.Material MakeMaterial(ShaderProgram p)
-    {
-        var m = RL.LoadMaterialDefault();
-        m.Shader = p.Shader;
-        return m;
-    }
-
     /// <summary>Draws the frame into the current framebuffer of <paramref name="width"/> × <paramref name="height"/>
     /// pixels (the window's back buffer).</summary>
     public void Render(int width, int height)
@@ -102,7 +93,10 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (disposed) throw new ObjectDisposedException(nameof(SceneRenderer));
         width = Math.Max(1, width); height = Math.Max(1, height);
         post.ScreenWidth = width; post.ScreenHeight = height;
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         List.Gather(engine, width / (float)height);
+        long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
+        Stats.GatherMs = (t1 - t0) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
         Stats.DrawCalls = 0; Stats.Triangles = 0; Stats.Culled = List.Culled; Stats.Lights = List.Lights.Count;
         var cam = List.Camera;
         if (cam == null)
@@ -135,46 +129,93 @@ public sealed unsafe class SceneRenderer : IDisposable
             RunEffects(scene, width, height);
         }
         Stats.GpuMeshes = cache.MeshCount; Stats.GpuTextures = cache.TextureCount;
+        Stats.DrawMs = (System.Diagnostics.Stopwatch.GetTimestamp() - t1) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
         post.EndFrame();
     }
 
     void DrawScene(int width, int height)
     {
         var s = List.Settings;
+        var cam = List.Camera!;
         var clear = s.Skybox?.SkyHorizon ?? s.FogColor;
         RL.ClearBackground(ToRl(clear));
         var dummy = new Camera3D(List.Eye, List.Eye + List.Forward, List.Up, 60f, CameraProjection.Perspective);
         RL.BeginMode3D(dummy);
-        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(List.Projection));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(List.View));
         SetFrameUniforms(s);
+        BeginMeshes();
+        var owner = cam.GameObject.Scene;
 
-        var camScene = List.Camera!.GameObject.Scene;
+        // A long view (a couple of kilometres from a near plane of centimetres) is drawn in two slices, each with
+        // half of the depth buffer: far things first, then near ones. Without the split, a road a few centimetres
+        // above the ground would flicker a couple of hundred metres away.
+        bool split = NativeGl.HasDepthRange && RenderList.NeedsSplit(cam);
+        if (!split)
+        {
+            SetProjection(List.Projection);
+            DrawOpaque(null, owner);
+            DrawSkies(s, owner);
+            DrawTransparent(null, owner);
+        }
+        else
+        {
+            float at = RenderList.SplitDistance(cam);
+            var farProj = RenderList.Perspective(cam.FieldOfView, List.Aspect, at, cam.Far);
+            var nearProj = RenderList.Perspective(cam.FieldOfView, List.Aspect, cam.Near, at * 1.002f);
+            RenderList.ExtractPlanes(List.View * farProj, farPlanes);
+            RenderList.ExtractPlanes(List.View * nearProj, nearPlanes);
+
+            NativeGl.DepthRange(0.5, 1.0); SetProjection(farProj);
+            DrawOpaque(farPlanes, owner);
+            NativeGl.DepthRange(0.0, 0.5); SetProjection(nearProj);
+            DrawOpaque(nearPlanes, owner);
+            NativeGl.DepthRange(0.5, 1.0); SetProjection(farProj);
+            DrawSkies(s, owner);
+            DrawTransparent(farPlanes, owner);
+            NativeGl.DepthRange(0.0, 0.5); SetProjection(nearProj);
+            DrawTransparent(nearPlanes, owner);
+        }
+        if (List.Rain is { } rainFx && rainFx.Intensity > 0) DrawRain(rainFx);
+        if (split) NativeGl.DepthRange(0.0, 1.0);
+        EndMeshes();
+        SetCulling(true);
+        RL.EndMode3D();
+    }
+
+    readonly System.Numerics.Plane[] farPlanes = new System.Numerics.Plane[6];
+    readonly System.Numerics.Plane[] nearPlanes = new System.Numerics.Plane[6];
+
+    void DrawOpaque(System.Numerics.Plane[]? planes, Scene owner)
+    {
         EngineMaterial? last = null;
-        foreach (var item in List.Opaque) DrawItem(item, ref last, camScene);
+        foreach (var item in List.Opaque)
+            if (planes == null || RenderList.Visible(planes, item.Centre, item.Extent)) DrawItem(item, ref last, owner);
+    }
 
-        // Sky: the scene's sky on a dome that follows the camera, then any sky-shaded meshes. They sit on the far
-        // plane and are never written to depth, so drawn after the opaque scene they only fill what is left.
+    void DrawTransparent(System.Numerics.Plane[]? planes, Scene owner)
+    {
+        if (List.Transparent.Count == 0) return;
+        EngineMaterial? last = null;
+        Rlgl.DisableDepthMask();
+        foreach (var item in List.Transparent)
+            if (planes == null || RenderList.Visible(planes, item.Centre, item.Extent)) DrawItem(item, ref last, owner);
+        Rlgl.EnableDepthMask();
+    }
+
+    /// <summary>The scene's sky on a dome that follows the camera, then any sky-shaded meshes. They sit on the far
+    /// plane and are never written to depth, so drawn after the opaque scene they only fill what is left.</summary>
+    void DrawSkies(RenderSettings s, Scene owner)
+    {
         Rlgl.DisableDepthMask(); SetCulling(false);
+        var cam = List.Camera!;
         if (s.Skybox is { } skyMaterial)
         {
-            float r = MathF.Max(List.Camera.Far * 0.5f, List.Camera.Near * 4f);
+            float r = MathF.Max(cam.Far * 0.5f, cam.Near * 4f);
             var m = Matrix4x4.CreateScale(r) * Matrix4x4.CreateTranslation(List.Eye);
             DrawSky(skyMaterial, skyDome, m, null);
         }
-        foreach (var item in List.Sky) DrawSky(item.Material, item.Mesh, item.World, camScene);
+        foreach (var item in List.Sky) DrawSky(item.Material, item.Mesh, item.World, owner);
         Rlgl.EnableDepthMask();
-        last = null;
-
-        if (List.Transparent.Count > 0)
-        {
-            Rlgl.DisableDepthMask();
-            foreach (var item in List.Transparent) DrawItem(item, ref last, camScene);
-            Rlgl.EnableDepthMask();
-        }
-        if (List.Rain is { } r2 && r2.Intensity > 0) DrawRain(r2);
-        SetCulling(true);
-        RL.EndMode3D();
     }
 
     void SetFrameUniforms(RenderSettings s)
@@ -212,22 +253,23 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     void DrawSky(EngineMaterial m, EngineMesh mesh, Matrix4x4 world, Scene? owner)
     {
+        Bind(sky);
         sky.Set(sTop, m.SkyTop.ToVector3()); sky.Set(sHorizon, m.SkyHorizon.ToVector3()); sky.Set(sBottom, m.SkyBottom.ToVector3());
         sky.Set(sSun, m.SunDirection); sky.Set(sStars, m.Stars ? 1f : 0f);
-        Draw(cache.Get(mesh, owner), skyMat, world);
+        Draw(cache.Get(mesh, owner), sky, world);
     }
 
     void DrawItem(in RenderItem item, ref EngineMaterial? last, Scene owner)
     {
         var m = item.Material;
-        bool useLit = m.Shader == ShaderKind.Lit;
-        var mat = useLit ? litMat : unlitMat;
+        var prog = m.Shader == ShaderKind.Lit ? lit : unlit;
+        Bind(prog);
         if (!ReferenceEquals(m, last))
         {
             last = m;
             var emission = m.Emission.ToVector3();
             if (List.Settings.Night) emission += m.NightEmission.ToVector3();
-            if (useLit)
+            if (prog == lit)
             {
                 lit.Set(lTexScale, m.TextureScale); lit.Set(lColor, m.Color.ToVector4()); lit.Set(lEmission, emission);
                 lit.Set(lGloss, m.Gloss); lit.Set(lWet, m.Wettable ? Math.Clamp(List.Settings.Wetness, 0f, 1f) : 0f);
@@ -239,17 +281,69 @@ public sealed unsafe class SceneRenderer : IDisposable
                 unlit.Set(uFogScale, m.Shader == ShaderKind.Emissive ? 0.45f : 1f);
             }
             SetCulling(!m.DoubleSided);
+            BindTexture(m.Texture != null ? cache.Get(m.Texture, owner).Id : cache.White.Id);
         }
-        mat.Maps[0].Texture = m.Texture != null ? cache.Get(m.Texture, owner) : cache.White;
-        Draw(cache.Get(item.Mesh, owner), mat, item.World);
+        Draw(cache.Get(item.Mesh, owner), prog, item.World);
     }
 
-    void Draw(Raylib_cs.Mesh[] parts, Raylib_cs.Material mat, Matrix4x4 world)
+    // The mesh loop talks to the drawing layer directly: one program, texture and vertex array bound until they
+    // change, three matrices per draw. (The library's own mesh call rebinds and unbinds everything each time.)
+    ShaderProgram? bound;
+    uint boundTexture;
+    Matrix4x4 viewProjection;
+
+    void SetProjection(Matrix4x4 projection)
     {
-        var t = Matrix4x4.Transpose(world);
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
+        viewProjection = List.View * projection;
+    }
+
+    void BeginMeshes()
+    {
+        bound = null; boundTexture = 0;
+        var white = new Vector4(1, 1, 1, 1);
+        Rlgl.SetVertexAttributeDefault(3, &white, 3, 4);   // vertex colour of meshes without colours
+    }
+
+    void EndMeshes()
+    {
+        Rlgl.DisableVertexArray();
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.DisableTexture();
+        Rlgl.DisableShader();
+        bound = null; boundTexture = 0;
+    }
+
+    void Bind(ShaderProgram p)
+    {
+        if (ReferenceEquals(bound, p)) return;
+        bound = p;
+        Rlgl.EnableShader(p.Shader.Id);
+        p.Set(p.Loc("texture0"), 0);
+    }
+
+    void BindTexture(uint id)
+    {
+        if (id == boundTexture) return;
+        boundTexture = id;
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.EnableTexture(id);
+    }
+
+    void Draw(Raylib_cs.Mesh[] parts, ShaderProgram p, in Matrix4x4 world)
+    {
+        Rlgl.SetUniformMatrix(p.Mvp, Matrix4x4.Transpose(world * viewProjection));
+        if (p.Model >= 0) Rlgl.SetUniformMatrix(p.Model, Matrix4x4.Transpose(world));
+        if (p.Normal >= 0)
+        {
+            // Normals go through the inverse transpose of the model matrix; in the upload's terms that is the inverse.
+            if (!Matrix4x4.Invert(world, out var inv)) inv = Matrix4x4.Identity;
+            Rlgl.SetUniformMatrix(p.Normal, inv);
+        }
         for (int i = 0; i < parts.Length; i++)
         {
-            RL.DrawMesh(parts[i], mat, t);
+            if (!Rlgl.EnableVertexArray(parts[i].VaoId)) continue;
+            NativeGl.DrawVertexArrayElements(0, parts[i].TriangleCount * 3, null);
             Stats.DrawCalls++;
             Stats.Triangles += parts[i].TriangleCount;
         }
@@ -257,6 +351,7 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     void DrawRain(RainEffect r)
     {
+        Bind(rain);
         float radius = Math.Clamp(r.Radius, 2f, 200f);
         float speed = Math.Clamp(r.FallSpeed, 0.5f, 200f);
         rain.Set(rRadius, radius);
@@ -267,7 +362,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         rain.Set(rColor, r.StreakColor.ToVector4());
         Rlgl.DisableDepthMask();
         SetCulling(false);
-        Draw(cache.Get(rainMesh, null), rainMat, Matrix4x4.Identity);
+        Draw(cache.Get(rainMesh, null), rain, Matrix4x4.Identity);
         Rlgl.EnableDepthMask();
     }
 
@@ -308,7 +403,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         RenderImage src = scene;
         for (int i = 0; i < effects.Count; i++)
         {
-            var dst = post.Take(width, height);
+            RenderImage dst = i == effects.Count - 1 ? post.Screen(width, height) : post.Take(width, height);
             try { effects[i].OnRenderImage(src, dst, post); }
             catch (Exception e)
             {
@@ -320,7 +415,6 @@ public sealed unsafe class SceneRenderer : IDisposable
             ReleaseIfHeld(src);
             src = dst;
         }
-        post.Present((RaylibPostGraphics.Target)src, width, height);
         ReleaseIfHeld(src);
     }
 
@@ -361,7 +455,6 @@ public sealed unsafe class SceneRenderer : IDisposable
         engine.Scenes_Ended -= OnSceneEnded;
         post.Dispose();
         cache.Dispose();
-        foreach (var m in new[] { litMat, unlitMat, skyMat, rainMat }) RL.MemFree(m.Maps);
         lit.Dispose(); unlit.Dispose(); sky.Dispose(); rain.Dispose();
     }
 }

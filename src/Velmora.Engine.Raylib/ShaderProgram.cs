@@ -10,7 +10,16 @@ internal sealed unsafe class ShaderProgram : IDisposable
     readonly Dictionary<string, int> locations = new(StringComparer.Ordinal);
     bool disposed;
 
-    ShaderProgram(Shader shader, string name) { Shader = shader; Name = name; }
+    ShaderProgram(Shader shader, string name)
+    {
+        Shader = shader; Name = name;
+        Mvp = Loc("mvp"); Model = Loc("matModel"); Normal = Loc("matNormal");
+    }
+
+    /// <summary>Locations of the model-view-projection, model and normal matrices (−1 where unused).</summary>
+    public int Mvp { get; }
+    public int Model { get; }
+    public int Normal { get; }
 
     public Shader Shader { get; }
     public string Name { get; }

@@ -26,7 +26,12 @@ public sealed class UiRenderer : IDisposable
     readonly UiIcons icons;
     readonly Dictionary<ETexture, Texture2D> textures = new();
     readonly Action<string> error;
-    bool disposed;
+    readonly HashSet<GameEngine> watched = new();
+    // hover and press states ease in and out over a few frames of unscaled time (0..1 each)
+    readonly Dictionary<Button, (float hover, float press)> ease = new();
+    float dt;
+    int drawCount;
+    bool disposed, handCursor;
 
     /// <param name="log">Where load problems are written (a missing font or shader); standard error when null.</param>
     public UiRenderer(Log? log = null)
@@ -47,8 +52,18 @@ public sealed class UiRenderer : IDisposable
     public void Draw(GameEngine engine)
     {
         if (disposed) return;
+        // pictures of a scene that ended are freed; the next scene's are uploaded on first use
+        if (watched.Add(engine)) engine.Scenes_Ended += _ => { if (!disposed) ReleaseTextures(); };
         float scale = engine.Ui.Scale;
+        dt = Math.Clamp(engine.Clock.UnscaledDeltaTime, 0f, 0.1f);
+        if (++drawCount % 600 == 0) foreach (var b in ease.Keys.Where(b => b.IsDestroyed).ToList()) ease.Remove(b);
         var nodes = engine.Ui.Layout();
+        bool hand = engine.Ui.HoveredControl != null;
+        if (hand != handCursor)
+        {
+            handCursor = hand;
+            Rl.SetMouseCursor(hand ? MouseCursor.PointingHand : MouseCursor.Default);
+        }
         // pressed buttons shrink with everything inside them: a stack of (depth, centre, factor)
         var squeeze = new List<(int depth, Vector2 centre, float k)>();
         foreach (var node in nodes)
@@ -56,19 +71,28 @@ public sealed class UiRenderer : IDisposable
             while (squeeze.Count > 0 && squeeze[^1].depth >= node.Depth) squeeze.RemoveAt(squeeze.Count - 1);
             var box = node.Box;
             float k = 1f;
-            for (int i = squeeze.Count - 1; i >= 0; i--)
+            for (int i = 0; i < squeeze.Count; i++)
             {
                 var s = squeeze[i];
                 box = new UiBox(s.centre + (box.Min - s.centre) * s.k, box.Size * s.k);
                 k *= s.k;
+            }
+            // a pressed button shrinks a little, with everything inside it
+            foreach (var c in node.Object.Components)
+            {
+                if (c is not Button b || !b.IsActiveAndEnabled) continue;
+                var st = Ease(b);
+                if (st.press <= 0.001f) continue;
+                float f = 1f - 0.05f * st.press;
+                box = box.ScaleAboutCenter(f);
+                k *= f;
+                squeeze.Add((node.Depth, box.Center, f));
             }
             foreach (var c in node.Object.Components)
             {
                 if (c is not UiElement e || !e.IsActiveAndEnabled) continue;
                 try { DrawElement(e, box, scale, k); }
                 catch (Exception ex) { error($"UI drawing of '{node.Object.Path}' failed: {ex.GetType().Name}: {ex.Message}"); }
-                if (e is Button { IsPressed: true, Interactable: true })
-                    squeeze.Add((node.Depth, box.Center, 0.95f));
             }
         }
     }
@@ -132,19 +156,41 @@ public sealed class UiRenderer : IDisposable
         icons.Draw(icon, dest, UiShapes.ToRl(col), rotation);
     }
 
+    /// <summary>Moves the button's eased hover and press states toward its real ones.</summary>
+    (float hover, float press) Ease(Button b)
+    {
+        ease.TryGetValue(b, out var st);
+        bool live = b.Interactable;
+        float hoverTarget = live && b.IsHovered ? 1f : 0f, pressTarget = live && b.IsPressed ? 1f : 0f;
+        st.hover = Toward(st.hover, hoverTarget, dt / 0.09f);
+        st.press = Toward(st.press, pressTarget, dt / 0.06f);
+        ease[b] = st;
+        return st;
+    }
+
+    static float Toward(float v, float target, float step) => v < target ? MathF.Min(target, v + step) : MathF.Max(target, v - step);
+
+    static Vector4 Lerp(Vector4 a, Vector4 b, float t) => a + (b - a) * t;
+
     void DrawButton(Button b, UiBox box, float scale, float k)
     {
-        Vector4 tint = !b.Interactable ? V(b.DisabledTint)
-            : b.IsPressed ? V(b.PressTint)
-            : b.IsHovered ? V(b.HoverTint)
-            : Vector4.One;
-        tint.W = b.Interactable ? 1f : tint.W;
+        ease.TryGetValue(b, out var st);
+        var (hover, press) = st;
+        Vector4 tint;
+        if (!b.Interactable) tint = V(b.DisabledTint);
+        else
+        {
+            tint = Lerp(Vector4.One, V(b.HoverTint), hover * (1 - press));
+            tint = Lerp(tint, V(b.PressTint), press);
+            tint.W = 1f;
+        }
         DrawPanel(b, box, scale, k, tint);
-        if (b.IsHovered && b.Interactable && !b.IsPressed && b.Color.A > 0.05f)
+        float rim = hover * (1 - press);
+        if (rim > 0.01f && b.Color.A > 0.05f)
         {
             // a light rim on hover
             var r = ToWindow(box, scale);
-            shapes.Box(r, b.CornerRadius * scale * k, Vector4.Zero, Vector4.Zero, MathF.Max(1.5f, 2f * scale), new Vector4(1, 1, 1, 0.35f));
+            shapes.Box(r, b.CornerRadius * scale * k, Vector4.Zero, Vector4.Zero, MathF.Max(1.5f, 2f * scale), new Vector4(1, 1, 1, 0.35f * rim));
         }
     }
 
@@ -194,7 +240,7 @@ public sealed class UiRenderer : IDisposable
         var lines = t.Wrap ? WrapLines(font, t.Value, size, r.Width) : t.Value.Split('\n').ToList();
         if (t.ShrinkToFit && r.Width > 0)
         {
-            float widest = lines.Max(l => fonts.Measure(font, l, size));
+            float widest = lines.Max(l => fonts.Measure(font, l, size)) + (t.Icon != Icon.None ? size * 1.5f : 0f);
             if (widest > r.Width && !t.Wrap) size = MathF.Max(size * 0.5f, size * r.Width / widest);
             float lineH0 = size * 1.12f;
             if (lines.Count * lineH0 > r.Height && r.Height > 0 && lines.Count > 0)
@@ -213,15 +259,25 @@ public sealed class UiRenderer : IDisposable
         var color = UiShapes.ToRl(V(t.Color));
         var shadow = UiShapes.ToRl(new Vector4(0.02f, 0.03f, 0.1f, 0.5f * t.Color.A));
         float off = MathF.Max(1, MathF.Round(size * 0.05f));
+        bool first = true;
         foreach (var line in lines)
         {
             float w = fonts.Measure(font, line, size);
+            float lead = first && t.Icon != Icon.None ? MathF.Round(size * 1.1f) : 0f;
+            float gap = lead > 0 ? MathF.Round(size * 0.4f) : 0f;
             float x = t.Align switch
             {
                 TextAlign.Left => r.X,
-                TextAlign.Right => r.X + r.Width - w,
-                _ => r.X + (r.Width - w) / 2,
+                TextAlign.Right => r.X + r.Width - w - lead - gap,
+                _ => r.X + (r.Width - w - lead - gap) / 2,
             };
+            if (lead > 0)
+            {
+                var iconBox = new UiBox(new Vector2(x, y + size * 0.5f - lead / 2) / scale, new Vector2(lead, lead) / scale);
+                DrawIcon(t.Icon, iconBox, 1f, t.IconColor ?? t.Color, scale, Vector4.One, 0f);
+                x += lead + gap;
+            }
+            first = false;
             if (t.Shadow) fonts.Draw(font, line, new Vector2(x, y + off), size, shadow);
             fonts.Draw(font, line, new Vector2(x, y), size, color);
             y += lineH;

@@ -33,6 +33,10 @@ public static class Synth
     public static AudioClip CrossingBell => crossingBell.Value;
     /// <summary>A train's horn: one long chord.</summary>
     public static AudioClip TrainHorn => trainHorn.Value;
+    /// <summary>Crossing the finish line: three rising bell notes over a soft whoosh.</summary>
+    public static AudioClip FinishLine => finishLine.Value;
+    /// <summary>Distant thunder: a crack and a long rolling rumble.</summary>
+    public static AudioClip Thunder => thunder.Value;
     /// <summary>The menu music: 16 bars at 100 beats a minute (38.4 s), loop.</summary>
     public static AudioClip MenuMusic => menuMusic.Value;
 
@@ -40,7 +44,7 @@ public static class Synth
     public static IReadOnlyList<string> Names { get; } = new[]
     {
         "engine_loop", "brake_hiss", "reverse_beep", "hazard_hit", "fail_cue", "complete_fanfare",
-        "coin_chime", "ui_click", "rain_loop", "crossing_bell", "train_horn", "menu_music",
+        "coin_chime", "ui_click", "rain_loop", "crossing_bell", "train_horn", "finish_line", "thunder", "menu_music",
     };
 
     /// <summary>True for the clips made to be played looping.</summary>
@@ -51,7 +55,8 @@ public static class Synth
     {
         "engine_loop" => EngineLoop, "brake_hiss" => BrakeHiss, "reverse_beep" => ReverseBeep, "hazard_hit" => HazardHit,
         "fail_cue" => FailCue, "complete_fanfare" => CompleteFanfare, "coin_chime" => CoinChime, "ui_click" => UiClick,
-        "rain_loop" => RainLoop, "crossing_bell" => CrossingBell, "train_horn" => TrainHorn, "menu_music" => MenuMusic,
+        "rain_loop" => RainLoop, "crossing_bell" => CrossingBell, "train_horn" => TrainHorn, "finish_line" => FinishLine,
+        "thunder" => Thunder, "menu_music" => MenuMusic,
         _ => null,
     };
 
@@ -66,6 +71,8 @@ public static class Synth
     static readonly Lazy<AudioClip> rainLoop = Cached("rain_loop");
     static readonly Lazy<AudioClip> crossingBell = Cached("crossing_bell");
     static readonly Lazy<AudioClip> trainHorn = Cached("train_horn");
+    static readonly Lazy<AudioClip> finishLine = Cached("finish_line");
+    static readonly Lazy<AudioClip> thunder = Cached("thunder");
     static readonly Lazy<AudioClip> menuMusic = Cached("menu_music");
 
     static Lazy<AudioClip> Cached(string name) => new(() => Build(name), LazyThreadSafetyMode.ExecutionAndPublication);
@@ -86,6 +93,8 @@ public static class Synth
             "rain_loop" => MakeRain(),
             "crossing_bell" => MakeBell(),
             "train_horn" => MakeHorn(),
+            "finish_line" => MakeFinishLine(),
+            "thunder" => MakeThunder(),
             "menu_music" => MakeMusic(),
             _ => throw new ArgumentException($"no sound named '{name}'", nameof(name)),
         };
@@ -350,6 +359,64 @@ public static class Synth
         LowPass(buf, 2200, circular: false);
         ApplyEnd(buf, 0.05);
         return Finish(buf, 0.8f);
+    }
+
+    static float[] MakeFinishLine()
+    {
+        const double length = 1.3;
+        var buf = NoiseBuffer((int)(length * SampleRate), new Rng(0xF1A));
+        // The whoosh: band-passed noise sweeping up and fading.
+        var svf = new StateVariable();
+        for (int i = 0; i < buf.Length; i++)
+        {
+            double t = i / (double)SampleRate;
+            float band = svf.Band(buf[i], 600 + 3000 * Math.Min(1, t / 0.45), 1.2);
+            buf[i] = (float)(0.35 * Smooth(t / 0.15) * Math.Exp(-t / 0.25) * band);
+        }
+        (double ratio, double amp, double tau)[] partials = { (1, 1, 0.5), (2.0, 0.35, 0.3), (3.0, 0.15, 0.15), (4.2, 0.08, 0.08) };
+        double[] notes = { 783.99, 1046.50, 1318.51 };
+        for (int n = 0; n < notes.Length; n++)
+        {
+            double f = notes[n], hold = n == notes.Length - 1 ? 1.5 : 1;
+            AddOnce(buf, 0.05 + 0.12 * n, 1.2, t =>
+            {
+                double v = 0;
+                foreach (var (ratio, amp, tau) in partials) v += amp * Math.Exp(-t / (tau * hold)) * Math.Sin(TwoPi * f * ratio * t);
+                return 0.4 * Smooth(t / 0.002) * v;
+            });
+        }
+        ApplyEnd(buf, 0.15);
+        return Finish(buf, 0.75f);
+    }
+
+    static float[] MakeThunder()
+    {
+        const double length = 4.5;
+        int n = (int)(length * SampleRate);
+        var rng = new Rng(0x7B0);
+        // Brown noise (integrated white noise), kept from drifting, then low-passed: the rumble.
+        var buf = new float[n];
+        double walk = 0;
+        for (int i = 0; i < n; i++) { walk = 0.998 * walk + 0.04 * rng.NextSigned(); buf[i] = (float)walk; }
+        LowPass(buf, 300, circular: false);
+        HighPass(buf, 45, circular: false);                 // nothing below what a speaker can move
+        HighPass(buf, 45, circular: false);
+        // The roll: a few overlapping swells after the crack.
+        var swells = new (double at, double amp, double width)[6];
+        for (int k = 0; k < swells.Length; k++) swells[k] = (0.15 + 2.2 * rng.NextDouble(), 0.4 + 0.6 * rng.NextDouble(), 0.3 + 0.6 * rng.NextDouble());
+        for (int i = 0; i < n; i++)
+        {
+            double t = i / (double)SampleRate, env = 0.25 * Math.Exp(-t / 1.2);
+            foreach (var (at, amp, width) in swells) env += amp * Math.Exp(-Math.Pow((t - at) / width, 2)) * Math.Exp(-t / 2.0);
+            buf[i] *= (float)(env * Smooth(t / 0.03));
+        }
+        // The crack: a short burst of brighter noise at the start.
+        var crack = new Rng(0xC4A);
+        var hp = new StateVariable();
+        AddOnce(buf, 0.02, 0.35, t => 0.6 * Smooth(t / 0.004) * Math.Exp(-t / 0.08) * hp.Band((float)crack.NextSigned(), 1200, 1.0));
+        RemoveDc(buf);
+        ApplyEnd(buf, 0.6);
+        return Finish(buf, 0.85f);
     }
 
     // ---------------------------------------------------------------- music

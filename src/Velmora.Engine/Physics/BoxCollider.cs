@@ -8,6 +8,8 @@ public sealed class BoxCollider : Collider
     public Vector3 Center { get; set; }
     public Vector3 Size { get; set; } = Vector3.One;
 
+    internal override (Vector3, Vector3) LocalShapeKey => (Center, Size);
+
     internal override void GetWorldBox(out Vector3 center, out Quaternion rotation, out Vector3 halfExtents)
     {
         var t = Transform;

@@ -33,10 +33,37 @@ public abstract class Collider : Component
     /// <summary>The static body standing for this collider when it moves with no body.</summary>
     internal Jitter2.Dynamics.RigidBody? StaticBody;
     internal int StaticVersion = -1;
-    internal Vector3 StaticSize, StaticCenter;
+    internal Vector3 StaticSize, StaticCenter, StaticLocalSize;
+    internal bool InActiveList;
+    internal Rigidbody? CachedBody;
+    internal int BodyVersion = -1, BodyStamp = -1;
 
     /// <summary>The collider's box in world space (centre, rotation, half extents).</summary>
     internal abstract void GetWorldBox(out Vector3 center, out Quaternion rotation, out Vector3 halfExtents);
+
+    /// <summary>What the collider's local box looks like now; a change means the world box must be worked out again.</summary>
+    internal abstract (Vector3, Vector3) LocalShapeKey { get; }
+
+    int boxVersion = -1;
+    (Vector3, Vector3) boxKey;
+    PhysicsWorld.Obb box;
+
+    /// <summary>The world box, worked out again only when the transform or the box changed.</summary>
+    internal ref readonly PhysicsWorld.Obb WorldObb
+    {
+        get
+        {
+            var key = LocalShapeKey;
+            int v = Transform.Version;
+            if (v != boxVersion || key != boxKey)
+            {
+                GetWorldBox(out var c, out var r, out var h);
+                box = new PhysicsWorld.Obb(c, r, h);
+                boxVersion = v; boxKey = key;
+            }
+            return ref box;
+        }
+    }
 
     /// <summary>Joins the scene's physics when the object first wakes. Main thread.</summary>
     protected override void Awake()
@@ -45,9 +72,9 @@ public abstract class Collider : Component
     }
 
     /// <summary>Takes part again from the next query or step. Main thread.</summary>
-    protected override void OnEnable() => World?.MarkDirty();
+    protected override void OnEnable() => World?.Activate(this);
     /// <summary>Stops taking part from the next query or step. Main thread.</summary>
-    protected override void OnDisable() => World?.MarkDirty();
+    protected override void OnDisable() => World?.Deactivate(this);
 
     /// <summary>Leaves the scene's physics. Main thread.</summary>
     protected override void OnDestroy()

@@ -18,6 +18,10 @@ public sealed partial class PhysicsWorld : IDisposable
     readonly World world;
     readonly List<Rigidbody> bodies = new();
     readonly List<Collider> colliders = new();
+    // Colliders that are enabled on active objects, in the order they became so; the rest cost nothing per step.
+    readonly List<Collider> active = new();
+    readonly List<Collider> retired = new();
+    int bodyStamp;
     readonly Dictionary<RigidBodyShape, Collider> shapeOwner = new();
     int nextId = 1;
     bool synced;
@@ -36,6 +40,9 @@ public sealed partial class PhysicsWorld : IDisposable
 
     /// <summary>Physics steps run so far.</summary>
     public long StepCount { get; private set; }
+    /// <summary>Wall-clock time spent in <see cref="Step"/> so far (for benchmarks).</summary>
+    public TimeSpan StepTime => TimeSpan.FromTicks((long)(stepTicks * (TimeSpan.TicksPerSecond / (double)System.Diagnostics.Stopwatch.Frequency)));
+    long stepTicks;
 
     /// <summary>A part of a body's compound shape: one box collider, its pose relative to the body's centre of mass.</summary>
     internal readonly record struct ShapePart(BoxCollider Collider, Vector3 Position, Quaternion Rotation, Vector3 Size);
@@ -44,6 +51,13 @@ public sealed partial class PhysicsWorld : IDisposable
     public void Step(float dt)
     {
         if (disposed || dt <= 0) return;
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        try { StepOnce(dt); }
+        finally { stepTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t0; }
+    }
+
+    void StepOnce(float dt)
+    {
         if (!synced) SyncFromScene();
         ApplyForces(dt);
         world.Step(dt, false);
@@ -65,13 +79,35 @@ public sealed partial class PhysicsWorld : IDisposable
         c.World = this;
         c.Id = nextId++;
         colliders.Add(c);
+        if (c.Participates) Activate(c);
+        synced = false;
+    }
+
+    /// <summary>The collider became enabled on an active object.</summary>
+    internal void Activate(Collider c)
+    {
+        if (c.World != this || c.InActiveList) return;
+        c.InActiveList = true;
+        active.Add(c);
+        synced = false;
+    }
+
+    /// <summary>The collider was disabled, hidden or destroyed: it leaves the simulation at the next sync.</summary>
+    internal void Deactivate(Collider c)
+    {
+        if (c.World != this || !c.InActiveList) return;
+        c.InActiveList = false;
+        active.Remove(c);
+        retired.Add(c);
         synced = false;
     }
 
     internal void Unregister(Collider c)
     {
         if (c.World != this) return;
+        Deactivate(c);
         RemoveStatic(c);
+        retired.Remove(c);
         colliders.Remove(c);
         c.World = null;
         synced = false;
@@ -83,6 +119,7 @@ public sealed partial class PhysicsWorld : IDisposable
         rb.World = this;
         rb.Id = nextId++;
         bodies.Add(rb);
+        bodyStamp++;
         synced = false;
     }
 
@@ -91,6 +128,7 @@ public sealed partial class PhysicsWorld : IDisposable
         if (rb.World != this) return;
         RemoveBody(rb);
         bodies.Remove(rb);
+        bodyStamp++;
         rb.World = null;
         synced = false;
     }
@@ -113,8 +151,8 @@ public sealed partial class PhysicsWorld : IDisposable
         if (disposed) return;
         disposed = true;
         foreach (var rb in bodies) { rb.Body = null; rb.World = null; rb.Parts.Clear(); }
-        foreach (var c in colliders) { c.StaticBody = null; c.World = null; }
-        bodies.Clear(); colliders.Clear(); shapeOwner.Clear();
+        foreach (var c in colliders) { c.StaticBody = null; c.World = null; c.InActiveList = false; }
+        bodies.Clear(); colliders.Clear(); active.Clear(); retired.Clear(); shapeOwner.Clear();
         overlaps.Clear(); pending.Clear();
         world.Dispose();
     }
@@ -151,11 +189,13 @@ public sealed partial class PhysicsWorld : IDisposable
     void SyncFromScene()
     {
         synced = true;
-        var groups = new Dictionary<Rigidbody, List<BoxCollider>>();
-        foreach (var c in colliders)
+        foreach (var c in retired) if (!c.InActiveList) RemoveStatic(c);
+        retired.Clear();
+        groups.Clear();
+        foreach (var c in active)
         {
             if (c is not BoxCollider box || c.IsTrigger || !c.Participates) { RemoveStatic(c); continue; }
-            var rb = c.AttachedRigidbody;
+            var rb = AttachedBody(c);
             if (rb != null)
             {
                 RemoveStatic(c);
@@ -173,12 +213,26 @@ public sealed partial class PhysicsWorld : IDisposable
         }
     }
 
+    readonly Dictionary<Rigidbody, List<BoxCollider>> groups = new();
+
+    /// <summary>The collider's body, remembered until the collider moves in the hierarchy or a body comes or goes.</summary>
+    internal Rigidbody? AttachedBody(Collider c)
+    {
+        int v = c.Transform.Version;
+        if (c.BodyVersion != v || c.BodyStamp != bodyStamp)
+        {
+            c.CachedBody = c.AttachedRigidbody;
+            c.BodyVersion = v; c.BodyStamp = bodyStamp;
+        }
+        return c.CachedBody;
+    }
+
     void SyncStatic(BoxCollider box)
     {
         var t = box.Transform;
+        if (box.StaticBody != null && box.StaticVersion == t.Version && box.StaticCenter == box.Center && box.StaticLocalSize == box.Size) return;
         box.GetWorldBox(out var center, out var rot, out var half);
         var size = half * 2;
-        if (box.StaticBody != null && box.StaticSize == size && box.StaticVersion == t.Version && box.StaticCenter == box.Center) return;
         if (box.StaticBody == null || box.StaticSize != size)
         {
             RemoveStatic(box);
@@ -195,6 +249,7 @@ public sealed partial class PhysicsWorld : IDisposable
         box.StaticBody.Orientation = JConvert.ToJ(rot);
         box.StaticSize = size;
         box.StaticCenter = box.Center;
+        box.StaticLocalSize = box.Size;
         box.StaticVersion = t.Version;
     }
 

@@ -27,8 +27,19 @@ internal static class DirectorySync
     /// a file system that cannot flush folders at all is taken as done.</summary>
     public static void Flush(string folder)
     {
-        if (OperatingSystem.IsWindows()) return;
+        if (OperatingSystem.IsWindows() || unavailable) return;
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsMacOS() && !OperatingSystem.IsFreeBSD()) return;
+        try { FlushWithLibc(folder); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            unavailable = true;   // no C library to call: the rename is as durable as the system makes it
+        }
+    }
+
+    static volatile bool unavailable;
+
+    static void FlushWithLibc(string folder)
+    {
         int fd;
         do { fd = Open(folder, O_RDONLY); } while (fd < 0 && Marshal.GetLastPInvokeError() == EINTR);
         if (fd < 0) throw new IOException($"cannot open folder '{folder}' to flush it (errno {Marshal.GetLastPInvokeError()})");

@@ -14,6 +14,9 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
     /// <summary>The file name of the store inside its folder.</summary>
     public const string FileName = "progress.prefs";
 
+    /// <summary>A progress file is a few hundred bytes; one far bigger than this is not ours and is set aside unread.</summary>
+    public const long MaxFileBytes = 4 * 1024 * 1024;
+
     readonly object gate = new();
     readonly Dictionary<string, int> values = new(StringComparer.Ordinal);
     readonly Log log;
@@ -26,8 +29,18 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
     {
         ArgumentNullException.ThrowIfNull(folder);
         this.log = log ?? throw new ArgumentNullException(nameof(log));
-        Folder = Path.GetFullPath(folder);
-        FilePath = Path.Combine(Folder, FileName);
+        try
+        {
+            Folder = Path.GetFullPath(folder);
+            FilePath = Path.Combine(Folder, FileName);
+        }
+        catch (Exception e) when (IsFileSystemError(e))
+        {
+            Folder = folder;
+            FilePath = folder + Path.DirectorySeparatorChar + FileName;
+            log.Error($"preferences: '{folder}' is not a usable folder ({e.Message}); progress is kept in memory only for this run");
+            return;
+        }
         Open();
     }
 
@@ -78,11 +91,11 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
             return;
         }
 
-        byte[] bytes;
+        byte[]? bytes;
         try
         {
             if (!File.Exists(FilePath)) { IsPersistent = true; return; }
-            bytes = File.ReadAllBytes(FilePath);
+            bytes = new FileInfo(FilePath).Length > MaxFileBytes ? null : File.ReadAllBytes(FilePath);
         }
         catch (Exception e) when (IsFileSystemError(e))
         {
@@ -91,7 +104,8 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
             return;
         }
 
-        if (PreferenceFileFormat.TryParse(bytes, out var loaded, out var error))
+        string error = "the file is far too big";
+        if (bytes != null && PreferenceFileFormat.TryParse(bytes, out var loaded, out error))
         {
             foreach (var kv in loaded) values[kv.Key] = kv.Value;
             IsPersistent = true;

@@ -22,4 +22,8 @@ public sealed class Text : UiElement
     public bool Bold { get; set; } = true;
     /// <summary>Shrinks the text (down to half size) when a line would not fit the rectangle's width.</summary>
     public bool ShrinkToFit { get; set; } = true;
+    /// <summary>An icon drawn just before the first line, aligned with it as one group (a button's "▶ PLAY").</summary>
+    public Icon Icon { get; set; }
+    /// <summary>Colour of <see cref="Icon"/>; the text's colour when null.</summary>
+    public Color? IconColor { get; set; }
 }

@@ -92,6 +92,9 @@ public sealed class UiSystem
     public UiElement? Hovered { get; private set; }
     /// <summary>True when the pointer is over an element that takes it (the game's own pointer use should yield).</summary>
     public bool PointerOverUi => Hovered != null;
+    /// <summary>The interactable button or slider under the pointer (through its pictures and labels), or null.</summary>
+    public UiElement? HoveredControl => Hovered is { } h && ResolveTarget(h) is var t
+        && (t is Button { Interactable: true } || t is Slider { Interactable: true }) ? t : null;
     /// <summary>The element the pointer is holding down, if any.</summary>
     public UiElement? Pressed => pressed;
 
@@ -210,9 +213,11 @@ public sealed class UiSystem
         if (held != null && !ReferenceEquals(held, b)) { pressed = held; held.IsPressed = true; }
     }
 
+    static readonly Key[] AllKeys = Enum.GetValues<Key>();
+
     void ProcessShortcuts(List<UiNode> nodes)
     {
-        foreach (var key in Enum.GetValues<Key>())
+        foreach (var key in AllKeys)
         {
             if (key == Key.None || !engine.Input.GetKeyDown(key)) continue;
             var b = ShortcutTarget(nodes, key);

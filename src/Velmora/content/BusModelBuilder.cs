@@ -459,8 +459,8 @@ public static class BusModelBuilder
             float floor = y0 + 0.08f;
             float xD = hw - 0.62f;
             float zD = zCab - 1.35f;
-            Seats(b, floor, zCab - 2.1f, 1.6f, skipDoors: true);
-            if (dd) Seats(b, lowerTop + 0.12f, zCab - 0.6f, 0.6f, skipDoors: false);
+            Seats(b, floor, zCab - 2.1f, skipDoors: true);
+            if (dd) Seats(b, lowerTop + 0.12f, zCab - 0.6f, skipDoors: false);
             // Driver's seat.
             b[m.Seat].BevelBox(new Vector3(xD, floor + 0.42f, zD), new Vector3(0.52f, 0.12f, 0.5f), 0.04f);
             b[m.Seat].BevelBox(new Vector3(xD, floor + 0.82f, zD - 0.27f), new Vector3(0.52f, 0.72f, 0.1f), 0.04f);
@@ -501,12 +501,14 @@ public static class BusModelBuilder
             model.DriverEye = driver.Transform.LocalPosition + new Vector3(0, 0.8f, 0.24f);
         }
 
-        void Seats(MeshBatches b, float floor, float zStart, float zEndMargin, bool skipDoors)
+        void Seats(MeshBatches b, float floor, float zStart, bool skipDoors)
         {
             float pitch = d.Style == BusStyle.Coach ? 0.88f : 0.82f;
             bool high = d.Style == BusStyle.Coach;
-            for (float z = zStart; z > zRear + zEndMargin * 0 + 0.7f; z -= pitch)
+            for (float z = zStart; z > zRear + 0.7f; z -= pitch)
             {
+                // Rows over the wheels give way to the wheel wells.
+                if (floor < archTop && arches.Any(a => z > a.A - 0.3f && z < a.B + 0.45f)) continue;
                 for (int s = -1; s <= 1; s += 2)
                 {
                     if (skipDoors && s < 0 && doors.Any(dr => z > dr.A - 0.5f && z < dr.B + 0.3f)) continue;

@@ -145,8 +145,8 @@ public static class UiKit
     }
 
     /// <summary>
-    /// A button with a label and/or an icon. The label is a child "Label" (a <see cref="Text"/>), the icon of a
-    /// labelled button a child "Icon" at its left; an icon-only button draws its icon itself.
+    /// A button with a label and/or an icon. The label is a child "Label" (a <see cref="Text"/>) that draws the icon
+    /// of a labelled button before its text, centred as one group; an icon-only button draws its icon itself.
     /// <paramref name="binding"/> names the operation it runs (for example "GuiManager.play").
     /// </summary>
     public static Button Button(GameObject parent, string name, string label, Icon icon, UiPlace place,
@@ -164,15 +164,9 @@ public static class UiKit
             b.IconScale = style == ButtonStyle.Icon ? 0.56f : 0.62f;
             return b;
         }
-        float left = 0;
-        if (icon != Engine.UI.Icon.None)
-        {
-            float s = h * 0.56f;
-            Icon(go, "Icon", icon, UiPlace.Left(h * 0.3f, s, s), Theme.Text);
-            left = h * 0.3f + s * 0.85f;
-        }
-        var text = Label(go, "Label", label, MathF.Min(h * 0.44f, 40f), UiPlace.Fill(left + 10, 4, 10, 6));
-        text.Color = style == ButtonStyle.Icon ? Theme.Text : Color.White;
+        var text = Label(go, "Label", label, MathF.Min(h * 0.44f, 40f), UiPlace.Fill(12, 4, 12, 6));
+        text.Icon = icon;
+        text.Color = Color.White;
         return b;
     }
 

@@ -71,12 +71,13 @@ public sealed class AdOverlay : Component
         backdrop.GradientBottom = Color.FromHex(0x1f5c9e);
 
         // Sun and skyline behind the road.
-        OverlayUi.Panel(root, "AdSun", r => r.Pin(0.5f, 0f, 0.5f, 0.5f, 250, 170, 190, 190), Color.FromHex(0xffd25a).WithAlpha(0.85f), radius: 95);
+        OverlayUi.Panel(root, "AdSun", r => r.Pin(0.5f, 0f, 0.5f, 0.5f, 420, 152, 140, 140), Color.FromHex(0xffc24a).WithAlpha(0.9f), radius: 70)
+            .GradientBottom = Color.FromHex(0xf07a2a).WithAlpha(0.9f);
         for (int i = 0; i < 9; i++)
         {
             float h = 90 + (i * 37 % 5) * 28;
             OverlayUi.Panel(root, "AdTower" + i, r => r.Pin(0f, 0f, 0f, 1f, 120 + i * 120, 430, 96, h),
-                Color.FromHex(0x17335e).WithAlpha(0.95f), radius: 6);
+                Color.FromHex(0x17335e), radius: 6);
         }
 
         // The road with its lane dashes.
@@ -90,7 +91,7 @@ public sealed class AdOverlay : Component
 
         // The bus, built from panels.
         var (body, stripe) = Livery(Featured);
-        var art = OverlayUi.Box(root, "AdBus", r => r.Pin(0.5f, 0f, 0.5f, 1f, 0, 470, 520, 190));
+        var art = OverlayUi.Box(root, "AdBus", r => r.Pin(0.5f, 0f, 0.5f, 1f, 0, 500, 520, 190));
         busArt = art.GetComponent<UiRect>()!;
         busMin = busArt.OffsetMin; busMax = busArt.OffsetMax;
         var shell = OverlayUi.Panel(art, "AdBusBody", r => r.Pin(0f, 0f, 0f, 0f, 0, 10, 520, 150), body, radius: 26);
@@ -109,16 +110,32 @@ public sealed class AdOverlay : Component
         }
 
         // Words.
-        string headline = rewarded ? $"Unlock the {Featured}!" : "Welcome back to Velmora";
-        string tagline = rewarded ? "Watch to the end and it joins your garage" : $"The {Featured} is waiting for you in the garage";
+        string headline = rewarded ? $"Unlock the {Featured} bus!" : "Welcome back to Velmora";
+        string tagline = rewarded ? "Watch to the end and it joins your garage" : $"The {Featured} bus is waiting for you in the garage";
         OverlayUi.Label(root, "AdHeadline", r => r.Pin(0.5f, 0f, 0.5f, 0f, 0, 70, 1000, 70), headline, 56f, Color.White);
         OverlayUi.Label(root, "AdTagline", r => r.Pin(0.5f, 0f, 0.5f, 0f, 0, 140, 1000, 40), tagline, 28f, Color.FromHex(0xd8e6ff));
+        var bus = content.Buses.All.FirstOrDefault(b => b.Name == Featured);
+        if (bus != null)
+        {
+            var chip = OverlayUi.Panel(root, "AdStats", r => r.Pin(0.5f, 0f, 0.5f, 0f, 0, 196, 430, 44), Color.Black.WithAlpha(0.35f), radius: 22);
+            OverlayUi.Label(chip.GameObject, "AdStatsLabel", r => r.Stretch(), $"{bus.Seats} seats  \u2022  {bus.TopSpeedKmh:0} km/h top speed", 24f, Color.FromHex(0xffd25a));
+        }
 
-        var ctaPanel = OverlayUi.Panel(root, "AdCallToAction", r => r.Pin(0.5f, 1f, 0.5f, 1f, 0, -40, 420, 76),
-            Color.FromHex(0xffb020), radius: 38);
-        ctaPanel.GradientBottom = Color.FromHex(0xf07b12);
-        ctaPanel.ShadowSize = 10f;
-        OverlayUi.Label(ctaPanel.GameObject, "AdCallToActionLabel", r => r.Stretch(), rewarded ? "FREE BUS" : "PLAY VELMORA", 34f, Color.White);
+        Panel ctaPanel;
+        if (rewarded)
+        {
+            ctaPanel = OverlayUi.Panel(root, "AdCallToAction", r => r.Pin(0.5f, 1f, 0.5f, 1f, 0, -40, 420, 76), UiKit.Theme.Orange, radius: 38);
+            ctaPanel.GradientBottom = UiKit.Theme.OrangeDeep;
+            ctaPanel.ShadowSize = 10f;
+            ctaPanel.OutlineColor = UiKit.Theme.Yellow.WithAlpha(0.85f); ctaPanel.OutlineWidth = 3f;
+            OverlayUi.Label(ctaPanel.GameObject, "AdCallToActionLabel", r => r.Stretch(), "FREE BUS", 34f, Color.White);
+        }
+        else
+        {
+            // The app-open card's call to action goes on to the game: it closes the ad.
+            ctaPanel = UiKit.Button(root, "AdSkipButton", "PLAY NOW", Icon.Play, UiPlace.Bottom(40, 420, 76), Close, "ad.skip", UiKit.ButtonStyle.Primary);
+            ctaPanel.CornerRadius = 38f;
+        }
         cta = ctaPanel.Rect!;
         ctaMin = cta.OffsetMin; ctaMax = cta.OffsetMax;
 
@@ -133,11 +150,10 @@ public sealed class AdOverlay : Component
             OverlayUi.Panel(root, "AdProgress", r => r.Pin(0f, 0f, 0f, 0f, 0, 0, 1280, 8), Color.Black.WithAlpha(0.4f), radius: 0);
             progressFill = OverlayUi.Panel(root, "AdProgressFill", r => r.Pin(0f, 0f, 0f, 0f, 0, 0, 0, 8), Color.FromHex(0xffb020), radius: 0);
         }
-        var close = UiKit.Button(root, "AdCloseButton", "", Icon.Close, UiPlace.TopRight(24, 84, 60, 60), Close, "ad.close", UiKit.ButtonStyle.Icon);
+        var close = UiKit.Button(root, "AdCloseButton", "", Icon.Close, UiPlace.TopRight(24, rewarded ? 84 : 20, 60, 60), Close, "ad.close", UiKit.ButtonStyle.Icon);
         close.Shortcut = Velmora.Engine.Input.Key.Escape;
         closeButton = close.GameObject;
         if (rewarded) closeButton.SetActive(false);
-        else UiKit.Button(root, "AdSkipButton", "Continue", Icon.Play, UiPlace.BottomRight(30, 40, 250, 68), Close, "ad.skip", UiKit.ButtonStyle.Secondary);
     }
 
     static string CountdownFor(float remaining) => $"Reward in {(int)Math.Ceiling(remaining - 1e-4)}";

@@ -34,6 +34,8 @@ public sealed class Autopilot : Component
     int segment;
     bool active = true;
     bool driving;
+    BusVehicle? found;
+    bool lost = true;
 
     /// <summary>Whether the autopilot drives. Turning it off hands the bus back to the player at once.</summary>
     public bool Active
@@ -70,12 +72,13 @@ public sealed class Autopilot : Component
         for (int i = 1; i < path.Count; i++) { s += Flat(path[i] - path[i - 1]).Length(); along.Add(s); }
         length = s;
         segment = 0;
+        lost = true;
         Finished = false;
         hazards.Clear();
         if (hazardList != null)
             foreach (var h in hazardList)
             {
-                var (hs, _) = Project(h.Position, 0, path.Count - 1);
+                var (hs, _, _) = Project(h.Position, 0, path.Count - 1);
                 PointAt(hs, out var c, out var tan);
                 float d = Vector3.Dot(Flat(h.Position - c), RightOf(tan));
                 hazards.Add((hs, d, MathF.Max(0, h.Radius)));
@@ -87,7 +90,9 @@ public sealed class Autopilot : Component
     protected override void FixedUpdate()
     {
         if (!active || path.Count < 2) { Release(); return; }
-        var bus = Vehicle != null && Vehicle.IsActiveAndEnabled ? Vehicle : Engine.FindComponent<BusVehicle>();
+        var bus = Vehicle != null && Vehicle.IsActiveAndEnabled ? Vehicle
+            : found != null && found.IsActiveAndEnabled ? found
+            : found = Engine.FindComponent<BusVehicle>();
         if (bus == null || !bus.IsActiveAndEnabled) { Release(); return; }
         Drive(bus);
     }
@@ -100,7 +105,10 @@ public sealed class Autopilot : Component
         fwd = fwd.LengthSquared() > 1e-6f ? Vector3.Normalize(fwd) : Vector3.UnitZ;
         float v = MathF.Max(0, bus.ForwardSpeed);
 
-        var (s, seg) = Project(pos, Math.Max(0, segment - 2), Math.Min(path.Count - 2, segment + 25));
+        // Search near where the bus was; after a new course or a jump (a teleport), search the whole course.
+        var (s, seg, gap) = Project(pos, Math.Max(0, segment - 2), Math.Min(path.Count - 2, segment + 25));
+        if (lost || gap > 15f) (s, seg, _) = Project(pos, 0, path.Count - 2);
+        lost = false;
         segment = seg;
         Progress = s;
         float remaining = length - s;
@@ -209,7 +217,7 @@ public sealed class Autopilot : Component
     static float Smooth(float x) { x = Math.Clamp(x, 0, 1); return x * x * (3 - 2 * x); }
 
     /// <summary>The nearest point of the course to <paramref name="p"/> among segments first..last: its distance along.</summary>
-    (float s, int seg) Project(Vector3 p, int first, int last)
+    (float s, int seg, float gap) Project(Vector3 p, int first, int last)
     {
         float bestD = float.MaxValue, bestS = 0; int bestSeg = first;
         last = Math.Min(last, path.Count - 2);
@@ -229,7 +237,7 @@ public sealed class Autopilot : Component
             float beyond = Vector3.Dot(Flat(p - path[^1]), endTan);
             if (beyond > 0) bestS = length + beyond;
         }
-        return (bestS, bestSeg);
+        return (bestS, bestSeg, MathF.Sqrt(bestD));
     }
 
     /// <summary>The course point and flat unit direction at distance <paramref name="s"/> (straight on past the ends).</summary>

@@ -46,9 +46,9 @@ public sealed class BusVehicle : Component, IVehicleController
 
     float idleVolume = 0.35f, maxVolume = 0.6f;
     /// <summary>Engine-sound volume at idle (0..1).</summary>
-    public float IdleEngineVolume { get => idleVolume; set => idleVolume = Math.Clamp(float.IsFinite(value) ? value : 0, 0, 1); }
+    public float IdleEngineVolume { get => idleVolume; set { idleVolume = Math.Clamp(float.IsFinite(value) ? value : 0, 0, 1); ApplySound(); } }
     /// <summary>Engine-sound volume at full revs (0..1). It may be lower than the idle volume.</summary>
-    public float MaxEngineVolume { get => maxVolume; set => maxVolume = Math.Clamp(float.IsFinite(value) ? value : 0, 0, 1); }
+    public float MaxEngineVolume { get => maxVolume; set { maxVolume = Math.Clamp(float.IsFinite(value) ? value : 0, 0, 1); ApplySound(); } }
 
     /// <summary>The reverse gear is engaged (hold the brake at a standstill to engage it, press the gas to leave it).</summary>
     public bool IsReversing { get; private set; }
@@ -103,10 +103,10 @@ public sealed class BusVehicle : Component, IVehicleController
         {
             EngineSound = GameObject.AddComponent(new AudioSource
             {
-                Clip = EngineNote.Clip, Loop = true, PlayOnAwake = true, Volume = 0, Pitch = 0.6f,
+                Clip = Synth.EngineLoop, Loop = true, PlayOnAwake = true, Volume = 0, Pitch = 0.6f,
             });
         }
-        ApplySound(0);
+        ApplySound();
     }
 
     /// <summary>First frame: applies the tuning to the body (the wheels are assigned by then). Main thread.</summary>
@@ -256,7 +256,7 @@ public sealed class BusVehicle : Component, IVehicleController
         // Drive force from the engine curve, governed at the top speed.
         float driveForce = 0;
         if (drive > 0 && fwdSpeed < topV)
-            driveForce = tuning.EngineForce * drive * MathF.Max(0, 1 - MathF.Pow(speedFrac, tuning.EngineCurveExponent));
+            driveForce = tuning.EngineForce * drive * (1 - tuning.EngineFalloff * speedFrac) * Math.Clamp((1 - speedFrac) / tuning.GovernorBand, 0, 1);
         else if (drive < 0 && -fwdSpeed < topR)
         {
             float r = Math.Clamp(-fwdSpeed / MathF.Max(topR, 0.1f), 0, 1);
@@ -384,7 +384,7 @@ public sealed class BusVehicle : Component, IVehicleController
     /// <summary>Every frame: the engine note, the wheels and the steering wheel. Main thread.</summary>
     protected override void Update()
     {
-        ApplySound(Clock.DeltaTime);
+        ApplySound();
         if (!setUp) return;
         foreach (var w in wheels)
         {
@@ -409,7 +409,7 @@ public sealed class BusVehicle : Component, IVehicleController
 
     /// <summary>Pitch follows the engine speed (0.6 at idle to 2.0 at full revs); the volume moves from the idle
     /// volume toward the full-revs volume with load and revs.</summary>
-    void ApplySound(float dt)
+    void ApplySound()
     {
         if (EngineSound == null || EngineSound.IsDestroyed) return;
         float loadShare = Math.Clamp(0.5f * throttleSmooth + 0.5f * EngineRpm01, 0, 1);
@@ -417,7 +417,7 @@ public sealed class BusVehicle : Component, IVehicleController
         EngineSound.Pitch = 0.6f + 1.4f * EngineRpm01;
     }
 
-    /// <summary>Sets the current engine volume target straight away (tests and the start sequence read it).</summary>
+    /// <summary>The engine note's volume now.</summary>
     public float EngineVolume => EngineSound?.Volume ?? 0;
 
     static float MoveTowards(float a, float b, float step) => MathF.Abs(b - a) <= step ? b : a + MathF.Sign(b - a) * step;

@@ -14,17 +14,21 @@ public sealed class DesktopShareBridge : IAndroidBridge
     static readonly ConditionalWeakTable<GameEngine, DesktopShareBridge> installed = new();
     readonly Activity activity;
 
-    public DesktopShareBridge(GameEngine engine, IUrlOpener urls, IClipboard clipboard)
+    readonly IClipboard? clipboard;
+
+    /// <param name="clipboard">Where "Copy link" puts the link; null uses <see cref="SystemClipboard"/> at that moment.</param>
+    public DesktopShareBridge(GameEngine engine, IUrlOpener urls, IClipboard? clipboard = null)
     {
-        Engine = engine; Urls = urls; Clipboard = clipboard;
+        Engine = engine; Urls = urls; this.clipboard = clipboard;
         activity = new Activity(this);
     }
 
     public GameEngine Engine { get; }
     public IUrlOpener Urls { get; }
-    public IClipboard Clipboard { get; }
+    public IClipboard Clipboard => clipboard ?? SystemClipboard;
 
-    /// <summary>The system clipboard the windowed host provides; headless runs keep the text in memory.</summary>
+    /// <summary>The system clipboard: the windowed host sets the window's clipboard once its window is open;
+    /// headless runs keep the text in memory.</summary>
     public static IClipboard SystemClipboard { get; set; } = new MemoryClipboard();
 
     /// <summary>Every share request started so far, the latest last.</summary>
@@ -39,7 +43,7 @@ public sealed class DesktopShareBridge : IAndroidBridge
     public static DesktopShareBridge For(GameEngine engine)
     {
         if (installed.TryGetValue(engine, out var b)) return b;
-        b = new DesktopShareBridge(engine, new RecordingUrlOpener(), SystemClipboard);
+        b = new DesktopShareBridge(engine, new RecordingUrlOpener());
         Install(b);
         return b;
     }

@@ -34,20 +34,22 @@ public sealed class ShareSheet : Component
     void Build(GameObject root)
     {
         UiKit.Overlay(root, "ShareBackdrop", UiKit.Theme.Shade);
-        var win = UiKit.Panel(root, "ShareWindow", UiPlace.Center(680, 430), UiKit.PanelStyle.Window).GameObject;
+        var win = UiKit.Panel(root, "ShareWindow", UiPlace.Center(720, 340), UiKit.PanelStyle.Window).GameObject;
         var ribbon = UiKit.Panel(win, "ShareTitle", UiPlace.Top(-26, 360, 64), UiKit.PanelStyle.Ribbon).GameObject;
         UiKit.Icon(ribbon, "ShareIcon", Icon.Share, UiPlace.Left(18, 40, 40));
         UiKit.Label(ribbon, "ShareTitleLabel", Request.ChooserTitle, 34, UiPlace.Fill(60, 2, 20, 4));
         UiKit.Button(win, "ShareCloseButton", "", Icon.Close, UiPlace.TopRight(18, 18, 56, 56), Close, "share.close",
             UiKit.ButtonStyle.Icon).Shortcut = Velmora.Engine.Input.Key.Escape;
 
-        var card = UiKit.Panel(win, "ShareMessage", UiPlace.Fill(36, 70, 36, 140), UiKit.PanelStyle.Card).GameObject;
+        var card = UiKit.Panel(win, "ShareMessage", UiPlace.Fill(36, 84, 36, 134), UiKit.PanelStyle.Card).GameObject;
         UiKit.Label(card, "ShareSubject", Request.Subject ?? "", 34, UiPlace.TopBand(48, 14), TextAlign.Left);
-        UiKit.Label(card, "ShareText", Request.Text ?? "", 22, UiPlace.Fill(14, 66, 14, 12), TextAlign.Left,
-            UiKit.Theme.TextDim, bold: false, wrap: true).VerticalAlign = 0f;
+        string text = Request.Text ?? "";
+        // A sentence wraps; a bare link shrinks to fit its line.
+        UiKit.Label(card, "ShareText", text, 22, UiPlace.Fill(14, 66, 14, 12), TextAlign.Left,
+            UiKit.Theme.TextDim, bold: false, wrap: text.Trim().Contains(' ')).VerticalAlign = 0f;
 
         string? link = Request.Link;
-        UiKit.Button(win, "ShareCopyButton", link != null ? "Copy link" : "Copy text", Icon.Check,
+        UiKit.Button(win, "ShareCopyButton", link != null ? "Copy link" : "Copy text", Icon.None,
             UiPlace.BottomLeft(36, 40, 290, 72), Copy, "share.copy", UiKit.ButtonStyle.Secondary);
         var open = UiKit.Button(win, "ShareOpenButton", "Open in browser", Icon.Next,
             UiPlace.BottomRight(36, 40, 290, 72), OpenLink, "share.open", UiKit.ButtonStyle.Primary);

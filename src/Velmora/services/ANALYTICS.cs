@@ -39,7 +39,7 @@ public class ANALYTICS : Component
         {
             var status = t.IsCompletedSuccessfully ? t.Result : AnalyticsStatus.Failed;
             engine.MainThread.Post(() => OnDependencies(sdk, status));
-        }, TaskScheduler.Default);
+        }, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
     }
 
     void OnDependencies(IAnalyticsSdk sdk, AnalyticsStatus status)
@@ -48,7 +48,7 @@ public class ANALYTICS : Component
         else Log.Error($"Could not resolve all analytics dependencies: {status}");
     }
 
-    public void levelStartAnalytics()
+    public virtual void levelStartAnalytics()
     {
         try { Send("LevelStart"); }
         catch (Exception) { }

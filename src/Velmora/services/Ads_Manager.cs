@@ -184,7 +184,7 @@ public class Ads_Manager : Component
 
     /// <summary>Shows the rewarded ad, or else the rewarded interstitial ad; nothing when neither is ready. Before the
     /// service is initialized this call initializes it and shows nothing.</summary>
-    public void ShowRewardedVideoAd()
+    public virtual void ShowRewardedVideoAd()
     {
         try
         {
@@ -227,7 +227,7 @@ public class Ads_Manager : Component
     }
 
     /// <summary>Shows the loaded app-open ad unless one is on screen.</summary>
-    public void ShowAdIfAvailable()
+    public virtual void ShowAdIfAvailable()
     {
         if (adAppOpen == null || isShowingAd) return;
         var ad = adAppOpen;

@@ -58,6 +58,18 @@ public class LocalAdServiceTests
     }
 
     [Fact]
+    public void The_splash_set_up_installs_the_share_bridge_on_the_links_of_the_context()
+    {
+        var engine = new GameEngine(new MemoryPreferenceStore(), new Log { Sink = null });
+        engine.Scenes.BuildSynchronously = true;
+        var context = GameContext.ForTests();
+        engine.Scenes.Register("Splash", b => AdServiceSetup.Add(b, context));
+        engine.Scenes.LoadNow("Splash");
+        Assert.Same(context.Urls, DesktopShareBridge.For(engine).Urls);
+        Assert.Same(DesktopShareBridge.SystemClipboard, DesktopShareBridge.For(engine).Clipboard);
+    }
+
+    [Fact]
     public void Offline_the_first_menu_shows_nothing_and_the_first_press_initializes()
     {
         var (engine, ads) = Launch(network: false);

@@ -9,10 +9,17 @@ public class SynthTests
         // name, shortest and longest length in seconds
         { "engine_loop", 1.9, 2.1 }, { "brake_hiss", 0.5, 1.5 }, { "reverse_beep", 0.9, 1.1 }, { "hazard_hit", 0.4, 1.2 },
         { "fail_cue", 1.0, 2.5 }, { "complete_fanfare", 1.5, 3.5 }, { "coin_chime", 0.3, 1.0 }, { "ui_click", 0.02, 0.1 },
-        { "rain_loop", 3.0, 6.0 }, { "crossing_bell", 0.9, 1.1 }, { "train_horn", 1.5, 3.5 }, { "menu_music", 30, 45 },
+        { "rain_loop", 3.0, 6.0 }, { "crossing_bell", 0.9, 1.1 }, { "train_horn", 1.5, 3.5 }, { "finish_line", 0.8, 2.0 },
+        { "thunder", 3.0, 6.0 }, { "menu_music", 30, 45 },
     };
 
     static double Rms(float[] s) => Math.Sqrt(s.Average(x => (double)x * x));
+
+    [Fact]
+    public void Every_named_clip_is_checked_here()
+    {
+        Assert.Equal(Synth.Names.OrderBy(n => n), Clips.Select(row => (string)row[0]).OrderBy(n => n));
+    }
 
     [Theory]
     [MemberData(nameof(Clips))]
@@ -74,6 +81,7 @@ public class SynthTests
     [InlineData("train_horn", 0.2, 0.95)]
     [InlineData("reverse_beep", 0.0, 0.15)]    // a high beep
     [InlineData("brake_hiss", 0.0, 0.1)]       // hiss is all treble
+    [InlineData("thunder", 0.6, 1.0)]          // a rumble
     public void Clips_sit_where_they_should_in_pitch(string name, double lowest, double highest)
     {
         // Crude spectrum check: the share of the energy that passes a low-pass at 400 Hz (two one-pole stages).

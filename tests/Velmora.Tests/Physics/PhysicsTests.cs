@@ -144,11 +144,53 @@ public class PhysicsTests
         Assert.Empty(t.OnVolume.Entries);
         for (float z = -10; z <= 0; z += 0.25f) t.MoveBusTo(z);
         t.F.Advance(1);
-        // The volume meets the body's solid box and its trigger child: one entry each.
-        Assert.Equal(new Collider[] { t.Solid, t.BodyTrigger }.OrderBy(c => c.GetHashCode()), t.OnVolume.Entries.OrderBy(c => c.GetHashCode()));
+        // The body's box and its trigger child reach the volume together: the volume hears the body enter once.
+        Assert.Equal(new Collider[] { t.Solid }, t.OnVolume.Entries);
+        // The child hears its own collider's entry; the body's object hears the body's.
         Assert.Equal(new Collider[] { t.VolumeBox }, t.OnChild.Entries);
-        // The body's object hears about both of its colliders' entries.
-        Assert.Equal(new Collider[] { t.VolumeBox, t.VolumeBox }, t.OnBus.Entries);
+        Assert.Equal(new Collider[] { t.VolumeBox }, t.OnBus.Entries);
+    }
+
+    [Fact]
+    public void A_second_collider_of_a_body_reaching_a_volume_it_is_already_in_is_no_new_entry_for_the_body()
+    {
+        var t = new TriggerScene(triggerStartsDisabled: true);
+        t.F.Frames(2);
+        t.MoveBusTo(0);
+        Assert.Equal(new Collider[] { t.VolumeBox }, t.OnBus.Entries);
+        Assert.Equal(new Collider[] { t.Solid }, t.OnVolume.Entries);
+        t.BodyTrigger.Enabled = true;
+        t.F.Frames(2);
+        Assert.Single(t.OnBus.Entries);
+        Assert.Single(t.OnVolume.Entries);
+        Assert.Equal(new Collider[] { t.VolumeBox }, t.OnChild.Entries);   // the trigger's own object: its first entry
+        t.MoveBusTo(-10);
+        t.MoveBusTo(0);
+        Assert.Equal(2, t.OnBus.Entries.Count);
+        Assert.Equal(2, t.OnVolume.Entries.Count);
+        Assert.Equal(2, t.OnChild.Entries.Count);
+    }
+
+    [Fact]
+    public void A_handler_that_hides_the_bus_stops_the_entries_that_follow_in_the_same_step()
+    {
+        var t = new TriggerScene();
+        t.Solid.Enabled = false;
+        var second = t.F.Scene.CreateObject("second");
+        second.Transform.Position = new Vector3(0, 1, 1);
+        second.AddComponent(new BoxCollider { Size = new Vector3(4, 4, 1), IsTrigger = true });
+        var secondLog = second.AddComponent<TriggerLog>();
+        t.Bus.AddComponent<HideOnEntry>();
+        t.F.Frames(2);
+        t.MoveBusTo(0.5f);
+        Assert.Single(t.OnBus.Entries);
+        Assert.Empty(secondLog.Entries);
+        Assert.Single(t.OnVolume.Entries);   // the pair that started is heard on both sides
+    }
+
+    sealed class HideOnEntry : Component
+    {
+        protected override void OnTriggerEnter(Collider other) => GameObject.SetActive(false);
     }
 
     [Fact]
@@ -288,6 +330,23 @@ public class PhysicsTests
         Assert.Equal(4.5f, hit.Distance, 3);
         Assert.True(w.Raycast(new Vector3(3, 10, 0), -Vector3.UnitY, 20, out hit, rb));
         Assert.Equal(10f, hit.Distance, 3);
+    }
+
+    [Fact]
+    public void Each_scene_gets_a_fresh_world_and_the_old_one_ends_with_its_scene()
+    {
+        Rigidbody? first = null, second = null;
+        var f = new EngineFixture(b => { Ground(b.Scene); first = Crate(b.Scene, new Vector3(0, 5, 0)).rb; }, "One");
+        f.Advance(0.5);
+        var oldWorld = f.Scene.Physics;
+        f.Engine.Scenes.Register("Two", b => { Ground(b.Scene); second = Crate(b.Scene, new Vector3(0, 5, 0)).rb; });
+        f.Engine.Scenes.LoadNow("Two");
+        f.Advance(0.5);
+        Assert.NotSame(oldWorld, f.Scene.Physics);
+        Assert.Null(first!.World);
+        Assert.Same(f.Scene.Physics, second!.World);
+        Assert.True(second.Transform.Position.Y < 4.5f);
+        oldWorld.Step(0.02f);   // a step of an ended world does nothing
     }
 
     [Fact]

@@ -101,6 +101,19 @@ public class FilePreferenceStoreTests
     }
 
     [Fact]
+    public void A_file_far_too_big_to_be_ours_is_set_aside_unread()
+    {
+        using var dir = new TempFolder();
+        using (var f = File.Create(dir[FilePreferenceStore.FileName])) f.SetLength(FilePreferenceStore.MaxFileBytes + 1);
+        var log = QuietLog();
+        var store = new FilePreferenceStore(dir.Path, log);
+        Assert.Empty(store.Keys);
+        Assert.True(store.IsPersistent);
+        Assert.Equal(1, Errors(log));
+        Assert.Equal(FilePreferenceStore.MaxFileBytes + 1, new FileInfo(store.SetAsidePath!).Length);
+    }
+
+    [Fact]
     public void A_second_damaged_file_never_overwrites_the_first_one_set_aside()
     {
         using var dir = new TempFolder();
@@ -128,6 +141,45 @@ public class FilePreferenceStoreTests
         Assert.Equal(300, store.GetInt("coin_collect"));
         Assert.True(store.HasKey("coin_collect"));
         Assert.Equal(1, Errors(log));
+    }
+
+    [Fact]
+    public void A_read_only_folder_keeps_the_game_going_in_memory()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        using var dir = new TempFolder();
+        var folder = Path.Combine(dir.Path, "ro");
+        Directory.CreateDirectory(folder);
+        File.SetUnixFileMode(folder, UnixFileMode.UserRead | UnixFileMode.UserExecute | UnixFileMode.GroupRead | UnixFileMode.GroupExecute | UnixFileMode.OtherRead | UnixFileMode.OtherExecute);
+        try
+        {
+            // The super-user writes through the mode bits, so find out what this run can really do.
+            bool writable;
+            try { File.WriteAllText(Path.Combine(folder, "probe"), ""); File.Delete(Path.Combine(folder, "probe")); writable = true; }
+            catch (UnauthorizedAccessException) { writable = false; }
+
+            var log = QuietLog();
+            var store = new FilePreferenceStore(folder, log);
+            store.SetInt("coin_collect", 300);
+            for (int i = 0; i < 3; i++) store.Commit();
+            Assert.Equal(300, store.GetInt("coin_collect"));
+            Assert.Equal(writable ? 0 : 1, Errors(log));
+            Assert.Equal(!writable, store.IsFailing);
+            Assert.Equal(writable, File.Exists(store.FilePath));
+        }
+        finally { File.SetUnixFileMode(folder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute); }
+    }
+
+    [Fact]
+    public void A_folder_name_that_is_no_path_at_all_is_logged_and_the_store_works_in_memory()
+    {
+        var log = QuietLog();
+        var store = new FilePreferenceStore("bad\0name", log);
+        Assert.False(store.IsPersistent);
+        Assert.Equal(1, Errors(log));
+        store.SetInt("a", 3);
+        store.Commit();
+        Assert.Equal(3, store.GetInt("a"));
     }
 
     [Fact]
@@ -198,6 +250,18 @@ public class FilePreferenceStoreTests
         new FilePreferenceStore(dir.Path, QuietLog());
         Assert.Empty(Directory.GetFiles(dir.Path, prefix + "*"));
         Assert.True(File.Exists(dir["unrelated.txt"]));
+    }
+
+    [Fact]
+    public void A_commit_in_flight_of_another_running_copy_is_left_alone()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        using var dir = new TempFolder();
+        // Process 1 is always running on Linux and macOS: it stands for a second copy of the game.
+        string theirs = dir[FilePreferenceStore.FileName + ".tmp-1-7-abc"];
+        File.WriteAllText(theirs, "their commit, half written");
+        new FilePreferenceStore(dir.Path, QuietLog());
+        Assert.True(File.Exists(theirs));
     }
 
     [Fact]

@@ -152,6 +152,25 @@ public class PointerTests
     }
 
     [Fact]
+    public void Hiding_a_hovered_area_ends_its_hover()
+    {
+        var log = new List<string>();
+        Panel area = null!;
+        var u = new UiFixture(root =>
+        {
+            area = UiFixture.Add(root, "DragArea", UiPlace.Center(400, 400), new Panel());
+            area.PointerEntered = () => log.Add("enter");
+            area.PointerExited = () => log.Add("exit");
+        });
+        u.MoveTo(Mid);
+        area.GameObject.SetActive(false);
+        u.Hold(2);
+        area.GameObject.SetActive(true);
+        u.Hold(1);
+        Assert.Equal(new[] { "enter", "exit", "enter" }, log);
+    }
+
+    [Fact]
     public void An_overlay_takes_all_input_while_it_shows()
     {
         int clicks = 0, entered = 0;
@@ -228,6 +247,10 @@ public class PointerTests
         });
         u.ClickAt(Mid);
         Assert.Equal((0, 0), (under, self));
+        Assert.Equal("Locked", u.Ui.Hovered?.GameObject.Name);
+        Assert.Null(u.Ui.HoveredControl);
+        u.MoveTo(Mid + new Vector2(150, 150));
+        Assert.Equal("Under", u.Ui.HoveredControl?.GameObject.Name);
         Assert.False(u.Ui.Click("Locked", out var why));
         Assert.Equal("'Locked' is not interactable", why);
     }

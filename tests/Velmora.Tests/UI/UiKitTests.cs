@@ -51,4 +51,28 @@ public class UiKitTests
         Assert.False(ui.Click("PlayButton", out error));
         Assert.Equal("'PlayButton' is covered by 'MenuCanvas/loadPanel'", error);
     }
+
+    [Fact]
+    public void Loading_screen_covers_the_window_and_a_dialog_holds_its_buttons()
+    {
+        int yes = 0;
+        UiKit.Loading loading = null!;
+        var f = new EngineFixture(b =>
+        {
+            var canvas = UiKit.Canvas(b.Scene, "Canvas").GameObject;
+            var d = UiKit.Dialog(canvas, "quitPanel", "QUIT?", 500, 300);
+            UiKit.Button(d.GameObject, "Yes", "YES", Icon.Check, UiPlace.BottomLeft(30, 30, 200, 70), () => yes++, "GuiManager.quitGame", UiKit.ButtonStyle.Danger);
+            loading = UiKit.LoadingOverlay(canvas, "loadPanel");
+        });
+        f.Frames(1);
+        var ui = f.Engine.Ui;
+        Assert.Equal(new Vector2(1280, 720), loading.Overlay.Box.Size);
+        Assert.False(ui.Click("Yes", out var error));
+        Assert.Equal("'Yes' is covered by 'Canvas/loadPanel'", error);
+        loading.Bar.Value = 0.5f;
+        loading.Overlay.GameObject.SetActive(false);
+        Assert.True(ui.Click("Yes", out error), error);
+        Assert.Equal(1, yes);
+        Assert.Equal("QUIT?", ui.FindControl("TitleText")!.GetComponent<Text>()!.Value);
+    }
 }

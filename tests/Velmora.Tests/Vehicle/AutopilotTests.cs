@@ -78,6 +78,31 @@ public class AutopilotTests
     }
 
     [Fact]
+    public void A_bus_that_starts_part_way_along_drives_on_to_the_end_and_hands_back_when_turned_off()
+    {
+        TestBus.ResetInput();
+        var path = Enumerable.Range(0, 41).Select(i => new Vector3(0, 0, i * 5f)).ToList();
+        BusVehicle? bus = null; Autopilot? pilot = null;
+        var f = new EngineFixture(b =>
+        {
+            TestBus.Ground(b.Scene);
+            bus = TestBus.Make(b.Scene, at: new Vector3(2, 0.1f, 150));
+            pilot = bus.GameObject.AddComponent(new Autopilot());
+            pilot.SetPath(path);
+        });
+        f.Advance(25);
+        Assert.True(pilot!.Finished);
+        Assert.InRange(bus!.Transform.Position.Z, 196f, 203f);
+        Assert.InRange(bus.Transform.Position.X, -1f, 1f);
+        pilot.Active = false;
+        Assert.False(VehicleInput.AutopilotActive);
+        f.Engine.Input.SetKey(Velmora.Engine.Input.Key.Up, true);   // the player drives again
+        f.Advance(3);
+        Assert.True(bus.SpeedKmh > 5);
+        Assert.False(VehicleInput.AutopilotActive);
+    }
+
+    [Fact]
     public void A_course_needs_two_points()
     {
         var p = new Autopilot();

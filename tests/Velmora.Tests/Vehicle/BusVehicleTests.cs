@@ -33,9 +33,23 @@ public class BusVehicleTests
         Assert.InRange(bus.SpeedKmh, 5f, 30f);          // a heavy bus: no sports-car launch
         f.Advance(57);
         Assert.InRange(bus.SpeedKmh, 60f, 90f);
-        Assert.InRange(bus.SpeedKmh, tuning.TopSpeedKmh * 0.9f, tuning.TopSpeedKmh + 0.5f);
+        Assert.InRange(bus.SpeedKmh, tuning.TopSpeedKmh * 0.97f, tuning.TopSpeedKmh + 0.5f);
         Assert.True(bus.Transform.Position.Z > 500, "it drove forward");
         Assert.InRange(bus.Transform.Position.X, -0.5f, 0.5f);
+    }
+
+    [Theory]
+    [MemberData(nameof(Buses))]
+    public void Full_lock_at_top_speed_slides_wide_but_stays_on_its_wheels(int index)
+    {
+        var (f, bus) = Start(VehicleTuning.ForBus(index));
+        f.Engine.Input.SetKey(Key.Up, true);
+        f.Advance(40);
+        f.Engine.Input.SetKey(index % 2 == 0 ? Key.Left : Key.Right, true);
+        float minUp = 1;
+        for (int i = 0; i < 80; i++) { f.Advance(0.1); minUp = MathF.Min(minUp, bus.Transform.Up.Y); }
+        Assert.True(minUp > 0.93f, $"tilted to {MathF.Acos(minUp) * MathUtil.Rad2Deg:F1}°");
+        Assert.True(bus.GroundedWheels >= 3);
     }
 
     [Fact]
@@ -134,9 +148,10 @@ public class BusVehicleTests
     public void Engine_note_is_silent_with_zero_volumes_and_its_pitch_rises_with_speed()
     {
         var (f, bus) = Start();
-        bus.IdleEngineVolume = 0; bus.MaxEngineVolume = 0;
-        f.Frames(2);
         var sound = bus.EngineSound!;
+        bus.IdleEngineVolume = 0; bus.MaxEngineVolume = 0;
+        Assert.Equal(0f, sound.Volume);   // silent at once, not a frame later
+        f.Frames(2);
         Assert.True(sound.IsPlaying);
         Assert.Equal(0f, sound.Volume);
         float idlePitch = sound.Pitch;

@@ -27,8 +27,8 @@ void main()
         vec2 o = texel * (0.5 + _BlurAmount);
         vec3 c = (tap(uv + vec2(-o.x, -o.y)) + tap(uv + vec2(o.x, -o.y)) + tap(uv + vec2(-o.x, o.y)) + tap(uv + vec2(o.x, o.y))) * 0.25;
         float lum = dot(c, vec3(0.299, 0.587, 0.114));
-        float threshold = 0.72;
-        float knee = max(_FadeAmount, 0.01);
+        float threshold = 0.8;
+        float knee = max(_FadeAmount * 0.5, 0.01);
         float w = smoothstep(threshold - knee, threshold + knee, lum);
         finalColor = vec4(c * w, 1.0);
     }
@@ -45,6 +45,6 @@ void main()
     {
         vec3 src = tap(uv);
         vec3 bloom = texture(_BloomTex, uv).rgb;
-        finalColor = vec4(src + bloom * _BloomAmount, 1.0);
+        finalColor = vec4(src + bloom * _BloomAmount * 0.6, 1.0);
     }
 }

@@ -55,7 +55,7 @@ void main()
     albedo *= mix(1.0, 0.45, wet);
     float gloss = mix(clamp(u_gloss, 0.0, 1.0), 0.92, wet);
     float shininess = mix(6.0, 160.0, gloss * gloss);
-    float specStrength = mix(0.04, 0.6, gloss) * (1.0 + wet * 1.5);
+    float specStrength = mix(0.04, 0.6, gloss) * (1.0 + wet);
 
     // Sun.
     vec3 L = normalize(-u_sunDir);

@@ -54,12 +54,12 @@ void main()
         vec3 p = dir * 260.0;
         vec3 cell = floor(p);
         float r = hash(cell);
-        if (r > 0.975)
+        if (r > 0.962)
         {
             vec3 centre = cell + 0.5 + (vec3(hash(cell + 1.7), hash(cell + 3.1), hash(cell + 5.3)) - 0.5) * 0.6;
             float d = length(p - centre);
             float twinkle = 0.65 + 0.35 * sin(u_time * (1.5 + r * 4.0) + r * 80.0);
-            float size = 0.10 + 0.10 * hash(cell + 9.0);
+            float size = 0.12 + 0.16 * hash(cell + 9.0);
             float star = smoothstep(size, 0.0, d) * twinkle * smoothstep(0.0, 0.12, h);
             col += vec3(0.9, 0.93, 1.0) * star * (0.6 + 0.8 * fract(r * 31.0));
         }

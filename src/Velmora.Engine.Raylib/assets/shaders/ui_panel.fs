@@ -22,6 +22,12 @@ float roundBox(vec2 p, vec2 halfSize, float r)
     return length(max(q, 0.0)) + min(max(q.x, q.y), 0.0) - r;
 }
 
+// A little noise of under one step of 8-bit colour hides the banding of dark gradients.
+float dither(vec2 p)
+{
+    return fract(sin(dot(p, vec2(12.9898, 78.233))) * 43758.5453) - 0.5;
+}
+
 void main()
 {
     vec2 px = fragTexCoord * quadSize;
@@ -41,5 +47,5 @@ void main()
         col = vec4((borderCol.rgb * k + fill.rgb * fill.a * (1.0 - k)) / max(a, 0.0001), a);
     }
     float cover = 1.0 - smoothstep(-soft, soft, d);
-    finalColor = vec4(col.rgb, col.a * cover);
+    finalColor = vec4(col.rgb + dither(gl_FragCoord.xy) / 255.0, col.a * cover);
 }

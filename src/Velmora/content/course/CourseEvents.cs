@@ -103,10 +103,11 @@ internal static class CourseEvents
             bool running = t > 0.35f && t < 2.75f;
             train.SetActive(running);
             if (running) train.Transform.LocalPosition = new Vector3(MathUtil.Lerp(60f, -95f, (t - 0.35f) / 2.4f), 0.2f, 0);
-            if (cam != null && t < 3.3f)
+            var view = cam ?? Velmora.view.CameraChange.instance?.AnimCam;
+            if (view != null && t < 3.3f)
             {
-                cam.Transform.Position = go.Transform.TransformPoint(new Vector3(camSide, 4.5f, -22f));
-                cam.Transform.LookAt(go.Transform.TransformPoint(new Vector3(0, 1.8f, 0)));
+                view.Transform.Position = go.Transform.TransformPoint(new Vector3(camSide, 4.5f, -22f));
+                view.Transform.LookAt(go.Transform.TransformPoint(new Vector3(0, 1.8f, 0)));
             }
         };
     }

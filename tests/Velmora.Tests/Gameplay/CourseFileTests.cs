@@ -1,0 +1,107 @@
+using Velmora.content.course;
+using Velmora.content.generators;
+
+namespace Velmora.Tests.Gameplay;
+
+public class CourseFileTests : IDisposable
+{
+    readonly string dir = Directory.CreateTempSubdirectory("velmora-courses-").FullName;
+    public void Dispose() { try { Directory.Delete(dir, true); } catch (IOException) { } }
+
+    static string Shipped(int level) => Path.Combine(Courses.DefaultDirectory, CourseGenerator.FileName(level));
+
+    [Fact]
+    public void Every_one_of_the_50_course_files_loads_and_validates()
+    {
+        Assert.Empty(Courses.ValidateAll());
+        var errors = new List<CourseError>();
+        var all = Courses.LoadAll(null, errors);
+        Assert.Equal(50, all.Length);
+        for (int l = 1; l <= 50; l++)
+        {
+            var c = all[l - 1]!;
+            Assert.Equal(l, c.Level);
+            Assert.Equal(CourseGenerator.SettingOf(l), c.Setting);
+            Assert.True(c.Finish > c.Start);
+            // Every hazard leaves the bus a way past.
+            Assert.All(c.Hazards, h => Assert.True(MathF.Max(h.Offset - h.Width / 2 + c.RoadWidth / 2, c.RoadWidth / 2 - h.Offset - h.Width / 2) >= Course.RequiredGap));
+        }
+    }
+
+    [Fact]
+    public void Courses_grow_longer_narrower_and_busier_toward_level_50()
+    {
+        var all = Courses.LoadAll(null, new List<CourseError>());
+        float Len(int l) => all[l - 1]!.Centreline.Length;
+        Assert.True(Len(50) > 2.5f * Len(1));
+        Assert.True(all[48]!.RoadWidth < all[0]!.RoadWidth);
+        Assert.True(all[49]!.Hazards.Count > 4 * all[2]!.Hazards.Count);
+        Assert.Contains(all, c => c!.Events.Any(e => e.Tag == "Anim"));
+        Assert.Contains(all, c => c!.Events.Any(e => e.Tag == "Animate"));
+    }
+
+    [Fact]
+    public void Regenerating_the_courses_gives_the_committed_files()
+    {
+        for (int l = 1; l <= 50; l++)
+            Assert.Equal(File.ReadAllText(Shipped(l)), CourseGenerator.ToJson(CourseGenerator.Generate(l)));
+    }
+
+    [Fact]
+    public void The_first_two_levels_are_straight_with_the_middle_of_the_road_clear()
+    {
+        // Levels 1 and 2 are driven without steering controls.
+        var all = Courses.LoadAll(null, new List<CourseError>());
+        foreach (var c in all.Take(2))
+        {
+            Assert.Equal(2, c!.Path.Count);
+            Assert.All(c.Hazards, h => Assert.True(MathF.Abs(h.Offset) - h.Width / 2 > 1.6f));
+        }
+    }
+
+    [Theory]
+    [InlineData("\"roadWidth\": 10.8", "\"roadWidth\": -3", "roadWidth", "must be from")]
+    [InlineData("\"seed\": 1004,", "\"seed\": 1004, \"colour\": 3,", "colour", "unknown key")]
+    [InlineData("\"finish\": 403,", "\"finish\": 5,", "finish", "not beyond the start")]
+    [InlineData("\"setting\": \"town\",", "", "setting", "is missing")]
+    [InlineData("\"setting\": \"town\"", "\"setting\": \"moon\"", "setting", "expected one of")]
+    [InlineData("\"offset\": 3.1,", "\"offset\": 9,", "hazards[0].offset", "off the road")]
+    [InlineData("\"offset\": 3.1, \"width\": 4 }", "\"offset\": 0, \"width\": 3.5 }", "hazards[0].width", "leaves a gap")]
+    public void A_damaged_course_names_its_file_and_field(string find, string replace, string field, string message)
+    {
+        var text = File.ReadAllText(Shipped(4));
+        Assert.Contains(find, text);
+        File.WriteAllText(Path.Combine(dir, "level04.json"), text.Replace(find, replace));
+        var errors = new List<CourseError>();
+        Assert.Null(Courses.Load(dir, 4, errors));
+        Assert.All(errors, x => Assert.Equal("level04.json", x.File));
+        var e = errors.First(x => x.Field == field);
+        Assert.Contains(message, e.Message);
+        Assert.True(e.Line > 0);
+        Assert.StartsWith($"level04.json:{e.Line}: {field}: ", e.ToString());
+    }
+
+    [Fact]
+    public void A_path_of_one_point_and_broken_json_are_rejected_with_their_lines()
+    {
+        var errors = new List<CourseError>();
+        var one = "{\n \"level\": 9, \"setting\": \"motorway\", \"roadWidth\": 12, \"start\": 10, \"finish\": 100,\n \"path\": [\n  [0, 0]\n ],\n \"hazards\": []\n}";
+        Assert.Null(CourseValidator.Validate("level09.json", one, errors));
+        Assert.Contains(errors, e => e.Field == "path" && e.Message.Contains("at least 2") && e.Line == 3);
+        errors.Clear();
+        Assert.Null(CourseValidator.Validate("level09.json", "{\n \"level\": 9,\n \"path\": [[0, 0],\n", errors));
+        Assert.Equal("(file)", Assert.Single(errors).Field);
+        Assert.True(errors[0].Line >= 3);
+    }
+
+    [Fact]
+    public void A_missing_course_file_is_an_error_and_the_others_still_load()
+    {
+        foreach (var l in Enumerable.Range(1, 50).Where(l => l != 13)) File.Copy(Shipped(l), Path.Combine(dir, CourseGenerator.FileName(l)));
+        var errors = new List<CourseError>();
+        var all = Courses.LoadAll(dir, errors);
+        Assert.Equal("level13.json", Assert.Single(errors).File);
+        Assert.Null(all[12]);
+        Assert.Equal(49, all.Count(c => c != null));
+    }
+}

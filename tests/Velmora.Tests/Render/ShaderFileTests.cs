@@ -1,0 +1,60 @@
+using System.Text.RegularExpressions;
+using Velmora.Engine.Raylib;
+
+namespace Velmora.Tests.Render;
+
+public class ShaderFileTests
+{
+    public static TheoryData<string> Files()
+    {
+        var d = new TheoryData<string>();
+        foreach (var f in ShaderFiles.Uniforms.Keys) d.Add(f);
+        foreach (var f in new[] { ShaderFiles.SkyVertex, ShaderFiles.PostVertex }) d.Add(f);
+        return d;
+    }
+
+    [Theory]
+    [MemberData(nameof(Files))]
+    public void Shader_file_is_in_the_output_and_is_glsl_330(string file)
+    {
+        var path = ShaderFiles.PathOf(file);
+        var text = File.ReadAllText(path);
+        Assert.StartsWith("#version 330", text);
+        Assert.Contains("void main()", text);
+    }
+
+    [Theory]
+    [MemberData(nameof(Files))]
+    public void Shader_declares_every_uniform_the_renderer_sets(string file)
+    {
+        if (!ShaderFiles.Uniforms.TryGetValue(file, out var uniforms)) return;
+        var text = File.ReadAllText(ShaderFiles.PathOf(file));
+        foreach (var u in uniforms)
+            Assert.Matches(new Regex(@"uniform\s+\w+\s+" + Regex.Escape(u) + @"\s*(\[\d+\])?\s*;"), text);
+    }
+
+    [Fact]
+    public void Missing_shader_file_is_an_error_naming_it()
+    {
+        var e = Assert.Throws<FileNotFoundException>(() => ShaderFiles.PathOf("no-such-shader.fs"));
+        Assert.Contains("no-such-shader.fs", e.Message);
+    }
+
+    [Theory]
+    [InlineData("bloom", "bloom.fs")]
+    [InlineData("Bloom", "bloom.fs")]
+    [InlineData("../etc/passwd", "___etc_passwd.fs")]
+    [InlineData("", "copy.fs")]
+    public void Effect_material_picks_its_shader_by_name_inside_the_shader_folder(string name, string expected)
+    {
+        Assert.Equal(expected, ShaderFiles.ForEffectMaterial(name));
+    }
+
+    [Fact]
+    public void Bloom_shader_has_three_passes_on_the_pass_uniform()
+    {
+        var text = File.ReadAllText(ShaderFiles.PathOf(ShaderFiles.ForEffectMaterial("bloom")));
+        Assert.Contains("pass == 0", text);
+        Assert.Contains("pass == 1", text);
+    }
+}

@@ -1,0 +1,60 @@
+using System.Diagnostics;
+using Xunit.Abstractions;
+
+namespace Velmora.Tests.Smoke;
+
+/// <summary>Runs the real game in a window on a virtual screen and looks at what it drew.</summary>
+public class WindowedSmokeTest
+{
+    readonly ITestOutputHelper output;
+    public WindowedSmokeTest(ITestOutputHelper output) { this.output = output; }
+
+    static string? FindOnPath(string name)
+    {
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
+        {
+            var p = Path.Combine(dir, name);
+            if (File.Exists(p)) return p;
+        }
+        return null;
+    }
+
+    [Fact]
+    public async Task The_menu_is_drawn_in_a_window()
+    {
+        var xvfb = FindOnPath("xvfb-run");
+        if (xvfb == null || !OperatingSystem.IsLinux())
+        {
+            output.WriteLine("skipped: xvfb-run is not installed (apt-get install xvfb xauth)");
+            return;
+        }
+        var game = Path.Combine(AppContext.BaseDirectory, "velmora.dll");
+        Assert.True(File.Exists(game), $"the game is not built next to the tests: {game}");
+        var dir = Directory.CreateTempSubdirectory("velmora-smoke-").FullName;
+        var shot = Path.Combine(dir, "menu.png");
+        var script = Path.Combine(dir, "smoke.txt");
+        // The menu builds on a worker thread after the splash's four seconds; give a busy machine time for it.
+        File.WriteAllText(script, $"wait 1\nscreenshot {Path.Combine(dir, "splash.png")}\nwait 14\nexpect scene MainMenu\nscreenshot {shot}\nwait 0.2\n");
+        var psi = new ProcessStartInfo(xvfb) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet", game, "--data-dir", Path.Combine(dir, "data"), "--offline", "--script", script })
+            psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        using var cts = new CancellationTokenSource(TimeSpan.FromMinutes(3));
+        try { await p.WaitForExitAsync(cts.Token); }
+        catch (OperationCanceledException) { p.Kill(true); Assert.Fail("the game did not finish its smoke script in 3 minutes"); }
+        string outText = await stdout, errText = await stderr;
+        output.WriteLine(outText);
+        output.WriteLine(errText);
+        Assert.True(p.ExitCode == 0, $"the game exited {p.ExitCode}: {outText} {errText}");
+        Assert.Contains("script: 6 steps ok", outText);
+        foreach (var png in new[] { Path.Combine(dir, "splash.png"), shot })
+        {
+            var (w, h, rgba) = PngReader.Read(png);
+            Assert.True(w >= 640 && h >= 360, $"{png} is {w}x{h}");
+            int colours = PngReader.DistinctColours(rgba);
+            Assert.True(colours > 200, $"{Path.GetFileName(png)} has only {colours} colours: the window looks blank");
+        }
+    }
+}
