@@ -19,7 +19,26 @@ namespace Velmora.content;
 /// </summary>
 public static class GamePlayHud
 {
-    public static void Build(SceneBuild build, GamePlayRefs refs) => BuildWith(build.Scene, FindTargets(build.Scene));
+    /// <summary>Builds the HUD into the gameplay scene; call it after the level builder, the buses and the kit's camera
+    /// rig are made. What <paramref name="refs"/> leaves empty is looked up in the scene.</summary>
+    public static void Build(SceneBuild build, GamePlayRefs refs) => BuildWith(build.Scene, TargetsFrom(refs, FindTargets(build.Scene)));
+
+    static HudTargets TargetsFrom(GamePlayRefs refs, HudTargets found) => new()
+    {
+        Level = refs.LevelManager ?? found.Level,
+        Buses = refs.Buses.Count > 0 ? refs.Buses : found.Buses,
+        BusBodies = refs.BusBodies.Count > 0 ? refs.BusBodies : found.BusBodies,
+        Interiors = refs.BusModels.Count > 0 ? refs.BusModels.Select(m => m.Interior).ToList() : found.Interiors,
+        ExteriorMeshes = refs.BusBodies.Count > 0
+            ? refs.BusBodies.SelectMany(b => b.SelfAndDescendants().Where(o => o.GetComponent<MeshRenderer>() != null)).ToList()
+            : found.ExteriorMeshes,
+        DriverEyes = refs.DriverEyes.Count > 0 ? refs.DriverEyes : found.DriverEyes,
+        FirstViews = refs.BusModels.Count > 0 ? refs.BusModels.Select(m => (Vector3?)m.FirstView).ToList() : found.FirstViews,
+        SecondViews = refs.BusModels.Count > 0 ? refs.BusModels.Select(m => (Vector3?)m.SecondView).ToList() : found.SecondViews,
+        VehicleCamera = refs.VehicleCamera ?? found.VehicleCamera,
+        VehicleMainCamera = refs.VehicleMainCamera ?? found.VehicleMainCamera,
+        BusHalfLength = refs.BusHalfLength,
+    };
 
     /// <summary>What the scene already holds: its level builder with the buses it lists (each bus's parts from its
     /// <see cref="BusModel"/>), and the vehicle kit's follow camera and main camera rig (found by their components, else by their names

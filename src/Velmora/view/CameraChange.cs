@@ -86,6 +86,11 @@ public class CameraChange : Component
         return Quaternion.CreateFromYawPitchRoll(yaw, pitch, 0);
     }
 
-    /// <summary>Switches the rig camera's option to orbit in the third-person mode.</summary>
-    void SetOrbit(bool on) => VehicleMainCamera!.GetComponent<platform.KitCamera>()!.orbitInThirdPerson = on;
+    /// <summary>Switches the rig camera's option to orbit in the third-person mode. A rig without the kit's camera
+    /// has no such option; the views still change.</summary>
+    void SetOrbit(bool on)
+    {
+        var kit = VehicleMainCamera!.GetComponent<platform.KitCamera>();
+        if (kit != null) kit.orbitInThirdPerson = on;
+    }
 }
