@@ -258,9 +258,11 @@ public static class GamePlayHud
             var bus = k < targets.Buses.Count ? targets.Buses[k] : null;
             var host = bus ?? spare;
             float h = targets.BusHalfLength;
-            // First view: high behind the bus, looking along it; second: low by the front bumper, looking ahead.
-            var firstAt = targets.FirstView(k) ?? new Vector3(0, 5.5f, -h - 7.5f);
-            views[2 * k] = View(host, $"View1_Bus{k}", firstAt, new Vector3(0, 1.2f, h * 0.6f));
+            // First view: high over the bus's rear left quarter (off the follow camera's line), looking along it;
+            // second: low by the front bumper, looking ahead.
+            var high = targets.FirstView(k) ?? new Vector3(0, 5.5f, -h - 7.5f);
+            var firstAt = new Vector3(5.5f, high.Y + 1f, high.Z + 2.5f);
+            views[2 * k] = View(host, $"View1_Bus{k}", firstAt, new Vector3(-0.5f, 1.2f, h * 0.7f));
             var secondAt = targets.SecondView(k) ?? new Vector3(-1.6f, 1.1f, h + 0.2f);
             views[2 * k + 1] = View(host, $"View2_Bus{k}", secondAt, secondAt + new Vector3(0.25f, -0.05f, 12f));
             var eye = targets.DriverEye(k);
