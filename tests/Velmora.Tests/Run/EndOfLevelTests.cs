@@ -125,13 +125,14 @@ public class EndOfLevelTests
     {
         var f = new RunFixture();
         f.Advance(0.5);
-        f.Engine.Input.SetKey(Velmora.Engine.Input.Key.Escape, true);
-        f.Frames(1);
-        f.Engine.Input.SetKey(Velmora.Engine.Input.Key.Escape, false);
+        void Escape() { f.Engine.Input.SetKey(Velmora.Engine.Input.Key.Escape, true); f.Frames(1); f.Engine.Input.SetKey(Velmora.Engine.Input.Key.Escape, false); f.Frames(1); }
+        Escape();
         Assert.True(f.Gm.pauseMenu!.ActiveSelf);
-        f.Engine.Input.SetKey(Velmora.Engine.Input.Key.Escape, true);
-        f.Frames(1);
-        f.Engine.Input.SetKey(Velmora.Engine.Input.Key.Escape, false);
+        f.Gm.OnControlsClick();
+        Escape();
+        Assert.False(f.Hud.SchemePanel.ActiveSelf);
+        Assert.True(f.Gm.pauseMenu.ActiveSelf);
+        Escape();
         Assert.False(f.Gm.pauseMenu.ActiveSelf);
         Assert.True(f.Bus.ActiveSelf);
 
