@@ -153,6 +153,9 @@ public class EndOfLevelTests
         f.Enter(f.AnimTrigger);
         Assert.False(f.AnimTrigger.ActiveSelf);
         Assert.True(f.Hud.AnimCam.ActiveSelf);
+        var cam = f.Hud.AnimCam.Transform;
+        var toScene = System.Numerics.Vector3.Normalize(f.AnimParent.Transform.Position - cam.Position);
+        Assert.True(System.Numerics.Vector3.Dot(cam.Forward, toScene) > 0.95f);
         Assert.False(f.FollowCam.ActiveSelf);
         Assert.True(f.Hud.CutSceneBars.ActiveSelf);
         Assert.True(f.AnimParent.GetComponent<Animator>()!.Enabled);
