@@ -35,7 +35,7 @@ public static class WindowedRun
         ScenarioRunner? runner = null;
         try
         {
-            WindowedServices.Attach(host, engine, context, log);
+            WindowedServices.Attach(host, engine, context, log, settings);
             if (steps != null)
             {
                 runner = ScenarioHooks.Attach(new ScenarioRunner(engine, steps), engine, context);

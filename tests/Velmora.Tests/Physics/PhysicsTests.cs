@@ -93,6 +93,25 @@ public class PhysicsTests
     }
 
     [Fact]
+    public void A_resting_body_falls_when_the_box_under_it_is_hidden()
+    {
+        GameObject? shelf = null; Rigidbody? rb = null;
+        var f = new EngineFixture(b =>
+        {
+            Ground(b.Scene);
+            shelf = b.Scene.CreateObject("shelf");
+            shelf.Transform.Position = new Vector3(0, 3, 0);
+            shelf.AddComponent(new BoxCollider { Size = new Vector3(4, 0.5f, 4) });
+            rb = Crate(b.Scene, new Vector3(0, 4, 0)).rb;
+        });
+        f.Advance(6);   // long enough to fall asleep
+        Assert.InRange(rb!.Transform.Position.Y, 3.7f, 3.8f);
+        shelf!.SetActive(false);
+        f.Advance(2);
+        Assert.InRange(rb.Transform.Position.Y, 0.45f, 0.56f);
+    }
+
+    [Fact]
     public void Forces_push_a_dynamic_body()
     {
         Rigidbody? rb = null;

@@ -53,6 +53,28 @@ public class BusVehicleTests
     }
 
     [Fact]
+    public void A_bus_driven_into_a_wall_stops_at_it()
+    {
+        TestBus.ResetInput();
+        BusVehicle? bus = null;
+        var f = new EngineFixture(b =>
+        {
+            TestBus.Ground(b.Scene);
+            bus = TestBus.Make(b.Scene);
+            var wall = b.Scene.CreateObject("wall");
+            wall.Transform.Position = new Vector3(0, 2, 80);
+            wall.AddComponent(new BoxCollider { Size = new Vector3(20, 4, 1) });
+        });
+        f.Engine.Input.SetKey(Key.Up, true);
+        f.Advance(20);
+        var t = bus!.Transform;
+        Assert.InRange(t.Position.Z, 70f, 74.3f);          // the nose (5.7 m ahead of the root) rests at the wall
+        Assert.True(t.Up.Y > 0.95f, "still upright");
+        Assert.InRange(t.Position.Y, -0.5f, 0.5f);
+        Assert.True(bus.SpeedKmh < 3f);
+    }
+
+    [Fact]
     public void Steering_turns_the_bus_and_the_body_rolls()
     {
         var (f, bus) = Start();
