@@ -335,6 +335,8 @@ public class GameManager : Component
     /// <summary>The window lost focus: a running level pauses.</summary>
     public void OnFocusLost()
     {
+        // The class-wide instance may still name the run controller of a scene that has ended.
+        if (IsDestroyed || GameObject.Scene is not { IsLive: true }) return;
         if (IsRunning) OnPauseClick();
     }
 

@@ -118,6 +118,12 @@ public class EndOfLevelTests
         Assert.NotSame(old, f.Engine.Scenes.Current);
         Assert.Equal(scene, f.Engine.Scenes.Current!.Name);
         if (scene == "Gameplay") Assert.Equal(2, f.Builds);
+        else
+        {
+            var stale = GameManager.instance!;
+            stale.OnFocusLost();
+            Assert.True(stale.IsDestroyed);
+        }
     }
 
     [Fact]
