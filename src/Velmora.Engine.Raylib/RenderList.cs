@@ -75,8 +75,8 @@ public sealed class RenderList
             if (m.Shader == ShaderKind.Sky) { Sky.Add(item); continue; }
             WorldBounds(item.Mesh, item.World, out var centre, out var extent);
             if (!Visible(planes, centre, extent)) { Culled++; continue; }
-            if (m.Transparent) Transparent.Add(new RenderItem(item.Mesh, m, item.World, Vector3.DistanceSquared(centre, Eye), centre, extent));
-            else Opaque.Add(new RenderItem(item.Mesh, m, item.World, MaterialKey(m), centre, extent));
+            if (m.Transparent) Transparent.Add(new RenderItem(item.Mesh, m, item.World, Vector3.DistanceSquared(centre, Eye), item.Scene, centre, extent));
+            else Opaque.Add(new RenderItem(item.Mesh, m, item.World, MaterialKey(m), item.Scene, centre, extent));
         }
         Opaque.Sort(ByKey);
         Transparent.Sort(ByKeyDescending);
@@ -90,8 +90,11 @@ public sealed class RenderList
         for (int i = 0; i < candidates.Count && i < MaxLights; i++) Lights.Add(candidates[i]);
     }
 
+    Scene? walking;
+
     void Walk(Scene scene)
     {
+        walking = scene;
         var roots = scene.Roots;
         for (int i = 0; i < roots.Count; i++) Walk(roots[i], Matrix4x4.Identity, true);
     }
@@ -111,7 +114,7 @@ public sealed class RenderList
             switch (c)
             {
                 case MeshRenderer mr when mr.Mesh != null && mr.Material != null && mr.Mesh.TriangleCount > 0:
-                    all.Add(new RenderItem(mr.Mesh, mr.Material, world, 0));
+                    all.Add(new RenderItem(mr.Mesh, mr.Material, world, 0, walking));
                     break;
                 case Light l:
                     var fwd = SafeNormal(Vector3.TransformNormal(Vector3.UnitZ, world), Vector3.UnitZ);

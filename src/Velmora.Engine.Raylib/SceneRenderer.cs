@@ -144,7 +144,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(List.View));
         SetFrameUniforms(s);
         BeginMeshes();
-        var owner = cam.GameObject.Scene;
+        var owner = cam.GameObject.Scene;   // for the sky: the scene whose settings it is
 
         // A long view (a couple of kilometres from a near plane of centimetres) is drawn in two slices, each with
         // half of the depth buffer: far things first, then near ones. Without the split, a road a few centimetres
@@ -214,7 +214,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             var m = Matrix4x4.CreateScale(r) * Matrix4x4.CreateTranslation(List.Eye);
             DrawSky(skyMaterial, skyDome, m, null);
         }
-        foreach (var item in List.Sky) DrawSky(item.Material, item.Mesh, item.World, owner);
+        foreach (var item in List.Sky) DrawSky(item.Material, item.Mesh, item.World, item.Scene ?? owner);
         Rlgl.EnableDepthMask();
     }
 
@@ -259,9 +259,10 @@ public sealed unsafe class SceneRenderer : IDisposable
         Draw(cache.Get(mesh, owner), sky, world);
     }
 
-    void DrawItem(in RenderItem item, ref EngineMaterial? last, Scene owner)
+    void DrawItem(in RenderItem item, ref EngineMaterial? last, Scene fallbackOwner)
     {
         var m = item.Material;
+        var owner = item.Scene ?? fallbackOwner;
         var prog = m.Shader == ShaderKind.Lit ? lit : unlit;
         Bind(prog);
         if (!ReferenceEquals(m, last))

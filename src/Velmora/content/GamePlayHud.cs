@@ -19,7 +19,26 @@ namespace Velmora.content;
 /// </summary>
 public static class GamePlayHud
 {
-    public static void Build(SceneBuild build, GamePlayRefs refs) => BuildWith(build.Scene, FindTargets(build.Scene));
+    /// <summary>Builds the HUD into the gameplay scene; call it after the level builder, the buses and the kit's camera
+    /// rig are made. What <paramref name="refs"/> leaves empty is looked up in the scene.</summary>
+    public static void Build(SceneBuild build, GamePlayRefs refs) => BuildWith(build.Scene, TargetsFrom(refs, FindTargets(build.Scene)));
+
+    static HudTargets TargetsFrom(GamePlayRefs refs, HudTargets found) => new()
+    {
+        Level = refs.LevelManager ?? found.Level,
+        Buses = refs.Buses.Count > 0 ? refs.Buses : found.Buses,
+        BusBodies = refs.BusBodies.Count > 0 ? refs.BusBodies : found.BusBodies,
+        Interiors = refs.BusModels.Count > 0 ? refs.BusModels.Select(m => m.Interior).ToList() : found.Interiors,
+        ExteriorMeshes = refs.BusBodies.Count > 0
+            ? refs.BusBodies.SelectMany(b => b.SelfAndDescendants().Where(o => o.GetComponent<MeshRenderer>() != null)).ToList()
+            : found.ExteriorMeshes,
+        DriverEyes = refs.DriverEyes.Count > 0 ? refs.DriverEyes : found.DriverEyes,
+        FirstViews = refs.BusModels.Count > 0 ? refs.BusModels.Select(m => (Vector3?)m.FirstView).ToList() : found.FirstViews,
+        SecondViews = refs.BusModels.Count > 0 ? refs.BusModels.Select(m => (Vector3?)m.SecondView).ToList() : found.SecondViews,
+        VehicleCamera = refs.VehicleCamera ?? found.VehicleCamera,
+        VehicleMainCamera = refs.VehicleMainCamera ?? found.VehicleMainCamera,
+        BusHalfLength = refs.BusHalfLength,
+    };
 
     /// <summary>What the scene already holds: its level builder with the buses it lists (each bus's parts from its
     /// <see cref="BusModel"/>), and the vehicle kit's follow camera and main camera rig (found by their components, else by their names
@@ -141,10 +160,12 @@ public static class GamePlayHud
 
         var tiltSet = Fill(controlsRoot, "TiltSet");
         var tiltBox = Box(tiltSet, "TiltIndicator", BL, BL, new Vector2(24, -24), new Vector2(200, 90));
-        Chip(tiltBox, 20f, Icon.Tilt).IconScale = 0.45f;
-        var tiltTrack = Box(tiltBox, "Track", new Vector2(0.5f, 0.82f), Mid, Vector2.Zero, new Vector2(160, 6));
+        Chip(tiltBox, 20f);
+        var tiltIcon = Box(tiltBox, "Icon", new Vector2(0.5f, 0.36f), Mid, Vector2.Zero, new Vector2(46, 46));
+        var ti = tiltIcon.AddComponent<Image>(); ti.Color = Color.Clear; ti.Icon = Icon.Tilt; ti.IconScale = 1f;
+        var tiltTrack = Box(tiltBox, "Track", new Vector2(0.5f, 0.8f), Mid, Vector2.Zero, new Vector2(160, 6));
         Panel(tiltTrack, new Color(1, 1, 1, 0.25f), 3f).BlocksPointer = false;
-        var dot = Box(tiltBox, "Dot", Mid, Mid, Vector2.Zero, new Vector2(22, 22));
+        var dot = Box(tiltBox, "Dot", new Vector2(0.5f, 0.8f), Mid, Vector2.Zero, new Vector2(22, 22));
         Panel(dot, Accent, 11f).BlocksPointer = false;
         tiltBox.AddComponent<TiltIndicator>().dot = dot;
         tiltSet.SetActive(false);
@@ -237,9 +258,11 @@ public static class GamePlayHud
             var bus = k < targets.Buses.Count ? targets.Buses[k] : null;
             var host = bus ?? spare;
             float h = targets.BusHalfLength;
-            // First view: high behind the bus, looking along it; second: low by the front bumper, looking ahead.
-            var firstAt = targets.FirstView(k) ?? new Vector3(0, 5.5f, -h - 7.5f);
-            views[2 * k] = View(host, $"View1_Bus{k}", firstAt, new Vector3(0, 1.2f, h * 0.6f));
+            // First view: high over the bus's rear left quarter (off the follow camera's line), looking along it;
+            // second: low by the front bumper, looking ahead.
+            var high = targets.FirstView(k) ?? new Vector3(0, 5.5f, -h - 7.5f);
+            var firstAt = new Vector3(5.5f, high.Y + 1f, high.Z + 2.5f);
+            views[2 * k] = View(host, $"View1_Bus{k}", firstAt, new Vector3(-0.5f, 1.2f, h * 0.7f));
             var secondAt = targets.SecondView(k) ?? new Vector3(-1.6f, 1.1f, h + 0.2f);
             views[2 * k + 1] = View(host, $"View2_Bus{k}", secondAt, secondAt + new Vector3(0.25f, -0.05f, 12f));
             var eye = targets.DriverEye(k);

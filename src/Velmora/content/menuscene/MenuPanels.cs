@@ -30,7 +30,7 @@ public sealed class MenuPanels
         var canvas = UiKit.Canvas(scene, "MenuCanvas");
         var p = new MenuPanels(gm, canvas.GameObject);
         p.DragArea(orbit);
-        // The mode choice lies beneath the main panel's depot card and the garage's spec card (see ModePlace).
+        // The mode choice lies beneath the main panel's depot card and the garage's stats card (see ModePlace).
         p.Mode();
         p.Main();
         p.Coins();
@@ -187,9 +187,9 @@ public sealed class MenuPanels
         panel.SetActive(false);
     }
 
-    /// <summary>Where the garage's spec card sits.</summary>
+    /// <summary>Where the garage's stats card sits.</summary>
     static readonly UiPlace CardPlace = UiPlace.Left(36, 390, 500, 20);
-    /// <summary>Where the mode choice sits: under the top of the spec card in the garage and under the depot card
+    /// <summary>Where the mode choice sits: under the top of the stats card in the garage and under the depot card
     /// on the main panel, so that it shows only when neither of them does.</summary>
     static readonly UiPlace ModePlace = UiPlace.Left(36, 390, 430, -15);
 
@@ -309,7 +309,7 @@ public sealed class MenuPanels
             int n = i + 1;
             var place = UiPlace.TopLeft(i % columns * (cw + gap), i / columns * (ch + gap), cw, ch);
             string num = n.ToString(CultureInfo.InvariantCulture);
-            var b = Button(grid, "Level" + num + "Button", "", UiIcon.None, place, () => gm.selectLevel(n), "GuiManager.selectLevel " + num, (i / columns) % 2 == 0 ? ButtonStyle.Primary : ButtonStyle.Secondary);
+            var b = Button(grid, "Level" + num + "Button", "", UiIcon.None, place, () => gm.selectLevel(n), "GuiManager.selectLevel " + num, ButtonStyle.Primary);
             Label(b.GameObject, "Number", num, 40, UiPlace.Fill(4, 8, 4, 22));
             UiKit.Icon(b.GameObject, "Flag", UiIcon.Flag, UiPlace.Bottom(8, 20, 20), Color.White.WithAlpha(0.7f));
             gm.levels[i] = b.GameObject;
