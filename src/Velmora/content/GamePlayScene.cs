@@ -121,7 +121,7 @@ public static class GamePlayScene
         lm.levels = levels;
         lm.startPos = starts;
         lm.players = buses;
-        lm.Environment = Array.Empty<GameObject>();
+        lm.Environment = new[] { levelRoot, startRoot, busRoot };
         lm.Walls = new[] { dayWalls, nightWalls };
         lm.Skybox = new[] { daySky, nightSky };
         lm.Rain = rain;
