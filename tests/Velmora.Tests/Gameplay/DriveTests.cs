@@ -47,6 +47,36 @@ public class DriveTests
     }
 
     [Fact]
+    public void The_same_drive_from_the_same_start_ends_in_the_same_place()
+    {
+        Vector3 Drive()
+        {
+            var g = new GameplayFixture(10, 2).Play();
+            g.Advance(0.5);
+            Assert.Null(GameplayScripting.DriveAutopilot(g.Engine, true));
+            g.Advance(30);
+            return g.Level.player!.Transform.Position;
+        }
+        var a = Drive();
+        var b = Drive();
+        Assert.Equal(a, b);
+        Assert.True(a.Z > 100, $"the bus drove on ({a})");
+    }
+
+    [Fact]
+    public void Drive_off_hands_the_bus_back()
+    {
+        var g = new GameplayFixture(3).Play();
+        g.Advance(0.5);
+        Assert.Null(GameplayScripting.DriveAutopilot(g.Engine, true));
+        g.Advance(3);
+        Assert.True(VehicleInput.AutopilotActive);
+        Assert.Null(GameplayScripting.DriveAutopilot(g.Engine, false));
+        g.Frames(2);
+        Assert.False(VehicleInput.AutopilotActive);
+    }
+
+    [Fact]
     public void Touch_puts_the_bus_in_the_nth_volume_and_the_physics_reports_it()
     {
         var g = new GameplayFixture(5).Play();
