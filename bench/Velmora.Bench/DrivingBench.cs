@@ -30,6 +30,8 @@ public static class DrivingBench
         Console.WriteLine($"simulated {seconds:F0} s of driving in {elapsed.TotalMilliseconds:F0} ms ({km:F2} km driven{(finished ? ", course finished" : "")})");
         Console.WriteLine($"simulated second of driving costs {perSecond:F2} ms");
         Console.WriteLine($"physics steps/s: {steps / elapsed.TotalSeconds:F0} (real time needs 50); physics step share {physics.TotalMilliseconds / elapsed.TotalMilliseconds:P0}");
+        // The real gameplay scene: its build, a level's geometry and autopilot drives of three real courses.
+        Velmora.content.GameplayBench.Run(Console.Out, 1, 25, 50);
         return 0;
     }
 

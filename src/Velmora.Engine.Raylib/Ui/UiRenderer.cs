@@ -27,6 +27,10 @@ public sealed class UiRenderer : IDisposable
     readonly Dictionary<ETexture, Texture2D> textures = new();
     readonly Action<string> error;
     readonly HashSet<GameEngine> watched = new();
+    // hover and press states ease in and out over a few frames of unscaled time (0..1 each)
+    readonly Dictionary<Button, (float hover, float press)> ease = new();
+    float dt;
+    int drawCount;
     bool disposed, handCursor;
 
     /// <param name="log">Where load problems are written (a missing font or shader); standard error when null.</param>
@@ -51,6 +55,8 @@ public sealed class UiRenderer : IDisposable
         // pictures of a scene that ended are freed; the next scene's are uploaded on first use
         if (watched.Add(engine)) engine.Scenes_Ended += _ => { if (!disposed) ReleaseTextures(); };
         float scale = engine.Ui.Scale;
+        dt = Math.Clamp(engine.Clock.UnscaledDeltaTime, 0f, 0.1f);
+        if (++drawCount % 600 == 0) foreach (var b in ease.Keys.Where(b => b.IsDestroyed).ToList()) ease.Remove(b);
         var nodes = engine.Ui.Layout();
         bool hand = engine.Ui.HoveredControl != null;
         if (hand != handCursor)
@@ -65,19 +71,28 @@ public sealed class UiRenderer : IDisposable
             while (squeeze.Count > 0 && squeeze[^1].depth >= node.Depth) squeeze.RemoveAt(squeeze.Count - 1);
             var box = node.Box;
             float k = 1f;
-            for (int i = squeeze.Count - 1; i >= 0; i--)
+            for (int i = 0; i < squeeze.Count; i++)
             {
                 var s = squeeze[i];
                 box = new UiBox(s.centre + (box.Min - s.centre) * s.k, box.Size * s.k);
                 k *= s.k;
+            }
+            // a pressed button shrinks a little, with everything inside it
+            foreach (var c in node.Object.Components)
+            {
+                if (c is not Button b || !b.IsActiveAndEnabled) continue;
+                var st = Ease(b);
+                if (st.press <= 0.001f) continue;
+                float f = 1f - 0.05f * st.press;
+                box = box.ScaleAboutCenter(f);
+                k *= f;
+                squeeze.Add((node.Depth, box.Center, f));
             }
             foreach (var c in node.Object.Components)
             {
                 if (c is not UiElement e || !e.IsActiveAndEnabled) continue;
                 try { DrawElement(e, box, scale, k); }
                 catch (Exception ex) { error($"UI drawing of '{node.Object.Path}' failed: {ex.GetType().Name}: {ex.Message}"); }
-                if (e is Button { IsPressed: true, Interactable: true })
-                    squeeze.Add((node.Depth, box.Center, 0.95f));
             }
         }
     }
@@ -141,19 +156,41 @@ public sealed class UiRenderer : IDisposable
         icons.Draw(icon, dest, UiShapes.ToRl(col), rotation);
     }
 
+    /// <summary>Moves the button's eased hover and press states toward its real ones.</summary>
+    (float hover, float press) Ease(Button b)
+    {
+        ease.TryGetValue(b, out var st);
+        bool live = b.Interactable;
+        float hoverTarget = live && b.IsHovered ? 1f : 0f, pressTarget = live && b.IsPressed ? 1f : 0f;
+        st.hover = Toward(st.hover, hoverTarget, dt / 0.09f);
+        st.press = Toward(st.press, pressTarget, dt / 0.06f);
+        ease[b] = st;
+        return st;
+    }
+
+    static float Toward(float v, float target, float step) => v < target ? MathF.Min(target, v + step) : MathF.Max(target, v - step);
+
+    static Vector4 Lerp(Vector4 a, Vector4 b, float t) => a + (b - a) * t;
+
     void DrawButton(Button b, UiBox box, float scale, float k)
     {
-        Vector4 tint = !b.Interactable ? V(b.DisabledTint)
-            : b.IsPressed ? V(b.PressTint)
-            : b.IsHovered ? V(b.HoverTint)
-            : Vector4.One;
-        tint.W = b.Interactable ? 1f : tint.W;
+        ease.TryGetValue(b, out var st);
+        var (hover, press) = st;
+        Vector4 tint;
+        if (!b.Interactable) tint = V(b.DisabledTint);
+        else
+        {
+            tint = Lerp(Vector4.One, V(b.HoverTint), hover * (1 - press));
+            tint = Lerp(tint, V(b.PressTint), press);
+            tint.W = 1f;
+        }
         DrawPanel(b, box, scale, k, tint);
-        if (b.IsHovered && b.Interactable && !b.IsPressed && b.Color.A > 0.05f)
+        float rim = hover * (1 - press);
+        if (rim > 0.01f && b.Color.A > 0.05f)
         {
             // a light rim on hover
             var r = ToWindow(box, scale);
-            shapes.Box(r, b.CornerRadius * scale * k, Vector4.Zero, Vector4.Zero, MathF.Max(1.5f, 2f * scale), new Vector4(1, 1, 1, 0.35f));
+            shapes.Box(r, b.CornerRadius * scale * k, Vector4.Zero, Vector4.Zero, MathF.Max(1.5f, 2f * scale), new Vector4(1, 1, 1, 0.35f * rim));
         }
     }
 

@@ -5,13 +5,16 @@ namespace Velmora.Engine.Physics;
 
 public sealed partial class PhysicsWorld
 {
-    // Trigger volumes are tested here, box against box, after each step: an entry is a pair of colliders (one of
-    // them a trigger, one of them moving with a body) that overlaps now and did not overlap after the step before.
-    // A collider that stops taking part (disabled, hidden, destroyed) leaves all its pairs, so taking part again
-    // while still overlapping is a new entry.
+    // Trigger volumes are tested here, box against box, after each step, over pairs of colliders of which one is a
+    // trigger and one moves with a body. An entry is a listener starting to overlap something: a collider's own
+    // object hears when the collider starts to overlap another body (all its colliders together) or a lone
+    // collider; a body's object hears when any of its colliders starts to overlap one, so a bus whose body box and
+    // body trigger both reach a volume in one step, or one after the other, enters that volume once. A collider
+    // that stops taking part (disabled, hidden, destroyed) leaves all its overlaps, so taking part again while
+    // still overlapping is a new entry.
     HashSet<long> overlaps = new();
     HashSet<long> nextOverlaps = new();
-    readonly List<(Collider A, Collider B)> pending = new();
+    readonly List<Delivery> pending = new();
     readonly List<(Collider C, Obb Box)> live = new();
 
     /// <summary>An oriented box in world space.</summary>
@@ -55,7 +58,12 @@ public sealed partial class PhysicsWorld
     static bool Separated(Vector3 axis, in Obb a, in Obb b, Vector3 d)
         => MathF.Abs(Vector3.Dot(d, axis)) > a.HalfOn(axis) + b.HalfOn(axis) + 1e-6f;
 
-    static long Key(Collider a, Collider b) => a.Id < b.Id ? ((long)a.Id << 32) | (uint)b.Id : ((long)b.Id << 32) | (uint)a.Id;
+    /// <summary>"Listener <paramref name="listener"/> overlaps participant <paramref name="other"/>" (ids of colliders and
+    /// bodies come from one counter, so they never clash).</summary>
+    static long Directed(int listener, int other) => ((long)listener << 32) | (uint)other;
+
+    /// <summary>Who an entry is about on one side: a collider moving with a body counts as its body.</summary>
+    static int Participant(Collider c, Rigidbody? body) => body?.Id ?? c.Id;
 
     void DetectTriggers()
     {
@@ -66,9 +74,11 @@ public sealed partial class PhysicsWorld
             live.Add((c, c.WorldObb));
         }
         nextOverlaps.Clear();
+        delivered.Clear();
         pending.Clear();
-        var owners = new Rigidbody?[live.Count];
-        for (int i = 0; i < live.Count; i++) owners[i] = AttachedBody(live[i].C);
+        owners.Clear();
+        for (int i = 0; i < live.Count; i++) owners.Add(AttachedBody(live[i].C));
+        int group = 0;
         for (int i = 0; i < live.Count; i++)
         {
             var mover = owners[i];
@@ -83,38 +93,56 @@ public sealed partial class PhysicsWorld
                 var b = live[j];
                 if (!a.C.IsTrigger && !b.C.IsTrigger) continue;
                 if (!Overlap(a.Box, b.Box)) continue;
-                long key = Key(a.C, b.C);
-                if (!nextOverlaps.Add(key)) continue;
-                if (!overlaps.Contains(key)) pending.Add((a.C, b.C));
+                group++;
+                Listen(a.C, mover, b.C, other, group);
+                Listen(b.C, other, a.C, mover, group);
             }
         }
         (overlaps, nextOverlaps) = (nextOverlaps, overlaps);
     }
 
-    /// <summary>Reports this step's entries: to the components of each collider's own object and, when the collider
-    /// moves with a body on another object, to that body's object too; each side is told the other collider.</summary>
+    /// <summary>The listeners on <paramref name="self"/>'s side of an overlapping pair: the collider's own object,
+    /// and its body's object when that is another object. Each hears an entry when it starts to overlap the other
+    /// side's participant (a body as a whole, or a lone collider), once, with the other side's collider.</summary>
+    void Listen(Collider self, Rigidbody? selfBody, Collider other, Rigidbody? otherBody, int group)
+    {
+        int q = Participant(other, otherBody);
+        if (selfBody == null || selfBody.GameObject != self.GameObject)
+            Note(Directed(self.Id, q), self.GameObject, self, other, group);
+        if (selfBody != null)
+            Note(Directed(selfBody.Id, q), selfBody.GameObject, self, other, group);
+    }
+
+    void Note(long key, GameObject target, Collider self, Collider other, int group)
+    {
+        nextOverlaps.Add(key);
+        if (overlaps.Contains(key) || !delivered.Add(key)) return;
+        pending.Add(new Delivery(target, self, other, group));
+    }
+
+    /// <summary>Reports this step's entries, pair by pair. A pair whose colliders stopped taking part (a handler hid
+    /// one of them) before its turn reports nothing; once a pair has started, both of its sides hear it.</summary>
     void DispatchTriggers()
     {
         if (pending.Count == 0) return;
         var events = pending.ToArray();
         pending.Clear();
-        foreach (var (a, b) in events)
+        int group = -1; bool live = false;
+        foreach (var d in events)
         {
             if (disposed) return;
-            if (!a.Participates || !b.Participates) continue;
-            Deliver(a, b);
-            Deliver(b, a);
+            if (d.Group != group)
+            {
+                group = d.Group;
+                live = d.Self.Participates && d.Other.Participates;
+            }
+            if (live) DeliverTo(d.Target, d.Other);
         }
     }
 
-    void Deliver(Collider self, Collider other)
-    {
-        if (self.GameObject == null || self.IsDestroyed) return;
-        var own = self.GameObject;
-        DeliverTo(own, other);
-        var rbObject = self.AttachedRigidbody?.GameObject;
-        if (rbObject != null && rbObject != own) DeliverTo(rbObject, other);
-    }
+    readonly record struct Delivery(GameObject Target, Collider Self, Collider Other, int Group);
+    readonly HashSet<long> delivered = new();
+    readonly List<Rigidbody?> owners = new();
 
     void DeliverTo(GameObject target, Collider other)
     {

@@ -22,6 +22,7 @@ public sealed partial class PhysicsWorld : IDisposable
     readonly List<Collider> active = new();
     readonly List<Collider> retired = new();
     int bodyStamp;
+    bool wakeAll;
     readonly Dictionary<RigidBodyShape, Collider> shapeOwner = new();
     int nextId = 1;
     bool synced;
@@ -211,6 +212,12 @@ public sealed partial class PhysicsWorld : IDisposable
             groups.TryGetValue(rb, out var boxes);
             SyncBody(rb, boxes);
         }
+        if (wakeAll)
+        {
+            wakeAll = false;
+            foreach (var rb in bodies)
+                if (rb.Body != null && !rb.IsKinematic && !rb.Body.IsActive) rb.Body.SetActivationState(true);
+        }
     }
 
     readonly Dictionary<Rigidbody, List<BoxCollider>> groups = new();
@@ -260,6 +267,7 @@ public sealed partial class PhysicsWorld : IDisposable
         if (!world.IsDisposed) world.Remove(c.StaticBody);
         c.StaticBody = null;
         c.StaticVersion = -1;
+        wakeAll = true;   // whatever rested on it must notice that it is gone
     }
 
     void RemoveBody(Rigidbody rb)

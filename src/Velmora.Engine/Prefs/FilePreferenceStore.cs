@@ -29,8 +29,18 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
     {
         ArgumentNullException.ThrowIfNull(folder);
         this.log = log ?? throw new ArgumentNullException(nameof(log));
-        Folder = Path.GetFullPath(folder);
-        FilePath = Path.Combine(Folder, FileName);
+        try
+        {
+            Folder = Path.GetFullPath(folder);
+            FilePath = Path.Combine(Folder, FileName);
+        }
+        catch (Exception e) when (IsFileSystemError(e))
+        {
+            Folder = folder;
+            FilePath = folder + Path.DirectorySeparatorChar + FileName;
+            log.Error($"preferences: '{folder}' is not a usable folder ({e.Message}); progress is kept in memory only for this run");
+            return;
+        }
         Open();
     }
 

@@ -213,9 +213,11 @@ public sealed class UiSystem
         if (held != null && !ReferenceEquals(held, b)) { pressed = held; held.IsPressed = true; }
     }
 
+    static readonly Key[] AllKeys = Enum.GetValues<Key>();
+
     void ProcessShortcuts(List<UiNode> nodes)
     {
-        foreach (var key in Enum.GetValues<Key>())
+        foreach (var key in AllKeys)
         {
             if (key == Key.None || !engine.Input.GetKeyDown(key)) continue;
             var b = ShortcutTarget(nodes, key);

@@ -16,6 +16,8 @@ public static class AdServiceSetup
         {
             // Headless runs step the loop faster than real time: deliver loads in their frame, in order.
             DeliverOnWorker = !context.Headless,
+            // A rewarded ad advertises the bus the garage is showing: the one its reward unlocks.
+            Featuring = () => menu.GuiManager.instance is { IsDestroyed: false } gui ? Buses.Get(gui.currentTrain).Name : null,
         };
         go.AddComponent(new services.Ads_Manager { Enabled = false, Sdk = network, Context = context });
         // The share button reaches the runtime through the engine's bridge; on the desktop it opens our share sheet,

@@ -3,20 +3,20 @@ using Velmora.Engine.Render;
 namespace Velmora.content;
 
 /// <summary>
-/// One bus of the garage: what the spec card shows, how the body is built and the figures the vehicle kit drives
+/// One bus of the garage: what the stats card shows, how the body is built and the figures the vehicle kit drives
 /// it with. Lengths are metres; the body stands on the ground at y = 0, centred on x = 0 and z = 0, nose toward +Z.
 /// </summary>
 public sealed record BusDefinition
 {
     public required string Name { get; init; }
     public required BusStyle Style { get; init; }
-    /// <summary>Passenger seats (spec card).</summary>
+    /// <summary>Passenger seats (stats card).</summary>
     public int Seats { get; init; } = 32;
-    /// <summary>Top speed in km/h (spec card; the vehicle is limited to it).</summary>
+    /// <summary>Top speed in km/h (stats card; the vehicle is limited to it).</summary>
     public float TopSpeedKmh { get; init; } = 70f;
-    /// <summary>Seconds from standstill to 50 km/h (spec card).</summary>
+    /// <summary>Seconds from standstill to 50 km/h (stats card).</summary>
     public float Acceleration { get; init; } = 10f;
-    /// <summary>Handling rating, 1 to 5 stars (spec card).</summary>
+    /// <summary>Handling rating, 1 to 5 stars (stats card).</summary>
     public int Handling { get; init; } = 3;
 
     // Body.

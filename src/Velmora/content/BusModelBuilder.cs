@@ -162,10 +162,10 @@ public static class BusModelBuilder
         /// <summary>Glass with pillars between <paramref name="ya"/> and <paramref name="yb"/>.</summary>
         void WindowBand(MeshBatches b, int side, float ya, float yb, bool door)
         {
-            float x = side * (hw - T * 0.7f);
+            float x = side * (hw - T * 0.5f);
             foreach (var (a, e) in Subtract(zRear + 0.2f, zCab - 0.15f, Holes(side, false, door)))
             {
-                b[m.Glass].Box(new Vector3(x, (ya + yb) / 2, (a + e) / 2), new Vector3(0.03f, yb - ya, e - a));
+                b[m.Glass].Pane(new Vector3(x, (ya + yb) / 2, (a + e) / 2), new Vector2(e - a, yb - ya), new Vector3(side, 0, 0));
                 int panes = Math.Max(1, (int)MathF.Round((e - a) / (d.Style == BusStyle.Coach ? 1.6f : 1.3f)));
                 for (int i = 0; i <= panes; i++)
                 {
@@ -187,7 +187,7 @@ public static class BusModelBuilder
             if (dd)
             {
                 Strip(b, m.Paint, s, lowerTop, upperBelt, arch: false, door: false);
-                Strip(b, m.Stripe, s, lowerTop + 0.12f, upperBelt - 0.12f, false, false, 0.008f, 0.02f);
+                Strip(b, m.Stripe, s, lowerTop + 0.12f, upperBelt - 0.12f, false, false, T / 2 + 0.006f, 0.02f);
                 WindowBand(b, s, upperBelt, windowTop, door: false);
             }
             Strip(b, m.Paint, s, windowTop, roofBottom, arch: false, door: false);
@@ -205,7 +205,7 @@ public static class BusModelBuilder
 
         void Livery(MeshBatches b, int s)
         {
-            const float o = 0.008f, th = 0.02f;
+            const float o = T / 2 + 0.006f, th = 0.02f; // just proud of the wall's outer face
             switch (d.Style)
             {
                 case BusStyle.City:
@@ -253,7 +253,7 @@ public static class BusModelBuilder
                 float mid = (a + e) / 2;
                 foreach (var (la, lb) in new[] { (a, mid), (mid, e) })
                 {
-                    b[m.Glass].Box(new Vector3(x, (ya + top) / 2, (la + lb) / 2), new Vector3(0.03f, top - ya - 0.08f, lb - la - 0.06f));
+                    b[m.Glass].Pane(new Vector3(x - 0.02f, (ya + top) / 2, (la + lb) / 2), new Vector2(lb - la - 0.06f, top - ya - 0.08f), -Vector3.UnitX);
                     foreach (var z in new[] { la + 0.03f, lb - 0.03f })
                         b[m.Trim].Box(new Vector3(x - 0.005f, (ya + top) / 2, z), new Vector3(T, top - ya, 0.06f));
                     b[m.Trim].Box(new Vector3(x - 0.005f, ya + 0.45f, (la + lb) / 2), new Vector3(T, 0.05f, lb - la));
@@ -267,12 +267,10 @@ public static class BusModelBuilder
             float z = zCab - T / 2;
             b[m.Paint].Box(new Vector3(0, (y0 + frontBelt) / 2, z), new Vector3(d.Width, frontBelt - y0, T));
             float screenTop = dd ? lowerTop - 0.32f : roofBottom - 0.34f;
-            b[m.Glass].Box(new Vector3(0, (frontBelt + screenTop) / 2, zCab - T * 0.7f), new Vector3(d.Width - 0.1f, screenTop - frontBelt, 0.03f));
+            b[m.Glass].Pane(new Vector3(0, (frontBelt + screenTop) / 2, zCab - T * 0.5f), new Vector2(d.Width - 0.1f, screenTop - frontBelt), Vector3.UnitZ);
             for (int sx = -1; sx <= 1; sx += 2)
                 b[m.Trim].Box(new Vector3(sx * (hw - 0.05f), (frontBelt + roofBottom) / 2, zCab - T / 2), new Vector3(0.1f, roofBottom - frontBelt, T + 0.01f));
             b[m.Trim].Box(new Vector3(0, frontBelt + 0.03f, zCab - T / 2), new Vector3(d.Width, 0.06f, T + 0.01f));
-            if (d.Style != BusStyle.Coach)
-                b[m.Glass].Box(new Vector3(0, (frontBelt + screenTop) / 2, zCab - 0.02f), new Vector3(0.04f, screenTop - frontBelt, 0.03f));
             float signA = screenTop, signB = dd ? lowerTop : roofBottom;
             b[m.Trim].Box(new Vector3(0, (signA + signB) / 2, z), new Vector3(d.Width, signB - signA, T + 0.005f));
             b[m.Sign].Box(new Vector3(0, (signA + signB) / 2, zCab + 0.006f), new Vector3(d.Width * 0.62f, (signB - signA) * 0.7f, 0.02f));
@@ -280,7 +278,7 @@ public static class BusModelBuilder
             {
                 b[m.Paint].Box(new Vector3(0, (lowerTop + upperBelt) / 2, z), new Vector3(d.Width, upperBelt - lowerTop, T));
                 b[m.Stripe].Box(new Vector3(0, (lowerTop + upperBelt) / 2, zCab + 0.004f), new Vector3(d.Width, upperBelt - lowerTop - 0.24f, 0.02f));
-                b[m.Glass].Box(new Vector3(0, (upperBelt + windowTop) / 2, zCab - T * 0.7f), new Vector3(d.Width - 0.1f, windowTop - upperBelt, 0.03f));
+                b[m.Glass].Pane(new Vector3(0, (upperBelt + windowTop) / 2, zCab - T * 0.5f), new Vector2(d.Width - 0.1f, windowTop - upperBelt), Vector3.UnitZ);
                 b[m.Paint].Box(new Vector3(0, (windowTop + roofBottom) / 2, z), new Vector3(d.Width, roofBottom - windowTop, T));
                 b[m.Trim].Box(new Vector3(0, upperBelt + 0.03f, z), new Vector3(d.Width, 0.06f, T + 0.01f));
             }
@@ -325,14 +323,14 @@ public static class BusModelBuilder
             float winBottom = d.Style switch { BusStyle.City => 1.9f, BusStyle.Coach => 2.05f, BusStyle.School => 1.55f, _ => 1.5f };
             float winTop = dd ? lowerTop : roofBottom - 0.12f;
             b[m.Paint].Box(new Vector3(0, (y0 + winBottom) / 2, z), new Vector3(d.Width, winBottom - y0, T));
-            b[m.Glass].Box(new Vector3(0, (winBottom + winTop) / 2, zRear + T * 0.7f), new Vector3(d.Width - 0.24f, winTop - winBottom, 0.03f));
+            b[m.Glass].Pane(new Vector3(0, (winBottom + winTop) / 2, zRear + T * 0.5f), new Vector2(d.Width - 0.24f, winTop - winBottom), -Vector3.UnitZ);
             for (int sx = -1; sx <= 1; sx += 2)
                 b[m.Paint].Box(new Vector3(sx * (hw - 0.06f), (winBottom + winTop) / 2, z), new Vector3(0.12f, winTop - winBottom, T));
             if (dd)
             {
                 b[m.Paint].Box(new Vector3(0, (lowerTop + upperBelt) / 2, z), new Vector3(d.Width, upperBelt - lowerTop, T));
                 b[m.Stripe].Box(new Vector3(0, (lowerTop + upperBelt) / 2, zRear - 0.004f), new Vector3(d.Width, upperBelt - lowerTop - 0.24f, 0.02f));
-                b[m.Glass].Box(new Vector3(0, (upperBelt + windowTop) / 2, zRear + T * 0.7f), new Vector3(d.Width - 0.24f, windowTop - upperBelt, 0.03f));
+                b[m.Glass].Pane(new Vector3(0, (upperBelt + windowTop) / 2, zRear + T * 0.5f), new Vector2(d.Width - 0.24f, windowTop - upperBelt), -Vector3.UnitZ);
                 for (int sx = -1; sx <= 1; sx += 2)
                     b[m.Paint].Box(new Vector3(sx * (hw - 0.06f), (upperBelt + windowTop) / 2, z), new Vector3(0.12f, windowTop - upperBelt, T));
                 b[m.Paint].Box(new Vector3(0, (windowTop + roofBottom) / 2, z), new Vector3(d.Width, roofBottom - windowTop, T));
@@ -459,12 +457,17 @@ public static class BusModelBuilder
             float floor = y0 + 0.08f;
             float xD = hw - 0.62f;
             float zD = zCab - 1.35f;
-            Seats(b, floor, zCab - 2.1f, 1.6f, skipDoors: true);
-            if (dd) Seats(b, lowerTop + 0.12f, zCab - 0.6f, 0.6f, skipDoors: false);
+            // The driver sits high enough to see over the dashboard; a platform lifts the seat where needed.
+            float seatY = Math.Max(floor + 0.48f, frontBelt - 0.3f);
+            if (seatY > floor + 0.5f)
+                b[m.Floor].BoxMinMax(new Vector3(xD - 0.45f, floor, zD - 0.4f), new Vector3(xD + 0.45f, seatY - 0.48f, zCab - 0.45f));
+            Seats(b, floor, zCab - 2.1f, skipDoors: true);
+            if (dd) Seats(b, lowerTop + 0.12f, zCab - 0.6f, skipDoors: false);
             // Driver's seat.
-            b[m.Seat].BevelBox(new Vector3(xD, floor + 0.42f, zD), new Vector3(0.52f, 0.12f, 0.5f), 0.04f);
-            b[m.Seat].BevelBox(new Vector3(xD, floor + 0.82f, zD - 0.27f), new Vector3(0.52f, 0.72f, 0.1f), 0.04f);
-            b[m.Trim].Box(new Vector3(xD, floor + 0.18f, zD), new Vector3(0.12f, 0.36f, 0.12f));
+            float seatBase = seatY - 0.48f;
+            b[m.Seat].BevelBox(new Vector3(xD, seatBase + 0.42f, zD), new Vector3(0.52f, 0.12f, 0.5f), 0.04f);
+            b[m.Seat].BevelBox(new Vector3(xD, seatBase + 0.82f, zD - 0.27f), new Vector3(0.52f, 0.72f, 0.1f), 0.04f);
+            b[m.Trim].Box(new Vector3(xD, seatBase + 0.18f, zD), new Vector3(0.12f, 0.36f, 0.12f));
             // Dashboard across the front, the driver's binnacle raised.
             float dz = zCab - 0.32f;
             b[m.Dash].BevelBox(new Vector3(0, (floor + frontBelt + 0.05f) / 2, dz), new Vector3(d.Width - 0.16f, frontBelt + 0.05f - floor, 0.5f), 0.06f);
@@ -492,7 +495,7 @@ public static class BusModelBuilder
             model.SteeringWheel = wheel;
 
             var driver = interior.CreateChild("Driver");
-            driver.Transform.LocalPosition = new Vector3(xD, floor + 0.48f, zD);
+            driver.Transform.LocalPosition = new Vector3(xD, seatY, zD);
             // The hands hold the rim at ten to two, found in the driver's own space.
             var rimL = wheel.Transform.LocalPosition + Vector3.Transform(new Vector3(0.2f, 0.12f, 0), wheel.Transform.LocalRotation) - driver.Transform.LocalPosition;
             var rimR = wheel.Transform.LocalPosition + Vector3.Transform(new Vector3(-0.2f, 0.12f, 0), wheel.Transform.LocalRotation) - driver.Transform.LocalPosition;
@@ -501,12 +504,14 @@ public static class BusModelBuilder
             model.DriverEye = driver.Transform.LocalPosition + new Vector3(0, 0.8f, 0.24f);
         }
 
-        void Seats(MeshBatches b, float floor, float zStart, float zEndMargin, bool skipDoors)
+        void Seats(MeshBatches b, float floor, float zStart, bool skipDoors)
         {
             float pitch = d.Style == BusStyle.Coach ? 0.88f : 0.82f;
             bool high = d.Style == BusStyle.Coach;
-            for (float z = zStart; z > zRear + zEndMargin * 0 + 0.7f; z -= pitch)
+            for (float z = zStart; z > zRear + 0.7f; z -= pitch)
             {
+                // Rows over the wheels give way to the wheel wells.
+                if (floor < archTop && arches.Any(a => z > a.A - 0.3f && z < a.B + 0.45f)) continue;
                 for (int s = -1; s <= 1; s += 2)
                 {
                     if (skipDoors && s < 0 && doors.Any(dr => z > dr.A - 0.5f && z < dr.B + 0.3f)) continue;

@@ -19,10 +19,30 @@ namespace Velmora.content;
 /// </summary>
 public static class GamePlayHud
 {
-    public static void Build(SceneBuild build, GamePlayRefs refs) => BuildWith(build.Scene, FindTargets(build.Scene));
+    /// <summary>Builds the HUD into the gameplay scene; call it after the level builder, the buses and the kit's camera
+    /// rig are made. What <paramref name="refs"/> leaves empty is looked up in the scene.</summary>
+    public static void Build(SceneBuild build, GamePlayRefs refs) => BuildWith(build.Scene, TargetsFrom(refs, FindTargets(build.Scene)));
+
+    static HudTargets TargetsFrom(GamePlayRefs refs, HudTargets found) => new()
+    {
+        Level = refs.LevelManager ?? found.Level,
+        Buses = refs.Buses.Count > 0 ? refs.Buses : found.Buses,
+        BusBodies = refs.BusBodies.Count > 0 ? refs.BusBodies : found.BusBodies,
+        Interiors = refs.BusModels.Count > 0 ? refs.BusModels.Select(m => m.Interior).ToList() : found.Interiors,
+        ExteriorMeshes = refs.BusBodies.Count > 0
+            ? refs.BusBodies.SelectMany(b => b.SelfAndDescendants().Where(o => o.GetComponent<MeshRenderer>() != null)).ToList()
+            : found.ExteriorMeshes,
+        DriverEyes = refs.DriverEyes.Count > 0 ? refs.DriverEyes : found.DriverEyes,
+        FirstViews = refs.BusModels.Count > 0 ? refs.BusModels.Select(m => (Vector3?)m.FirstView).ToList() : found.FirstViews,
+        SecondViews = refs.BusModels.Count > 0 ? refs.BusModels.Select(m => (Vector3?)m.SecondView).ToList() : found.SecondViews,
+        VehicleCamera = refs.VehicleCamera ?? found.VehicleCamera,
+        VehicleMainCamera = refs.VehicleMainCamera ?? found.VehicleMainCamera,
+        BusHalfLength = refs.BusHalfLength,
+    };
 
     /// <summary>What the scene already holds: its level builder with the buses it lists (each bus's parts from its
-    /// <see cref="BusModel"/>), and the vehicle kit's objects "VehicleCamera" and "VehicleMainCamera".</summary>
+    /// <see cref="BusModel"/>), and the vehicle kit's follow camera and main camera rig (found by their components, else by their names
+    /// "VehicleCamera" and "VehicleMainCamera").</summary>
     public static HudTargets FindTargets(Scene scene)
     {
         var objects = scene.AllObjects().ToList();
@@ -34,13 +54,16 @@ public static class GamePlayHud
             Level = level,
             Buses = buses,
             BusBodies = models.Where(m => m != null).Select(m => m!.Body).ToList(),
+            Interiors = models.Where(m => m != null).Select(m => m!.Interior).ToList(),
             ExteriorMeshes = models.Where(m => m != null)
                 .SelectMany(m => m!.Body.SelfAndDescendants().Where(o => o.GetComponent<MeshRenderer>() != null)).ToList(),
             DriverEyes = models.Select(m => m?.DriverEye ?? HudTargets.DefaultDriverEye).ToList(),
             FirstViews = models.Select(m => m?.FirstView).ToList(),
             SecondViews = models.Select(m => m?.SecondView).ToList(),
-            VehicleCamera = objects.FirstOrDefault(o => o.Name == "VehicleCamera"),
-            VehicleMainCamera = objects.FirstOrDefault(o => o.Name == "VehicleMainCamera"),
+            VehicleCamera = objects.FirstOrDefault(o => o.GetComponent<platform.VehicleCamera>() != null)
+                ?? objects.FirstOrDefault(o => o.Name == "VehicleCamera"),
+            VehicleMainCamera = objects.FirstOrDefault(o => o.GetComponent<KitCamera>() != null)
+                ?? objects.FirstOrDefault(o => o.Name == "VehicleMainCamera"),
         };
     }
 
@@ -57,6 +80,14 @@ public static class GamePlayHud
 
         var root = scene.CreateObject("GamePlayHud");
         root.AddComponent<Canvas>().SortOrder = 10;
+
+        // Cut-scene bars lie under the rest of the HUD.
+        var bars = Fill(root, "CutSceneBars");
+        var top = Box(bars, "Top", new Vector2(0.5f, 0), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(4000, 84));
+        Panel(top, Color.Black, 0f).BlocksPointer = false;
+        var bottom = Box(bars, "Bottom", new Vector2(0.5f, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(4000, 84));
+        Panel(bottom, Color.Black, 0f).BlocksPointer = false;
+        bars.SetActive(false);
 
         // ---- information: level, hits, seat belt, course progress, speed ----
         var info = Fill(root, "HudInfo");
@@ -129,10 +160,12 @@ public static class GamePlayHud
 
         var tiltSet = Fill(controlsRoot, "TiltSet");
         var tiltBox = Box(tiltSet, "TiltIndicator", BL, BL, new Vector2(24, -24), new Vector2(200, 90));
-        Chip(tiltBox, 20f, Icon.Tilt).IconScale = 0.45f;
-        var tiltTrack = Box(tiltBox, "Track", new Vector2(0.5f, 0.82f), Mid, Vector2.Zero, new Vector2(160, 6));
+        Chip(tiltBox, 20f);
+        var tiltIcon = Box(tiltBox, "Icon", new Vector2(0.5f, 0.36f), Mid, Vector2.Zero, new Vector2(46, 46));
+        var ti = tiltIcon.AddComponent<Image>(); ti.Color = Color.Clear; ti.Icon = Icon.Tilt; ti.IconScale = 1f;
+        var tiltTrack = Box(tiltBox, "Track", new Vector2(0.5f, 0.8f), Mid, Vector2.Zero, new Vector2(160, 6));
         Panel(tiltTrack, new Color(1, 1, 1, 0.25f), 3f).BlocksPointer = false;
-        var dot = Box(tiltBox, "Dot", Mid, Mid, Vector2.Zero, new Vector2(22, 22));
+        var dot = Box(tiltBox, "Dot", new Vector2(0.5f, 0.8f), Mid, Vector2.Zero, new Vector2(22, 22));
         Panel(dot, Accent, 11f).BlocksPointer = false;
         tiltBox.AddComponent<TiltIndicator>().dot = dot;
         tiltSet.SetActive(false);
@@ -148,14 +181,7 @@ public static class GamePlayHud
         wheelBtn.OnRelease = drag.Release;
         wheelSet.SetActive(false);
 
-        // ---- cut-scene bars and the end-of-level fade ----
-        var bars = Fill(root, "CutSceneBars");
-        var top = Box(bars, "Top", new Vector2(0.5f, 0), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(4000, 84));
-        Panel(top, Color.Black, 0f).BlocksPointer = false;
-        var bottom = Box(bars, "Bottom", new Vector2(0.5f, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(4000, 84));
-        Panel(bottom, Color.Black, 0f).BlocksPointer = false;
-        bars.SetActive(false);
-
+        // ---- the end-of-level fade ----
         var fade = Fill(root, "FadePanel");
         var fadeP = fade.AddComponent<Panel>(); fadeP.Color = new Color(0, 0, 0, 0.5f); fadeP.CornerRadius = 0;
         fade.SetActive(false);
@@ -165,7 +191,7 @@ public static class GamePlayHud
         var coins = Box(completeCard, "Coins", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 190), new Vector2(300, 60));
         Chip(coins, 30f);
         var coinIcon = Box(coins, "Icon", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(12, 0), new Vector2(44, 44));
-        var ci = coinIcon.AddComponent<Image>(); ci.Color = Color.Clear; ci.Icon = Icon.Coin; ci.IconScale = 1f;
+        var ci = coinIcon.AddComponent<Image>(); ci.Color = Color.Clear; ci.Icon = Icon.Coin; ci.IconScale = 1f; ci.IconColor = UiKit.Theme.Gold;
         Label(coins, "Reward", "+300", 34f, color: Accent);
         var balance = Label(completeCard, "Balance", "0", 22f, color: Soft);
         balance.GameObject.GetComponent<UiRect>()!.Pin(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 254), new Vector2(300, 28));
@@ -190,6 +216,9 @@ public static class GamePlayHud
         WideButton(failCard, "FailRestartButton", "GameManager.OnRestartClick", gm.OnRestartClick, new Vector2(130, -28), "RESTART", Icon.Restart, UiKit.ButtonStyle.Primary, 230);
 
         var pause = Screen(root, "PauseMenu", "PAUSED", Accent, out var pauseCard);
+        var pauseHint = Label(pauseCard, "Hint", "The level waits for you. Esc resumes.", 24f, color: Soft);
+        pauseHint.Bold = false;
+        pauseHint.GameObject.GetComponent<UiRect>()!.Pin(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 80), new Vector2(640, 40));
         WideButton(pauseCard, "ResumeButton", "GameManager.OnResumeClick", gm.OnResumeClick, new Vector2(0, -250), "RESUME", Icon.Play, UiKit.ButtonStyle.Go, 300);
         WideButton(pauseCard, "RestartButton", "GameManager.OnRestartClick", gm.OnRestartClick, new Vector2(-160, -170), "RESTART", Icon.Restart, UiKit.ButtonStyle.Secondary, 300);
         WideButton(pauseCard, "HomeButton", "GameManager.OnHomeClick", gm.OnHomeClick, new Vector2(160, -170), "HOME", Icon.Home, UiKit.ButtonStyle.Secondary, 300);
@@ -211,6 +240,10 @@ public static class GamePlayHud
         var reverseAudio = HudSounds.Object(sounds, "ReverseAudio", Engine.Audio.Synth.ReverseBeep, true, 0.35f);
 
         // ---- cameras ----
+        var lastView = scene.CreateObject("LastView");
+        lastView.AddComponent(new Engine.Render.Camera { Depth = -100 });
+        lastView.AddComponent<LastViewCamera>().follow = targets.VehicleCamera;
+
         var animCam = scene.CreateObject("AnimCam");
         var ac = animCam.AddComponent<Engine.Render.Camera>(); ac.Depth = 10; ac.FieldOfView = 50f;
         animCam.SetActive(false);
@@ -225,9 +258,11 @@ public static class GamePlayHud
             var bus = k < targets.Buses.Count ? targets.Buses[k] : null;
             var host = bus ?? spare;
             float h = targets.BusHalfLength;
-            // First view: high behind the bus, looking along it; second: low by the front bumper, looking ahead.
-            var firstAt = targets.FirstView(k) ?? new Vector3(0, 5.5f, -h - 7.5f);
-            views[2 * k] = View(host, $"View1_Bus{k}", firstAt, new Vector3(0, 1.2f, h * 0.6f));
+            // First view: high over the bus's rear left quarter (off the follow camera's line), looking along it;
+            // second: low by the front bumper, looking ahead.
+            var high = targets.FirstView(k) ?? new Vector3(0, 5.5f, -h - 7.5f);
+            var firstAt = new Vector3(5.5f, high.Y + 1f, high.Z + 2.5f);
+            views[2 * k] = View(host, $"View1_Bus{k}", firstAt, new Vector3(-0.5f, 1.2f, h * 0.7f));
             var secondAt = targets.SecondView(k) ?? new Vector3(-1.6f, 1.1f, h + 0.2f);
             views[2 * k + 1] = View(host, $"View2_Bus{k}", secondAt, secondAt + new Vector3(0.25f, -0.05f, 12f));
             var eye = targets.DriverEye(k);
@@ -235,7 +270,8 @@ public static class GamePlayHud
             bodies.Add(k < targets.BusBodies.Count ? targets.BusBodies[k] : spare.CreateChild($"Body{k}"));
             if (bus == null) continue;
 
-            var dashCam = View(bus, "DashboardCam", eye + new Vector3(0, 0.15f, -0.35f), eye + new Vector3(0, -0.9f, 6f));
+            // At the driver's eye, looking over the dashboard at the road.
+            var dashCam = View(bus, "DashboardCam", eye + new Vector3(0, 0.08f, -0.02f), eye + new Vector3(0, -1.5f, 6f));
             dashCam.GetComponent<Engine.Render.Camera>()!.Depth = 20;
             dashboardObjects.Add(dashCam);
 
@@ -254,7 +290,7 @@ public static class GamePlayHud
         cams.VehicleMainCamera = targets.VehicleMainCamera;
         cams.AnimCam = animCam;
         dash.mesh = targets.ExteriorMeshes.ToList();
-        dash.dashboard = dashboardObjects;
+        dash.dashboard = dashboardObjects.Concat(targets.Interiors).ToList();
 
         gm.completeSound = completeSound; gm.levelCompleteMenu = complete; gm.levelFailMenu = fail;
         gm.loadingPanel = loading; gm.pauseMenu = pause; gm.BrakeAudio = brakeAudio; gm.ReverseAudio = reverseAudio;
@@ -304,8 +340,8 @@ public static class GamePlayHud
             float dim = t < 0.35f ? 1f - t / 0.35f : 0f;
             go.GetComponent<Button>()!.Color = Color.Lerp(baseColor, baseColor.Scale(0.5f), dim);
         });
-        // Child 1: the first level's hint.
-        var hint = Box(gas.GameObject, "Hint", new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(-12, -20), new Vector2(190, 60));
+        // Child 1: the first level's hint, left of the brake pedal.
+        var hint = Box(gas.GameObject, "Hint", new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(-134, 24), new Vector2(200, 60));
         var img = hint.AddComponent<Image>();
         img.Color = Accent; img.CornerRadius = 14f; img.ShadowSize = 6f;
         var caption = Label(hint, "Text", "Hold to drive", 24f, color: Ink.WithAlpha(1f));

@@ -110,7 +110,7 @@ public static class GamePlayScene
             var model = BusModelBuilder.Build(scene, busRoot, Buses.All[k]);
             models[k] = model;
             buses[k] = model.GameObject;
-            BusRig.Fit(model);
+            BusRig.Fit(model, k);
             model.GameObject.SetActive(false);
         }
         build.Report(0.8f);
@@ -121,7 +121,7 @@ public static class GamePlayScene
         lm.levels = levels;
         lm.startPos = starts;
         lm.players = buses;
-        lm.Environment = Array.Empty<GameObject>();
+        lm.Environment = new[] { levelRoot, startRoot, busRoot };
         lm.Walls = new[] { dayWalls, nightWalls };
         lm.Skybox = new[] { daySky, nightSky };
         lm.Rain = rain;
@@ -137,9 +137,10 @@ public static class GamePlayScene
         {
             Scene = scene, Context = context, LevelManager = lm, Levels = levels, Courses = courses, Buses = buses,
             BusModels = models, BusBodies = models.Select(m => m.Body).ToArray(), DriverEyes = models.Select(m => m.DriverEye).ToArray(),
-            VehicleMainCamera = rig, VehicleCamera = rig, DirLight = sun, NightLight = night, Rain = rain, HitSound = hit,
+            VehicleMainCamera = rig, VehicleCamera = rig.GetChild(0), DirLight = sun, NightLight = night, Rain = rain, HitSound = hit,
             Walls = lm.Walls, BusHalfLength = Buses.All.Max(b => b.Length) / 2,
         };
+        // The HUD hooks its trigger handlers, camera views and dashboard into the buses and the camera rig.
         GamePlayHud.Build(build, refs);
         LastBuildMilliseconds = sw.Elapsed.TotalMilliseconds;
         build.Report(1f);

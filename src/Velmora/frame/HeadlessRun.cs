@@ -10,7 +10,8 @@ public static class HeadlessRun
     public static int Run(GameOptions options, Log log) => Run(options, log, Console.Out);
 
     /// <summary>Runs headless; the scenario's result line goes to <paramref name="output"/>.</summary>
-    public static int Run(GameOptions options, Log log, TextWriter output)
+    /// <param name="network">what the device reports (tests); null asks the machine's interfaces</param>
+    public static int Run(GameOptions options, Log log, TextWriter output, platform.INetworkStatus? network = null)
     {
         List<ScenarioStep>? steps = null;
         if (options.Script != null)
@@ -20,7 +21,7 @@ public static class HeadlessRun
             catch (IOException e) { Console.Error.WriteLine($"velmora: cannot read the script: {e.Message}"); return 2; }
             catch (UnauthorizedAccessException e) { Console.Error.WriteLine($"velmora: cannot read the script: {e.Message}"); return 2; }
         }
-        var (engine, context) = GameSetup.Create(options, log);
+        var (engine, context) = GameSetup.Create(options, log, network: network);
         var runner = steps != null ? ScenarioHooks.Attach(new ScenarioRunner(engine, steps), engine, context) : null;
         try
         {

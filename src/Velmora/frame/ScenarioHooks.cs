@@ -9,6 +9,8 @@ public static class ScenarioHooks
     {
         _ = context;
         runner.Click = name => engine.Ui.Click(name, out var error) ? null : error;
+        runner.Drive = on => content.GameplayScripting.DriveAutopilot(engine, on);
+        runner.Touch = (tag, n) => content.GameplayScripting.Touch(engine, tag, n);
         return runner;
     }
 }

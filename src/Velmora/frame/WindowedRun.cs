@@ -16,6 +16,35 @@ public static class WindowedRun
             catch (ScenarioException e) { Console.WriteLine($"script: line {e.Line}: {e.Message}"); return 1; }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Console.Error.WriteLine($"velmora: cannot read the script: {e.Message}"); return 2; }
         }
+        ScenarioRunner? runner = null;
+        int code = RunWith(options, log, (host, engine, context) =>
+        {
+            if (steps == null) return;
+            runner = ScenarioHooks.Attach(new ScenarioRunner(engine, steps), engine, context);
+            runner.Screenshot = path => { host.RequestScreenshot(path); runner.HoldFrames(2); return null; };
+            host.BeforeFrame += () => { runner.BeforeFrame(); if (runner.Finished) engine.Quit(); };
+        });
+        if (runner == null) return code;
+        Console.WriteLine(runner.Finished ? runner.Summary : "script: stopped before its end (the window was closed)");
+        return runner.Finished && runner.Failure == null ? 0 : 1;
+    }
+
+    /// <summary>The --bench mode in a window: whole frames, drawing included.</summary>
+    public static int RunBench(GameOptions options, Log log, TextWriter output)
+    {
+        BenchRun? bench = null;
+        int code = RunWith(options, log, (host, engine, _) =>
+        {
+            bench = BenchRun.For(engine, output);
+            host.BeforeFrame += () => { bench.BeforeFrame(); if (bench.Finished) engine.Quit(); };
+        });
+        return code != 0 ? code : bench is { Failed: false, Finished: true } ? 0 : 1;
+    }
+
+    /// <summary>Opens the window, lets <paramref name="setup"/> hook into it, runs until the window closes or the
+    /// game quits, and keeps progress and window settings. Returns 1 when no window could be opened.</summary>
+    static int RunWith(GameOptions options, Log log, Action<RaylibHost, GameEngine, GameContext> setup)
+    {
         var settingsPath = DesktopSettings.DefaultPath(log);
         var settings = DesktopSettings.Load(settingsPath, log);
         var hostOptions = new RaylibHostOptions
@@ -32,31 +61,27 @@ public static class WindowedRun
             Console.Error.WriteLine($"velmora: {host.Error}");
             return 1;
         }
-        ScenarioRunner? runner = null;
         try
         {
-            WindowedServices.Attach(host, engine, context, log);
-            if (steps != null)
-            {
-                runner = ScenarioHooks.Attach(new ScenarioRunner(engine, steps), engine, context);
-                runner.Screenshot = path => { host.RequestScreenshot(path); runner.HoldFrames(2); return null; };
-                host.BeforeFrame += () => { runner.BeforeFrame(); if (runner.Finished) engine.Quit(); };
-            }
+            WindowedServices.Attach(host, engine, context, log, settings);
+            setup(host, engine, context);
             while (host.Step()) { }
         }
         finally
         {
             engine.Prefs.Commit();
-            if (options.Width == null && !host.IsFullscreen && host.IsOpen)
+            if (options.Width == null && options.Script == null && !options.Bench && host.IsOpen)
             {
-                settings.WindowWidth = Raylib_cs.Raylib.GetScreenWidth();
-                settings.WindowHeight = Raylib_cs.Raylib.GetScreenHeight();
+                settings.Fullscreen = host.IsFullscreen;
+                if (!host.IsFullscreen)
+                {
+                    settings.WindowWidth = Raylib_cs.Raylib.GetScreenWidth();
+                    settings.WindowHeight = Raylib_cs.Raylib.GetScreenHeight();
+                }
+                settings.Save(settingsPath, log);
             }
-            settings.Save(settingsPath, log);
             WindowedServices.Detach(engine);
         }
-        if (runner == null) return 0;
-        Console.WriteLine(runner.Finished ? runner.Summary : $"script: stopped before its end (window closed)");
-        return runner.Finished && runner.Failure == null ? 0 : 1;
+        return 0;
     }
 }

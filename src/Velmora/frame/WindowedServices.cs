@@ -17,15 +17,17 @@ public static class WindowedServices
 
     static RaylibAudioDevice? audio;
     static UiRenderer? ui;
+    static ScreenKeeper? screen;
 
-    public static void Attach(RaylibHost host, GameEngine engine, GameContext context, Log log)
+    public static void Attach(RaylibHost host, GameEngine engine, GameContext context, Log log, Velmora.Engine.Prefs.DesktopSettings settings)
     {
         _ = context;
-        audio = new RaylibAudioDevice(log);
+        audio = new RaylibAudioDevice(log) { MusicVolume = settings.MusicVolume, EffectsVolume = settings.SfxVolume };
         if (audio.IsReady) engine.Audio.Device = audio;
         ui = new UiRenderer(log);
         host.Overlays.Add(ui.Draw);
         DesktopShareBridge.SystemClipboard = new RaylibClipboard();
+        screen = new ScreenKeeper(log, WindowId);
         host.FocusChanged += focused =>
         {
             if (focused) return;
@@ -39,8 +41,15 @@ public static class WindowedServices
         };
     }
 
+    /// <summary>The X11 id of the game's window (0 where there is none).</summary>
+    static unsafe ulong WindowId()
+    {
+        try { return (ulong)Raylib_cs.Raylib.GetWindowHandle(); } catch (Exception) { return 0; }
+    }
+
     public static void Detach(GameEngine engine)
     {
+        screen?.Dispose(); screen = null;
         engine.Audio.Device = null;
         ui?.Dispose(); ui = null;
         audio?.Dispose(); audio = null;

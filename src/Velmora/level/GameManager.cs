@@ -123,15 +123,7 @@ public class GameManager : Component
     }
 
     /// <summary>Same as <see cref="stopPlayer"/>.</summary>
-    public void brakePlayer()
-    {
-        try
-        {
-            Player.SetActive(false);
-            PlayerBody.IsKinematic = true;
-        }
-        catch (Exception) { }
-    }
+    public void brakePlayer() => stopPlayer();
 
     public void startPlayer()
     {
@@ -343,6 +335,8 @@ public class GameManager : Component
     /// <summary>The window lost focus: a running level pauses.</summary>
     public void OnFocusLost()
     {
+        // The class-wide instance may still name the run controller of a scene that has ended.
+        if (IsDestroyed || GameObject.Scene is not { IsLive: true }) return;
         if (IsRunning) OnPauseClick();
     }
 
@@ -351,8 +345,9 @@ public class GameManager : Component
     {
         if (SelectControls != null && SelectControls.ActiveInHierarchy)
         {
-            SelectControls.SetActive(false);
-            Clock.TimeScale = 1f;
+            var scheme = view.Controls.instance;
+            if (scheme != null && scheme.settingpanel == SelectControls) scheme.Back();
+            else SelectControls.SetActive(false);
         }
         else if (pauseMenu != null && pauseMenu.ActiveSelf) OnResumeClick();
         else if (IsRunning) OnPauseClick();

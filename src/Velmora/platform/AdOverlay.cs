@@ -71,7 +71,7 @@ public sealed class AdOverlay : Component
         backdrop.GradientBottom = Color.FromHex(0x1f5c9e);
 
         // Sun and skyline behind the road.
-        OverlayUi.Panel(root, "AdSun", r => r.Pin(0.5f, 0f, 0.5f, 0.5f, 470, 152, 140, 140), Color.FromHex(0xffc24a).WithAlpha(0.9f), radius: 70)
+        OverlayUi.Panel(root, "AdSun", r => r.Pin(0.5f, 0f, 0.5f, 0.5f, 420, 152, 140, 140), Color.FromHex(0xffc24a).WithAlpha(0.9f), radius: 70)
             .GradientBottom = Color.FromHex(0xf07a2a).WithAlpha(0.9f);
         for (int i = 0; i < 9; i++)
         {

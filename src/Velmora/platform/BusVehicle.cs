@@ -256,7 +256,7 @@ public sealed class BusVehicle : Component, IVehicleController
         // Drive force from the engine curve, governed at the top speed.
         float driveForce = 0;
         if (drive > 0 && fwdSpeed < topV)
-            driveForce = tuning.EngineForce * drive * MathF.Max(0, 1 - MathF.Pow(speedFrac, tuning.EngineCurveExponent));
+            driveForce = tuning.EngineForce * drive * (1 - tuning.EngineFalloff * speedFrac) * Math.Clamp((1 - speedFrac) / tuning.GovernorBand, 0, 1);
         else if (drive < 0 && -fwdSpeed < topR)
         {
             float r = Math.Clamp(-fwdSpeed / MathF.Max(topR, 0.1f), 0, 1);

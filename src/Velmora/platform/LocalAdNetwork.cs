@@ -46,6 +46,10 @@ public sealed partial class LocalAdNetwork : IAdSdk, IAppStateNotifier
     /// <summary>Names shown by the house advertisements (the game's buses).</summary>
     public IReadOnlyList<string> Featured { get; init; } = content.Buses.All.Select(b => b.Name).ToArray();
 
+    /// <summary>The bus a rewarded ad should feature when it is shown (the one the garage displays), or null to take
+    /// the next of <see cref="Featured"/>. Read on the main thread.</summary>
+    public Func<string?>? Featuring { get; init; }
+
     /// <summary>True once <see cref="Initialize"/> ran.</summary>
     public bool IsInitialized { get; private set; }
     /// <summary>The ad overlay on screen, if any.</summary>
@@ -125,6 +129,14 @@ public sealed partial class LocalAdNetwork : IAdSdk, IAppStateNotifier
     static AdError InvalidUnit(string? unit) => new($"Invalid ad unit '{unit}'");
 
     internal string NextFeatured() => Featured.Count == 0 ? "Velmora" : Featured[adsShown++ % Featured.Count];
+
+    /// <summary>The bus a rewarded ad features as it is shown.</summary>
+    internal string FeaturedNow()
+    {
+        string? now = null;
+        try { now = Featuring?.Invoke(); } catch (Exception e) { Engine.Log.Exception("ad network featuring", e); }
+        return string.IsNullOrEmpty(now) ? NextFeatured() : now;
+    }
 
     internal void AfterLoadDelay(Action action)
     {

@@ -45,7 +45,7 @@ public sealed class LocalRewardedAd : IRewardedAd
         loaded = false;
         if (network.Showing != null) { network.Guard(() => FailedToShow?.Invoke(new AdError("Another ad is on screen"))); return; }
         network.Guard(() => Opening?.Invoke());
-        AdOverlay.Open(network, AdOverlayKind.Rewarded, network.NextFeatured(), AdUnit,
+        AdOverlay.Open(network, AdOverlayKind.Rewarded, network.FeaturedNow(), AdUnit,
             onReward: () => network.Guard(() => UserEarnedReward?.Invoke(new AdReward("bus", 1))),
             onClose: () => network.Guard(() => Closed?.Invoke()));
     }

@@ -25,7 +25,7 @@ public sealed class LocalRewardedInterstitialAd : IRewardedInterstitialAd
         if (shown) { network.Guard(() => FailedToPresent?.Invoke(new AdError("The ad has already been shown"))); return; }
         if (network.Showing != null) { network.Guard(() => FailedToPresent?.Invoke(new AdError("Another ad is on screen"))); return; }
         shown = true;
-        AdOverlay.Open(network, AdOverlayKind.RewardedInterstitial, featured, AdUnit,
+        AdOverlay.Open(network, AdOverlayKind.RewardedInterstitial, network.Featuring != null ? network.FeaturedNow() : featured, AdUnit,
             onReward: () => network.Guard(() => userEarnedReward(new AdReward("bus", 1))),
             onClose: () => network.Guard(() => Dismissed?.Invoke()));
         network.Guard(() => Presented?.Invoke());

@@ -37,9 +37,19 @@ public sealed class VehicleCamera : Component
     /// <summary>Jumps to the chase pose at once on the next frame (after a retarget or a teleport).</summary>
     public void Snap() { placed = false; }
 
+    /// <summary>With no target, or a hidden one, follow whichever bus is active (the game shows one of four).</summary>
+    public bool AutoTarget = true;
+    int searchCountdown;
+
     /// <summary>After all updates: follows the target. Main thread.</summary>
     protected override void LateUpdate()
     {
+        if (AutoTarget && (Target == null || !Target.ActiveInHierarchy) && --searchCountdown <= 0)
+        {
+            searchCountdown = 10;   // a few times a second is enough while nothing is shown
+            var bus = Engine.FindComponent<BusVehicle>();
+            if (bus != null && bus.GameObject != Target) { Target = bus.GameObject; OrbitYaw = OrbitPitch = 0; Snap(); }
+        }
         if (Target == null || Target.IsDestroyed) return;
         Follow(Clock.DeltaTime);
     }

@@ -11,10 +11,13 @@ public sealed record VehicleTuning
     public float Mass { get; init; } = 11000f;
     /// <summary>Drive force at the rear wheels from standstill; it falls off toward the top speed.</summary>
     public float EngineForce { get; init; } = 16000f;
-    /// <summary>Shape of the force curve: force = EngineForce × (1 − (v / top)^EngineCurveExponent).</summary>
-    public float EngineCurveExponent { get; init; } = 3f;
+    /// <summary>Share of the drive force lost on the way to the top speed: force = EngineForce × (1 − EngineFalloff × v / top),
+    /// cut to nothing by the governor over the last <see cref="GovernorBand"/> of the top speed.</summary>
+    public float EngineFalloff { get; init; } = 0.45f;
+    /// <summary>Share of the top speed over which the governor cuts the drive (the bus settles just under the top speed).</summary>
+    public float GovernorBand { get; init; } = 0.025f;
     /// <summary>Governed top speed going forward.</summary>
-    public float TopSpeedKmh { get; init; } = 74f;
+    public float TopSpeedKmh { get; init; } = 72f;
     /// <summary>Governed top speed in reverse.</summary>
     public float ReverseTopSpeedKmh { get; init; } = 14f;
     /// <summary>Drive force in reverse, as a share of <see cref="EngineForce"/>.</summary>
@@ -68,14 +71,14 @@ public sealed record VehicleTuning
     /// <summary>A school bus: light and soft, slow.</summary>
     public static readonly VehicleTuning SchoolBus = new()
     {
-        Mass = 9500f, EngineForce = 12500f, TopSpeedKmh = 68f, MaxSteerAngle = 36f, SuspensionFrequency = 1.35f,
+        Mass = 9500f, EngineForce = 12500f, TopSpeedKmh = 65f, MaxSteerAngle = 36f, SuspensionFrequency = 1.35f,
         SuspensionDampingRatio = 0.4f, CentreOfMassHeight = 0.6f, AntiRoll = 45000f, DragArea = 6.0f,
     };
 
     /// <summary>A double-decker: tall and heavy, rolls the most, the slowest.</summary>
     public static readonly VehicleTuning DoubleDecker = new()
     {
-        Mass = 12500f, EngineForce = 16000f, TopSpeedKmh = 66f, MaxSteerAngle = 33f, SuspensionFrequency = 1.4f,
+        Mass = 12500f, EngineForce = 16000f, TopSpeedKmh = 62f, MaxSteerAngle = 33f, SuspensionFrequency = 1.4f,
         CentreOfMassHeight = 0.85f, AntiRoll = 110000f, RollResistance = 0.4f, DragArea = 7.0f, SteerRate = 1.3f,
     };
 
@@ -104,6 +107,8 @@ public sealed record VehicleTuning
         if (!(Grip > 0)) return "Grip must be positive";
         if (!(LateralStiffness > 0 && LateralStiffness <= 1)) return "LateralStiffness must be in (0, 1]";
         if (!(Gears >= 1)) return "Gears must be at least 1";
+        if (!(EngineFalloff >= 0 && EngineFalloff < 1)) return "EngineFalloff must be in [0, 1)";
+        if (!(GovernorBand > 0 && GovernorBand < 0.5f)) return "GovernorBand must be in (0, 0.5)";
         return null;
     }
 }

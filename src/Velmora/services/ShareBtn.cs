@@ -12,10 +12,8 @@ namespace Velmora.services;
 /// </summary>
 public class ShareBtn : Component
 {
-    /// <summary>The game's package on the app market.</summary>
-    public const string PackageId = "com.velmora.busdriver";
-    /// <summary>The game's page on the app market.</summary>
-    public const string MarketPageLink = "https://market.velmora.example/store/apps/details?id=" + PackageId;
+    /// <summary>The game's page on the app market (the menu's rating link).</summary>
+    public static string MarketPageLink => content.GameLinks.Default.RateUrl;
 
     public string subject = "Velmora";
     public string body = MarketPageLink;

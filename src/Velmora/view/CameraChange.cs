@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Reflection;
 using Velmora.Engine.Core;
 
 namespace Velmora.view;
@@ -20,8 +19,8 @@ public class CameraChange : Component
     public int i;
     public static CameraChange? instance;
 
-    /// <summary>Where the cut-scene camera sits relative to the cut-scene volume it frames (volume space).</summary>
-    public Vector3 CutSceneOffset = new(9f, 6f, 10f);
+    /// <summary>Where the cut-scene camera sits relative to the animated scene it frames (that scene's space).</summary>
+    public Vector3 CutSceneOffset = new(9f, 5f, -20f);
 
     protected override void Awake() => instance = this;
 
@@ -66,11 +65,12 @@ public class CameraChange : Component
         }
     }
 
-    /// <summary>Puts the cut-scene camera beside <paramref name="volume"/>, looking at it.</summary>
+    /// <summary>Puts the cut-scene camera beside the animated scene of <paramref name="volume"/> (the volume's parent),
+    /// looking at it. The scene's own animation may move the camera on from there.</summary>
     public void FrameCutScene(GameObject volume)
     {
         if (AnimCam == null) return;
-        var t = volume.Transform;
+        var t = (volume.Parent ?? volume).Transform;
         var target = t.Position + new Vector3(0, 1.5f, 0);
         var eye = t.TransformPoint(CutSceneOffset);
         AnimCam.Transform.Position = eye;
@@ -87,14 +87,11 @@ public class CameraChange : Component
         return Quaternion.CreateFromYawPitchRoll(yaw, pitch, 0);
     }
 
-    /// <summary>Switches the rig camera's option to orbit in the third-person mode.</summary>
+    /// <summary>Switches the rig camera's option to orbit in the third-person mode. A rig without the kit's camera
+    /// has no such option; the views still change.</summary>
     void SetOrbit(bool on)
     {
-        foreach (var c in VehicleMainCamera!.Components)
-        {
-            var f = c.GetType().GetField("orbitInThirdPerson", BindingFlags.Instance | BindingFlags.Public);
-            if (f != null && f.FieldType == typeof(bool)) { f.SetValue(c, on); return; }
-        }
-        throw new InvalidOperationException($"'{VehicleMainCamera.Name}' carries no rig camera");
+        var kit = VehicleMainCamera!.GetComponent<platform.KitCamera>();
+        if (kit != null) kit.orbitInThirdPerson = on;
     }
 }

@@ -103,6 +103,19 @@ public class LocalAdNetworkTests
         Assert.Equal(1, clicks);
     }
 
+    [Theory]
+    [InlineData("Twin Deck", "Twin Deck")]
+    [InlineData(null, "City Runner")]
+    public void A_rewarded_ad_features_the_bus_it_is_asked_to(string? featuring, string shown)
+    {
+        var n = new LocalAdNetwork(engine) { MinLoadDelay = 1f, MaxLoadDelay = 1f, DeliverOnWorker = false, Featuring = () => featuring };
+        var ad = n.CreateRewardedAd(Unit);
+        ad.LoadAd(n.BuildRequest());
+        engine.Advance(1.05, Dt);
+        ad.Show();
+        Assert.Equal(shown, n.Showing!.Featured);
+    }
+
     [Fact]
     public void A_second_show_of_a_rewarded_ad_fails()
     {
@@ -131,6 +144,23 @@ public class LocalAdNetworkTests
         Assert.True(engine.Ui.Click("AdSkipButton", out var err), err);
         ad.Show();
         Assert.Equal(new[] { "presented", "impression", "paid EUR", "dismissed", "failed" }, events);
+    }
+
+    [Fact]
+    public void Escape_closes_a_rewarded_ad_only_once_its_reward_is_earned()
+    {
+        var events = new List<string>();
+        var rewarded = LoadedRewarded(events);
+        rewarded.Show();
+        engine.Input.SetKey(Velmora.Engine.Input.Key.Escape, true);
+        engine.RunFrames(1, Dt);
+        engine.Input.SetKey(Velmora.Engine.Input.Key.Escape, false);
+        engine.RunFrames(1, Dt);
+        Assert.DoesNotContain("closed", events);
+        engine.Advance(5.1, Dt);
+        engine.Input.SetKey(Velmora.Engine.Input.Key.Escape, true);
+        engine.RunFrames(1, Dt);
+        Assert.Equal("closed", events[^1]);
     }
 
     [Fact]

@@ -65,7 +65,7 @@ public class ShareBtnTests
         var u = new Uri(new ShareBtn().body);
         Assert.Equal("https", u.Scheme);
         Assert.Equal("/store/apps/details", u.AbsolutePath);
-        Assert.Equal("?id=" + ShareBtn.PackageId, u.Query);
+        Assert.Equal("?id=com.velmora.busdriver", u.Query);
     }
 
     [Theory]

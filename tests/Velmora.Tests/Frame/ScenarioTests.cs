@@ -9,7 +9,10 @@ public class ScenarioTests : IDisposable
     readonly string dir = Directory.CreateTempSubdirectory("velmora-scn-").FullName;
     public void Dispose() { try { Directory.Delete(dir, true); } catch (IOException) { } }
 
-    (int Code, string Output) RunScript(string script, params string[] extra)
+    (int Code, string Output) RunScript(string script, params string[] extra) => RunScriptOn(script, false, extra);
+
+    /// <summary>Runs a scenario; <paramref name="network"/> is what the device reports (unless --offline).</summary>
+    internal (int Code, string Output) RunScriptOn(string script, bool network, params string[] extra)
     {
         var path = Path.Combine(dir, "s.txt");
         File.WriteAllText(path, script);
@@ -17,7 +20,7 @@ public class ScenarioTests : IDisposable
         args.AddRange(extra);
         var output = new StringWriter();
         GameTestReset.All();
-        int code = HeadlessRun.Run(GameOptions.Parse(args.ToArray()), new Log { Sink = null }, output);
+        int code = HeadlessRun.Run(GameOptions.Parse(args.ToArray()), new Log { Sink = null }, output, new platform.FixedNetworkStatus(network));
         return (code, output.ToString().Trim());
     }
 

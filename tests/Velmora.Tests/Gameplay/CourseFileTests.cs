@@ -67,6 +67,7 @@ public class CourseFileTests : IDisposable
     [InlineData("\"setting\": \"town\"", "\"setting\": \"moon\"", "setting", "expected one of")]
     [InlineData("\"offset\": 3.1,", "\"offset\": 9,", "hazards[0].offset", "off the road")]
     [InlineData("\"offset\": 3.1, \"width\": 4 }", "\"offset\": 0, \"width\": 3.5 }", "hazards[0].width", "leaves a gap")]
+    [InlineData("\"crowd\", \"at\": 236", "\"crowd\", \"at\": 60", "events[0].at", "puts its trigger")]
     public void A_damaged_course_names_its_file_and_field(string find, string replace, string field, string message)
     {
         var text = File.ReadAllText(Shipped(4));
@@ -103,5 +104,33 @@ public class CourseFileTests : IDisposable
         Assert.Equal("level13.json", Assert.Single(errors).File);
         Assert.Null(all[12]);
         Assert.Equal(49, all.Count(c => c != null));
+    }
+}
+
+public class BrokenCourseSceneTests : IDisposable
+{
+    readonly string dir = Directory.CreateTempSubdirectory("velmora-broken-").FullName;
+    public void Dispose()
+    {
+        Velmora.content.GamePlayScene.CourseDirectory = null;
+        try { Directory.Delete(dir, true); } catch (IOException) { }
+    }
+
+    [Fact]
+    public void A_broken_course_is_logged_with_its_file_and_its_level_stays_empty()
+    {
+        foreach (var l in Enumerable.Range(1, 50))
+            File.Copy(Path.Combine(Courses.DefaultDirectory, CourseGenerator.FileName(l)), Path.Combine(dir, CourseGenerator.FileName(l)));
+        var path = Path.Combine(dir, "level09.json");
+        File.WriteAllText(path, File.ReadAllText(path).Replace("\"roadWidth\"", "\"roadWidht\""));
+        Velmora.content.GamePlayScene.CourseDirectory = dir;
+        var g = new GameplayFixture(9).Play();
+        g.Frames(2);
+        Assert.Contains(g.Engine.Log.Lines, l => l.Level == Velmora.Engine.Core.LogLevel.Error && l.Text.StartsWith("course: level09.json:") && l.Text.Contains("roadWidht"));
+        var level = g.Level.levels[8];
+        Assert.Null(level.GetComponent<CourseBuilder>());
+        Assert.Equal(0, level.ChildCount);
+        // The other levels are whole.
+        Assert.NotNull(g.Level.levels[9].GetComponent<CourseBuilder>()!.Course);
     }
 }

@@ -107,3 +107,55 @@ public class LevelSetupTests
         Assert.True(g.Level.Walls[0].Transform.Find("Level 4")!.GameObject.ActiveInHierarchy);
     }
 }
+
+public class CourseContentTests
+{
+    [Theory]
+    [InlineData(5, "Anim")]      // a level crossing: the bus waits for the train
+    [InlineData(6, "Animate")]   // a train over the motorway bridge
+    [InlineData(7, "Animate")]   // a gate that lifts
+    [InlineData(10, "Animate")]  // a crowd at a zebra crossing
+    public void Event_triggers_have_a_parent_with_a_disabled_animator_that_plays_when_enabled(int level, string tag)
+    {
+        var g = new GameplayFixture(level).Play();
+        g.Frames(1);
+        var builder = g.Level.levels[level - 1].GetComponent<CourseBuilder>()!;
+        var trigger = Assert.Single(builder.Volumes(tag));
+        var anim = trigger.Parent!.GetComponent<Velmora.Engine.Core.Animator>()!;
+        Assert.False(anim.Enabled);
+        Assert.NotNull(anim.DefaultClip);
+        var parts = trigger.Parent.SelfAndDescendants().Where(o => o != trigger && o != trigger.Parent).ToList();
+        var before = parts.Select(p => (p.Transform.Position, p.Transform.Rotation)).ToList();
+        anim.Enabled = true;
+        g.Advance(1.5);
+        // Something moved or turned: a train, a boom, the walkers.
+        Assert.Contains(parts.Select((p, i) => (p.Transform.Position - before[i].Position).Length() + (1 - MathF.Abs(System.Numerics.Quaternion.Dot(p.Transform.Rotation, before[i].Rotation)))), d => d > 0.01f);
+        // Animated parts never block the bus.
+        Assert.DoesNotContain(parts, p => p.GetComponent<Velmora.Engine.Physics.BoxCollider>() is { IsTrigger: false });
+    }
+
+    [Fact]
+    public void Hazards_are_tagged_trigger_volumes_on_the_road_and_the_finish_spans_it()
+    {
+        var g = new GameplayFixture(20).Play();
+        g.Frames(1);
+        var builder = g.Level.levels[19].GetComponent<CourseBuilder>()!;
+        var c = builder.Course!;
+        var hazards = builder.Volumes("GameOver");
+        Assert.Equal(c.Hazards.Count, hazards.Count);
+        Assert.All(hazards, h => Assert.True(h.GetComponent<Velmora.Engine.Physics.BoxCollider>()!.IsTrigger));
+        var fin = Assert.Single(builder.Volumes("finishline"));
+        Assert.Equal(c.RoadWidth, fin.GetComponent<Velmora.Engine.Physics.BoxCollider>()!.Size.X);
+    }
+
+    [Fact]
+    public void The_night_wall_set_carries_the_street_lamps_lights()
+    {
+        var g = new GameplayFixture(13).Play();
+        g.Advance(0.2);
+        var night = g.Level.Walls[1].Transform.Find("Level 13")!.GameObject;
+        Assert.True(night.ActiveInHierarchy);
+        Assert.NotEmpty(night.GetComponentsInChildren<Light>());
+        Assert.Empty(g.Level.Walls[0].GetComponentsInChildren<Light>(includeInactive: true));
+    }
+}

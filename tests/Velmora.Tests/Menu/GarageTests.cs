@@ -128,4 +128,17 @@ public class GarageTests
         Assert.True(MenuFixture.Active(f.Gui.TrainPanel) && MenuFixture.Active(f.Gui.GarageCam));
         Assert.Equal(1, f.Gui.currentTrain);
     }
+
+    [Fact]
+    public void Leaving_the_mode_panel_early_still_lifts_the_overlay_at_the_2_s_mark()
+    {
+        var f = OpenGarage();
+        f.Click("SelectButton");
+        f.Advance(0.5);
+        f.Gui.closeModePanel(); // the back button is under the overlay; its operation is what counts here
+        Assert.True(MenuFixture.Active(f.Gui.TrainPanel));
+        Assert.True(MenuFixture.Active(f.Gui.loadPanel));
+        f.Advance(1.6);
+        Assert.False(MenuFixture.Active(f.Gui.loadPanel));
+    }
 }

@@ -93,6 +93,25 @@ public class PhysicsTests
     }
 
     [Fact]
+    public void A_resting_body_falls_when_the_box_under_it_is_hidden()
+    {
+        GameObject? shelf = null; Rigidbody? rb = null;
+        var f = new EngineFixture(b =>
+        {
+            Ground(b.Scene);
+            shelf = b.Scene.CreateObject("shelf");
+            shelf.Transform.Position = new Vector3(0, 3, 0);
+            shelf.AddComponent(new BoxCollider { Size = new Vector3(4, 0.5f, 4) });
+            rb = Crate(b.Scene, new Vector3(0, 4, 0)).rb;
+        });
+        f.Advance(6);   // long enough to fall asleep
+        Assert.InRange(rb!.Transform.Position.Y, 3.7f, 3.8f);
+        shelf!.SetActive(false);
+        f.Advance(2);
+        Assert.InRange(rb.Transform.Position.Y, 0.45f, 0.56f);
+    }
+
+    [Fact]
     public void Forces_push_a_dynamic_body()
     {
         Rigidbody? rb = null;
@@ -144,11 +163,53 @@ public class PhysicsTests
         Assert.Empty(t.OnVolume.Entries);
         for (float z = -10; z <= 0; z += 0.25f) t.MoveBusTo(z);
         t.F.Advance(1);
-        // The volume meets the body's solid box and its trigger child: one entry each.
-        Assert.Equal(new Collider[] { t.Solid, t.BodyTrigger }.OrderBy(c => c.GetHashCode()), t.OnVolume.Entries.OrderBy(c => c.GetHashCode()));
+        // The body's box and its trigger child reach the volume together: the volume hears the body enter once.
+        Assert.Equal(new Collider[] { t.Solid }, t.OnVolume.Entries);
+        // The child hears its own collider's entry; the body's object hears the body's.
         Assert.Equal(new Collider[] { t.VolumeBox }, t.OnChild.Entries);
-        // The body's object hears about both of its colliders' entries.
-        Assert.Equal(new Collider[] { t.VolumeBox, t.VolumeBox }, t.OnBus.Entries);
+        Assert.Equal(new Collider[] { t.VolumeBox }, t.OnBus.Entries);
+    }
+
+    [Fact]
+    public void A_second_collider_of_a_body_reaching_a_volume_it_is_already_in_is_no_new_entry_for_the_body()
+    {
+        var t = new TriggerScene(triggerStartsDisabled: true);
+        t.F.Frames(2);
+        t.MoveBusTo(0);
+        Assert.Equal(new Collider[] { t.VolumeBox }, t.OnBus.Entries);
+        Assert.Equal(new Collider[] { t.Solid }, t.OnVolume.Entries);
+        t.BodyTrigger.Enabled = true;
+        t.F.Frames(2);
+        Assert.Single(t.OnBus.Entries);
+        Assert.Single(t.OnVolume.Entries);
+        Assert.Equal(new Collider[] { t.VolumeBox }, t.OnChild.Entries);   // the trigger's own object: its first entry
+        t.MoveBusTo(-10);
+        t.MoveBusTo(0);
+        Assert.Equal(2, t.OnBus.Entries.Count);
+        Assert.Equal(2, t.OnVolume.Entries.Count);
+        Assert.Equal(2, t.OnChild.Entries.Count);
+    }
+
+    [Fact]
+    public void A_handler_that_hides_the_bus_stops_the_entries_that_follow_in_the_same_step()
+    {
+        var t = new TriggerScene();
+        t.Solid.Enabled = false;
+        var second = t.F.Scene.CreateObject("second");
+        second.Transform.Position = new Vector3(0, 1, 1);
+        second.AddComponent(new BoxCollider { Size = new Vector3(4, 4, 1), IsTrigger = true });
+        var secondLog = second.AddComponent<TriggerLog>();
+        t.Bus.AddComponent<HideOnEntry>();
+        t.F.Frames(2);
+        t.MoveBusTo(0.5f);
+        Assert.Single(t.OnBus.Entries);
+        Assert.Empty(secondLog.Entries);
+        Assert.Single(t.OnVolume.Entries);   // the pair that started is heard on both sides
+    }
+
+    sealed class HideOnEntry : Component
+    {
+        protected override void OnTriggerEnter(Collider other) => GameObject.SetActive(false);
     }
 
     [Fact]

@@ -171,6 +171,18 @@ public class FilePreferenceStoreTests
     }
 
     [Fact]
+    public void A_folder_name_that_is_no_path_at_all_is_logged_and_the_store_works_in_memory()
+    {
+        var log = QuietLog();
+        var store = new FilePreferenceStore("bad\0name", log);
+        Assert.False(store.IsPersistent);
+        Assert.Equal(1, Errors(log));
+        store.SetInt("a", 3);
+        store.Commit();
+        Assert.Equal(3, store.GetInt("a"));
+    }
+
+    [Fact]
     public void OpenDefault_falls_back_to_memory_when_the_folder_is_unusable()
     {
         using var dir = new TempFolder();
@@ -238,6 +250,18 @@ public class FilePreferenceStoreTests
         new FilePreferenceStore(dir.Path, QuietLog());
         Assert.Empty(Directory.GetFiles(dir.Path, prefix + "*"));
         Assert.True(File.Exists(dir["unrelated.txt"]));
+    }
+
+    [Fact]
+    public void A_commit_in_flight_of_another_running_copy_is_left_alone()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        using var dir = new TempFolder();
+        // Process 1 is always running on Linux and macOS: it stands for a second copy of the game.
+        string theirs = dir[FilePreferenceStore.FileName + ".tmp-1-7-abc"];
+        File.WriteAllText(theirs, "their commit, half written");
+        new FilePreferenceStore(dir.Path, QuietLog());
+        Assert.True(File.Exists(theirs));
     }
 
     [Fact]

@@ -118,6 +118,12 @@ public class EndOfLevelTests
         Assert.NotSame(old, f.Engine.Scenes.Current);
         Assert.Equal(scene, f.Engine.Scenes.Current!.Name);
         if (scene == "Gameplay") Assert.Equal(2, f.Builds);
+        else
+        {
+            var stale = GameManager.instance!;
+            stale.OnFocusLost();
+            Assert.True(stale.IsDestroyed);
+        }
     }
 
     [Fact]
@@ -125,13 +131,14 @@ public class EndOfLevelTests
     {
         var f = new RunFixture();
         f.Advance(0.5);
-        f.Engine.Input.SetKey(Velmora.Engine.Input.Key.Escape, true);
-        f.Frames(1);
-        f.Engine.Input.SetKey(Velmora.Engine.Input.Key.Escape, false);
+        void Escape() { f.Engine.Input.SetKey(Velmora.Engine.Input.Key.Escape, true); f.Frames(1); f.Engine.Input.SetKey(Velmora.Engine.Input.Key.Escape, false); f.Frames(1); }
+        Escape();
         Assert.True(f.Gm.pauseMenu!.ActiveSelf);
-        f.Engine.Input.SetKey(Velmora.Engine.Input.Key.Escape, true);
-        f.Frames(1);
-        f.Engine.Input.SetKey(Velmora.Engine.Input.Key.Escape, false);
+        f.Gm.OnControlsClick();
+        Escape();
+        Assert.False(f.Hud.SchemePanel.ActiveSelf);
+        Assert.True(f.Gm.pauseMenu.ActiveSelf);
+        Escape();
         Assert.False(f.Gm.pauseMenu.ActiveSelf);
         Assert.True(f.Bus.ActiveSelf);
 
@@ -152,6 +159,9 @@ public class EndOfLevelTests
         f.Enter(f.AnimTrigger);
         Assert.False(f.AnimTrigger.ActiveSelf);
         Assert.True(f.Hud.AnimCam.ActiveSelf);
+        var cam = f.Hud.AnimCam.Transform;
+        var toScene = System.Numerics.Vector3.Normalize(f.AnimParent.Transform.Position - cam.Position);
+        Assert.True(System.Numerics.Vector3.Dot(cam.Forward, toScene) > 0.95f);
         Assert.False(f.FollowCam.ActiveSelf);
         Assert.True(f.Hud.CutSceneBars.ActiveSelf);
         Assert.True(f.AnimParent.GetComponent<Animator>()!.Enabled);

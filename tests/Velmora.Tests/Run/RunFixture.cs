@@ -20,12 +20,6 @@ sealed class FakeVehicle : Component, IVehicleController
     public float MaxEngineVolume { get; set; }
 }
 
-/// <summary>Stands in for the kit's rig camera: only its orbit option.</summary>
-sealed class FakeRigCamera : Component
-{
-    public bool orbitInThirdPerson = true;
-}
-
 /// <summary>
 /// A gameplay scene with one bus (index "CurrentPlayer") and the real HUD, plus tiny "MainMenu" scene, on an engine
 /// stepped headless. Class-wide values are reset before each scene is built.
@@ -82,7 +76,7 @@ sealed class RunFixture
         Body.AddComponent<Velmora.Engine.Render.MeshRenderer>();
 
         Rig = b.CreateObject("VehicleMainCamera");
-        Rig.AddComponent<FakeRigCamera>();
+        Rig.AddComponent<KitCamera>();
         Rig.CreateChild("Camera");
         FollowCam = b.CreateObject("VehicleCamera");
 

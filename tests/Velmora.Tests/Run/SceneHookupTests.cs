@@ -37,7 +37,7 @@ public class SceneHookupTests
             }
             lm.levels = new[] { level }; lm.startPos = new[] { start }; lm.players = buses.ToArray();
             var rig = b.CreateObject("VehicleMainCamera");
-            rig.AddComponent<FakeRigCamera>();
+            rig.AddComponent<platform.KitCamera>();
             rig.CreateChild("Camera");
             b.CreateObject("VehicleCamera");
             GamePlayHud.Build(b, new GamePlayRefs { Scene = b.Scene, Context = frame.GameContext.ForTests() });
@@ -71,7 +71,8 @@ public class SceneHookupTests
             Assert.Same(buses[k], cc.Camera[8 + k].Parent);
             Assert.Same(buses[k].GetComponent<BusModel>()!.Body, cc.BusBody[k]);
         }
-        Assert.Equal(buses[bus].GetComponent<BusModel>()!.FirstView, cc.Camera[2 * bus].Transform.LocalPosition);
+        Assert.Equal(buses[bus].GetComponent<BusModel>()!.SecondView, cc.Camera[2 * bus + 1].Transform.LocalPosition);
+        Assert.Equal(buses[bus].GetComponent<BusModel>()!.DriverEye, cc.Camera[8 + bus].Transform.LocalPosition);
         Assert.NotNull(cc.VehicleMainCamera);
         Assert.NotNull(GameManager.instance!.VehicleCamera);
         Assert.NotEmpty(DashboardView.instance!.mesh);

@@ -9,7 +9,7 @@ namespace Velmora.Tests.Run;
 [Collection("Run")]
 public class ViewTests
 {
-    static bool Orbit(RunFixture f) => f.Rig.GetComponent<FakeRigCamera>()!.orbitInThirdPerson;
+    static bool Orbit(RunFixture f) => f.Rig.GetComponent<platform.KitCamera>()!.orbitInThirdPerson;
 
     [Theory]
     [InlineData(0)]

@@ -35,19 +35,28 @@ public class WindowedSmokeTest
         var script = Path.Combine(dir, "smoke.txt");
         // The menu builds on a worker thread after the splash's four seconds; give a busy machine time for it.
         File.WriteAllText(script, $"wait 1\nscreenshot {Path.Combine(dir, "splash.png")}\nwait 14\nexpect scene MainMenu\nscreenshot {shot}\nwait 0.2\n");
-        var psi = new ProcessStartInfo(xvfb) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet", game, "--data-dir", Path.Combine(dir, "data"), "--offline", "--script", script })
-            psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        using var cts = new CancellationTokenSource(TimeSpan.FromMinutes(3));
-        try { await p.WaitForExitAsync(cts.Token); }
-        catch (OperationCanceledException) { p.Kill(true); Assert.Fail("the game did not finish its smoke script in 3 minutes"); }
-        string outText = await stdout, errText = await stderr;
-        output.WriteLine(outText);
-        output.WriteLine(errText);
-        Assert.True(p.ExitCode == 0, $"the game exited {p.ExitCode}: {outText} {errText}");
+        // Picking a free display number is not atomic: when another virtual screen starts at the same moment,
+        // xvfb-run can fail to start its server; try again a few times before judging the game.
+        int exitCode = -1;
+        string outText = "", errText = "";
+        for (int attempt = 0; attempt < 3; attempt++)
+        {
+            var psi = new ProcessStartInfo(xvfb) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet", game, "--data-dir", Path.Combine(dir, "data"), "--offline", "--script", script })
+                psi.ArgumentList.Add(a);
+            using var p = Process.Start(psi)!;
+            var stdout = p.StandardOutput.ReadToEndAsync();
+            var stderr = p.StandardError.ReadToEndAsync();
+            using var cts = new CancellationTokenSource(TimeSpan.FromMinutes(3));
+            try { await p.WaitForExitAsync(cts.Token); }
+            catch (OperationCanceledException) { p.Kill(true); Assert.Fail("the game did not finish its smoke script in 3 minutes"); }
+            outText = await stdout; errText = await stderr;
+            exitCode = p.ExitCode;
+            output.WriteLine($"attempt {attempt + 1}: exit {exitCode}\n{outText}\n{errText}");
+            if (exitCode == 0 || outText.Contains("script:")) break;
+            await Task.Delay(500 * (attempt + 1));
+        }
+        Assert.True(exitCode == 0, $"the game exited {exitCode}: {outText} {errText}");
         Assert.Contains("script: 6 steps ok", outText);
         foreach (var png in new[] { Path.Combine(dir, "splash.png"), shot })
         {

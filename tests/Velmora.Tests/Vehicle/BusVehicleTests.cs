@@ -33,7 +33,7 @@ public class BusVehicleTests
         Assert.InRange(bus.SpeedKmh, 5f, 30f);          // a heavy bus: no sports-car launch
         f.Advance(57);
         Assert.InRange(bus.SpeedKmh, 60f, 90f);
-        Assert.InRange(bus.SpeedKmh, tuning.TopSpeedKmh * 0.9f, tuning.TopSpeedKmh + 0.5f);
+        Assert.InRange(bus.SpeedKmh, tuning.TopSpeedKmh * 0.97f, tuning.TopSpeedKmh + 0.5f);
         Assert.True(bus.Transform.Position.Z > 500, "it drove forward");
         Assert.InRange(bus.Transform.Position.X, -0.5f, 0.5f);
     }
@@ -50,6 +50,28 @@ public class BusVehicleTests
         for (int i = 0; i < 80; i++) { f.Advance(0.1); minUp = MathF.Min(minUp, bus.Transform.Up.Y); }
         Assert.True(minUp > 0.93f, $"tilted to {MathF.Acos(minUp) * MathUtil.Rad2Deg:F1}°");
         Assert.True(bus.GroundedWheels >= 3);
+    }
+
+    [Fact]
+    public void A_bus_driven_into_a_wall_stops_at_it()
+    {
+        TestBus.ResetInput();
+        BusVehicle? bus = null;
+        var f = new EngineFixture(b =>
+        {
+            TestBus.Ground(b.Scene);
+            bus = TestBus.Make(b.Scene);
+            var wall = b.Scene.CreateObject("wall");
+            wall.Transform.Position = new Vector3(0, 2, 80);
+            wall.AddComponent(new BoxCollider { Size = new Vector3(20, 4, 1) });
+        });
+        f.Engine.Input.SetKey(Key.Up, true);
+        f.Advance(20);
+        var t = bus!.Transform;
+        Assert.InRange(t.Position.Z, 70f, 74.3f);          // the nose (5.7 m ahead of the root) rests at the wall
+        Assert.True(t.Up.Y > 0.95f, "still upright");
+        Assert.InRange(t.Position.Y, -0.5f, 0.5f);
+        Assert.True(bus.SpeedKmh < 3f);
     }
 
     [Fact]

@@ -99,6 +99,31 @@ public class CameraRigTests
     }
 
     [Fact]
+    public void A_rig_without_a_target_follows_the_bus_the_game_shows()
+    {
+        TestBus.ResetInput();
+        GameObject? rig = null; BusVehicle? a = null, b = null;
+        var f = new EngineFixture(build =>
+        {
+            TestBus.Ground(build.Scene);
+            a = TestBus.Make(build.Scene, name: "a");
+            b = TestBus.Make(build.Scene, at: new Vector3(60, 0.1f, 0), name: "b");
+            a.GameObject.SetActive(false); b.GameObject.SetActive(false);
+            rig = VehicleRig.Build(build.Scene, null);
+        });
+        f.Frames(20);
+        Assert.Null(rig!.GetComponent<KitCamera>()!.Target);
+        b!.GameObject.SetActive(true);
+        f.Frames(20);
+        Assert.Same(b.GameObject, rig.GetComponent<KitCamera>()!.Target);
+        var rel = rig.GetChild(0).Transform.Position - b.Transform.Position;
+        Assert.True(rel.Length() < 20f && Vector3.Dot(rel, b.Transform.Forward) < -8f, $"behind bus b: {rel}");
+        b.GameObject.SetActive(false);      // paused: the camera stays on the hidden bus
+        f.Frames(20);
+        Assert.Same(b.GameObject, rig.GetComponent<KitCamera>()!.Target);
+    }
+
+    [Fact]
     public void Retargeting_moves_the_camera_to_the_other_bus()
     {
         var s = Make();

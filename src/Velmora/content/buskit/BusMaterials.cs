@@ -10,12 +10,12 @@ public sealed class BusMaterials
         Paint = Lit("Paint", d.BodyColor, 0.65f);
         Roof = Lit("Roof", d.RoofColor, 0.55f);
         Stripe = Lit("Stripe", d.StripeColor, 0.6f);
-        Glass = new Material("Glass") { Color = d.GlassColor, Gloss = 0.95f, Transparent = true, DoubleSided = true };
+        Glass = new Material("Glass") { Color = d.GlassColor, Gloss = 0.95f, Transparent = true };
         Lens = Lit("Lens", Color.FromHex(0xeef3f7), 0.95f);
         Amber = Lit("Amber", Color.FromHex(0xf0a030), 0.8f);
         Amber.Emission = new Color(0.12f, 0.06f, 0f);
         StopSign = Lit("StopSign", Color.FromHex(0xc81d25), 0.5f);
-        Sign = Glow("Sign", Color.FromHex(0xffa21a), 1.2f);
+        Sign = Glow("Sign", Color.FromHex(0xff9a10), 0.75f);
         Gauge = Glow("Gauge", Color.FromHex(0x9fe6ff), 0.9f);
         HeadGlow = Glow("HeadGlow", Color.FromHex(0xfff6e0), 2.2f);
         CabinGlow = Glow("CabinGlow", Color.FromHex(0xfff0d0), 1.4f);

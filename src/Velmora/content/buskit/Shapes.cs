@@ -55,6 +55,23 @@ public static class Shapes
         return mb;
     }
 
+    /// <summary>One flat rectangle facing along <paramref name="normal"/> (±X or ±Z), seen only from that side:
+    /// window glass that tints the view in and leaves the view out clear. <paramref name="size"/> is (width along
+    /// the pane, height).</summary>
+    public static MeshBuilder Pane(this MeshBuilder mb, Vector3 c, Vector2 size, Vector3 normal, Color? color = null)
+    {
+        float w = size.X / 2, h = size.Y / 2;
+        if (MathF.Abs(normal.X) > 0.5f)
+        {
+            var a = c + new Vector3(0, -h, w); var b = c + new Vector3(0, -h, -w);
+            var t = c + new Vector3(0, h, -w); var d = c + new Vector3(0, h, w);
+            return normal.X > 0 ? mb.Quad(a, b, t, d, color) : mb.Quad(d, t, b, a, color);
+        }
+        var p0 = c + new Vector3(-w, -h, 0); var p1 = c + new Vector3(w, -h, 0);
+        var p2 = c + new Vector3(w, h, 0); var p3 = c + new Vector3(-w, h, 0);
+        return normal.Z > 0 ? mb.Quad(p0, p1, p2, p3, color) : mb.Quad(p3, p2, p1, p0, color);
+    }
+
     /// <summary>A box from corner <paramref name="min"/> to corner <paramref name="max"/>.</summary>
     public static MeshBuilder BoxMinMax(this MeshBuilder mb, Vector3 min, Vector3 max, Color? color = null)
         => mb.Box((min + max) / 2, Vector3.Abs(max - min), color);

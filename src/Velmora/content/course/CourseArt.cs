@@ -20,7 +20,7 @@ public sealed class CourseArt
     /// <summary>Glossy painted metal and glass (cars, train, signs).</summary>
     public Material Paint { get; } = new("Paint") { Gloss = 0.6f };
     /// <summary>Windows lit at night.</summary>
-    public Material LitWindow { get; } = new("Lit window") { Shader = ShaderKind.Emissive, Color = Color.FromHex(0xffd98a), NightEmission = Color.FromHex(0xffd98a) };
+    public Material LitWindow { get; } = new("Lit window") { Shader = ShaderKind.Emissive, Color = Color.FromHex(0xd9a85a), NightEmission = Color.FromHex(0xd9a85a) };
     /// <summary>Lamp heads: dim glass by day, glowing at night.</summary>
     public Material LampDay { get; } = new("Lamp glass") { Color = Color.FromHex(0xd8dde0), Gloss = 0.8f };
     public Material LampNight { get; } = new("Lamp glow") { Shader = ShaderKind.Emissive, Color = Color.FromHex(0xffe2a8), NightEmission = Color.FromHex(0xffe2a8) };

@@ -84,6 +84,8 @@ public sealed class CourseBuilder : Component
             foreach (var e in c.Events.OrderBy(e => e.At)) CourseEvents.Build(f, art, events, e, CutSceneCamera, rng);
         }
 
+        BuildScenery(f, art, rng);
+
         var roadRoot = Content.CreateChild("Road");
         for (int i = 0; i < chunks; i++) road[i].Emit(roadRoot, $"L{c.Level} road {i}");
         if (DayWalls != null && NightWalls != null)
@@ -105,6 +107,59 @@ public sealed class CourseBuilder : Component
                 var l = lamps.CreateChild($"Lamp {i}");
                 l.Transform.Position = lights[i];
                 l.AddComponent(new Light { Type = LightType.Point, Color = Color.FromHex(0xffd9a0), Intensity = 1.6f, Range = 18f });
+            }
+        }
+    }
+
+    static readonly Color[] Shirts = { Color.FromHex(0x3b6fb6), Color.FromHex(0xc0392b), Color.FromHex(0xe1b12c), Color.FromHex(0x27ae60), Color.FromHex(0x8e44ad), Color.FromHex(0xdfe6e9), Color.FromHex(0xe17055) };
+
+    /// <summary>Things that move on their own: people strolling along the town pavements, wind turbines in the country.</summary>
+    void BuildScenery(CourseFrame f, CourseArt art, Random rng)
+    {
+        var c = f.Course;
+        var root = Content!.CreateChild("Scenery");
+        if (c.Setting == CourseSetting.Town)
+        {
+            int n = 0;
+            for (float s = 30; s < f.Line.Length - 40; s += 45 + (float)rng.NextDouble() * 30)
+            {
+                float side = rng.Next(2) == 0 ? -1 : 1, off = side * (f.Half + 1.2f + (float)rng.NextDouble() * 1.4f), walk = 14 + (float)rng.NextDouble() * 10;
+                var b = new MeshBuilder();
+                PropShapes.Person(b, Matrix4x4.Identity, Shirts[rng.Next(Shirts.Length)], rng.Next(2) == 0 ? Color.FromHex(0x2c3e50) : Color.FromHex(0x6d4c41));
+                var person = root.CreateChild($"Walker {n++}");
+                person.Transform.Position = f.Point(s, off, 0.16f);
+                person.AddComponent(new MeshRenderer { Mesh = b.Build("Walker"), Material = art.Props });
+                // Strolls to a spot further along and back, facing the way it goes.
+                person.AddComponent(new view.Move
+                {
+                    points = { f.Point(s + walk, off, 0.16f), f.Point(s, off, 0.16f) },
+                    orients = { new Vector3(0, f.Yaw(s + walk / 2), 0), new Vector3(0, f.Yaw(s + walk / 2) + 180, 0) },
+                    accuracy = 0.04f,
+                });
+            }
+        }
+        else if (c.Setting == CourseSetting.Countryside)
+        {
+            int n = 0;
+            for (float s = 90 + (float)rng.NextDouble() * 60; s < f.Line.Length; s += 260 + (float)rng.NextDouble() * 120)
+            {
+                float side = rng.Next(2) == 0 ? -1 : 1;
+                var turbine = root.CreateChild($"Wind turbine {n++}");
+                turbine.Transform.Position = f.Point(s, side * (f.Half + 30 + (float)rng.NextDouble() * 25));
+                turbine.Transform.EulerAngles = new Vector3(0, f.Yaw(s) + (side > 0 ? 90 : -90), 0);
+                var tower = new MeshBuilder();
+                tower.Cylinder(1.1f, 34f, 12, Color.FromHex(0xeef0f0), Matrix4x4.CreateTranslation(0, 17, 0), radiusTop: 0.6f);
+                tower.Box(new Vector3(0, 34.5f, -1.2f), new Vector3(1.6f, 1.6f, 4.5f), Color.FromHex(0xe6e8e8));
+                turbine.CreateChild("Tower").AddComponent(new MeshRenderer { Mesh = tower.Build("Turbine tower"), Material = art.Props });
+                var hub = turbine.CreateChild("Rotor");
+                hub.Transform.LocalPosition = new Vector3(0, 34.5f, 1.1f);
+                hub.Transform.LocalEulerAngles = new Vector3(0, 180, (float)rng.NextDouble() * 120);
+                var blades = new MeshBuilder();
+                blades.Sphere(Vector3.Zero, 0.8f, 6, 10, Color.FromHex(0xf4f5f5));
+                for (int i = 0; i < 3; i++)
+                    blades.Box(new Vector3(0, 8.5f, 0), new Vector3(1.1f, 16f, 0.25f), Color.FromHex(0xf4f5f5), Matrix4x4.CreateRotationZ(i * MathF.Tau / 3));
+                hub.AddComponent(new MeshRenderer { Mesh = blades.Build("Turbine rotor"), Material = art.Props });
+                hub.AddComponent(new view.rotate { turnSpeed = 40f + (float)rng.NextDouble() * 20f });
             }
         }
     }
@@ -171,6 +226,22 @@ public sealed class CourseBuilder : Component
         var floor = ground.CreateChild("Floor");
         floor.Transform.Position = new Vector3(centre.X, -0.5f, centre.Y);
         floor.AddComponent(new BoxCollider { Size = new Vector3(size.X, 1f, size.Y) });
+        // Low hills on the horizon all round (in town the skyline stands in for them).
+        if (f.Course.Setting != CourseSetting.Town)
+        {
+            var hills = new MeshBuilder();
+            var hillColours = new[] { Color.FromHex(0x5b7a4a), Color.FromHex(0x6a8555), Color.FromHex(0x4f6d45) };
+            for (int i = 0; i < 14; i++)
+            {
+                float a = i / 14f * MathF.Tau + (float)rng.NextDouble() * 0.3f;
+                float r = MathF.Max(size.X, size.Y) * 0.5f + 120 + (float)rng.NextDouble() * 80;
+                var c = new Vector3(centre.X + MathF.Cos(a) * r, -30, centre.Y + MathF.Sin(a) * r);
+                float rad = 110 + (float)rng.NextDouble() * 90;
+                hills.Add(new MeshBuilder().Sphere(Vector3.Zero, 1, 8, 16, hillColours[i % 3]).Build("hill"),
+                    Matrix4x4.CreateScale(rad, 45 + (float)rng.NextDouble() * 35, rad * 0.8f) * Matrix4x4.CreateRotationY(a) * Matrix4x4.CreateTranslation(c));
+            }
+            Content.CreateChild("Hills").AddComponent(new MeshRenderer { Mesh = hills.Build($"L{f.Course.Level} hills"), Material = art.Props });
+        }
         if (f.Course.Setting == CourseSetting.Countryside)
         {
             // Fields beyond the hedges, alternating sides.

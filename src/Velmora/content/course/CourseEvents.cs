@@ -31,7 +31,10 @@ internal static class CourseEvents
         }
         var trigger = root.CreateChild("Trigger");
         trigger.Tag = e.Tag;
-        trigger.Transform.LocalPosition = new Vector3(0, 2f, -TriggerLead(e.Kind));
+        // On the road itself, however it bends before the scene.
+        float at = Math.Max(0, e.At - TriggerLead(e.Kind));
+        trigger.Transform.Position = f.Point(at, 0, 2f);
+        trigger.Transform.EulerAngles = new Vector3(0, f.Yaw(at), 0);
         trigger.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(f.Course.RoadWidth, 4f, 3f) });
         return root;
     }
@@ -93,7 +96,7 @@ internal static class CourseEvents
         train.CreateChild("Paint").AddComponent(new MeshRenderer { Mesh = tg.Build("Train paint"), Material = art.Paint });
         train.Transform.LocalPosition = new Vector3(reach, 0.2f, 0);
         train.SetActive(false);
-        float camSide = half + 16f;
+        float camSide = half + 10f;
         return (go, t) =>
         {
             // Booms down in 0.7 s, up again from 2.5 s; the train crosses between 0.4 s and 2.7 s.
@@ -106,7 +109,7 @@ internal static class CourseEvents
             var view = cam ?? Velmora.view.CameraChange.instance?.AnimCam;
             if (view != null && t < 3.3f)
             {
-                view.Transform.Position = go.Transform.TransformPoint(new Vector3(camSide, 4.5f, -22f));
+                view.Transform.Position = go.Transform.TransformPoint(new Vector3(camSide, 6.5f, -19f));
                 view.Transform.LookAt(go.Transform.TransformPoint(new Vector3(0, 1.8f, 0)));
             }
         };

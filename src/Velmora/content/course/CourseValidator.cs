@@ -138,6 +138,12 @@ public static class CourseValidator
         foreach (var sp in spots)
             if (sp.At < start + ClearAfterStart || sp.At > finish - MinSpacing)
                 Err(sp.Line, sp.Field, $"is at {sp.At:0.#} m, outside the drivable stretch {start + ClearAfterStart:0.#}..{finish - MinSpacing:0.#} m");
+        for (int i = 0; i < events.Count; i++)
+        {
+            float trigger = events[i].At - CourseEvents.TriggerLead(events[i].Kind);
+            if (trigger < start + ClearAfterStart)
+                Err(evNode!.Items[i].Line, $"events[{i}].at", $"puts its trigger at {trigger:0.#} m, before {start + ClearAfterStart:0.#} m where the bus has got going");
+        }
         var sorted = spots.OrderBy(s => s.At).ToList();
         for (int i = 1; i < sorted.Count; i++)
             if (sorted[i].At - sorted[i - 1].At < MinSpacing)

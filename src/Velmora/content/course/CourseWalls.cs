@@ -30,7 +30,7 @@ internal sealed class CourseWalls
     /// <summary>Distance from the centre line to the solid wall.</summary>
     public float WallOffset => f.Half + f.Course.Setting switch { CourseSetting.Town => TownVerge, CourseSetting.Countryside => CountryVerge, _ => MotorwayVerge };
 
-    bool NearCrossing(float s) => f.Course.Events.Any(e => e.Kind == CourseEventKind.Crossing && MathF.Abs(e.At - s) < 9);
+    bool NearCrossing(float s, float reach = 9) => f.Course.Events.Any(e => e.Kind == CourseEventKind.Crossing && MathF.Abs(e.At - s) < reach);
 
     public void Build()
     {
@@ -156,7 +156,8 @@ internal sealed class CourseWalls
             }
             for (float s = 5 + (float)rng.NextDouble() * 6; s < len; s += 9 + (float)rng.NextDouble() * 10)
             {
-                if (NearCrossing(s)) continue;
+                // Keep the crossing's view clear of trees.
+                if (NearCrossing(s, 32)) { rng.NextDouble(); rng.NextDouble(); rng.Next(6); continue; }
                 PropShapes.Tree(walls[chunkOf(s)].Shapes(art.Props), f.At(s, side * (w + 3 + (float)rng.NextDouble() * 9)), 0.9f + (float)rng.NextDouble() * 0.6f, rng.Next(6));
             }
         }

@@ -115,7 +115,7 @@ public static class TextureGen
             for (int x = 0; x < w; x++)
             {
                 float n = 0.45f * Hash(x, y, 41) + 0.55f * Smooth(x, y, 16, 42, 128);
-                Put(p, w, x, y, 0.20f + 0.10f * n, 0.42f + 0.16f * n, 0.14f + 0.06f * n);
+                Put(p, w, x, y, 0.22f + 0.12f * n, 0.36f + 0.14f * n, 0.14f + 0.06f * n);
             }
     });
 

@@ -14,6 +14,8 @@ public sealed class HudTargets
     public IReadOnlyList<GameObject> BusBodies { get; init; } = Array.Empty<GameObject>();
     /// <summary>Objects whose meshes block the driver's eye in the dashboard view.</summary>
     public IReadOnlyList<GameObject> ExteriorMeshes { get; init; } = Array.Empty<GameObject>();
+    /// <summary>Cabin details seen only from inside (shown with the dashboard view).</summary>
+    public IReadOnlyList<GameObject> Interiors { get; init; } = Array.Empty<GameObject>();
     public GameObject? VehicleCamera { get; init; }
     public GameObject? VehicleMainCamera { get; init; }
     /// <summary>Driver's eye in each bus's own space; the default suits a 12 m bus centred on its root.</summary>

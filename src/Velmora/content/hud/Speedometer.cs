@@ -8,7 +8,7 @@ namespace Velmora.content.hud;
 
 /// <summary>
 /// The round speedometer: an arc of segments that light up with the bus's speed and the speed in figures. The
-/// speed is measured from the active bus's movement, smoothed.
+/// speed is the bus vehicle's own reading, or else measured from the active bus's movement, smoothed.
 /// </summary>
 public sealed class Speedometer : Component
 {
@@ -25,7 +25,9 @@ public sealed class Speedometer : Component
     {
         var bus = level.LevelManager.instance?.player;
         float dt = Clock.DeltaTime;
-        if (bus != null && bus.ActiveInHierarchy && dt > 0)
+        var vehicle = bus?.GetComponent<platform.BusVehicle>();
+        if (vehicle != null && bus!.ActiveInHierarchy) kmh = MathF.Abs(vehicle.SpeedKmh);
+        else if (bus != null && bus.ActiveInHierarchy && dt > 0)
         {
             var p = bus.Transform.Position;
             float measured = last is { } l ? Vector3.Distance(p, l) / dt * 3.6f : 0f;

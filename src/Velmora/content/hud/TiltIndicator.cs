@@ -14,6 +14,6 @@ public sealed class TiltIndicator : Component
         var input = Engine.Input;
         float half = MathF.Max(1f, input.ScreenSize.X * 0.5f);
         float x = Math.Clamp((input.MousePosition.X - half) / half + input.LeftStick.X, -1f, 1f);
-        dot.GetComponent<UiRect>()!.Pin(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(x * 70f, 0), new Vector2(22, 22));
+        dot.GetComponent<UiRect>()!.Pin(new Vector2(0.5f, 0.8f), new Vector2(0.5f, 0.5f), new Vector2(x * 76f, 0), new Vector2(22, 22));
     }
 }

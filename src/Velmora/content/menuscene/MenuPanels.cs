@@ -30,9 +30,10 @@ public sealed class MenuPanels
         var canvas = UiKit.Canvas(scene, "MenuCanvas");
         var p = new MenuPanels(gm, canvas.GameObject);
         p.DragArea(orbit);
+        // The mode choice lies beneath the main panel's depot card and the garage's stats card (see ModePlace).
+        p.Mode();
         p.Main();
         p.Coins();
-        p.Mode();
         p.Garage();
         p.Levels();
         p.Settings();
@@ -81,15 +82,15 @@ public sealed class MenuPanels
         var logo = Group(main, "Logo", UiPlace.TopLeft(28, 20, 420, 110));
         var badge = logo.AddComponent(new Panel { Color = Theme.Orange, GradientBottom = Theme.OrangeDeep, CornerRadius = 44, Icon = UiIcon.Bus, IconColor = Theme.TextDark, IconScale = 0.62f, ShadowSize = 10, OutlineColor = Theme.Yellow, OutlineWidth = 3 });
         badge.BlocksPointer = false;
-        logo.GetComponent<UiRect>()!.Apply(UiPlace.TopLeft(28, 20, 88, 88));
-        var title = Group(main, "TitleBlock", UiPlace.TopLeft(128, 24, 420, 90));
-        Label(title, "Name", "VELMORA", 54, UiPlace.TopBand(58), TextAlign.Left);
-        Label(title, "Tagline", "BUS DRIVER", 26, UiPlace.Fill(2, 58, 0, 0), TextAlign.Left, Theme.Yellow);
+        logo.GetComponent<UiRect>()!.Apply(UiPlace.TopLeft(28, 12, 80, 80));
+        var title = Group(main, "TitleBlock", UiPlace.TopLeft(120, 10, 420, 86));
+        Label(title, "Name", "VELMORA", 50, UiPlace.TopBand(54), TextAlign.Left);
+        Label(title, "Tagline", "BUS DRIVER", 22, UiPlace.Fill(3, 54, 0, 4), TextAlign.Left, Theme.Yellow);
 
         var menu = Group(main, "MainMenu", UiPlace.Fill());
         gm.MainMenu = menu;
         Btn(menu, "PlayButton", "PLAY", UiIcon.Play, UiPlace.BottomRight(48, 48, 320, 100), "play", gm.play, ButtonStyle.Go);
-        var row = Group(menu, "MenuButtons", UiPlace.BottomLeft(40, 48, 5 * 84, 76));
+        var row = Group(menu, "MenuButtons", UiPlace.BottomLeft(40, 48, 6 * 84, 76));
         var items = new (string Name, UiIcon Icon, string Op, Action Call, ButtonStyle Style)[]
         {
             ("QuitButton", UiIcon.Quit, "quit", gm.quit, ButtonStyle.Danger),
@@ -104,12 +105,35 @@ public sealed class MenuPanels
             var b = Btn(row, it.Name, "", it.Icon, UiPlace.TopLeft(i * 84, 0, 72, 72), it.Op, it.Call, it.Style, escape: it.Op == "quit");
             Label(b.GameObject, "Caption", it.Op switch { "quit" => "Quit", "openSetting" => "Settings", "rateUs" => "Rate", "moreGames" => "More", _ => "Privacy" }, 16, UiPlace.Bottom(-24, 90, 20), color: Theme.TextDim);
         }
-        var share = Button(menu, "ShareButton", "", UiIcon.Share, UiPlace.BottomLeft(40 + 5 * 84, 48, 72, 72), null, "ShareBtn.OnAndroidTextSharingClick", ButtonStyle.Icon);
+        var share = Button(row, "ShareButton", "", UiIcon.Share, UiPlace.TopLeft(5 * 84, 0, 72, 72), null, "ShareBtn.OnAndroidTextSharingClick", ButtonStyle.Icon);
         var sb = share.GameObject.AddComponent(new services.ShareBtn());
         share.OnClick = sb.OnAndroidTextSharingClick;
         Label(share.GameObject, "Caption", "Share", 16, UiPlace.Bottom(-24, 90, 20), color: Theme.TextDim);
-        Label(menu, "Hint", "Drag to look around the bus", 18, UiPlace.Bottom(16, 420, 24), color: Theme.TextDim.WithAlpha(0.8f), bold: false);
+        Label(menu, "Hint", "Drag to look around the bus", 18, UiPlace.BottomRight(48, 158, 320, 24), color: Theme.TextDim.WithAlpha(0.85f), bold: false);
+        DepotCard(main);
         main.SetActive(false);
+    }
+
+    /// <summary>The player's depot at a glance: routes done, buses owned, the next bus to buy.</summary>
+    void DepotCard(GameObject main)
+    {
+        var w = Window(main, "DepotCard", "MY DEPOT", ModePlace);
+        var g = w.GameObject;
+        Text Row(string name, UiIcon icon, float y, string caption, out ProgressBar bar)
+        {
+            var r = UiKit.Panel(g, name, UiPlace.Top(y, 346, 92), PanelStyle.Card);
+            r.BlocksPointer = false;
+            UiKit.Icon(r.GameObject, "Icon", icon, UiPlace.TopLeft(14, 14, 36, 36), Theme.Yellow);
+            Label(r.GameObject, "Caption", caption, 20, UiPlace.TopLeft(60, 12, 170, 30), TextAlign.Left, Theme.TextDim, bold: false);
+            var value = Label(r.GameObject, "Value", "", 26, UiPlace.TopRight(16, 10, 120, 32), TextAlign.Right);
+            bar = ProgressBar(r.GameObject, "Bar", UiPlace.Fill(60, 56, 16, 18));
+            return value;
+        }
+        var routes = Row("Routes", UiIcon.Flag, 52, "Routes done", out var routesBar);
+        var buses = Row("Buses", UiIcon.Bus, 154, "Buses owned", out var busesBar);
+        var next = Label(g, "NextBus", "", 20, UiPlace.Top(262, 346, 56), color: Theme.TextDim, bold: false, wrap: true);
+        Label(g, "Welcome", "Pick a bus, then a route.", 22, UiPlace.Bottom(30, 346, 40), color: Theme.Yellow);
+        g.AddComponent(new DepotSummary { Routes = routes, RoutesBar = routesBar, Buses = buses, BusesBar = busesBar, NextBus = next });
     }
 
     void Reward()
@@ -133,21 +157,19 @@ public sealed class MenuPanels
         var panel = Group(root, "settingPanel", UiPlace.Fill());
         gm.settingPanel = panel;
         Shade(panel);
-        var w = Window(panel, "SettingsWindow", "SETTINGS", UiPlace.Center(760, 560));
+        var w = Window(panel, "SettingsWindow", "SETTINGS", UiPlace.Center(920, 650));
         var g = w.GameObject;
-        var row = UiKit.Panel(g, "SoundRow", UiPlace.TopBand(84, 0), PanelStyle.Card);
-        row.GameObject.GetComponent<UiRect>()!.Apply(new UiPlace(new(0, 0), new(1, 0), new(36, 52), new(-36, 136)));
-        UiKit.Icon(row.GameObject, "SoundIcon", UiIcon.SoundOn, UiPlace.Left(22, 44, 44), Theme.Yellow);
-        Label(row.GameObject, "SoundLabel", "Sound", 30, UiPlace.Left(84, 260, 44), TextAlign.Left);
-        var off = Btn(row.GameObject, "SoundOnButton", "OFF", UiIcon.SoundOff, UiPlace.Right(18, 190, 60), "soundOn", gm.soundOn, ButtonStyle.Danger);
-        var on = Btn(row.GameObject, "SoundOffButton", "ON", UiIcon.SoundOn, UiPlace.Right(18, 190, 60), "soundOff", gm.soundOff, ButtonStyle.Go);
+        var row = UiKit.Panel(g, "SoundRow", new UiPlace(new(0, 0), new(1, 0), new(40, 44), new(-40, 116)), PanelStyle.Card);
+        UiKit.Icon(row.GameObject, "SoundIcon", UiIcon.SoundOn, UiPlace.Left(22, 40, 40), Theme.Yellow);
+        Label(row.GameObject, "SoundLabel", "Sound", 30, UiPlace.Left(80, 260, 44), TextAlign.Left);
+        var off = Btn(row.GameObject, "SoundOnButton", "OFF", UiIcon.SoundOff, UiPlace.Right(14, 190, 56), "soundOn", gm.soundOn, ButtonStyle.Danger);
+        var on = Btn(row.GameObject, "SoundOffButton", "ON", UiIcon.SoundOn, UiPlace.Right(14, 190, 56), "soundOff", gm.soundOff, ButtonStyle.Go);
         gm.sound = off.GameObject;
         gm.mute = on.GameObject;
         gm.sound.SetActive(false);
-        Label(g, "ControlsTitle", "Steering", 26, UiPlace.TopLeft(40, 152, 300, 34), TextAlign.Left, Theme.Yellow);
-        var section = Group(g, "ControlSchemeSection", UiPlace.Fill(36, 192, 36, 112));
+        var section = Group(g, "ControlSchemeSection", UiPlace.Fill(40, 124, 40, 86));
         ControlSchemePanel.Build(section, inMenu: true);
-        Btn(g, "CloseSettingsButton", "DONE", UiIcon.Check, UiPlace.Bottom(24, 240, 70), "closeSetting", gm.closeSetting, ButtonStyle.Go, escape: true);
+        Btn(g, "CloseSettingsButton", "DONE", UiIcon.Check, UiPlace.Bottom(16, 220, 62), "closeSetting", gm.closeSetting, ButtonStyle.Go, escape: true);
         panel.SetActive(false);
     }
 
@@ -165,21 +187,24 @@ public sealed class MenuPanels
         panel.SetActive(false);
     }
 
-    /// <summary>Where the garage's spec card sits; the mode choice sits under it at the same spot.</summary>
+    /// <summary>Where the garage's stats card sits.</summary>
     static readonly UiPlace CardPlace = UiPlace.Left(36, 390, 500, 20);
+    /// <summary>Where the mode choice sits: under the top of the stats card in the garage and under the depot card
+    /// on the main panel, so that it shows only when neither of them does.</summary>
+    static readonly UiPlace ModePlace = UiPlace.Left(36, 390, 430, -15);
 
     void Mode()
     {
-        var panel = Group(root, "ModePanel", CardPlace);
+        var panel = Group(root, "ModePanel", ModePlace);
         gm.ModePanel = panel;
         var w = Window(panel, "ModeWindow", "GAME MODE", UiPlace.Fill());
         var g = w.GameObject;
-        var career = Btn(g, "CareerButton", "", UiIcon.None, UiPlace.Top(60, 330, 250), "openLevelPanel", gm.openLevelPanel, ButtonStyle.Primary);
-        UiKit.Icon(career.GameObject, "Flag", UiIcon.Flag, UiPlace.Top(26, 110, 110), Color.White);
-        Label(career.GameObject, "Label", "CAREER", 44, UiPlace.Top(142, 300, 50));
-        Label(career.GameObject, "Sub", "50 routes, day and night", 20, UiPlace.Top(194, 300, 28), color: Theme.TextDark, bold: false);
-        Label(g, "Hint", "Drive each route to its end to open the next.", 18, UiPlace.Top(326, 340, 50), color: Theme.TextDim, bold: false, wrap: true);
-        Btn(g, "ModeBackButton", "BACK", UiIcon.Back, UiPlace.Bottom(24, 220, 68), "closeModePanel", gm.closeModePanel, ButtonStyle.Secondary, escape: true);
+        var career = Btn(g, "CareerButton", "", UiIcon.None, UiPlace.Top(52, 330, 220), "openLevelPanel", gm.openLevelPanel, ButtonStyle.Primary);
+        UiKit.Icon(career.GameObject, "Flag", UiIcon.Flag, UiPlace.Top(20, 96, 96), Color.White);
+        Label(career.GameObject, "Label", "CAREER", 44, UiPlace.Top(120, 300, 50));
+        Label(career.GameObject, "Sub", "50 routes, day and night", 20, UiPlace.Top(170, 300, 28), color: Theme.TextDark, bold: false);
+        Label(g, "Hint", "Finish a route to open the next.", 18, UiPlace.Top(282, 340, 30), color: Theme.TextDim, bold: false);
+        Btn(g, "ModeBackButton", "BACK", UiIcon.Back, UiPlace.Bottom(22, 220, 64), "closeModePanel", gm.closeModePanel, ButtonStyle.Secondary, escape: true);
         panel.SetActive(false);
     }
 
@@ -267,8 +292,8 @@ public sealed class MenuPanels
     {
         var panel = Group(root, "LevelPanel", UiPlace.Fill());
         gm.LevelPanel = panel;
-        var bg = Overlay(panel, "Backdrop", Color.FromHex(0x101a36).WithAlpha(0.94f));
-        bg.GradientBottom = Color.FromHex(0x070c1c).WithAlpha(0.97f);
+        var bg = Overlay(panel, "Backdrop", Color.FromHex(0x101a36));
+        bg.GradientBottom = Color.FromHex(0x070c1c);
         var head = UiKit.Panel(panel, "Header", UiPlace.Top(22, 360, 60), PanelStyle.Ribbon);
         Label(head.GameObject, "Text", "SELECT ROUTE", 32, UiPlace.Fill(4));
         Btn(panel, "LevelBackButton", "BACK", UiIcon.Back, UiPlace.TopLeft(28, 22, 170, 60), "closeLevelPanel", gm.closeLevelPanel, ButtonStyle.Secondary, escape: true);
@@ -284,7 +309,7 @@ public sealed class MenuPanels
             int n = i + 1;
             var place = UiPlace.TopLeft(i % columns * (cw + gap), i / columns * (ch + gap), cw, ch);
             string num = n.ToString(CultureInfo.InvariantCulture);
-            var b = Button(grid, "Level" + num + "Button", "", UiIcon.None, place, () => gm.selectLevel(n), "GuiManager.selectLevel " + num, (i / columns) % 2 == 0 ? ButtonStyle.Primary : ButtonStyle.Secondary);
+            var b = Button(grid, "Level" + num + "Button", "", UiIcon.None, place, () => gm.selectLevel(n), "GuiManager.selectLevel " + num, ButtonStyle.Primary);
             Label(b.GameObject, "Number", num, 40, UiPlace.Fill(4, 8, 4, 22));
             UiKit.Icon(b.GameObject, "Flag", UiIcon.Flag, UiPlace.Bottom(8, 20, 20), Color.White.WithAlpha(0.7f));
             gm.levels[i] = b.GameObject;

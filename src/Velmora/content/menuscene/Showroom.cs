@@ -17,7 +17,7 @@ public static class Showroom
     {
         var rs = scene.RenderSettings;
         rs.Skybox = new Material("ShowroomSky") { Shader = ShaderKind.Sky, SkyTop = Color.FromHex(0x0b1330), SkyHorizon = Color.FromHex(0x1d2c55), SkyBottom = Color.FromHex(0x0b1020) };
-        rs.AmbientLight = new Color(0.36f, 0.39f, 0.48f);
+        rs.AmbientLight = new Color(0.46f, 0.49f, 0.58f);
         rs.Fog = true;
         rs.FogColor = Color.FromHex(0x141d38);
         rs.FogDensity = 0.012f;
@@ -31,7 +31,7 @@ public static class Showroom
         var tb = new MeshBatches();
         var metal = new Material("TurntableTop") { Color = Color.FromHex(0x2a3140), Gloss = 0.85f };
         var chrome = new Material("TurntableRim") { Color = Color.FromHex(0xc8ced8), Gloss = 0.95f };
-        var glow = new Material("TurntableGlow") { Shader = ShaderKind.Emissive, Color = Color.FromHex(0xff8a1f), Emission = Color.FromHex(0xff8a1f).Scale(1.5f) };
+        var glow = new Material("TurntableGlow") { Shader = ShaderKind.Emissive, Color = Color.FromHex(0xff8a1f), Emission = Color.FromHex(0xff8a1f).Scale(0.9f) };
         tb[metal].Cylinder(7.2f, 0.3f, 64, null, Matrix4x4.CreateTranslation(0, 0.15f, 0));
         tb[chrome].Cylinder(7.32f, 0.26f, 64, null, Matrix4x4.CreateTranslation(0, 0.13f, 0), caps: false);
         tb[glow].Cylinder(7.45f, 0.06f, 64, null, Matrix4x4.CreateTranslation(0, 0.03f, 0));
@@ -63,10 +63,13 @@ public static class Showroom
         var cam = scene.CreateObject("GarageCam");
         cam.Transform.Rotation = MathUtil.Euler(11f, 215f, 0);
         cam.Transform.Position = new Vector3(8f, 4.2f, 11.5f);
-        cam.AddComponent(new Camera { FieldOfView = 48f, Depth = 1 });
+        // The lens sits to the side of the orbit so the bus stands right of the middle, clear of the stats card.
+        var lens = cam.CreateChild("Lens");
+        lens.Transform.LocalPosition = new Vector3(3.4f, 0, 0);
+        lens.AddComponent(new Camera { FieldOfView = 48f, Depth = 1 });
         var orbit = cam.AddComponent(new RG_RotateAround
         {
-            target = target.Transform, distance = 14.5f, xSpeed = 100f, ySpeed = 100f,
+            target = target.Transform, distance = 15.5f, xSpeed = 100f, ySpeed = 100f,
             yMinLimit = 3f, yMaxLimit = 32f, rotationSpeed = 4f,
         });
         return new Parts(buses, cam, orbit);
@@ -113,7 +116,7 @@ public static class Showroom
         var wall = new Material("ShowroomWall") { Texture = WallPanels(), Color = Color.White, Gloss = 0.3f };
         var ceiling = new Material("ShowroomCeiling") { Color = Color.FromHex(0x1a2033), Gloss = 0.1f };
         var strip = new Material("LedStrip") { Shader = ShaderKind.Emissive, Color = Color.FromHex(0x49a2ff), Emission = Color.FromHex(0x49a2ff).Scale(1.4f) };
-        var warm = new Material("LedWarm") { Shader = ShaderKind.Emissive, Color = Color.FromHex(0xff9a2a), Emission = Color.FromHex(0xff9a2a).Scale(1.5f) };
+        var warm = new Material("LedWarm") { Shader = ShaderKind.Emissive, Color = Color.FromHex(0xff9a2a), Emission = Color.FromHex(0xff9a2a).Scale(0.9f) };
         var panel = new Material("CeilingPanel") { Shader = ShaderKind.Emissive, Color = Color.FromHex(0xeaf2ff), Emission = Color.FromHex(0xeaf2ff).Scale(1.1f) };
         var trim = new Material("HallTrim") { Color = Color.FromHex(0x0f131c), Gloss = 0.5f };
 

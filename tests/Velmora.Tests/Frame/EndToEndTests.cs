@@ -1,0 +1,184 @@
+namespace Velmora.Tests.Frame;
+
+/// <summary>The roads a player takes, as scenario files against the real game, headless.</summary>
+public class EndToEndTests : IDisposable
+{
+    readonly ScenarioTests runner = new();
+    public void Dispose() => runner.Dispose();
+
+    const string ToTheGarage = """
+        wait 4.5
+        expect scene MainMenu
+        press GuiManager.GetCoins
+        frames 2
+        expect pref coin_collect 150
+        expect pref Reward 1
+        expect pref Player1 1
+        expect pref Sound 1
+        press GuiManager.play
+        press GuiManager.nextTrain
+        """;
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void From_the_reward_through_the_garage_to_a_level(bool byClicks)
+    {
+        var script = ToTheGarage + """
+
+            set pref coin_collect 2000
+            press GuiManager.purchaseTrain
+            expect pref Player2 1
+            expect pref coin_collect 0
+            press GuiManager.selectTrain
+            expect pref CurrentPlayer 1
+            press GuiManager.openLevelPanel
+            press GuiManager.selectLevel 1
+            wait 8
+            expect scene GamePlay
+            expect log LevelStart1
+            """;
+        if (byClicks) script = script
+            .Replace("press GuiManager.GetCoins", "click ClaimRewardButton")
+            .Replace("press GuiManager.play", "click PlayButton")
+            .Replace("press GuiManager.nextTrain", "click NextTrainButton")
+            .Replace("press GuiManager.purchaseTrain", "click PurchaseButton")
+            .Replace("press GuiManager.selectTrain", "wait 0.1\nclick SelectButton")
+            .Replace("press GuiManager.openLevelPanel", "wait 2.1\nclick CareerButton")
+            .Replace("press GuiManager.selectLevel 1", "click Level1Button");
+        var (code, output) = runner.RunScriptOn(script, network: false, "--offline");
+        Assert.True(code == 0, output);
+    }
+
+    [Fact]
+    public void Watching_a_rewarded_ad_unlocks_the_bus_on_display_and_costs_nothing()
+    {
+        var (code, output) = runner.RunScriptOn(ToTheGarage.Replace("press GuiManager.GetCoins", "wait 2\nclick AdSkipButton\npress GuiManager.GetCoins") + """
+
+            press GuiManager.Prchae_By_Ads
+            wait 5.5
+            click AdCloseButton
+            frames 2
+            expect pref Player2 1
+            expect pref coin_collect 150
+            """, network: true);
+        Assert.True(code == 0, output);
+    }
+
+    [Fact]
+    public void Offline_the_unlock_press_shows_no_ad_and_unlocks_nothing()
+    {
+        var (code, output) = runner.RunScriptOn(ToTheGarage + """
+
+            press GuiManager.Prchae_By_Ads
+            wait 6
+            expect pref Player2 0
+            """, network: true, "--offline");
+        Assert.True(code == 0, output);
+    }
+
+    [Fact]
+    public void Level_7_with_the_fourth_bus_is_a_rainy_night()
+    {
+        var (code, output) = runner.RunScriptOn("""
+            set pref Player4 1
+            set pref LevelPlayed 6
+            wait 4.5
+            press GuiManager.CloseRewardPanel
+            press GuiManager.play
+            press GuiManager.previousTrain
+            press GuiManager.selectTrain
+            expect pref CurrentPlayer 3
+            press GuiManager.openLevelPanel
+            press GuiManager.selectLevel 7
+            wait 8
+            expect scene GamePlay
+            wait 1
+            expect active LevelManager.nightlight true
+            expect active LevelManager.Rain true
+            expect active LevelManager.DirLight false
+            expect active LevelManager.players[3] true
+            expect active LevelManager.players[0] false
+            expect log LevelStart7
+            """, network: false, "--offline");
+        Assert.True(code == 0, output);
+    }
+
+    [Fact]
+    public void The_autopilot_finishes_level_1_and_Next_plays_level_2()
+    {
+        var (code, output) = runner.RunScriptOn("""
+            wait 4.5
+            press GuiManager.GetCoins
+            frames 2
+            press GuiManager.play
+            press GuiManager.selectTrain
+            press GuiManager.openLevelPanel
+            press GuiManager.selectLevel 1
+            wait 8
+            expect scene GamePlay
+            wait 1
+            drive autopilot
+            wait 120
+            expect active GameManager.levelCompleteMenu true
+            expect pref coin_collect 450
+            expect pref LevelPlayed 1
+            expect log LevelComplete1
+            press GameManager.OnNextClick
+            wait 3.5
+            expect scene Gameplay
+            expect pref levelNumber 2
+            expect field LevelManager.levelNumber 2
+            """, network: false, "--offline");
+        Assert.True(code == 0, output);
+    }
+
+    [Fact]
+    public void Three_hazard_hits_fail_level_3_then_Restart_and_Home_leave_it()
+    {
+        var (code, output) = runner.RunScriptOn("""
+            set pref levelNumber 3
+            set pref LevelPlayed 2
+            wait 4.5
+            press GuiManager.CloseRewardPanel
+            press GuiManager.play
+            press GuiManager.selectTrain
+            press GuiManager.openLevelPanel
+            press GuiManager.selectLevel 3
+            wait 8
+            expect scene GamePlay
+            wait 1
+            touch GameOver 0
+            wait 0.1
+            expect field LevelManager.collisionCount 1
+            wait 5.2
+            touch GameOver 1
+            wait 0.1
+            expect field LevelManager.collisionCount 2
+            wait 5.2
+            touch GameOver 0
+            wait 0.1
+            expect field LevelManager.collisionCount 0
+            expect active GameManager.levelFailMenu false
+            wait 2.8
+            expect active GameManager.levelFailMenu false
+            wait 0.2
+            expect active GameManager.levelFailMenu true
+            expect log LevelFail3
+            expect log GameOver
+            press GameManager.OnRestartClick
+            wait 2.7
+            expect field LevelManager.HitsCout 3
+            wait 0.2
+            expect field LevelManager.HitsCout 0
+            expect field LevelManager.levelNumber 3
+            press GameManager.OnHomeClick
+            wait 3
+            expect scene MainMenu
+            expect active GuiManager.loadPanel true
+            wait 0.5
+            expect active GuiManager.loadPanel false
+            """, network: false, "--offline");
+        Assert.True(code == 0, output);
+    }
+}

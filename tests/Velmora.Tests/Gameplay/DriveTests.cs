@@ -1,0 +1,102 @@
+using System.Numerics;
+using Velmora.content;
+using Velmora.content.course;
+using Velmora.Engine.Core;
+using Velmora.Engine.Physics;
+using Velmora.platform;
+
+namespace Velmora.Tests.Gameplay;
+
+/// <summary>Notes the tags of the trigger volumes its object enters.</summary>
+sealed class TriggerProbe : Component
+{
+    public readonly List<(string Tag, float Time)> Entered = new();
+    protected override void OnTriggerEnter(Collider other) => Entered.Add((other.GameObject.Tag, Clock.Time));
+}
+
+public class DriveTests
+{
+    /// <summary>Builds level <paramref name="level"/>, lets the autopilot drive it and returns what the bus entered.</summary>
+    internal static (TriggerProbe Probe, GameplayFixture Game, double Seconds) DriveLevel(int level, int bus = 0, double limit = 240)
+    {
+        var g = new GameplayFixture(level, bus).Play();
+        var probe = g.Level.player!.AddComponent(new TriggerProbe());
+        g.Advance(0.5); // the run controller releases the bus
+        Assert.Null(GameplayScripting.DriveAutopilot(g.Engine, true));
+        double t0 = g.Engine.Clock.TimeD;
+        while (g.Engine.Clock.TimeD - t0 < limit && !probe.Entered.Any(e => e.Tag == "finishline")) g.Engine.RunFrames(30, 1.0 / 30);
+        return (probe, g, g.Engine.Clock.TimeD - t0);
+    }
+
+    /// <summary>A sample of every setting, event and size by default (the first two, a crossing, a bridge, a crowd, a dry
+    /// night, the last two); VELMORA_DRIVE_ALL=1 drives all 50 (about three minutes; the CI script sets it).</summary>
+    public static IEnumerable<object[]> Levels =>
+        (Environment.GetEnvironmentVariable("VELMORA_DRIVE_ALL") == "1" ? Enumerable.Range(1, 50) : new[] { 1, 2, 5, 6, 22, 40, 49, 50 })
+        .Select(l => new object[] { l });
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void The_autopilot_drives_the_course_to_the_bus_stop_without_a_hit(int level)
+    {
+        var (probe, g, seconds) = DriveLevel(level, bus: level % 4);
+        Assert.True(probe.Entered.Any(e => e.Tag == "finishline"), $"level {level}: no finish after {seconds:0} s; reached {g.Level.player!.Transform.Position}, entered {string.Join(",", probe.Entered.Select(e => e.Tag))}");
+        Assert.DoesNotContain(probe.Entered, e => e.Tag == "GameOver");
+        Assert.True(g.Engine.Log.Contains("Finsish"));
+        int anims = g.Level.levels[level - 1].GetComponent<CourseBuilder>()!.Course!.Events.Count;
+        Assert.Equal(anims, probe.Entered.Count(e => e.Tag is "Anim" or "Animate"));
+    }
+
+    [Fact]
+    public void The_same_drive_from_the_same_start_ends_in_the_same_place()
+    {
+        Vector3 Drive()
+        {
+            var g = new GameplayFixture(10, 2).Play();
+            g.Advance(0.5);
+            Assert.Null(GameplayScripting.DriveAutopilot(g.Engine, true));
+            g.Advance(30);
+            return g.Level.player!.Transform.Position;
+        }
+        var a = Drive();
+        var b = Drive();
+        Assert.Equal(a, b);
+        Assert.True(a.Z > 100, $"the bus drove on ({a})");
+    }
+
+    [Fact]
+    public void Drive_off_hands_the_bus_back()
+    {
+        var g = new GameplayFixture(3).Play();
+        g.Advance(0.5);
+        Assert.Null(GameplayScripting.DriveAutopilot(g.Engine, true));
+        g.Advance(3);
+        Assert.True(VehicleInput.AutopilotActive);
+        Assert.Null(GameplayScripting.DriveAutopilot(g.Engine, false));
+        g.Frames(2);
+        Assert.False(VehicleInput.AutopilotActive);
+    }
+
+    [Fact]
+    public void Touch_puts_the_bus_in_the_nth_volume_and_the_physics_reports_it()
+    {
+        var g = new GameplayFixture(5).Play();
+        var probe = g.Level.player!.AddComponent(new TriggerProbe());
+        g.Advance(0.5);
+        Assert.Null(GameplayScripting.Touch(g.Engine, "GameOver", 1));
+        g.Engine.RunFrames(3);
+        Assert.Contains(probe.Entered, e => e.Tag == "GameOver");
+        var builder = g.Level.levels[4].GetComponent<CourseBuilder>()!;
+        var second = builder.Volumes("GameOver")[1].Transform.Position;
+        Assert.True(Vector2.Distance(new(second.X, second.Z), new(g.Level.player.Transform.Position.X, g.Level.player.Transform.Position.Z)) < 3f);
+        Assert.Equal("level 5 has 2 active 'GameOver' volume(s); there is no number 7", GameplayScripting.Touch(g.Engine, "GameOver", 7));
+        Assert.Equal("level 5 has no active 'Animate' volume", GameplayScripting.Touch(g.Engine, "Animate", 0));
+    }
+
+    [Fact]
+    public void Without_a_running_level_the_commands_say_so()
+    {
+        var g = new GameplayFixture(null).Play();
+        Assert.Equal("no level is running", GameplayScripting.DriveAutopilot(g.Engine, true));
+        Assert.Equal("no level is running", GameplayScripting.Touch(g.Engine, "finishline", 0));
+    }
+}
