@@ -1,6 +1,7 @@
 using System.Numerics;
 using Velmora.content.hud;
 using Velmora.Engine.Core;
+using Velmora.Engine.Input;
 using Velmora.Engine.Physics;
 using Velmora.Engine.Render;
 using Velmora.Engine.UI;
@@ -129,10 +130,13 @@ public static class GamePlayHud
         // ---- driving controls (hidden by the end-of-level sequences) ----
         var controlsRoot = Fill(root, "Controls");
         Button(controlsRoot, "PauseButton", "GameManager.OnPauseClick", gm.OnPauseClick, TR, TR, new Vector2(-20, 18), new Vector2(64, 64), Icon.Pause);
-        Button(controlsRoot, "CameraButton", "CameraChange.ChangeCamera", cams.ChangeCamera, TR, TR, new Vector2(-20, 96), new Vector2(64, 64), Icon.Camera);
+        // C steps through the views and V toggles the dashboard, like the buttons.
+        Button(controlsRoot, "CameraButton", "CameraChange.ChangeCamera", cams.ChangeCamera, TR, TR, new Vector2(-20, 96), new Vector2(64, 64), Icon.Camera).Shortcut = Key.C;
         var dashOpen = Button(controlsRoot, "DashboardButton", "DashboardView.openDashboard", () => { }, TR, TR, new Vector2(-20, 174), new Vector2(64, 64), Icon.Dashboard);
         var dashClose = Button(controlsRoot, "DashboardCloseButton", "DashboardView.closeDashboard", () => { }, TR, TR, new Vector2(-20, 174), new Vector2(64, 64), Icon.Dashboard, style: UiKit.ButtonStyle.Primary);
         dashClose.GameObject.SetActive(false);
+        dashOpen.Shortcut = Key.V;
+        dashClose.Shortcut = Key.V;
         dashOpen.OnClick = () => { dash.openDashboard(); dashOpen.GameObject.SetActive(false); dashClose.GameObject.SetActive(true); };
         dashClose.OnClick = () => { dash.closeDashboard(); dashClose.GameObject.SetActive(false); dashOpen.GameObject.SetActive(true); };
 

@@ -100,6 +100,10 @@ public class EndToEndTests : IDisposable
             expect active LevelManager.players[3] true
             expect active LevelManager.players[0] false
             expect log LevelStart7
+            key down C
+            frames 2
+            key up C
+            expect field CameraChange.i 1
             """, network: false, "--offline");
         Assert.True(code == 0, output);
     }
