@@ -55,6 +55,7 @@ public sealed class RaylibInput
         input.MousePosition = pos;
         input.MouseDelta = delta;
         input.MouseDown = RL.IsMouseButtonDown(MouseButton.Left);
+        input.MouseRightDown = RL.IsMouseButtonDown(MouseButton.Right);
         input.MousePressed = pressed;
         input.MouseReleased = released;
         input.MouseWheel = RL.GetMouseWheelMove();
@@ -71,13 +72,15 @@ public sealed class RaylibInput
         {
             var stick = new Vector2(RL.GetGamepadAxisMovement(0, GamepadAxis.LeftX), RL.GetGamepadAxisMovement(0, GamepadAxis.LeftY));
             input.LeftStick = stick.Length() < StickDeadZone ? Vector2.Zero : stick;
+            var look = new Vector2(RL.GetGamepadAxisMovement(0, GamepadAxis.RightX), RL.GetGamepadAxisMovement(0, GamepadAxis.RightY));
+            input.RightStick = look.Length() < StickDeadZone ? Vector2.Zero : look;
             input.LeftTrigger = Trigger(RL.GetGamepadAxisMovement(0, GamepadAxis.LeftTrigger), ref leftTriggerSeen);
             input.RightTrigger = Trigger(RL.GetGamepadAxisMovement(0, GamepadAxis.RightTrigger), ref rightTriggerSeen);
             foreach (var (from, to) in Buttons) input.SetPad(to, RL.IsGamepadButtonDown(0, from));
         }
         else
         {
-            input.LeftStick = Vector2.Zero; input.LeftTrigger = 0; input.RightTrigger = 0;
+            input.LeftStick = Vector2.Zero; input.RightStick = Vector2.Zero; input.LeftTrigger = 0; input.RightTrigger = 0;
             foreach (var (_, to) in Buttons) input.SetPad(to, false);
         }
     }
