@@ -51,6 +51,9 @@ public sealed class RaylibHost : IDisposable
     /// <summary>A screenshot was written (path, success).</summary>
     public event Action<string, bool>? ScreenshotSaved;
 
+    /// <summary>Scene resolution on software OpenGL unless the options say otherwise: about half the pixels.</summary>
+    public const float SoftwareRenderScale = 0.75f;
+
     /// <summary>Whether 4× multisampling was asked of the window (not on machines without a graphics card).</summary>
     public bool MultisampleRequested { get; private set; }
 
@@ -80,7 +83,7 @@ public sealed class RaylibHost : IDisposable
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetTargetFPS(options.TargetFps);
         RL.SetWindowMinSize(640, 360);
-        try { Renderer = new SceneRenderer(Engine); }
+        try { Renderer = new SceneRenderer(Engine) { RenderScale = options.RenderScale ?? (SoftwareRenderer ? SoftwareRenderScale : 1f) }; }
         catch (Exception e) when (e is FileNotFoundException or InvalidOperationException)
         {
             Error = "cannot start the renderer: " + e.Message;
