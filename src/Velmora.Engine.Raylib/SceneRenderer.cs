@@ -314,8 +314,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < frameLights; i++)
         {
             var p = new Vector3(lightPos[i].X, lightPos[i].Y, lightPos[i].Z);
-            var d = Vector3.Max(Vector3.Abs(p - item.Centre) - item.Extent, Vector3.Zero);
-            if (d.LengthSquared() < lightPos[i].W * lightPos[i].W) mask |= 1 << i;
+            if (RenderList.Reaches(p, lightPos[i].W, item.Centre, item.Extent)) mask |= 1 << i;
         }
         if (mask == lastLightMask) return;
         lastLightMask = mask;
