@@ -19,6 +19,7 @@ public sealed class RaylibHost : IDisposable
     readonly RaylibHostOptions options;
     readonly Action<GameEngine> renderHook;
     readonly HashSet<int> failedOverlays = new();
+    readonly HashSet<string> reportedRenderFailures = new();
     string? pendingScreenshot;
     bool opened, disposed, insideDraw, minimized, focused = true;
     int windowedWidth, windowedHeight;
@@ -215,7 +216,13 @@ public sealed class RaylibHost : IDisposable
         {
             if (!minimized && Renderer != null)
             {
-                Renderer.Render(RL.GetRenderWidth(), RL.GetRenderHeight());
+                try { Renderer.Render(RL.GetRenderWidth(), RL.GetRenderHeight()); }
+                catch (Exception e)
+                {
+                    // A failing frame is reported once, not sixty times a second; the interface still draws.
+                    if (reportedRenderFailures.Add(e.GetType().Name + e.Message))
+                        engine.Log.Error($"render: the scene could not be drawn: {e.GetType().Name}: {e.Message}");
+                }
                 for (int i = 0; i < Overlays.Count; i++)
                 {
                     try { Overlays[i](engine); }
