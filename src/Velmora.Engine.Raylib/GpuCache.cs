@@ -118,7 +118,8 @@ internal sealed unsafe class GpuCache : IDisposable
         if (ReferenceEquals(g.Source.DeviceHandle, g)) g.Source.DeviceHandle = null;
     }
 
-    /// <summary>Sharper textures at grazing angles; costly on software renderers, so the host turns it off there.</summary>
+    /// <summary>Trilinear and anisotropic filtering (sharper textures at grazing angles); costly on software
+    /// renderers, so the host turns it off there and textures blend within their nearest mip level.</summary>
     public static bool Anisotropic { get; set; } = true;
 
     static Texture2D Upload(EngineTexture t)
@@ -131,8 +132,12 @@ internal sealed unsafe class GpuCache : IDisposable
         if (t.Mipmaps && t.Width > 1 && t.Height > 1)
         {
             RL.GenTextureMipmaps(ref tex);
-            RL.SetTextureFilter(tex, TextureFilter.Trilinear);
-            if (Anisotropic) RL.SetTextureFilter(tex, TextureFilter.Anisotropic8X);
+            if (Anisotropic)
+            {
+                RL.SetTextureFilter(tex, TextureFilter.Trilinear);
+                RL.SetTextureFilter(tex, TextureFilter.Anisotropic8X);
+            }
+            else RL.SetTextureFilter(tex, TextureFilter.Bilinear);   // nearest mip level: half the texel reads
         }
         else RL.SetTextureFilter(tex, TextureFilter.Bilinear);
         RL.SetTextureWrap(tex, t.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);

@@ -19,6 +19,7 @@ public sealed class RaylibHost : IDisposable
     readonly RaylibHostOptions options;
     readonly Action<GameEngine> renderHook;
     readonly HashSet<int> failedOverlays = new();
+    readonly HashSet<string> reportedRenderFailures = new();
     string? pendingScreenshot;
     bool opened, disposed, insideDraw, minimized, focused = true;
     int windowedWidth, windowedHeight;
@@ -51,6 +52,9 @@ public sealed class RaylibHost : IDisposable
     /// <summary>A screenshot was written (path, success).</summary>
     public event Action<string, bool>? ScreenshotSaved;
 
+    /// <summary>Scene resolution on software OpenGL unless the options say otherwise: about half the pixels.</summary>
+    public const float SoftwareRenderScale = 0.75f;
+
     /// <summary>Whether 4× multisampling was asked of the window (not on machines without a graphics card).</summary>
     public bool MultisampleRequested { get; private set; }
 
@@ -80,7 +84,7 @@ public sealed class RaylibHost : IDisposable
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetTargetFPS(options.TargetFps);
         RL.SetWindowMinSize(640, 360);
-        try { Renderer = new SceneRenderer(Engine); }
+        try { Renderer = new SceneRenderer(Engine) { RenderScale = options.RenderScale ?? (SoftwareRenderer ? SoftwareRenderScale : 1f) }; }
         catch (Exception e) when (e is FileNotFoundException or InvalidOperationException)
         {
             Error = "cannot start the renderer: " + e.Message;
@@ -212,7 +216,13 @@ public sealed class RaylibHost : IDisposable
         {
             if (!minimized && Renderer != null)
             {
-                Renderer.Render(RL.GetRenderWidth(), RL.GetRenderHeight());
+                try { Renderer.Render(RL.GetRenderWidth(), RL.GetRenderHeight()); }
+                catch (Exception e)
+                {
+                    // A failing frame is reported once, not sixty times a second; the interface still draws.
+                    if (reportedRenderFailures.Add(e.GetType().Name + e.Message))
+                        engine.Log.Error($"render: the scene could not be drawn: {e.GetType().Name}: {e.Message}");
+                }
                 for (int i = 0; i < Overlays.Count; i++)
                 {
                     try { Overlays[i](engine); }

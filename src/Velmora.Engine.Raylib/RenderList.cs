@@ -195,6 +195,14 @@ public sealed class RenderList
         return true;
     }
 
+    /// <summary>True when a light at <paramref name="light"/> with <paramref name="range"/> reaches into the box of
+    /// <paramref name="centre"/> ± <paramref name="extent"/>.</summary>
+    public static bool Reaches(Vector3 light, float range, Vector3 centre, Vector3 extent)
+    {
+        var d = Vector3.Max(Vector3.Abs(light - centre) - extent, Vector3.Zero);
+        return d.LengthSquared() < range * range;
+    }
+
     /// <summary>The world box of a mesh's bounds under <paramref name="m"/>.</summary>
     public static void WorldBounds(Mesh mesh, in Matrix4x4 m, out Vector3 centre, out Vector3 extent)
     {

@@ -81,6 +81,12 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>What the renderer gathered for the last frame (camera, lists, lights).</summary>
     public RenderList List { get; } = new();
     public RenderStats Stats { get; } = new();
+    /// <summary>Share of the window's width and height the scene is drawn at (then stretched to the window; the
+    /// interface is drawn at full size on top). Below 1 trades sharpness for speed on slow renderers.</summary>
+    public float RenderScale { get; set; } = 1f;
+
+    readonly EngineMaterial copyMaterial = new("copy") { Shader = ShaderKind.PostEffect };
+
     /// <summary>Brightness before tone mapping.</summary>
     public float Exposure { get; set; } = 1.15f;
 
@@ -113,20 +119,27 @@ public sealed unsafe class SceneRenderer : IDisposable
             if (comps[i] is IPostEffect fx && comps[i].Enabled && !comps[i].IsDestroyed) effects.Add(fx);
         Stats.PostEffects = effects.Count;
 
-        RaylibPostGraphics.Target? scene = null;
-        if (effects.Count > 0)
+        float scale = Math.Clamp(RenderScale, 0.25f, 1f);
+        int sw = Math.Max(1, (int)(width * scale)), sh = Math.Max(1, (int)(height * scale));
+        bool scaled = sw != width || sh != height;
+        if (effects.Count == 0 && !scaled)
         {
-            scene = post.Take(width, height);
-            if (!resolveFromBackBuffer) RL.BeginTextureMode(scene.Rt);
+            DrawScene(width, height);
         }
-
-        DrawScene(width, height);
-
-        if (scene != null)
+        else
         {
-            if (resolveFromBackBuffer) Resolve(scene, width, height);
-            else RL.EndTextureMode();
-            RunEffects(scene, width, height);
+            var scene = post.Take(sw, sh);
+            bool direct = scaled || !resolveFromBackBuffer;
+            if (direct) RL.BeginTextureMode(scene.Rt);
+            DrawScene(sw, sh);
+            if (direct) RL.EndTextureMode();
+            else Resolve(scene, width, height);
+            if (effects.Count > 0) RunEffects(scene, width, height);
+            else
+            {
+                post.Blit(scene, post.Screen(width, height), copyMaterial, 0);
+                post.ReleaseTemporary(scene);
+            }
         }
         Stats.GpuMeshes = cache.MeshCount; Stats.GpuTextures = cache.TextureCount;
         Stats.DrawMs = (System.Diagnostics.Stopwatch.GetTimestamp() - t1) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
@@ -147,7 +160,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         var owner = cam.GameObject.Scene;   // for the sky: the scene whose settings it is
 
         // A long view (a couple of kilometres from a near plane of centimetres) is drawn in two slices, each with
-        // half of the depth buffer: far things first, then near ones. Without the split, a road a few centimetres
+        // half of the depth buffer. Without the split, a road a few centimetres
         // above the ground would flicker a couple of hundred metres away.
         bool split = NativeGl.HasDepthRange && RenderList.NeedsSplit(cam);
         if (!split)
@@ -165,11 +178,12 @@ public sealed unsafe class SceneRenderer : IDisposable
             RenderList.ExtractPlanes(List.View * farProj, farPlanes);
             RenderList.ExtractPlanes(List.View * nearProj, nearPlanes);
 
-            NativeGl.DepthRange(0.5, 1.0); SetProjection(farProj);
-            DrawOpaque(farPlanes, owner);
+            // Near slice first: it owns the front half of the depth range, so whatever of the far slice it
+            // hides fails the depth test before it is shaded.
             NativeGl.DepthRange(0.0, 0.5); SetProjection(nearProj);
             DrawOpaque(nearPlanes, owner);
             NativeGl.DepthRange(0.5, 1.0); SetProjection(farProj);
+            DrawOpaque(farPlanes, owner);
             DrawSkies(s, owner);
             DrawTransparent(farPlanes, owner);
             NativeGl.DepthRange(0.0, 0.5); SetProjection(nearProj);
@@ -300,8 +314,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < frameLights; i++)
         {
             var p = new Vector3(lightPos[i].X, lightPos[i].Y, lightPos[i].Z);
-            var d = Vector3.Max(Vector3.Abs(p - item.Centre) - item.Extent, Vector3.Zero);
-            if (d.LengthSquared() < lightPos[i].W * lightPos[i].W) mask |= 1 << i;
+            if (RenderList.Reaches(p, lightPos[i].W, item.Centre, item.Extent)) mask |= 1 << i;
         }
         if (mask == lastLightMask) return;
         lastLightMask = mask;
@@ -360,7 +373,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableTexture(id);
     }
 
-    void Draw(Raylib_cs.Mesh[] parts, ShaderProgram p, in Matrix4x4 world)
+    void Draw(Raylib_cs.Mesh[] parts, ShaderProgram p, in Matrix4x4 world, int maxTriangles = int.MaxValue)
     {
         Rlgl.SetUniformMatrix(p.Mvp, Matrix4x4.Transpose(world * viewProjection));
         if (p.Model >= 0) Rlgl.SetUniformMatrix(p.Model, Matrix4x4.Transpose(world));
@@ -372,10 +385,11 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
         for (int i = 0; i < parts.Length; i++)
         {
-            if (!Rlgl.EnableVertexArray(parts[i].VaoId)) continue;
-            NativeGl.DrawVertexArrayElements(0, parts[i].TriangleCount * 3, null);
+            int triangles = Math.Min(parts[i].TriangleCount, maxTriangles);
+            if (triangles <= 0 || !Rlgl.EnableVertexArray(parts[i].VaoId)) continue;
+            NativeGl.DrawVertexArrayElements(0, triangles * 3, null);
             Stats.DrawCalls++;
-            Stats.Triangles += parts[i].TriangleCount;
+            Stats.Triangles += triangles;
         }
     }
 
@@ -387,12 +401,15 @@ public sealed unsafe class SceneRenderer : IDisposable
         rain.Set(rRadius, radius);
         rain.Set(rSpeed, speed);
         rain.Set(rFall, (float)(engine.Clock.UnscaledTimeD * speed % (2.0 * radius)));
-        rain.Set(rCount, Math.Clamp(r.Intensity, 0f, 2f) * 0.5f);
+        float share = Math.Clamp(r.Intensity, 0f, 2f) * 0.5f;
+        rain.Set(rCount, share);
         rain.Set(rWind, new Vector3(speed * 0.12f, 0, speed * 0.05f));
         rain.Set(rColor, r.StreakColor.ToVector4());
         Rlgl.DisableDepthMask();
         SetCulling(false);
-        Draw(cache.Get(rainMesh, null), rain, Matrix4x4.Identity);
+        // Streaks are ranked in order, so the first ones are the ones shown: draw only those.
+        int streaks = Math.Clamp((int)MathF.Ceiling(RainStreaks * share), 0, RainStreaks);
+        Draw(cache.Get(rainMesh, null), rain, Matrix4x4.Identity, streaks * 2);
         Rlgl.EnableDepthMask();
     }
 
@@ -433,7 +450,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         RenderImage src = scene;
         for (int i = 0; i < effects.Count; i++)
         {
-            RenderImage dst = i == effects.Count - 1 ? post.Screen(width, height) : post.Take(width, height);
+            RenderImage dst = i == effects.Count - 1 ? post.Screen(width, height) : post.Take(scene.Width, scene.Height);
             try { effects[i].OnRenderImage(src, dst, post); }
             catch (Exception e)
             {

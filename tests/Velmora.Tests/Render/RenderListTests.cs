@@ -168,4 +168,15 @@ public class RenderListTests
         var nearProj = RenderList.Perspective(60, 1.7f, near, (float)at * 1.002f);
         Assert.True(Depth(nearProj, (float)at) < 1f);
     }
+
+    [Theory]
+    [InlineData(0, 0, 0, 1, true)]       // inside the box
+    [InlineData(3, 0, 0, 2.5f, true)]    // 2 from the face, range 2.5
+    [InlineData(3, 0, 0, 1.5f, false)]
+    [InlineData(3, 3, 0, 2.5f, false)]   // corner distance 2.83
+    [InlineData(3, 3, 0, 3f, true)]
+    public void A_lamp_lights_a_mesh_only_when_its_range_reaches_the_mesh_bounds(float x, float y, float z, float range, bool expected)
+    {
+        Assert.Equal(expected, RenderList.Reaches(new Vector3(x, y, z), range, Vector3.Zero, Vector3.One));
+    }
 }

@@ -62,9 +62,14 @@ void main()
     vec3 sun = u_sunColor;
     float ndl = dot(N, L);
     float wrapped = max((ndl + 0.35) / 1.35, 0.0);
-    vec3 H = normalize(L + V);
-    float spec = pow(max(dot(N, H), 0.0), shininess) * specStrength * step(0.0, ndl);
-    vec3 lit = albedo * sun * wrapped + sun * spec;
+    vec3 lit = albedo * sun * wrapped;
+    // Highlights only on glossy or wet surfaces (a uniform test: the whole draw takes one side).
+    bool glossy = gloss > 0.3;
+    if (glossy && ndl > 0.0)
+    {
+        vec3 H = normalize(L + V);
+        lit += sun * pow(max(dot(N, H), 0.0), shininess) * specStrength;
+    }
 
     // Hemispheric ambient: sky above, a darker bounce from the ground below.
     vec3 amb = toLinear(u_ambient);
@@ -73,8 +78,7 @@ void main()
     float up = N.y * 0.5 + 0.5;
     lit += albedo * mix(groundAmb, skyAmb, up);
 
-    // Point and spot lights (highlights only on glossy or wet surfaces: lamps mirrored in a wet road).
-    bool glossy = gloss > 0.3;
+    // Point and spot lights (with highlights on glossy or wet surfaces: lamps mirrored in a wet road).
     for (int i = 0; i < 8; i++)
     {
         if (i >= u_lightCount) break;
