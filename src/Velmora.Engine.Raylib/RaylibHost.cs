@@ -52,8 +52,9 @@ public sealed class RaylibHost : IDisposable
     /// <summary>A screenshot was written (path, success).</summary>
     public event Action<string, bool>? ScreenshotSaved;
 
-    /// <summary>Scene resolution on software OpenGL unless the options say otherwise: about half the pixels.</summary>
-    public const float SoftwareRenderScale = 0.75f;
+    /// <summary>Scene resolution on software OpenGL unless the options say otherwise: about a third of the pixels,
+    /// which keeps the menu and a night level in the rain at 60 frames a second at 1280×720 (0.75 gave 53).</summary>
+    public const float SoftwareRenderScale = 0.6f;
 
     /// <summary>Whether 4× multisampling was asked of the window (not on machines without a graphics card).</summary>
     public bool MultisampleRequested { get; private set; }
