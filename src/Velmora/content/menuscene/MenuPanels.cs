@@ -216,11 +216,11 @@ public sealed class MenuPanels
         Label(head.GameObject, "Text", "GARAGE", 34, UiPlace.Fill(4));
         Btn(panel, "GarageBackButton", "BACK", UiIcon.Back, UiPlace.TopLeft(28, 22, 170, 60), "closeTrainPanel", gm.closeTrainPanel, ButtonStyle.Secondary, escape: true);
 
-        var specs = Group(panel, "BusSpecs", CardPlace);
+        var cards = Group(panel, "BusSpecs", CardPlace);
         gm.BusSpecs = new GameObject[Buses.All.Count];
         for (int i = 0; i < Buses.All.Count; i++)
         {
-            gm.BusSpecs[i] = SpecCard(specs, i, Buses.All[i]);
+            gm.BusSpecs[i] = SpecCard(cards, i, Buses.All[i]);
             gm.BusSpecs[i].SetActive(i == 0);
         }
 
