@@ -19,15 +19,11 @@ public class WindowedSmokeTest
         return null;
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task The_menu_is_drawn_in_a_window()
     {
         var xvfb = FindOnPath("xvfb-run");
-        if (xvfb == null || !OperatingSystem.IsLinux())
-        {
-            output.WriteLine("skipped: xvfb-run is not installed (apt-get install xvfb xauth)");
-            return;
-        }
+        Skip.If(xvfb == null || !OperatingSystem.IsLinux(), "xvfb-run is not installed (apt-get install xvfb xauth)");
         var game = Path.Combine(AppContext.BaseDirectory, "velmora.dll");
         Assert.True(File.Exists(game), $"the game is not built next to the tests: {game}");
         var dir = Directory.CreateTempSubdirectory("velmora-smoke-").FullName;
