@@ -185,4 +185,25 @@ public class EndToEndTests : IDisposable
             """, network: false, "--offline");
         Assert.True(code == 0, output);
     }
+
+    [Fact]
+    public void Level_1_can_be_driven_to_its_end_with_the_keyboard_alone()
+    {
+        var (code, output) = runner.RunScriptOn("""
+            wait 4.5
+            press GuiManager.CloseRewardPanel
+            press GuiManager.play
+            press GuiManager.selectTrain
+            press GuiManager.openLevelPanel
+            press GuiManager.selectLevel 1
+            wait 8
+            expect scene GamePlay
+            wait 1
+            key down Up
+            wait 90
+            expect active GameManager.levelCompleteMenu true
+            expect pref LevelPlayed 1
+            """, network: false, "--offline");
+        Assert.True(code == 0, output);
+    }
 }
