@@ -233,12 +233,14 @@ public static class GamePlayHud
         schemePanel.SetActive(false);
         WideButton(pauseCard, "ControlsButton", "GameManager.OnControlsClick", gm.OnControlsClick, new Vector2(0, -90), "CONTROLS", Icon.Settings, UiKit.ButtonStyle.Primary, 300);
 
+        BuildPictureSliders(pause, targets.VehicleMainCamera?.GetComponentInChildren<MobileBloom>(includeInactive: true));
+
         var loading = BuildLoadingPanel(root);
 
         // ---- sounds ----
         var sounds = scene.CreateObject("RunSounds");
         var completeSound = HudSounds.Object(sounds, "completeSound", Engine.Audio.Synth.CompleteFanfare, false, 0.8f);
-        var compsound = HudSounds.Object(sounds, "compsound", Engine.Audio.Synth.CoinChime, false, 0.8f);
+        var compsound = HudSounds.Object(sounds, "compsound", Engine.Audio.Synth.FinishLine, false, 0.8f);
         var failsound = HudSounds.Object(sounds, "failsound", Engine.Audio.Synth.FailCue, false, 0.8f);
         var brakeAudio = HudSounds.Object(sounds, "BrakeAudio", Engine.Audio.Synth.BrakeHiss, false, 0.6f);
         var reverseAudio = HudSounds.Object(sounds, "ReverseAudio", Engine.Audio.Synth.ReverseBeep, true, 0.35f);
@@ -392,6 +394,22 @@ public static class GamePlayHud
         Label(strip, "Text", title, 36f);
         screen.SetActive(false);
         return screen;
+    }
+
+    /// <summary>Glow and blur of the driving view, under the pause card; bound to the bloom's two sliders.</summary>
+    static void BuildPictureSliders(GameObject pauseScreen, MobileBloom? bloom)
+    {
+        if (bloom == null) return;
+        var strip = UiKit.Panel(pauseScreen, "PictureSettings", UiPlace.Bottom(28, 780, 92), UiKit.PanelStyle.Card);
+        void One(string name, string caption, float dx, float value, Action<Slider> bind)
+        {
+            var label = UiKit.Label(strip.GameObject, name + "Label", caption, 22, UiPlace.Left(28 + dx, 110, 40), TextAlign.Left);
+            label.Bold = true;
+            var slider = UiKit.Slider(strip.GameObject, name, 0f, 4f, UiPlace.Left(130 + dx, 220, 26), value);
+            slider.OnValueChanged = bind;
+        }
+        One("GlowSlider", "GLOW", 0, bloom.BloomAmount, bloom.Blum);
+        One("BlurSlider", "BLUR", 380, bloom.BlurAmount, bloom.Blor);
     }
 
     static GameObject BuildLoadingPanel(GameObject root)

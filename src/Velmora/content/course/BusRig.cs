@@ -1,6 +1,7 @@
 using System.Numerics;
 using Velmora.Engine.Core;
 using Velmora.Engine.Physics;
+using Velmora.Engine.Render;
 using Velmora.platform;
 
 namespace Velmora.content.course;
@@ -37,6 +38,8 @@ public static class BusRig
     {
         var rig = VehicleRig.Build(scene, null);
         rig.AddComponent(new FollowActiveBus());
+        // A soft glow over the driving view: lamps, lit windows and the sky bloom a little.
+        rig.GetChild(0).AddComponent(new view.MobileBloom { material = new Material("bloom") { Shader = ShaderKind.PostEffect } });
         return rig;
     }
 }
