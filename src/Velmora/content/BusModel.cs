@@ -24,7 +24,7 @@ public sealed class BusModel : Component
     public GameObject WheelRR { get; internal set; } = null!;
     /// <summary>The steering wheel; it turns about its local Z (its column).</summary>
     public GameObject SteeringWheel { get; internal set; } = null!;
-    /// <summary>The driver figure; its children "LeftArm" and "RightArm" pivot at the shoulders.</summary>
+    /// <summary>The driver figure; its children "LeftArm" and "RightArm" pivot at the shoulders and hold the rim.</summary>
     public GameObject Driver { get; internal set; } = null!;
     public GameObject DriverLeftArm { get; internal set; } = null!;
     public GameObject DriverRightArm { get; internal set; } = null!;

@@ -11,7 +11,8 @@ namespace Velmora.content;
 /// <para>Hierarchy of the bus root (other code relies on it):</para>
 /// <list type="number">
 /// <item>child 0 "Interior": seats, handrails, dashboard, "SteeringWheel" and "Driver" (with "LeftArm" and
-/// "RightArm" pivoting at the shoulders) — cabin detail for the view from inside;</item>
+/// "RightArm" pivoting at the shoulders, each a chain to "Forearm" and "Hand" that an arm solver keeps on the
+/// rim) — cabin detail for the view from inside;</item>
 /// <item>child 1 "Body": the exterior shell (paint, glass, trim, bumpers, mirrors, lamp lenses, destination sign);</item>
 /// <item>child 2 "Wheels": "WheelFL", "WheelFR", "WheelRL", "WheelRR", each at its wheel centre (steer about local Y);
 /// each wheel's child 0 "Spin" carries the tyre and rim and is what rolls (about local X);</item>
@@ -499,7 +500,7 @@ public static class BusModelBuilder
             // The hands hold the rim at ten to two, found in the driver's own space.
             var rimL = wheel.Transform.LocalPosition + Vector3.Transform(new Vector3(0.2f, 0.12f, 0), wheel.Transform.LocalRotation) - driver.Transform.LocalPosition;
             var rimR = wheel.Transform.LocalPosition + Vector3.Transform(new Vector3(-0.2f, 0.12f, 0), wheel.Transform.LocalRotation) - driver.Transform.LocalPosition;
-            BuildDriver(driver, model, rimL, rimR);
+            BuildDriver(driver, wheel, model, rimL, rimR);
             model.Driver = driver;
             model.DriverEye = driver.Transform.LocalPosition + new Vector3(0, 0.8f, 0.24f);
         }
@@ -537,7 +538,7 @@ public static class BusModelBuilder
                 b[m.Rail].Cylinder(0.02f, zCab - zRear - 2.5f, 8, null, Matrix4x4.CreateRotationX(MathF.PI / 2) * Matrix4x4.CreateTranslation(s * (hw - 1.0f), floor + top - 0.15f, (zCab + zRear) / 2 - 0.7f));
         }
 
-        void BuildDriver(GameObject driver, BusModel model, Vector3 handL, Vector3 handR)
+        void BuildDriver(GameObject driver, GameObject wheel, BusModel model, Vector3 handL, Vector3 handR)
         {
             var b = new MeshBatches();
             b[m.Shirt].BevelBox(new Vector3(0, 0.34f, 0), new Vector3(0.42f, 0.56f, 0.26f), 0.06f, 0.02f);
@@ -562,26 +563,50 @@ public static class BusModelBuilder
             }
             b.Emit(driver, "driver");
 
-            GameObject Arm(string name, float side, Vector3 hand)
+            // Each arm is a chain upper arm → "Forearm" → "Hand" whose bones run along their own +Z; an arm solver
+            // keeps the hand on its grip of the rim, so the hands turn with the steering wheel.
+            GameObject Arm(string name, float side, Vector3 hand, Vector3 gripOnRim)
             {
                 var arm = driver.CreateChild(name);
                 var shoulder = new Vector3(side * 0.25f, 0.55f, 0);
                 arm.Transform.LocalPosition = shoulder;
                 var h = hand - shoulder;
                 var elbow = h / 2 + new Vector3(side * 0.1f, -0.14f, -0.04f);
+                var upRot = MathUtil.LookRotation(elbow, Vector3.UnitY);
+                arm.Transform.LocalRotation = upRot;
+                float upperLen = elbow.Length(), foreLen = (h - elbow).Length();
                 var ab = new MeshBatches();
-                Limb(ab[m.Shirt], Vector3.Zero, elbow, 0.11f);
-                Limb(ab[m.Shirt], elbow, h, 0.09f);
-                ab[m.Skin].Sphere(h, 0.05f, 6, 10);
+                Limb(ab[m.Limb], Vector3.Zero, new Vector3(0, 0, upperLen), 0.11f, m.Shirt.Color);
                 ab.Emit(arm, "arm");
+
+                var fore = arm.CreateChild("Forearm");
+                fore.Transform.LocalPosition = new Vector3(0, 0, upperLen);
+                fore.Transform.LocalRotation = Quaternion.Inverse(upRot) * MathUtil.LookRotation(h - elbow, Vector3.UnitY);
+                var fb = new MeshBatches();
+                Limb(fb[m.Limb], Vector3.Zero, new Vector3(0, 0, foreLen), 0.09f, m.Shirt.Color);
+                fb[m.Limb].Sphere(new Vector3(0, 0, foreLen), 0.05f, 6, 10, m.Skin.Color);
+                fb.Emit(fore, "forearm");
+
+                var handGo = fore.CreateChild("Hand");
+                handGo.Transform.LocalPosition = new Vector3(0, 0, foreLen);
+
+                var hint = driver.CreateChild(name + "ElbowHint");
+                hint.Transform.LocalPosition = shoulder + elbow + new Vector3(side * 0.35f, -0.35f, 0);
+                var grip = wheel.CreateChild(name + "Grip");
+                grip.Transform.LocalPosition = gripOnRim;
+                arm.AddComponent(new view.InverseKinematics
+                {
+                    upperArm = arm.Transform, forearm = fore.Transform, hand = handGo.Transform,
+                    elbow = hint.Transform, target = grip.Transform, handMatchesTargetRotation = false,
+                });
                 return arm;
             }
-            model.DriverLeftArm = Arm("LeftArm", 1, handL);
-            model.DriverRightArm = Arm("RightArm", -1, handR);
+            model.DriverLeftArm = Arm("LeftArm", 1, handL, new Vector3(0.2f, 0.12f, 0));
+            model.DriverRightArm = Arm("RightArm", -1, handR, new Vector3(-0.2f, 0.12f, 0));
         }
 
         /// <summary>A box of square section <paramref name="thick"/> running from <paramref name="a"/> to <paramref name="b"/>.</summary>
-        static void Limb(MeshBuilder mb, Vector3 a, Vector3 b, float thick)
+        static void Limb(MeshBuilder mb, Vector3 a, Vector3 b, float thick, Color? color = null)
         {
             var dir = b - a;
             float len = dir.Length();
@@ -590,7 +615,7 @@ public static class BusModelBuilder
             var axis = Vector3.Cross(Vector3.UnitY, n);
             float angle = MathF.Acos(Math.Clamp(Vector3.Dot(Vector3.UnitY, n), -1f, 1f));
             var rot = axis.LengthSquared() < 1e-8f ? Matrix4x4.Identity : Matrix4x4.CreateFromAxisAngle(Vector3.Normalize(axis), angle);
-            mb.Box(Vector3.Zero, new Vector3(thick, len + thick * 0.5f, thick), null, rot * Matrix4x4.CreateTranslation((a + b) / 2));
+            mb.Box(Vector3.Zero, new Vector3(thick, len + thick * 0.5f, thick), color, rot * Matrix4x4.CreateTranslation((a + b) / 2));
         }
 
         // ---------------------------------------------------------------- lights

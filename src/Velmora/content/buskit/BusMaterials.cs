@@ -51,5 +51,7 @@ public sealed class BusMaterials
     public Material Shirt { get; } = Lit("Shirt", Color.FromHex(0x8fb8e8), 0.15f);
     public Material Trousers { get; } = Lit("Trousers", Color.FromHex(0x1f2a44), 0.1f);
     public Material Skin { get; } = Lit("Skin", Color.FromHex(0xe8b48f), 0.2f);
+    /// <summary>The driver's arms: white, coloured per vertex (sleeve and hand in one mesh per bone).</summary>
+    public Material Limb { get; } = Lit("Limb", Color.White, 0.15f);
     public Material Hair { get; } = Lit("Hair", Color.FromHex(0x1d2a4a), 0.3f);
 }
