@@ -14,13 +14,7 @@ public static class HeadlessRun
     public static int Run(GameOptions options, Log log, TextWriter output, platform.INetworkStatus? network = null)
     {
         List<ScenarioStep>? steps = null;
-        if (options.Script != null)
-        {
-            try { steps = ScenarioParser.Parse(File.ReadAllText(options.Script)); }
-            catch (ScenarioException e) { output.WriteLine($"script: line {e.Line}: {e.Message}"); return 1; }
-            catch (IOException e) { Console.Error.WriteLine($"velmora: cannot read the script: {e.Message}"); return 2; }
-            catch (UnauthorizedAccessException e) { Console.Error.WriteLine($"velmora: cannot read the script: {e.Message}"); return 2; }
-        }
+        if (options.Script != null && (steps = ScenarioParser.Load(options.Script, output, out int bad)) == null) return bad;
         var (engine, context) = GameSetup.Create(options, log, network: network);
         var runner = steps != null ? ScenarioHooks.Attach(new ScenarioRunner(engine, steps), engine, context) : null;
         try

@@ -37,6 +37,21 @@ public static class ScenarioParser
         return steps;
     }
 
+    /// <summary>Reads and checks the scenario file of a run. Null with the exit code in <paramref name="exitCode"/> when it
+    /// cannot be used: 1 for a bad step (its line is printed to <paramref name="output"/>), 2 for an unreadable file.</summary>
+    public static List<ScenarioStep>? Load(string path, TextWriter output, out int exitCode)
+    {
+        exitCode = 0;
+        try { return Parse(File.ReadAllText(path)); }
+        catch (ScenarioException e) { output.WriteLine($"script: line {e.Line}: {e.Message}"); exitCode = 1; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"velmora: cannot read the script: {e.Message}");
+            exitCode = 2;
+        }
+        return null;
+    }
+
     static string Describe((int Min, int Max) a) => a.Min == a.Max ? a.Min.ToString() : a.Max == int.MaxValue ? $"at least {a.Min}" : $"{a.Min} to {a.Max}";
 
     static void Check(int line, string verb, string[] args)

@@ -10,12 +10,7 @@ public static class WindowedRun
     public static int Run(GameOptions options, Log log)
     {
         List<ScenarioStep>? steps = null;
-        if (options.Script != null)
-        {
-            try { steps = ScenarioParser.Parse(File.ReadAllText(options.Script)); }
-            catch (ScenarioException e) { Console.WriteLine($"script: line {e.Line}: {e.Message}"); return 1; }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Console.Error.WriteLine($"velmora: cannot read the script: {e.Message}"); return 2; }
-        }
+        if (options.Script != null && (steps = ScenarioParser.Load(options.Script, Console.Out, out int bad)) == null) return bad;
         ScenarioRunner? runner = null;
         int code = RunWith(options, log, (host, engine, context) =>
         {
