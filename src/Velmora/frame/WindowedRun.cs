@@ -56,9 +56,10 @@ public static class WindowedRun
             Console.Error.WriteLine($"velmora: {host.Error}");
             return 1;
         }
+        WindowedServices? services = null;
         try
         {
-            WindowedServices.Attach(host, engine, context, log, settings);
+            services = new WindowedServices(host, engine, log, settings);
             setup(host, engine, context);
             while (host.Step()) { }
         }
@@ -75,7 +76,7 @@ public static class WindowedRun
                 }
                 settings.Save(settingsPath, log);
             }
-            WindowedServices.Detach(engine);
+            services?.Dispose();
         }
         return 0;
     }

@@ -1,4 +1,5 @@
 using Velmora.Engine.Core;
+using Velmora.Engine.Prefs;
 using Velmora.Engine.Raylib;
 using Velmora.Engine.Raylib.Audio;
 using Velmora.Engine.Raylib.Ui;
@@ -6,22 +7,24 @@ using Velmora.platform;
 
 namespace Velmora.frame;
 
-/// <summary>What a window adds to a run: the sound device, the UI drawing, the clipboard, and the reactions to the
-/// window losing focus (pause, save) and being minimized or restored (the app going to the background and back).</summary>
-public static class WindowedServices
+/// <summary>What a window adds to a run: the sound device, the UI drawing, the clipboard, the screen kept awake,
+/// and the reactions to the window losing focus (pause, save) and being minimized or restored (the app going to the
+/// background and back). Made once the window is open; disposed before it closes.</summary>
+public sealed class WindowedServices : IDisposable
 {
     sealed class RaylibClipboard : IClipboard
     {
         public void SetText(string text) => Raylib_cs.Raylib.SetClipboardText(text);
     }
 
-    static RaylibAudioDevice? audio;
-    static UiRenderer? ui;
-    static ScreenKeeper? screen;
+    readonly GameEngine engine;
+    readonly RaylibAudioDevice audio;
+    readonly UiRenderer ui;
+    readonly ScreenKeeper screen;
 
-    public static void Attach(RaylibHost host, GameEngine engine, GameContext context, Log log, Velmora.Engine.Prefs.DesktopSettings settings)
+    public WindowedServices(RaylibHost host, GameEngine engine, Log log, DesktopSettings settings)
     {
-        _ = context;
+        this.engine = engine;
         audio = new RaylibAudioDevice(log) { MusicVolume = settings.MusicVolume, EffectsVolume = settings.SfxVolume };
         if (audio.IsReady) engine.Audio.Device = audio;
         ui = new UiRenderer(log);
@@ -47,11 +50,11 @@ public static class WindowedServices
         try { return (ulong)Raylib_cs.Raylib.GetWindowHandle(); } catch (Exception) { return 0; }
     }
 
-    public static void Detach(GameEngine engine)
+    public void Dispose()
     {
-        screen?.Dispose(); screen = null;
+        screen.Dispose();
         engine.Audio.Device = null;
-        ui?.Dispose(); ui = null;
-        audio?.Dispose(); audio = null;
+        ui.Dispose();
+        audio.Dispose();
     }
 }
