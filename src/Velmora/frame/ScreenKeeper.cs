@@ -27,7 +27,7 @@ public sealed class ScreenKeeper : IDisposable
     {
         if (timeout != ScreenSleep.NeverSleep) { Release(); return; }
         if (inhibitor != null || !OperatingSystem.IsLinux()) return;
-        var tool = FindOnPath("xdg-screensaver");
+        var tool = ExecutableSearch.Find("xdg-screensaver");
         ulong id = windowId();
         if (tool == null || id == 0) return;
         try
@@ -38,16 +38,6 @@ public sealed class ScreenKeeper : IDisposable
             inhibitor = Process.Start(psi);
         }
         catch (Exception e) { log.Error($"could not keep the screen awake: {e.Message}"); }
-    }
-
-    static string? FindOnPath(string name)
-    {
-        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
-        {
-            var p = Path.Combine(dir, name);
-            if (File.Exists(p)) return p;
-        }
-        return null;
     }
 
     void Release()

@@ -9,20 +9,10 @@ public class WindowedSmokeTest
     readonly ITestOutputHelper output;
     public WindowedSmokeTest(ITestOutputHelper output) { this.output = output; }
 
-    static string? FindOnPath(string name)
-    {
-        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
-        {
-            var p = Path.Combine(dir, name);
-            if (File.Exists(p)) return p;
-        }
-        return null;
-    }
-
     [SkippableFact]
     public async Task The_menu_is_drawn_in_a_window()
     {
-        var xvfb = FindOnPath("xvfb-run");
+        var xvfb = Velmora.platform.ExecutableSearch.Find("xvfb-run");
         Skip.If(xvfb == null || !OperatingSystem.IsLinux(), "xvfb-run is not installed (apt-get install xvfb xauth)");
         var game = Path.Combine(AppContext.BaseDirectory, "velmora.dll");
         Assert.True(File.Exists(game), $"the game is not built next to the tests: {game}");
