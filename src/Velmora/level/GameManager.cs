@@ -165,16 +165,20 @@ public class GameManager : Component
 
     public void OnRestartClick()
     {
-        try
-        {
-            Clock.TimeScale = 1f;
-            loadingPanel!.SetActive(true);
-            levelCompleteMenu!.SetActive(false);
-            levelFailMenu!.SetActive(false);
-            pauseMenu!.SetActive(false);
-            StartRoutine(restart());
-        }
+        try { LeaveLevel(restart); }
         catch (Exception) { }
+    }
+
+    /// <summary>Restart and Home: time scale 1, the loading panel up, every end screen down, then the routine that
+    /// changes the scene. A missing object stops it at that step.</summary>
+    void LeaveLevel(Func<IEnumerator> routine)
+    {
+        Clock.TimeScale = 1f;
+        loadingPanel!.SetActive(true);
+        levelCompleteMenu!.SetActive(false);
+        levelFailMenu!.SetActive(false);
+        pauseMenu!.SetActive(false);
+        StartRoutine(routine());
     }
 
     public void OnNextClick()
@@ -191,15 +195,7 @@ public class GameManager : Component
 
     public void OnHomeClick()
     {
-        try
-        {
-            Clock.TimeScale = 1f;
-            loadingPanel!.SetActive(true);
-            levelCompleteMenu!.SetActive(false);
-            levelFailMenu!.SetActive(false);
-            pauseMenu!.SetActive(false);
-            StartRoutine(home());
-        }
+        try { LeaveLevel(home); }
         catch (Exception) { }
     }
 
