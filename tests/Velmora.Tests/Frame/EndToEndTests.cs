@@ -19,6 +19,20 @@ public class EndToEndTests : IDisposable
         press GuiManager.nextTrain
         """;
 
+    /// <summary>From the splash to level <paramref name="level"/> with the first bus, one second into the level.</summary>
+    static string PlayLevel(int level) => "\n" + $"""
+        wait 4.5
+        press GuiManager.CloseRewardPanel
+        press GuiManager.play
+        press GuiManager.selectTrain
+        press GuiManager.openLevelPanel
+        press GuiManager.selectLevel {level}
+        wait 8
+        expect scene GamePlay
+        wait 1
+
+        """;
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
@@ -143,15 +157,7 @@ public class EndToEndTests : IDisposable
         var (code, output) = runner.RunScriptOn("""
             set pref levelNumber 3
             set pref LevelPlayed 2
-            wait 4.5
-            press GuiManager.CloseRewardPanel
-            press GuiManager.play
-            press GuiManager.selectTrain
-            press GuiManager.openLevelPanel
-            press GuiManager.selectLevel 3
-            wait 8
-            expect scene GamePlay
-            wait 1
+            """ + PlayLevel(3) + """
             touch GameOver 0
             wait 0.1
             expect field LevelManager.collisionCount 1
@@ -189,16 +195,7 @@ public class EndToEndTests : IDisposable
     [Fact]
     public void Level_1_can_be_driven_to_its_end_with_the_keyboard_alone()
     {
-        var (code, output) = runner.RunScriptOn("""
-            wait 4.5
-            press GuiManager.CloseRewardPanel
-            press GuiManager.play
-            press GuiManager.selectTrain
-            press GuiManager.openLevelPanel
-            press GuiManager.selectLevel 1
-            wait 8
-            expect scene GamePlay
-            wait 1
+        var (code, output) = runner.RunScriptOn(PlayLevel(1) + """
             key down Up
             wait 90
             expect active GameManager.levelCompleteMenu true
