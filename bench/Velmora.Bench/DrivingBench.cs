@@ -3,7 +3,8 @@ using System.Numerics;
 using Velmora.Engine.Core;
 using Velmora.Engine.Physics;
 using Velmora.Engine.Prefs;
-using Velmora.platform;
+using Velmora.platform.vehiclekit;
+using Velmora.scenario;
 
 namespace Velmora.Bench;
 
@@ -31,7 +32,7 @@ public static class DrivingBench
         Console.WriteLine($"simulated second of driving costs {perSecond:F2} ms");
         Console.WriteLine($"physics steps/s: {steps / elapsed.TotalSeconds:F0} (real time needs 50); physics step share {physics.TotalMilliseconds / elapsed.TotalMilliseconds:P0}");
         // The real gameplay scene: its build, a level's geometry and autopilot drives of three real courses.
-        Velmora.content.GameplayBench.Run(Console.Out, 1, 25, 50);
+        GameplayBench.Run(Console.Out, 1, 25, 50);
         return 0;
     }
 

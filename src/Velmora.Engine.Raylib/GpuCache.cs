@@ -1,8 +1,8 @@
 using Raylib_cs;
 using Velmora.Engine.Core;
-using RL = Raylib_cs.Raylib;
 using EngineMesh = Velmora.Engine.Render.Mesh;
 using EngineTexture = Velmora.Engine.Render.Texture;
+using RL = Raylib_cs.Raylib;
 
 namespace Velmora.Engine.Raylib;
 
@@ -16,7 +16,7 @@ internal sealed unsafe class GpuCache : IDisposable
     internal sealed class GpuMesh
     {
         public required EngineMesh Source;
-        public required Raylib_cs.Mesh[] Parts;
+        public required Mesh[] Parts;
         public readonly HashSet<Scene> Owners = new();
         public Scene? LastOwner;
         public bool Permanent;
@@ -36,7 +36,7 @@ internal sealed unsafe class GpuCache : IDisposable
 
     public GpuCache()
     {
-        var img = RL.GenImageColor(1, 1, Raylib_cs.Color.White);
+        var img = RL.GenImageColor(1, 1, Color.White);
         white = RL.LoadTextureFromImage(img);
         RL.UnloadImage(img);
     }
@@ -48,7 +48,7 @@ internal sealed unsafe class GpuCache : IDisposable
 
     /// <summary>The GPU parts of <paramref name="mesh"/>, uploaded now if needed; <paramref name="owner"/> (null: kept
     /// until shutdown) is the scene that draws it.</summary>
-    public Raylib_cs.Mesh[] Get(EngineMesh mesh, Scene? owner)
+    public Mesh[] Get(EngineMesh mesh, Scene? owner)
     {
         if (mesh.DeviceHandle is not GpuMesh g)
         {
@@ -146,10 +146,10 @@ internal sealed unsafe class GpuCache : IDisposable
 
     const int MaxPartVertices = 65535;
 
-    static Raylib_cs.Mesh[] Upload(EngineMesh m)
+    static Mesh[] Upload(EngineMesh m)
     {
         var parts = Split(m, MaxPartVertices);
-        var result = new Raylib_cs.Mesh[parts.Count];
+        var result = new Mesh[parts.Count];
         for (int i = 0; i < parts.Count; i++) result[i] = UploadPart(m, parts[i].Vertices, parts[i].Indices);
         return result;
     }
@@ -195,10 +195,10 @@ internal sealed unsafe class GpuCache : IDisposable
         }
     }
 
-    static Raylib_cs.Mesh UploadPart(EngineMesh m, int[] vertices, int[] indices)
+    static Mesh UploadPart(EngineMesh m, int[] vertices, int[] indices)
     {
         int n = vertices.Length;
-        var mesh = new Raylib_cs.Mesh
+        var mesh = new Mesh
         {
             VertexCount = n,
             TriangleCount = indices.Length / 3,

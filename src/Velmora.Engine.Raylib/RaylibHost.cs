@@ -154,7 +154,7 @@ public sealed class RaylibHost : IDisposable
         {
             // The engine's frame did not draw (its drawing hook was replaced): still show a frame and read events.
             RL.BeginDrawing();
-            RL.ClearBackground(Raylib_cs.Color.Black);
+            RL.ClearBackground(Color.Black);
             RL.EndDrawing();
         }
         return true;
@@ -233,7 +233,7 @@ public sealed class RaylibHost : IDisposable
                     }
                 }
             }
-            else RL.ClearBackground(Raylib_cs.Color.Black);
+            else RL.ClearBackground(Color.Black);
             Rlgl.DrawRenderBatchActive();
             if (pendingScreenshot is { } path)
             {

@@ -2,8 +2,8 @@ using System.Numerics;
 using Raylib_cs;
 using Velmora.Engine.Core;
 using Velmora.Engine.Render;
-using RL = Raylib_cs.Raylib;
 using Material = Velmora.Engine.Render.Material;
+using RL = Raylib_cs.Raylib;
 
 namespace Velmora.Engine.Raylib;
 
@@ -93,7 +93,7 @@ internal sealed unsafe class RaylibPostGraphics : IPostGraphics, IDisposable
             switch (value)
             {
                 case Target t: RL.SetShaderValueTexture(prog.Shader, loc, t.Rt.Texture); break;
-                case Velmora.Engine.Render.Texture tex: RL.SetShaderValueTexture(prog.Shader, loc, cache.Get(tex, null)); break;
+                case Texture tex: RL.SetShaderValueTexture(prog.Shader, loc, cache.Get(tex, null)); break;
             }
         }
         DrawQuad(src.Rt.Texture, dst.Width, dst.Height);

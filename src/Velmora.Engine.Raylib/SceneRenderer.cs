@@ -2,10 +2,10 @@ using System.Numerics;
 using Raylib_cs;
 using Velmora.Engine.Core;
 using Velmora.Engine.Render;
-using RL = Raylib_cs.Raylib;
 using EngineColor = Velmora.Engine.Render.Color;
 using EngineMaterial = Velmora.Engine.Render.Material;
 using EngineMesh = Velmora.Engine.Render.Mesh;
+using RL = Raylib_cs.Raylib;
 
 namespace Velmora.Engine.Raylib;
 
@@ -196,17 +196,17 @@ public sealed unsafe class SceneRenderer : IDisposable
         RL.EndMode3D();
     }
 
-    readonly System.Numerics.Plane[] farPlanes = new System.Numerics.Plane[6];
-    readonly System.Numerics.Plane[] nearPlanes = new System.Numerics.Plane[6];
+    readonly Plane[] farPlanes = new Plane[6];
+    readonly Plane[] nearPlanes = new Plane[6];
 
-    void DrawOpaque(System.Numerics.Plane[]? planes, Scene owner)
+    void DrawOpaque(Plane[]? planes, Scene owner)
     {
         EngineMaterial? last = null;
         foreach (var item in List.Opaque)
             if (planes == null || RenderList.Visible(planes, item.Centre, item.Extent)) DrawItem(item, ref last, owner);
     }
 
-    void DrawTransparent(System.Numerics.Plane[]? planes, Scene owner)
+    void DrawTransparent(Plane[]? planes, Scene owner)
     {
         if (List.Transparent.Count == 0) return;
         EngineMaterial? last = null;

@@ -19,7 +19,7 @@ public static class Program
 
         if (options.Validate) return ContentCheck.Run(Console.Out);
         var log = new Log();
-        if (options.Bench) return BenchRun.Run(options, log, Console.Out);
+        if (options.Bench) return BenchRun.Run(options, log, Console.Out, o => WindowedRun.RunBench(o, log, Console.Out));
         if (options.Headless) return HeadlessRun.Run(options, log);
         return WindowedRun.Run(options, log);
     }

@@ -70,7 +70,7 @@ internal sealed class UiFonts : IDisposable
     public float Measure(Font font, string text, float size) =>
         string.IsNullOrEmpty(text) ? 0f : Rl.MeasureTextEx(font, text, size, Spacing(size)).X;
 
-    public void Draw(Font font, string text, Vector2 pos, float size, Raylib_cs.Color color) =>
+    public void Draw(Font font, string text, Vector2 pos, float size, Color color) =>
         Rl.DrawTextEx(font, text, new Vector2(MathF.Round(pos.X), MathF.Round(pos.Y)), size, Spacing(size), color);
 
     public void Dispose()

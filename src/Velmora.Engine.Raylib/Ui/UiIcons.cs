@@ -22,7 +22,7 @@ internal sealed class UiIcons : IDisposable
         rows = (icons.Length + Columns - 1) / Columns;
         atlas = Rl.LoadRenderTexture(Columns * Cell, rows * Cell);
         Rl.BeginTextureMode(atlas);
-        Rl.ClearBackground(new Raylib_cs.Color(255, 255, 255, 0));
+        Rl.ClearBackground(new Color(255, 255, 255, 0));
         foreach (var icon in icons)
         {
             if (icon == Icon.None) continue;
@@ -38,7 +38,7 @@ internal sealed class UiIcons : IDisposable
     }
 
     /// <summary>Draws <paramref name="icon"/> filling the square <paramref name="dest"/> (window pixels).</summary>
-    public void Draw(Icon icon, Rectangle dest, Raylib_cs.Color tint, float rotation = 0f)
+    public void Draw(Icon icon, Rectangle dest, Color tint, float rotation = 0f)
     {
         if (icon == Icon.None || dest.Width <= 0) return;
         int i = (int)icon;
@@ -63,7 +63,7 @@ internal sealed class UiIcons : IDisposable
 
         Vector2 P(float x, float y) => origin + new Vector2(x, y) * size;
         float L(float v) => v * size;
-        Raylib_cs.Color C => erasing ? new Raylib_cs.Color((byte)255, (byte)255, (byte)255, alpha) : new Raylib_cs.Color((byte)255, (byte)255, (byte)255, (byte)255);
+        Color C => erasing ? new Color((byte)255, (byte)255, (byte)255, alpha) : new Color((byte)255, (byte)255, (byte)255, (byte)255);
 
         /// <summary>From here on, shapes set the alpha to <paramref name="a"/> (0 = cut out).</summary>
         public void Erase(float a = 0f)

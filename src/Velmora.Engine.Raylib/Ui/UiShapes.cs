@@ -18,7 +18,7 @@ internal sealed class UiShapes : IDisposable
 
     public UiShapes(Action<string> error)
     {
-        var img = Rl.GenImageColor(1, 1, Raylib_cs.Color.White);
+        var img = Rl.GenImageColor(1, 1, Color.White);
         white = Rl.LoadTextureFromImage(img);
         Rl.UnloadImage(img);
 
@@ -101,7 +101,7 @@ internal sealed class UiShapes : IDisposable
         // drawn about its centre so that a turned box turns in place
         var half = new Vector2(quad.Width / 2, quad.Height / 2);
         var dest = new Rectangle(quad.X + half.X, quad.Y + half.Y, quad.Width, quad.Height);
-        Rl.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), dest, half, rotation, Raylib_cs.Color.White);
+        Rl.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), dest, half, rotation, Color.White);
         Rl.EndShaderMode();
     }
 
@@ -121,7 +121,7 @@ internal sealed class UiShapes : IDisposable
     }
 
     /// <summary>A raylib colour from channels 0..1 (clamped).</summary>
-    public static Raylib_cs.Color ToRl(Vector4 c) => new(
+    public static Color ToRl(Vector4 c) => new(
         (byte)Math.Clamp(MathF.Round(c.X * 255), 0, 255), (byte)Math.Clamp(MathF.Round(c.Y * 255), 0, 255),
         (byte)Math.Clamp(MathF.Round(c.Z * 255), 0, 255), (byte)Math.Clamp(MathF.Round(c.W * 255), 0, 255));
 

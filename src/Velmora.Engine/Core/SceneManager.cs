@@ -89,7 +89,7 @@ public sealed class SceneManager
             }
         }
         if (BuildSynchronously) Build();
-        else load.Task = System.Threading.Tasks.Task.Run(Build);
+        else load.Task = Task.Run(Build);
         return load;
     }
 

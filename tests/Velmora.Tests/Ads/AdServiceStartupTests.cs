@@ -1,4 +1,5 @@
-using Velmora.platform;
+using Velmora.platform.ads;
+using Velmora.platform.device;
 using Velmora.services;
 
 namespace Velmora.Tests.Ads;

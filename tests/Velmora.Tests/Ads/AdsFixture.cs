@@ -2,7 +2,7 @@ using Velmora.Engine.Core;
 using Velmora.Engine.Prefs;
 using Velmora.frame;
 using Velmora.menu;
-using Velmora.platform;
+using Velmora.platform.device;
 using Velmora.services;
 
 namespace Velmora.Tests.Ads;

@@ -1,7 +1,8 @@
 using Velmora.Engine.Core;
 using Velmora.Engine.Prefs;
 using Velmora.Engine.UI;
-using Velmora.platform;
+using Velmora.platform.ads;
+using Velmora.platform.device;
 
 namespace Velmora.Tests.Ads;
 
@@ -93,9 +94,9 @@ public class LocalAdNetworkTests
     [Fact]
     public void An_ad_on_screen_takes_all_input_from_the_game_beneath()
     {
-        var menu = Velmora.content.UiKit.Canvas(engine.Scenes.Current!, "Menu", 10).GameObject;
+        var menu = content.UiKit.Canvas(engine.Scenes.Current!, "Menu", 10).GameObject;
         int clicks = 0;
-        Velmora.content.UiKit.Button(menu, "PlayButton", "Play", Icon.Play, UiPlace.Center(300, 90), () => clicks++);
+        content.UiKit.Button(menu, "PlayButton", "Play", Icon.Play, UiPlace.Center(300, 90), () => clicks++);
         Assert.True(engine.Ui.Click("PlayButton", out _));
         LoadedRewarded(new List<string>()).Show();
         Assert.False(engine.Ui.Click("PlayButton", out var err));

@@ -1,10 +1,10 @@
 using Velmora.content;
 using Velmora.Engine.Core;
 using Velmora.Engine.Prefs;
-using Velmora.Engine.UI;
 using Velmora.frame;
 using Velmora.menu;
-using Velmora.platform;
+using Velmora.platform.ads;
+using Velmora.platform.share;
 using Velmora.services;
 
 namespace Velmora.Tests.Ads;

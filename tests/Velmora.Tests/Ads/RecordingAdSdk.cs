@@ -1,4 +1,5 @@
-using Velmora.platform;
+using Velmora.platform.ads;
+using Velmora.platform.device;
 
 namespace Velmora.Tests.Ads;
 

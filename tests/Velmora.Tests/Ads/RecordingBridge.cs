@@ -1,4 +1,4 @@
-using Velmora.platform;
+using Velmora.platform.share;
 
 namespace Velmora.Tests.Ads;
 

@@ -1,7 +1,8 @@
 using Velmora.Engine.Core;
 using Velmora.Engine.Prefs;
 using Velmora.Engine.UI;
-using Velmora.platform;
+using Velmora.platform.device;
+using Velmora.platform.share;
 using Velmora.services;
 
 namespace Velmora.Tests.Ads;

@@ -12,7 +12,7 @@ public class ContentCheckTests
         Assert.Contains("all 50 courses are valid", ok.ToString());
 
         var dir = Directory.CreateTempSubdirectory("velmora-courses-").FullName;
-        foreach (var f in Directory.GetFiles(content.course.Courses.DefaultDirectory)) File.Copy(f, Path.Combine(dir, Path.GetFileName(f)));
+        foreach (var f in Directory.GetFiles(courses.Courses.DefaultDirectory)) File.Copy(f, Path.Combine(dir, Path.GetFileName(f)));
         File.Delete(Path.Combine(dir, "level13.json"));
         var bad = new StringWriter();
         Assert.Equal(1, ContentCheck.Run(bad, dir));

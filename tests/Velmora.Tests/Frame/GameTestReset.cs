@@ -5,19 +5,19 @@ public static class GameTestReset
 {
     public static void All()
     {
-        Velmora.frame.splashLoading.loading_setting = true;
-        Velmora.menu.GuiManager.instance = null;
-        Velmora.menu.GuiManager.showOpenAd = true;
-        Velmora.menu.GuiManager.totalLevel = 0;
-        Velmora.services.Ads_Manager.Instance = null;
-        Velmora.services.ANALYTICS.instance = null;
-        Velmora.level.LevelManager.instance = null;
-        Velmora.level.GameManager.instance = null;
-        Velmora.level.PlayerCollision.instance = null;
-        Velmora.level.PlayerCollision.startcollide = true;
-        Velmora.view.CameraChange.instance = null;
-        Velmora.platform.VehicleKit.Mode = Velmora.platform.MobileInputMode.Buttons;
-        Velmora.platform.VehicleInput.ResetOnScreen();
-        Velmora.platform.VehicleInput.AutopilotActive = false;
+        frame.splashLoading.loading_setting = true;
+        menu.GuiManager.instance = null;
+        menu.GuiManager.showOpenAd = true;
+        menu.GuiManager.totalLevel = 0;
+        services.Ads_Manager.Instance = null;
+        services.ANALYTICS.instance = null;
+        level.LevelManager.instance = null;
+        level.GameManager.instance = null;
+        level.PlayerCollision.instance = null;
+        level.PlayerCollision.startcollide = true;
+        view.cameras.CameraChange.instance = null;
+        platform.vehiclekit.VehicleKit.Mode = platform.vehiclekit.MobileInputMode.Buttons;
+        platform.vehiclekit.VehicleInput.ResetOnScreen();
+        platform.vehiclekit.VehicleInput.AutopilotActive = false;
     }
 }

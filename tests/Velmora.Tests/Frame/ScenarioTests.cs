@@ -20,7 +20,7 @@ public class ScenarioTests : IDisposable
         args.AddRange(extra);
         var output = new StringWriter();
         GameTestReset.All();
-        int code = HeadlessRun.Run(GameOptions.Parse(args.ToArray()), new Log { Sink = null }, output, new platform.FixedNetworkStatus(network));
+        int code = HeadlessRun.Run(GameOptions.Parse(args.ToArray()), new Log { Sink = null }, output, new platform.device.FixedNetworkStatus(network));
         return (code, output.ToString().Trim());
     }
 

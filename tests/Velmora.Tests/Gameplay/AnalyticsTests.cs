@@ -1,6 +1,5 @@
-using Velmora.content;
 using Velmora.Engine.Core;
-using Velmora.platform;
+using Velmora.platform.analytics;
 using Velmora.services;
 
 namespace Velmora.Tests.Gameplay;

@@ -1,5 +1,4 @@
-using Velmora.content.course;
-using Velmora.content.generators;
+using Velmora.courses;
 
 namespace Velmora.Tests.Gameplay;
 
@@ -112,7 +111,7 @@ public class BrokenCourseSceneTests : IDisposable
     readonly string dir = Directory.CreateTempSubdirectory("velmora-broken-").FullName;
     public void Dispose()
     {
-        Velmora.content.GamePlayScene.CourseDirectory = null;
+        content.GamePlayScene.CourseDirectory = null;
         try { Directory.Delete(dir, true); } catch (IOException) { }
     }
 
@@ -123,7 +122,7 @@ public class BrokenCourseSceneTests : IDisposable
             File.Copy(Path.Combine(Courses.DefaultDirectory, CourseGenerator.FileName(l)), Path.Combine(dir, CourseGenerator.FileName(l)));
         var path = Path.Combine(dir, "level09.json");
         File.WriteAllText(path, File.ReadAllText(path).Replace("\"roadWidth\"", "\"roadWidht\""));
-        Velmora.content.GamePlayScene.CourseDirectory = dir;
+        content.GamePlayScene.CourseDirectory = dir;
         var g = new GameplayFixture(9).Play();
         g.Frames(2);
         Assert.Contains(g.Engine.Log.Lines, l => l.Level == Velmora.Engine.Core.LogLevel.Error && l.Text.StartsWith("course: level09.json:") && l.Text.Contains("roadWidht"));

@@ -1,9 +1,9 @@
 using System.Numerics;
-using Velmora.content;
-using Velmora.content.course;
+using Velmora.courses;
 using Velmora.Engine.Core;
 using Velmora.Engine.Physics;
-using Velmora.platform;
+using Velmora.platform.vehiclekit;
+using Velmora.scenario;
 
 namespace Velmora.Tests.Gameplay;
 

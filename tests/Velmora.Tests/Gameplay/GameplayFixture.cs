@@ -2,7 +2,7 @@ using Velmora.content;
 using Velmora.Engine.Core;
 using Velmora.Engine.Prefs;
 using Velmora.level;
-using Velmora.platform;
+using Velmora.platform.analytics;
 using Velmora.services;
 
 namespace Velmora.Tests.Gameplay;
@@ -39,7 +39,7 @@ sealed class GameplayFixture
         Store.SetInt("CurrentPlayer", bus);
         Engine = new GameEngine(Store, new Log { Sink = null });
         Engine.Scenes.BuildSynchronously = true;
-        var context = Velmora.frame.GameContext.ForTests();
+        var context = frame.GameContext.ForTests();
         Engine.Scenes.Register("Boot", b =>
         {
             if (!analytics) return;

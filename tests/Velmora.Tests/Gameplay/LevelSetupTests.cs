@@ -1,7 +1,7 @@
-using Velmora.content.course;
+using Velmora.courses;
 using Velmora.Engine.Render;
 using Velmora.level;
-using Velmora.platform;
+using Velmora.platform.vehiclekit;
 
 namespace Velmora.Tests.Gameplay;
 

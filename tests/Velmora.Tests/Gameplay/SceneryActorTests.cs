@@ -4,7 +4,7 @@ using Velmora.Engine.Core;
 using Velmora.Engine.Physics;
 using Velmora.Engine.Render;
 using Velmora.Tests.Engine;
-using Velmora.view;
+using Velmora.view.actors;
 
 namespace Velmora.Tests.Gameplay;
 

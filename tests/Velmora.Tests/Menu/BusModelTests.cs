@@ -1,6 +1,5 @@
 using System.Numerics;
-using Velmora.content;
-using Velmora.Engine.Core;
+using Velmora.buses;
 using Velmora.Engine.Render;
 using Velmora.Tests.Engine;
 

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Velmora.Engine.Core;
 using Velmora.Tests.Engine;
-using Velmora.view;
+using Velmora.view.actors;
+using Velmora.view.cameras;
 
 namespace Velmora.Tests.Menu;
 

@@ -1,5 +1,4 @@
 using Velmora.Engine.Core;
-using Velmora.menu;
 
 namespace Velmora.Tests.Menu;
 
@@ -93,7 +92,7 @@ public class GarageTests
         f.Click("NextTrainButton");
         f.Click("WatchAdButton");
         Assert.True(f.Gui.purchased);
-        Assert.Contains(f.Engine.Log.Lines, l => l.Level == Velmora.Engine.Core.LogLevel.Error && l.Text.Contains("NullReference"));
+        Assert.Contains(f.Engine.Log.Lines, l => l.Level == LogLevel.Error && l.Text.Contains("NullReference"));
     }
 
     [Fact]

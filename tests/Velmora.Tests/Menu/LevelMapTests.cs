@@ -1,5 +1,3 @@
-using Velmora.menu;
-
 namespace Velmora.Tests.Menu;
 
 [Collection("Menu statics")]

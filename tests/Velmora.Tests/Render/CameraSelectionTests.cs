@@ -1,4 +1,3 @@
-using Velmora.Engine.Core;
 using Velmora.Engine.Raylib;
 using Velmora.Engine.Render;
 using Velmora.Tests.Engine;

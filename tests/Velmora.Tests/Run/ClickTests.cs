@@ -1,5 +1,4 @@
-using Velmora.level;
-using Velmora.platform;
+using Velmora.platform.vehiclekit;
 
 namespace Velmora.Tests.Run;
 

@@ -1,9 +1,9 @@
 using System.Numerics;
-using Velmora.content;
-using Velmora.content.hud;
 using Velmora.Engine.Core;
 using Velmora.Engine.UI;
-using Velmora.platform;
+using Velmora.level.hud;
+using Velmora.menu;
+using Velmora.platform.vehiclekit;
 using Velmora.view;
 
 namespace Velmora.Tests.Run;
@@ -16,7 +16,7 @@ public class PanelTests
     {
         RunFixture.ResetStatics();
         GameObject? settings = null;
-        var e = new Velmora.Tests.Engine.EngineFixture(b =>
+        var e = new Engine.EngineFixture(b =>
         {
             var canvas = b.CreateObject("Canvas");
             canvas.AddComponent<Canvas>();

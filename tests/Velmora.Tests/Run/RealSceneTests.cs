@@ -1,7 +1,7 @@
 using Velmora.Engine.Core;
 using Velmora.level;
 using Velmora.Tests.Gameplay;
-using Velmora.view;
+using Velmora.view.cameras;
 
 namespace Velmora.Tests.Run;
 

@@ -1,12 +1,12 @@
 using System.Numerics;
-using Velmora.content;
-using Velmora.content.hud;
 using Velmora.Engine.Core;
 using Velmora.Engine.Physics;
 using Velmora.Engine.Prefs;
 using Velmora.level;
-using Velmora.platform;
+using Velmora.level.hud;
+using Velmora.platform.vehiclekit;
 using Velmora.view;
+using Velmora.view.cameras;
 
 namespace Velmora.Tests.Run;
 

@@ -1,9 +1,10 @@
-using Velmora.content;
+using Velmora.buses;
 using Velmora.Engine.Core;
 using Velmora.Engine.Physics;
 using Velmora.Engine.Render;
 using Velmora.level;
-using Velmora.view;
+using Velmora.level.hud;
+using Velmora.view.cameras;
 
 namespace Velmora.Tests.Run;
 
@@ -37,7 +38,7 @@ public class SceneHookupTests
             }
             lm.levels = new[] { level }; lm.startPos = new[] { start }; lm.players = buses.ToArray();
             var rig = b.CreateObject("VehicleMainCamera");
-            rig.AddComponent<platform.KitCamera>();
+            rig.AddComponent<platform.vehiclekit.KitCamera>();
             rig.CreateChild("Camera");
             b.CreateObject("VehicleCamera");
             GamePlayHud.Build(b, new GamePlayRefs { Scene = b.Scene, Context = frame.GameContext.ForTests() });

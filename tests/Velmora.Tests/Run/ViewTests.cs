@@ -1,15 +1,15 @@
-using Velmora.Engine.Core;
 using Velmora.Engine.Render;
 using Velmora.Engine.UI;
-using Velmora.platform;
+using Velmora.platform.vehiclekit;
 using Velmora.view;
+using Velmora.view.cameras;
 
 namespace Velmora.Tests.Run;
 
 [Collection("Run")]
 public class ViewTests
 {
-    static bool Orbit(RunFixture f) => f.Rig.GetComponent<platform.KitCamera>()!.orbitInThirdPerson;
+    static bool Orbit(RunFixture f) => f.Rig.GetComponent<KitCamera>()!.orbitInThirdPerson;
 
     [Theory]
     [InlineData(0)]
@@ -83,7 +83,7 @@ public class ViewTests
     [Fact]
     public void Dashboard_with_empty_lists_does_nothing()
     {
-        var e = new Velmora.Tests.Engine.EngineFixture(b => b.CreateObject("D").AddComponent<DashboardView>());
+        var e = new Engine.EngineFixture(b => b.CreateObject("D").AddComponent<DashboardView>());
         e.Frames(1);
         var dv = DashboardView.instance!;
         dv.openDashboard();

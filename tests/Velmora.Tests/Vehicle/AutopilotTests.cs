@@ -1,7 +1,9 @@
 using System.Numerics;
+using Velmora.buses;
 using Velmora.Engine.Core;
 using Velmora.Engine.Physics;
-using Velmora.platform;
+using Velmora.platform.vehiclekit;
+using Velmora.scenario;
 using Velmora.Tests.Engine;
 using Velmora.Tests.Physics;
 

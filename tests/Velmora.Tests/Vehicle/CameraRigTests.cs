@@ -3,7 +3,7 @@ using Velmora.Engine.Core;
 using Velmora.Engine.Input;
 using Velmora.Engine.Physics;
 using Velmora.Engine.Render;
-using Velmora.platform;
+using Velmora.platform.vehiclekit;
 using Velmora.Tests.Engine;
 
 namespace Velmora.Tests.Vehicle;

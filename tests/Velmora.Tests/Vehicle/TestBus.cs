@@ -1,7 +1,8 @@
 using System.Numerics;
+using Velmora.buses;
 using Velmora.Engine.Core;
 using Velmora.Engine.Physics;
-using Velmora.platform;
+using Velmora.platform.vehiclekit;
 
 namespace Velmora.Tests.Vehicle;
 

@@ -1,8 +1,8 @@
 using System.Numerics;
+using Velmora.buses;
 using Velmora.Engine.Core;
-using Velmora.Engine.Input;
 using Velmora.Engine.Physics;
-using Velmora.platform;
+using Velmora.platform.vehiclekit;
 using Velmora.Tests.Engine;
 
 namespace Velmora.Tests.Vehicle;

@@ -1,7 +1,6 @@
 using System.Numerics;
-using Velmora.Engine.Core;
 using Velmora.Tests.Engine;
-using Velmora.view;
+using Velmora.view.driver;
 
 namespace Velmora.Tests.View;
 
@@ -81,8 +80,8 @@ public class InverseKinematicsTests
     [InlineData(3)]
     public void The_drivers_hands_hold_the_rim_and_follow_the_wheel_as_it_turns(int bus)
     {
-        content.BusModel? model = null;
-        var f = new EngineFixture(b => model = content.BusModelBuilder.Build(b.Scene, b.CreateObject("Bus"), content.Buses.All[bus]));
+        buses.BusModel? model = null;
+        var f = new EngineFixture(b => model = buses.BusModelBuilder.Build(b.Scene, b.CreateObject("Bus"), buses.Buses.All[bus]));
         f.Frames(1);
         foreach (var arm in new[] { model!.DriverLeftArm, model.DriverRightArm })
         {

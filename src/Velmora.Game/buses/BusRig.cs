@@ -1,0 +1,46 @@
+using System.Numerics;
+using Velmora.Engine.Core;
+using Velmora.Engine.Physics;
+using Velmora.Engine.Render;
+using Velmora.platform.vehiclekit;
+using Velmora.view.cameras;
+
+namespace Velmora.buses;
+
+/// <summary>Fits a built bus for driving (physics body, body collider, the kit's vehicle controller on its wheels)
+/// and makes the kit's camera rig that follows whichever bus the level builder activated.</summary>
+public static class BusRig
+{
+    /// <summary>Gives bus <paramref name="index"/> its body (frozen until the run starts), collider and controller.</summary>
+    public static BusVehicle Fit(BusModel model, int index)
+    {
+        var def = model.Definition;
+        var bus = model.GameObject;
+        var tuning = VehicleTuning.ForBus(index) with { WheelRadius = def.WheelRadius, TopSpeedKmh = def.TopSpeedKmh };
+        bus.AddComponent(new Rigidbody { Mass = tuning.Mass, IsKinematic = true, CenterOfMass = new Vector3(0, tuning.CentreOfMassHeight, 0) });
+        // The body box starts above the wheels' reach so that only the wheels touch the road.
+        float bottom = def.GroundClearance + 0.15f;
+        var size = model.BodySize;
+        var centre = model.BodyCenter;
+        float top = centre.Y + size.Y / 2;
+        bus.AddComponent(new BoxCollider { Center = new Vector3(centre.X, (bottom + top) / 2, centre.Z), Size = new Vector3(size.X, top - bottom, size.Z) });
+        var vehicle = new BusVehicle
+        {
+            WheelFL = model.WheelFL, WheelFR = model.WheelFR, WheelRL = model.WheelRL, WheelRR = model.WheelRR,
+            SteeringWheel = model.SteeringWheel,
+            Tuning = tuning,
+        };
+        bus.AddComponent(vehicle);
+        return vehicle;
+    }
+
+    /// <summary>The kit's camera rig ("VehicleMainCamera", child 0 the follow camera), aimed at the active bus on the first frame.</summary>
+    public static GameObject MakeCameraRig(Scene scene)
+    {
+        var rig = VehicleRig.Build(scene, null);
+        rig.AddComponent(new FollowActiveBus());
+        // A soft glow over the driving view: lamps, lit windows and the sky bloom a little.
+        rig.GetChild(0).AddComponent(new view.MobileBloom { material = new Material("bloom") { Shader = ShaderKind.PostEffect } });
+        return rig;
+    }
+}

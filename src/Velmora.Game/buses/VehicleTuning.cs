@@ -1,0 +1,114 @@
+namespace Velmora.buses;
+
+/// <summary>
+/// How one bus drives. Immutable; the presets are the four buses of the garage. Every bus is heavy: slow to
+/// start, wide turns, visible body roll and a top speed between 60 and 90 km/h. Units are SI (kg, N, m, s)
+/// unless the name says otherwise.
+/// </summary>
+public sealed record VehicleTuning
+{
+    /// <summary>Mass of the whole bus.</summary>
+    public float Mass { get; init; } = 11000f;
+    /// <summary>Drive force at the rear wheels from standstill; it falls off toward the top speed.</summary>
+    public float EngineForce { get; init; } = 16000f;
+    /// <summary>Share of the drive force lost on the way to the top speed: force = EngineForce × (1 − EngineFalloff × v / top),
+    /// cut to nothing by the governor over the last <see cref="GovernorBand"/> of the top speed.</summary>
+    public float EngineFalloff { get; init; } = 0.45f;
+    /// <summary>Share of the top speed over which the governor cuts the drive (the bus settles just under the top speed).</summary>
+    public float GovernorBand { get; init; } = 0.025f;
+    /// <summary>Governed top speed going forward.</summary>
+    public float TopSpeedKmh { get; init; } = 72f;
+    /// <summary>Governed top speed in reverse.</summary>
+    public float ReverseTopSpeedKmh { get; init; } = 14f;
+    /// <summary>Drive force in reverse, as a share of <see cref="EngineForce"/>.</summary>
+    public float ReverseForceShare { get; init; } = 0.5f;
+    /// <summary>Virtual gears of the automatic gearbox (for the engine note only; the drive is gear-less).</summary>
+    public int Gears { get; init; } = 4;
+    /// <summary>Total brake force with the pedal fully down.</summary>
+    public float BrakeForce { get; init; } = 60000f;
+    /// <summary>Steering angle of the front wheels at full lock, degrees, at walking pace.</summary>
+    public float MaxSteerAngle { get; init; } = 34f;
+    /// <summary>Share of the full lock left at top speed (steering gets lighter as speed rises).</summary>
+    public float HighSpeedSteerFactor { get; init; } = 0.3f;
+    /// <summary>How fast the steering wheel turns toward the driver's input, full lock per second.</summary>
+    public float SteerRate { get; init; } = 1.6f;
+    /// <summary>How fast it self-centres when let go, full lock per second.</summary>
+    public float SteerReturnRate { get; init; } = 2.4f;
+    /// <summary>Wheel radius.</summary>
+    public float WheelRadius { get; init; } = 0.5f;
+    /// <summary>Free length of each wheel's suspension above its design position.</summary>
+    public float SuspensionRestLength { get; init; } = 0.35f;
+    /// <summary>Natural frequency of the suspension with a quarter of the mass on each wheel, hertz.</summary>
+    public float SuspensionFrequency { get; init; } = 1.5f;
+    /// <summary>Damping ratio of the suspension (1 = critically damped).</summary>
+    public float SuspensionDampingRatio { get; init; } = 0.45f;
+    /// <summary>Tyre friction coefficient: the most a wheel can push, as a share of its load.</summary>
+    public float Grip { get; init; } = 0.95f;
+    /// <summary>How firmly the tyres cancel sideways sliding in one step (0..1).</summary>
+    public float LateralStiffness { get; init; } = 0.35f;
+    /// <summary>Height of the centre of mass above the wheel centres.</summary>
+    public float CentreOfMassHeight { get; init; } = 0.55f;
+    /// <summary>Anti-roll bar stiffness per axle, newtons per metre of compression difference.</summary>
+    public float AntiRoll { get; init; } = 60000f;
+    /// <summary>Where the tyre forces act between the ground (0) and the centre of mass height (1): higher values
+    /// roll the body less.</summary>
+    public float RollResistance { get; init; } = 0.3f;
+    /// <summary>Air drag coefficient times frontal area, m².</summary>
+    public float DragArea { get; init; } = 5.5f;
+    /// <summary>Rolling resistance coefficient.</summary>
+    public float RollingResistance { get; init; } = 0.009f;
+
+    /// <summary>A city bus: nimble for its size, middling top speed.</summary>
+    public static readonly VehicleTuning CityBus = new();
+
+    /// <summary>A long-distance coach: heavier, strong engine, the fastest of the four, wide turns.</summary>
+    public static readonly VehicleTuning Coach = new()
+    {
+        Mass = 13500f, EngineForce = 19500f, TopSpeedKmh = 88f, MaxSteerAngle = 30f, HighSpeedSteerFactor = 0.25f,
+        SuspensionFrequency = 1.3f, CentreOfMassHeight = 0.6f, DragArea = 5.0f, SteerRate = 1.4f,
+    };
+
+    /// <summary>A school bus: light and soft, slow.</summary>
+    public static readonly VehicleTuning SchoolBus = new()
+    {
+        Mass = 9500f, EngineForce = 12500f, TopSpeedKmh = 65f, MaxSteerAngle = 36f, SuspensionFrequency = 1.35f,
+        SuspensionDampingRatio = 0.4f, CentreOfMassHeight = 0.6f, AntiRoll = 45000f, DragArea = 6.0f,
+    };
+
+    /// <summary>A double-decker: tall and heavy, rolls the most, the slowest.</summary>
+    public static readonly VehicleTuning DoubleDecker = new()
+    {
+        Mass = 12500f, EngineForce = 16000f, TopSpeedKmh = 62f, MaxSteerAngle = 33f, SuspensionFrequency = 1.4f,
+        CentreOfMassHeight = 0.85f, AntiRoll = 110000f, RollResistance = 0.4f, DragArea = 7.0f, SteerRate = 1.3f,
+    };
+
+    /// <summary>The preset of garage bus <paramref name="index"/> (0 city bus, 1 coach, 2 school bus, 3 double-decker).</summary>
+    public static VehicleTuning ForBus(int index) => index switch
+    {
+        1 => Coach,
+        2 => SchoolBus,
+        3 => DoubleDecker,
+        _ => CityBus,
+    };
+
+    /// <summary>Names the first impossible value, or null when the tuning can drive.</summary>
+    public string? Validate()
+    {
+        if (!(Mass > 0)) return "Mass must be positive";
+        if (!(EngineForce > 0)) return "EngineForce must be positive";
+        if (!(TopSpeedKmh > 0)) return "TopSpeedKmh must be positive";
+        if (!(ReverseTopSpeedKmh >= 0)) return "ReverseTopSpeedKmh must not be negative";
+        if (!(BrakeForce >= 0)) return "BrakeForce must not be negative";
+        if (!(MaxSteerAngle > 0 && MaxSteerAngle < 80)) return "MaxSteerAngle must be between 0 and 80 degrees";
+        if (!(WheelRadius > 0)) return "WheelRadius must be positive";
+        if (!(SuspensionRestLength > 0)) return "SuspensionRestLength must be positive";
+        if (!(SuspensionFrequency > 0 && SuspensionFrequency < 5)) return "SuspensionFrequency must be between 0 and 5 Hz";
+        if (!(SuspensionDampingRatio >= 0)) return "SuspensionDampingRatio must not be negative";
+        if (!(Grip > 0)) return "Grip must be positive";
+        if (!(LateralStiffness > 0 && LateralStiffness <= 1)) return "LateralStiffness must be in (0, 1]";
+        if (!(Gears >= 1)) return "Gears must be at least 1";
+        if (!(EngineFalloff >= 0 && EngineFalloff < 1)) return "EngineFalloff must be in [0, 1)";
+        if (!(GovernorBand > 0 && GovernorBand < 0.5f)) return "GovernorBand must be in (0, 0.5)";
+        return null;
+    }
+}

@@ -1,0 +1,30 @@
+using Velmora.buses;
+using Velmora.Engine.Core;
+using Velmora.platform.ads;
+using Velmora.platform.share;
+
+namespace Velmora.content;
+
+/// <summary>Puts the ad service on its splash-scene object, disabled until the boot enables it, with the local ad
+/// network as its SDK. With --offline the context's network reports none, so the service waits for the first
+/// unlock press before it initializes. The same set-up installs the desktop share bridge of the engine.</summary>
+public static class AdServiceSetup
+{
+    /// <summary>Makes the ad service object and returns it.</summary>
+    public static GameObject Add(SceneBuild build, frame.GameContext context)
+    {
+        var go = build.CreateObject("Ads_Manager");
+        var network = new LocalAdNetwork(build.Engine)
+        {
+            // Headless runs step the loop faster than real time: deliver loads in their frame, in order.
+            DeliverOnWorker = !context.Headless,
+            // A rewarded ad advertises the bus the garage is showing: the one its reward unlocks.
+            Featuring = () => menu.GuiManager.instance is { IsDestroyed: false } gui ? Buses.Get(gui.currentTrain).Name : null,
+        };
+        go.AddComponent(new services.Ads_Manager { Enabled = false, Sdk = network, Context = context });
+        // The share button reaches the runtime through the engine's bridge; on the desktop it opens our share sheet,
+        // whose links go through the context's opener.
+        DesktopShareBridge.Install(new DesktopShareBridge(build.Engine, context.Urls));
+        return go;
+    }
+}

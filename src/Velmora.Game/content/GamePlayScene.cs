@@ -1,0 +1,150 @@
+using System.Diagnostics;
+using System.Numerics;
+using Velmora.buses;
+using Velmora.courses;
+using Velmora.Engine.Audio;
+using Velmora.Engine.Core;
+using Velmora.Engine.Render;
+using Velmora.level;
+using Velmora.level.hud;
+using Velmora.view.weather;
+
+namespace Velmora.content;
+
+/// <summary>
+/// Builds the gameplay scene ("GamePlay" and "Gameplay"): the level builder with all 50 levels and their start
+/// markers, the four buses, sun, night lighting, skies, day and night wall sets, rain, the hit sound and the
+/// vehicle camera rig, all in the day set-up; then the HUD. Every course is validated here: a broken course is
+/// logged and its level object stays empty. Runs on the loader thread; each level's geometry is made the first time
+/// the level is activated.
+/// </summary>
+public static class GamePlayScene
+{
+    /// <summary>Where the course files are read from (tests point it elsewhere).</summary>
+    public static string? CourseDirectory { get; set; }
+
+    /// <summary>How long the last build took, milliseconds (the benchmark prints it).</summary>
+    public static double LastBuildMilliseconds { get; private set; }
+
+    public static void Build(SceneBuild build, frame.GameContext context)
+    {
+        var sw = Stopwatch.StartNew();
+        var scene = build.Scene;
+        var log = build.Engine.Log;
+        var errors = new List<CourseError>();
+        var courses = Courses.LoadAll(CourseDirectory, errors);
+        foreach (var e in errors) log.Error($"course: {e}");
+        build.Report(0.2f);
+
+        var art = new CourseArt();
+        var rs = scene.RenderSettings;
+        var sunDir = Vector3.Normalize(new Vector3(-0.45f, -0.75f, 0.5f));
+        var daySky = new Material("Sky day") { Shader = ShaderKind.Sky, SkyTop = Color.FromHex(0x3b7bd0), SkyHorizon = Color.FromHex(0xcfe2f0), SkyBottom = Color.FromHex(0x9aaab5), SunDirection = -sunDir };
+        var nightSky = new Material("Sky night") { Shader = ShaderKind.Sky, SkyTop = Color.FromHex(0x03060f), SkyHorizon = Color.FromHex(0x18223a), SkyBottom = Color.FromHex(0x080b12), Stars = true, SunDirection = Vector3.Normalize(new Vector3(0.3f, 0.55f, 0.6f)) };
+        rs.Skybox = daySky;
+        rs.AmbientLight = new Color(0.55f, 0.6f, 0.68f);
+        rs.FogColor = Color.FromHex(0xc4d8e8);
+        rs.FogDensity = 0.0035f;
+        rs.Night = false;
+        rs.Wetness = 0;
+
+        var managerObject = scene.CreateObject("LevelManager");
+        var lm = new LevelManager();
+
+        // Sun, night light, rain, walls.
+        var sun = scene.CreateObject("Directional Light");
+        sun.Transform.Rotation = MathUtil.LookRotation(sunDir, Vector3.UnitY);
+        sun.AddComponent(new Light { Type = LightType.Directional, Color = Color.FromHex(0xfff1dc), Intensity = 1.15f });
+        var night = scene.CreateObject("nightlight");
+        var moon = night.CreateChild("Moonlight");
+        moon.Transform.Rotation = MathUtil.LookRotation(Vector3.Normalize(new Vector3(-0.3f, -0.6f, -0.6f)), Vector3.UnitY);
+        moon.AddComponent(new Light { Type = LightType.Directional, Color = Color.FromHex(0x8fa6d8), Intensity = 0.22f });
+        night.AddComponent(new NightLighting());
+        night.SetActive(false);
+        var rain = scene.CreateObject("Rain");
+        rain.AddComponent(new RainEffect { Intensity = 1f });
+        rain.AddComponent(new AudioSource { Clip = Synth.RainLoop, Loop = true, Volume = 0.45f });
+        rain.AddComponent(new RainWeather());
+        rain.SetActive(false);
+        var dayWalls = scene.CreateObject("Walls day");
+        var nightWalls = scene.CreateObject("Walls night");
+        nightWalls.SetActive(false);
+        var snow = scene.CreateObject("Snow"); snow.SetActive(false);
+        var tutorial = scene.CreateObject("Lvl1Tutorial"); tutorial.SetActive(false);
+        var thunder = scene.CreateObject("ThunderSound");
+        thunder.AddComponent(new AudioSource { Clip = Synth.TrainHorn, Volume = 0.5f });
+        thunder.SetActive(false);
+        var hit = scene.CreateObject("hitSound");
+        hit.AddComponent(new AudioSource { Clip = Synth.HazardHit, Volume = 0.9f });
+        hit.SetActive(false);
+        build.Report(0.3f);
+
+        // Levels, their start markers and their parts of the wall sets.
+        var levels = new GameObject[Courses.Count];
+        var starts = new GameObject[Courses.Count];
+        var levelRoot = scene.CreateObject("Levels");
+        var startRoot = scene.CreateObject("Start markers");
+        for (int i = 0; i < levels.Length; i++)
+        {
+            int level = i + 1;
+            var go = levelRoot.CreateChild($"Level {level}");
+            go.SetActive(false);
+            levels[i] = go;
+            var marker = startRoot.CreateChild($"Start {level}");
+            starts[i] = marker;
+            var c = courses[i];
+            if (c == null) continue; // broken course: logged above, the level stays empty and unplayable
+            var dw = dayWalls.CreateChild($"Level {level}"); dw.SetActive(false);
+            var nw = nightWalls.CreateChild($"Level {level}"); nw.SetActive(false);
+            go.AddComponent(new CourseBuilder { Course = c, Art = art, DayWalls = dw, NightWalls = nw });
+            // The bus starts in the right-hand lane, facing along the road.
+            marker.Transform.Position = c.Centreline.WorldAt(c.Start, c.RoadWidth * 0.2f, 0.05f);
+            marker.Transform.EulerAngles = new Vector3(0, c.Centreline.YawAt(c.Start), 0);
+        }
+        build.Report(0.5f);
+
+        // The four buses.
+        var busRoot = scene.CreateObject("Buses");
+        var buses = new GameObject[Buses.All.Count];
+        var models = new BusModel[buses.Length];
+        for (int k = 0; k < buses.Length; k++)
+        {
+            var model = BusModelBuilder.Build(scene, busRoot, Buses.All[k]);
+            models[k] = model;
+            buses[k] = model.GameObject;
+            BusRig.Fit(model, k);
+            model.GameObject.SetActive(false);
+        }
+        build.Report(0.8f);
+
+        // The vehicle camera rig: the follow camera, its child 0 the camera itself.
+        var rig = BusRig.MakeCameraRig(scene);
+
+        lm.levels = levels;
+        lm.startPos = starts;
+        lm.players = buses;
+        lm.Environment = new[] { levelRoot, startRoot, busRoot };
+        lm.Walls = new[] { dayWalls, nightWalls };
+        lm.Skybox = new[] { daySky, nightSky };
+        lm.Rain = rain;
+        lm.Snow = snow;
+        lm.Lvl1Tutorial = tutorial;
+        lm.ThunderSound = thunder;
+        lm.DirLight = sun;
+        lm.hitSound = hit;
+        lm.nightlight = night;
+        managerObject.AddComponent(lm);
+
+        var refs = new GamePlayRefs
+        {
+            Scene = scene, Context = context, LevelManager = lm, Levels = levels, Courses = courses, Buses = buses,
+            BusModels = models, BusBodies = models.Select(m => m.Body).ToArray(), DriverEyes = models.Select(m => m.DriverEye).ToArray(),
+            VehicleMainCamera = rig, VehicleCamera = rig.GetChild(0), DirLight = sun, NightLight = night, Rain = rain, HitSound = hit,
+            Walls = lm.Walls, BusHalfLength = Buses.All.Max(b => b.Length) / 2,
+        };
+        // The HUD hooks its trigger handlers, camera views and dashboard into the buses and the camera rig.
+        GamePlayHud.Build(build, refs);
+        LastBuildMilliseconds = sw.Elapsed.TotalMilliseconds;
+        build.Report(1f);
+    }
+}

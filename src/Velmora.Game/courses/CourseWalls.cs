@@ -1,0 +1,203 @@
+using System.Numerics;
+using Velmora.Engine.Core;
+using Velmora.Engine.Physics;
+using Velmora.Engine.Render;
+
+namespace Velmora.courses;
+
+/// <summary>
+/// The walls along a course, which keep the bus on the road: solid boxes at the road's sides, dressed as building
+/// fronts in town, hedges and fences in the countryside and crash barriers on the motorway, with street lamps. The
+/// same walls go into the day set and the night set; the night set adds lit windows, glowing lamps and their lights.
+/// </summary>
+internal sealed class CourseWalls
+{
+    public const float TownVerge = 3.0f, CountryVerge = 1.8f, MotorwayVerge = 1.0f;
+    const float SegmentLength = 8f;
+
+    readonly CourseFrame f;
+    readonly CourseArt art;
+    readonly Random rng;
+    readonly ChunkMeshes[] walls, dayOnly, nightOnly;
+    readonly Func<float, int> chunkOf;
+    readonly List<Vector3> lights;
+
+    public CourseWalls(CourseFrame f, CourseArt art, Random rng, ChunkMeshes[] walls, ChunkMeshes[] dayOnly, ChunkMeshes[] nightOnly, Func<float, int> chunkOf, List<Vector3> lights)
+    {
+        this.f = f; this.art = art; this.rng = rng; this.walls = walls; this.dayOnly = dayOnly; this.nightOnly = nightOnly; this.chunkOf = chunkOf; this.lights = lights;
+    }
+
+    /// <summary>Distance from the centre line to the solid wall.</summary>
+    public float WallOffset => f.Half + f.Course.Setting switch { CourseSetting.Town => TownVerge, CourseSetting.Countryside => CountryVerge, _ => MotorwayVerge };
+
+    bool NearCrossing(float s, float reach = 9) => f.Course.Events.Any(e => e.Kind == CourseEventKind.Crossing && MathF.Abs(e.At - s) < reach);
+
+    public void Build()
+    {
+        switch (f.Course.Setting)
+        {
+            case CourseSetting.Town: Town(); break;
+            case CourseSetting.Countryside: Countryside(); break;
+            default: Motorway(); break;
+        }
+    }
+
+    /// <summary>Solid boxes along both sides, overlapping so that no gap opens on a bend, and across both ends.</summary>
+    public void BuildColliders(GameObject parent)
+    {
+        float len = f.Line.Length, w = WallOffset;
+        int n = 0;
+        foreach (var side in new[] { -1f, 1f })
+            for (float s = 0; s < len; s += SegmentLength)
+            {
+                float seg = MathF.Min(SegmentLength, len - s), mid = s + seg / 2;
+                var go = parent.CreateChild($"Wall {n++}");
+                go.Transform.Position = f.Point(mid, side * (w + 0.5f), 1.5f);
+                go.Transform.EulerAngles = new Vector3(0, f.Yaw(mid), 0);
+                go.AddComponent(new BoxCollider { Size = new Vector3(1f, 3f, seg + 1.2f) });
+            }
+        foreach (var s in new[] { -0.5f, len + 0.5f })
+        {
+            var end = parent.CreateChild($"Wall {n++}");
+            end.Transform.Position = f.Point(Math.Clamp(s, 0, len), 0, 1.5f) + new Vector3(f.Line.DirectionAt(s).X, 0, f.Line.DirectionAt(s).Y) * (s < 0 ? -0.5f : 0.5f);
+            end.Transform.EulerAngles = new Vector3(0, f.Yaw(Math.Clamp(s, 0, len)), 0);
+            end.AddComponent(new BoxCollider { Size = new Vector3(2 * w + 2, 3f, 1f) });
+        }
+    }
+
+    void Lamp(float s, float side, float offset, float height)
+    {
+        var ch = chunkOf(s);
+        // The arm reaches toward the road: local +X is the road's left, so lamps on the right side face +X.
+        var m = f.At(s, side * offset, 0, side > 0 ? 0 : 180);
+        var headLocal = PropShapes.Lamp(walls[ch].Shapes(art.Props), dayOnly[ch].Shapes(art.LampDay), m, height);
+        // The same head, glowing, in the night set.
+        nightOnly[ch].Shapes(art.LampNight).Box(new Vector3(1.35f, height - 0.16f, 0), new Vector3(0.6f, 0.12f, 0.28f), null, m);
+        lights.Add(Vector3.Transform(headLocal, m));
+    }
+
+    static readonly Color[] Plaster = { Color.FromHex(0xf0e4d0), Color.FromHex(0xd9c2a5), Color.FromHex(0xc9a98a), Color.FromHex(0xe8d8b8), Color.FromHex(0xb9c4c9), Color.FromHex(0xd4b39a), Color.FromHex(0xe5cfc0), Color.FromHex(0xa88a74) };
+
+    void Town()
+    {
+        float len = f.Line.Length, front = WallOffset;
+        foreach (var side in new[] { -1f, 1f })
+        {
+            float s = 0;
+            while (s < len)
+            {
+                int bays = rng.Next(3, 7), floors = rng.Next(2, 6);
+                float L = bays * 3f, D = 10f, H = floors * 3f;
+                float mid = s + L / 2;
+                if (mid > len) break;
+                var ch = chunkOf(mid);
+                var m = f.At(mid, side * (front + D / 2));
+                var tint = Plaster[rng.Next(Plaster.Length)];
+                walls[ch].Shapes(art.Facade).Box(new Vector3(0, H / 2, 0), new Vector3(D, H, L), tint, m, 1f / 3f);
+                var props = walls[ch].Shapes(art.Props);
+                props.Box(new Vector3(0, H + 0.15f, 0), new Vector3(D + 0.3f, 0.3f, L + 0.3f), PropShapes.Roof, m);
+                float frontX = side > 0 ? D / 2 : -D / 2, outward = side > 0 ? 1 : -1;
+                // Shop awning over the ground floor now and then.
+                if (rng.NextDouble() < 0.35)
+                    props.Box(new Vector3(frontX + outward * 0.6f, 2.8f, 0), new Vector3(1.2f, 0.08f, L - 1f), rng.Next(2) == 0 ? Color.FromHex(0x9c2f2f) : Color.FromHex(0x2f6b4f), m);
+                var lit = nightOnly[ch].Shapes(art.LitWindow);
+                for (int j = 0; j < floors; j++)
+                    for (int i = 0; i < bays; i++)
+                        if (rng.NextDouble() < 0.45)
+                            lit.Box(new Vector3(frontX + outward * 0.03f, 3 * j + 1.5f, -L / 2 + 1.5f + 3 * i), new Vector3(0.02f, 1.5f, 1.8f), null, m);
+                s += L + (float)(0.3 + rng.NextDouble() * 1.2);
+            }
+            // A taller skyline further back.
+            for (float b = 10; b < len; b += 22 + (float)rng.NextDouble() * 10)
+            {
+                var ch = chunkOf(b);
+                int floors = rng.Next(5, 12);
+                float W = 14, H = floors * 3;
+                var m = f.At(b, side * (front + 26 + (float)rng.NextDouble() * 14));
+                walls[ch].Shapes(art.Facade).Box(new Vector3(0, H / 2, 0), new Vector3(W, H, W), Plaster[rng.Next(Plaster.Length)].Scale(0.85f), m, 1f / 3f);
+                walls[ch].Shapes(art.Props).Box(new Vector3(0, H + 0.2f, 0), new Vector3(W + 0.3f, 0.4f, W + 0.3f), PropShapes.Roof, m);
+                float fx = side > 0 ? W / 2 : -W / 2, outward = side > 0 ? 1 : -1;
+                var lit = nightOnly[ch].Shapes(art.LitWindow);
+                for (int j = 0; j < floors; j++)
+                    for (int i = 0; i < 4; i++)
+                        if (rng.NextDouble() < 0.35)
+                            lit.Box(new Vector3(fx + outward * 0.03f, 3 * j + 1.5f, -W / 2 + 1.5f + 3 * i + 0.5f), new Vector3(0.02f, 1.5f, 1.8f), null, m);
+            }
+        }
+        for (float s = 12, k = 0; s < len - 5; s += 28, k++) Lamp(s, k % 2 == 0 ? 1 : -1, f.Half + 0.7f, 6.5f);
+    }
+
+    void Countryside()
+    {
+        float len = f.Line.Length, w = WallOffset;
+        foreach (var side in new[] { -1f, 1f })
+        {
+            for (float s = 0; s < len; s += 4f)
+            {
+                // Mostly hedgerows, with stretches of post-and-rail fence.
+                bool hedge = ((int)(s / 40) + (side < 0 ? 0 : 1)) % 3 != 0;
+                float seg = MathF.Min(4f, len - s), mid = s + seg / 2;
+                if (NearCrossing(mid)) continue;
+                var ch = chunkOf(mid);
+                var props = walls[ch].Shapes(art.Props);
+                var m = f.At(mid, side * (w + 0.55f));
+                if (hedge)
+                {
+                    float hgt = 1.5f + 0.25f * MathF.Sin(mid * 0.7f + side);
+                    props.Box(new Vector3(0, hgt / 2, 0), new Vector3(1.1f, hgt, seg + 0.35f), PropShapes.Hedge, m);
+                    props.Box(new Vector3(0, hgt + 0.1f, 0), new Vector3(0.8f, 0.25f, seg * 0.8f), Color.FromHex(0x3a6b2e), m);
+                }
+                else
+                {
+                    props.Box(new Vector3(0, 0.6f, -seg / 2), new Vector3(0.14f, 1.2f, 0.14f), PropShapes.Wood, m);
+                    props.Box(new Vector3(0, 0.95f, 0), new Vector3(0.06f, 0.12f, seg + 0.1f), PropShapes.Wood, m);
+                    props.Box(new Vector3(0, 0.5f, 0), new Vector3(0.06f, 0.12f, seg + 0.1f), PropShapes.Wood, m);
+                }
+            }
+            for (float s = 5 + (float)rng.NextDouble() * 6; s < len; s += 9 + (float)rng.NextDouble() * 10)
+            {
+                // Keep the crossing's view clear of trees.
+                if (NearCrossing(s, 32)) { rng.NextDouble(); rng.NextDouble(); rng.Next(6); continue; }
+                PropShapes.Tree(walls[chunkOf(s)].Shapes(art.Props), f.At(s, side * (w + 3 + (float)rng.NextDouble() * 9)), 0.9f + (float)rng.NextDouble() * 0.6f, rng.Next(6));
+            }
+        }
+        for (float s = 20, k = 0; s < len - 5; s += 55, k++) Lamp(s, k % 2 == 0 ? 1 : -1, f.Half + 0.9f, 6f);
+    }
+
+    void Motorway()
+    {
+        float len = f.Line.Length, w = WallOffset;
+        foreach (var side in new[] { -1f, 1f })
+        {
+            for (float s = 0; s < len; s += 4f)
+            {
+                float seg = MathF.Min(4f, len - s), mid = s + seg / 2;
+                var ch = chunkOf(mid);
+                var props = walls[ch].Shapes(art.Props);
+                var m = f.At(mid, side * (w + 0.1f));
+                props.Box(new Vector3(0, 0.62f, 0), new Vector3(0.1f, 0.34f, seg + 0.1f), PropShapes.Steel, m);
+                props.Box(new Vector3(side * 0.08f, 0.35f, -seg / 4), new Vector3(0.1f, 0.7f, 0.1f), PropShapes.DarkSteel, m);
+                props.Box(new Vector3(side * 0.08f, 0.35f, seg / 4), new Vector3(0.1f, 0.7f, 0.1f), PropShapes.DarkSteel, m);
+            }
+            for (float s = 8 + (float)rng.NextDouble() * 10; s < len; s += 16 + (float)rng.NextDouble() * 22)
+                PropShapes.Tree(walls[chunkOf(s)].Shapes(art.Props), f.At(s, side * (w + 10 + (float)rng.NextDouble() * 25)), 1.1f + (float)rng.NextDouble() * 0.7f, rng.Next(6));
+        }
+        for (float s = 15; s < len - 5; s += 36) { Lamp(s, 1, w + 0.8f, 10f); Lamp(s + 18, -1, w + 0.8f, 10f); }
+        // Overhead sign gantries.
+        for (float s = 120; s < len - 60; s += 260)
+        {
+            var ch = chunkOf(s);
+            var m = f.At(s, 0);
+            var props = walls[ch].Shapes(art.Props);
+            foreach (var x in new[] { -(w + 1.2f), w + 1.2f }) props.Box(new Vector3(x, 3.8f, 0), new Vector3(0.35f, 7.6f, 0.35f), PropShapes.Steel, m);
+            props.Box(new Vector3(0, 7.4f, 0), new Vector3(2 * w + 2.8f, 0.4f, 0.5f), PropShapes.Steel, m);
+            var paint = walls[ch].Shapes(art.Paint);
+            paint.Box(new Vector3(-f.Half * 0.45f, 6.3f, -0.3f), new Vector3(f.Half * 0.8f, 1.8f, 0.08f), Color.FromHex(0x1f6b3a), m);
+            paint.Box(new Vector3(f.Half * 0.45f, 6.3f, -0.3f), new Vector3(f.Half * 0.8f, 1.8f, 0.08f), Color.FromHex(0x1f6b3a), m);
+            props.Box(new Vector3(-f.Half * 0.45f, 6.5f, -0.35f), new Vector3(f.Half * 0.5f, 0.25f, 0.02f), PropShapes.White, m);
+            props.Box(new Vector3(f.Half * 0.45f, 6.5f, -0.35f), new Vector3(f.Half * 0.5f, 0.25f, 0.02f), PropShapes.White, m);
+            props.Box(new Vector3(-f.Half * 0.45f, 6.0f, -0.35f), new Vector3(f.Half * 0.3f, 0.2f, 0.02f), PropShapes.White, m);
+            props.Box(new Vector3(f.Half * 0.45f, 6.0f, -0.35f), new Vector3(f.Half * 0.3f, 0.2f, 0.02f), PropShapes.White, m);
+        }
+    }
+}

@@ -1,0 +1,43 @@
+namespace Velmora.courses;
+
+/// <summary>The 50 course files (content/courses/levelNN.json next to the game) and their validation.</summary>
+public static class Courses
+{
+    public const int Count = CourseGenerator.LevelCount;
+
+    /// <summary>Where the course files are: content/courses beside the game's binaries.</summary>
+    public static string DefaultDirectory => Path.Combine(AppContext.BaseDirectory, "content", "courses");
+
+    /// <summary>Loads every course from <paramref name="dir"/>; element L − 1 is level L's course, or null when its
+    /// file is missing or has errors (listed in <paramref name="errors"/>).</summary>
+    public static Course?[] LoadAll(string? dir, List<CourseError> errors)
+    {
+        dir ??= DefaultDirectory;
+        var result = new Course?[Count];
+        for (int l = 1; l <= Count; l++) result[l - 1] = Load(dir, l, errors);
+        return result;
+    }
+
+    /// <summary>Loads level <paramref name="level"/>'s course, or null (with errors) when it cannot be used.</summary>
+    public static Course? Load(string dir, int level, List<CourseError> errors)
+    {
+        var name = CourseGenerator.FileName(level);
+        var path = Path.Combine(dir, name);
+        string text;
+        try { text = File.ReadAllText(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            errors.Add(new CourseError(name, 0, "(file)", e is FileNotFoundException or DirectoryNotFoundException ? $"missing (looked in {dir})" : e.Message));
+            return null;
+        }
+        return CourseValidator.Validate(name, text, errors);
+    }
+
+    /// <summary>Validates all 50 course files; an empty list means every level can be built.</summary>
+    public static IReadOnlyList<CourseError> ValidateAll(string? dir = null)
+    {
+        var errors = new List<CourseError>();
+        LoadAll(dir, errors);
+        return errors;
+    }
+}

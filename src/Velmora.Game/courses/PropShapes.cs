@@ -1,0 +1,131 @@
+using System.Numerics;
+using Velmora.Engine.Render;
+
+namespace Velmora.courses;
+
+/// <summary>
+/// The course's props drawn from boxes, cylinders and spheres, each placed by a matrix whose local +Z runs along
+/// the road and local +X to the road's left.
+/// </summary>
+internal static class PropShapes
+{
+    public static readonly Color Orange = Color.FromHex(0xf26a1b), White = Color.FromHex(0xf2f2ee), Black = Color.FromHex(0x1c1c1e),
+        Red = Color.FromHex(0xc8282d), Yellow = Color.FromHex(0xf2c230), Steel = Color.FromHex(0x9aa3a8), DarkSteel = Color.FromHex(0x5a6268),
+        Wood = Color.FromHex(0x7a5533), Hedge = Color.FromHex(0x2f5a26), Leaf = Color.FromHex(0x3d7a2c), Bark = Color.FromHex(0x5b4030),
+        Roof = Color.FromHex(0x4a4440), Glass = Color.FromHex(0x8fb4c8), Tyre = Color.FromHex(0x151515);
+
+    static Matrix4x4 T(float x, float y, float z) => Matrix4x4.CreateTranslation(x, y, z);
+
+    public static void Cone(MeshBuilder b, Matrix4x4 m)
+    {
+        b.Box(new Vector3(0, 0.025f, 0), new Vector3(0.42f, 0.05f, 0.42f), Black, m);
+        b.Cylinder(0.19f, 0.3f, 10, Orange, T(0, 0.2f, 0) * m, radiusTop: 0.13f);
+        b.Cylinder(0.13f, 0.12f, 10, White, T(0, 0.41f, 0) * m, radiusTop: 0.1f);
+        b.Cylinder(0.1f, 0.25f, 10, Orange, T(0, 0.595f, 0) * m, radiusTop: 0.03f);
+    }
+
+    /// <summary>A striped barrier board <paramref name="width"/> metres long across the road, on two legs.</summary>
+    public static void Barrier(MeshBuilder b, Matrix4x4 m, float width)
+    {
+        int stripes = Math.Max(2, (int)(width / 0.5f));
+        float sw = width / stripes;
+        for (int i = 0; i < stripes; i++)
+            b.Box(new Vector3(-width / 2 + sw * (i + 0.5f), 0.9f, 0), new Vector3(sw, 0.3f, 0.06f), i % 2 == 0 ? Red : White, m);
+        foreach (var x in new[] { -width / 2 + 0.2f, width / 2 - 0.2f })
+        {
+            b.Box(new Vector3(x, 0.45f, 0), new Vector3(0.08f, 0.9f, 0.08f), White, m);
+            b.Box(new Vector3(x, 0.04f, 0), new Vector3(0.12f, 0.08f, 0.8f), Black, m);
+        }
+        b.Box(new Vector3(-width / 2 + 0.2f, 1.12f, 0), new Vector3(0.16f, 0.16f, 0.16f), Yellow, m);
+    }
+
+    /// <summary>A car 4.2 m long facing along the road.</summary>
+    public static void Car(MeshBuilder body, MeshBuilder glossy, Matrix4x4 m, Color paint)
+    {
+        glossy.Box(new Vector3(0, 0.62f, 0), new Vector3(1.8f, 0.62f, 4.2f), paint, m);
+        glossy.Box(new Vector3(0, 1.18f, -0.2f), new Vector3(1.6f, 0.52f, 2.2f), Glass, m);
+        glossy.Box(new Vector3(0, 1.45f, -0.2f), new Vector3(1.56f, 0.04f, 2.0f), paint, m);
+        foreach (var (x, z) in new[] { (0.82f, 1.35f), (-0.82f, 1.35f), (0.82f, -1.35f), (-0.82f, -1.35f) })
+            body.Cylinder(0.33f, 0.24f, 12, Tyre, Matrix4x4.CreateRotationZ(MathF.PI / 2) * T(x, 0.33f, z) * m);
+        body.Box(new Vector3(0.6f, 0.7f, 2.11f), new Vector3(0.3f, 0.12f, 0.02f), White, m);
+        body.Box(new Vector3(-0.6f, 0.7f, 2.11f), new Vector3(0.3f, 0.12f, 0.02f), White, m);
+        body.Box(new Vector3(0.6f, 0.75f, -2.11f), new Vector3(0.3f, 0.12f, 0.02f), Red, m);
+        body.Box(new Vector3(-0.6f, 0.75f, -2.11f), new Vector3(0.3f, 0.12f, 0.02f), Red, m);
+    }
+
+    /// <summary>Roadworks: fence panels round a dug patch, a sign and cones; <paramref name="width"/> across, 5 m long.</summary>
+    public static void Roadworks(MeshBuilder b, Matrix4x4 m, float width)
+    {
+        float hw = width / 2 - 0.1f;
+        b.Box(new Vector3(0, 0.01f, 0), new Vector3(width - 0.4f, 0.02f, 4.2f), Color.FromHex(0x4a3a2c), m);
+        b.Box(new Vector3(0.3f, 0.2f, 0.8f), new Vector3(1.2f, 0.4f, 0.9f), Color.FromHex(0x6b5640), m);
+        foreach (var z in new[] { -2.4f, 2.4f })
+            for (float x = -hw + 0.5f; x < hw; x += 1.0f)
+            {
+                b.Box(new Vector3(x, 0.75f, z), new Vector3(0.95f, 0.25f, 0.05f), (int)((x + 10) / 1.0f) % 2 == 0 ? Yellow : Black, m);
+                b.Box(new Vector3(x - 0.45f, 0.5f, z), new Vector3(0.05f, 1.0f, 0.05f), DarkSteel, m);
+            }
+        foreach (var x in new[] { -hw, hw })
+            b.Box(new Vector3(x, 0.75f, 0), new Vector3(0.05f, 0.25f, 4.8f), Yellow, m);
+        // Warning sign on its pole, facing oncoming traffic.
+        b.Box(new Vector3(hw - 0.2f, 0.8f, -3.0f), new Vector3(0.06f, 1.6f, 0.06f), DarkSteel, m);
+        b.Box(new Vector3(hw - 0.2f, 1.75f, -3.04f), new Vector3(0.7f, 0.6f, 0.03f), Red, m);
+        b.Box(new Vector3(hw - 0.2f, 1.72f, -3.06f), new Vector3(0.5f, 0.42f, 0.02f), White, m);
+        Cone(b, T(hw - 0.5f, 0, -3.6f) * m);
+        Cone(b, T(-hw + 0.5f, 0, -3.6f) * m);
+    }
+
+    /// <summary>A street lamp whose arm reaches toward local +X; returns the head's position in the matrix's frame.</summary>
+    public static Vector3 Lamp(MeshBuilder post, MeshBuilder head, Matrix4x4 m, float height = 6.5f)
+    {
+        post.Cylinder(0.09f, height, 8, DarkSteel, T(0, height / 2, 0) * m, radiusTop: 0.06f);
+        post.Box(new Vector3(0.7f, height - 0.05f, 0), new Vector3(1.4f, 0.08f, 0.08f), DarkSteel, m);
+        head.Box(new Vector3(1.35f, height - 0.16f, 0), new Vector3(0.6f, 0.12f, 0.28f), null, m);
+        return new Vector3(1.35f, height - 0.35f, 0);
+    }
+
+    public static void Tree(MeshBuilder b, Matrix4x4 m, float size, int variant)
+    {
+        b.Cylinder(0.16f * size, 2.2f * size, 6, Bark, T(0, 1.1f * size, 0) * m);
+        var leaf = variant % 3 == 0 ? Leaf : variant % 3 == 1 ? Color.FromHex(0x4f8a35) : Color.FromHex(0x2e6b2a);
+        if (variant % 2 == 0)
+        {
+            b.Sphere(Vector3.Transform(new Vector3(0, 3.0f * size, 0), m), 1.5f * size, 5, 8, leaf);
+            b.Sphere(Vector3.Transform(new Vector3(0.5f * size, 3.8f * size, 0.3f * size), m), 1.0f * size, 5, 8, leaf);
+        }
+        else
+        {
+            b.Cylinder(1.5f * size, 2.6f * size, 8, leaf, T(0, 3.0f * size, 0) * m, radiusTop: 0.6f * size);
+            b.Cylinder(1.0f * size, 1.8f * size, 8, leaf, T(0, 4.6f * size, 0) * m, radiusTop: 0.05f * size);
+        }
+    }
+
+    /// <summary>A walker 1.75 m tall standing at the matrix origin.</summary>
+    public static void Person(MeshBuilder b, Matrix4x4 m, Color shirt, Color trousers)
+    {
+        b.Box(new Vector3(0.1f, 0.45f, 0), new Vector3(0.14f, 0.9f, 0.16f), trousers, m);
+        b.Box(new Vector3(-0.1f, 0.45f, 0), new Vector3(0.14f, 0.9f, 0.16f), trousers, m);
+        b.Box(new Vector3(0, 1.2f, 0), new Vector3(0.44f, 0.6f, 0.24f), shirt, m);
+        b.Box(new Vector3(0.28f, 1.15f, 0), new Vector3(0.1f, 0.55f, 0.12f), shirt, m);
+        b.Box(new Vector3(-0.28f, 1.15f, 0), new Vector3(0.1f, 0.55f, 0.12f), shirt, m);
+        b.Box(new Vector3(0, 1.62f, 0), new Vector3(0.22f, 0.24f, 0.22f), Color.FromHex(0xd9a47e), m);
+        b.Box(new Vector3(0, 1.76f, 0), new Vector3(0.24f, 0.06f, 0.24f), Color.FromHex(0x3a2a20), m);
+    }
+
+    /// <summary>A train of <paramref name="cars"/> carriages, 15 m each, running along local +X from the origin.</summary>
+    public static void Train(MeshBuilder b, MeshBuilder glossy, Matrix4x4 m, int cars, Color livery)
+    {
+        for (int i = 0; i < cars; i++)
+        {
+            float cx = 7.5f + i * 15.4f;
+            glossy.Box(new Vector3(cx, 2.1f, 0), new Vector3(15f, 2.6f, 3.0f), livery, m);
+            glossy.Box(new Vector3(cx, 2.5f, 1.51f), new Vector3(13.5f, 0.8f, 0.02f), Glass, m);
+            glossy.Box(new Vector3(cx, 2.5f, -1.51f), new Vector3(13.5f, 0.8f, 0.02f), Glass, m);
+            b.Box(new Vector3(cx, 3.5f, 0), new Vector3(14.6f, 0.25f, 2.8f), Color.FromHex(0x6d7378), m);
+            b.Box(new Vector3(cx, 0.6f, 0), new Vector3(14f, 0.6f, 2.6f), Black, m);
+            b.Box(new Vector3(cx, 1.05f, 0), new Vector3(15f, 0.3f, 3.02f), Color.FromHex(0xe8e4da), m);
+        }
+        glossy.Box(new Vector3(0.3f, 2.2f, 0), new Vector3(0.6f, 2.2f, 2.9f), Yellow, m);
+        b.Box(new Vector3(0.02f, 2.7f, 0), new Vector3(0.05f, 0.7f, 2.2f), Glass, m);
+    }
+}

@@ -1,0 +1,45 @@
+using Velmora.Engine.Core;
+using Velmora.Engine.Prefs;
+using Velmora.platform.device;
+
+namespace Velmora.frame;
+
+/// <summary>Makes the engine with the game's scenes registered, from the command line.</summary>
+public static class GameSetup
+{
+    public const string Splash = "Splash";
+
+    /// <summary>Registers the game's scenes: the splash, "MainMenu" and the gameplay scene (reached as "GamePlay" and "Gameplay").</summary>
+    public static void RegisterScenes(GameEngine engine, GameContext context)
+    {
+        engine.Scenes.Register(Splash, b => content.SplashScene.Build(b, context));
+        engine.Scenes.Register("MainMenu", b => content.MainMenuScene.Build(b, context));
+        engine.Scenes.Register("GamePlay", b => content.GamePlayScene.Build(b, context));
+    }
+
+    /// <summary>The preference store for <paramref name="dataDir"/>: the durable file store, or memory when there is no folder.</summary>
+    public static IPreferenceStore OpenStore(string? dataDir, Log log) =>
+        dataDir == null ? new MemoryPreferenceStore() : new FilePreferenceStore(dataDir, log);
+
+    /// <summary>Makes a context and an engine for a run; the splash scene is open when it returns.</summary>
+    public static (GameEngine Engine, GameContext Context) Create(GameOptions options, Log log, IUrlOpener? urls = null, INetworkStatus? network = null)
+    {
+        string? dataDir = DataFolder.Resolve(options.DataDir, out var problem);
+        if (dataDir == null) log.Error($"no data folder ({problem}); progress is kept in memory only for this run");
+        var context = new GameContext
+        {
+            DataDir = dataDir,
+            Offline = options.Offline,
+            Headless = options.Headless,
+            Network = options.Offline ? new FixedNetworkStatus(false) : network ?? new DeviceNetworkStatus(false),
+            Urls = urls ?? (options.Headless ? new RecordingUrlOpener() : new SystemUrlOpener(log)),
+        };
+        var engine = new GameEngine(OpenStore(dataDir, log), log);
+        // Headless runs build scenes inside the frame that asks for them, so that every headless run of the same
+        // inputs reaches the same scene on the same frame; a window builds them on a worker thread instead.
+        engine.Scenes.BuildSynchronously = options.Headless;
+        RegisterScenes(engine, context);
+        engine.Scenes.LoadNow(Splash);
+        return (engine, context);
+    }
+}

@@ -1,0 +1,365 @@
+using System.Collections;
+using System.Globalization;
+using Velmora.Engine.Core;
+using Velmora.Engine.Input;
+using Velmora.Engine.Physics;
+using Velmora.Engine.UI;
+using Velmora.platform.vehiclekit;
+
+namespace Velmora.level;
+
+/// <summary>
+/// The run controller of the gameplay scene: it releases the bus at the start, runs pause, resume, restart, next
+/// and home, shows the complete and fail screens, pays the coins and unlocks the next level, and switches the
+/// brake and reverse sounds. Nearly every operation drops any failure silently (a reference the scene left empty
+/// ends the operation at that step); <see cref="Dummy_Loading_off"/> is the one without such a guard.
+/// </summary>
+public class GameManager : Component
+{
+    public GameObject? completeSound;
+    public GameObject? levelCompleteMenu;
+    public GameObject? levelFailMenu;
+    public GameObject? loadingPanel;
+    public GameObject? pauseMenu;
+    public GameObject? BrakeAudio;
+    public GameObject? ReverseAudio;
+    public GameObject? NextBtn;
+    public GameObject? LeftBtn;
+    public GameObject? RightBtn;
+    public GameObject? SterrWheel;
+    public GameObject? GasBtn;
+    public GameObject? HomeBtn;
+    public GameObject? VehicleCamera;
+    public GameObject? EngineOff;
+    public GameObject? EngineOn;
+    public GameObject? SeatBeltOn;
+    public GameObject? SeatBeltOff;
+    public GameObject? SelectControls;
+    public int levelNumber;
+    public Slider? BrakeSlider;
+    public Text? coin_collect;
+    public Text? Lvl_num;
+    public static GameManager? instance;
+    public static int totalLevel;
+    public SceneLoad? sync;
+
+    /// <summary>Seconds the loading panel stays up before a scene change starts.</summary>
+    public const float LeaveDelay = 2.8f;
+
+    static GameObject Player => LevelManager.instance!.player!;
+    static Rigidbody PlayerBody => Player.GetComponent<Rigidbody>()!;
+
+    protected override void Awake() => instance = this;
+
+    protected override void Start()
+    {
+        // A pedal held while the last scene ended must not keep driving the new bus.
+        VehicleInput.ResetOnScreen();
+        try
+        {
+            sync = null;
+            Invoke(nameof(subStart), 0.1f);
+            levelNumber = Prefs.GetInt("levelNumber");
+            Lvl_num!.Value = levelNumber.ToString(CultureInfo.InvariantCulture);
+        }
+        catch (Exception) { /* the level goes on without the missing piece */ }
+    }
+
+    // ---- start sequence ----
+
+    public void subStart()
+    {
+        try
+        {
+            // Levels 1 and 2 drive straight ahead: no steering controls yet.
+            if ((uint)(levelNumber - 1) < 2)
+            {
+                LeftBtn!.SetActive(false);
+                RightBtn!.SetActive(false);
+                SterrWheel!.SetActive(false);
+            }
+            StartEngine();
+            StartBus();
+            Invoke(nameof(Dummy_Loading_off), 0.1f);
+        }
+        catch (Exception) { }
+    }
+
+    public void StartEngine()
+    {
+        try
+        {
+            PlayerBody.IsKinematic = false;
+            var vehicle = Player.GetComponent<IVehicleController>()!;
+            vehicle.IdleEngineVolume = 0.056f;
+            vehicle.MaxEngineVolume = 0.019f;
+        }
+        catch (Exception) { }
+    }
+
+    public void StartBus()
+    {
+        try
+        {
+            GasBtn!.GetComponent<Animator>()!.Play("startrace");
+            GasBtn.GetChild(1).GetComponent<Image>()!.Enabled = levelNumber == 1;
+        }
+        catch (Exception) { }
+    }
+
+    /// <summary>Hides the loading panel. Unguarded: a missing panel is an error in the log.</summary>
+    public void Dummy_Loading_off() => loadingPanel!.SetActive(false);
+
+    // ---- the bus in and out of play ----
+
+    public void stopPlayer()
+    {
+        try
+        {
+            Player.SetActive(false);
+            PlayerBody.IsKinematic = true;
+        }
+        catch (Exception) { }
+    }
+
+    /// <summary>Same as <see cref="stopPlayer"/>.</summary>
+    public void brakePlayer() => stopPlayer();
+
+    public void startPlayer()
+    {
+        try
+        {
+            Clock.TimeScale = 1f;
+            Player.SetActive(true);
+            PlayerBody.IsKinematic = false;
+        }
+        catch (Exception) { }
+    }
+
+    // ---- buttons ----
+
+    public void OnPauseClick()
+    {
+        try
+        {
+            VehicleInput.ResetOnScreen();
+            VehicleCamera!.SetActive(false);
+            pauseMenu!.SetActive(true);
+            stopPlayer();
+            Clock.TimeScale = 1f;
+        }
+        catch (Exception) { }
+    }
+
+    public void OnResumeClick()
+    {
+        try
+        {
+            Clock.TimeScale = 1f;
+            pauseMenu!.SetActive(false);
+            VehicleCamera!.SetActive(true);
+            startPlayer();
+        }
+        catch (Exception) { }
+    }
+
+    public void OnRestartClick()
+    {
+        try { LeaveLevel(restart); }
+        catch (Exception) { }
+    }
+
+    /// <summary>Restart and Home: time scale 1, the loading panel up, every end screen down, then the routine that
+    /// changes the scene. A missing object stops it at that step.</summary>
+    void LeaveLevel(Func<IEnumerator> routine)
+    {
+        Clock.TimeScale = 1f;
+        loadingPanel!.SetActive(true);
+        levelCompleteMenu!.SetActive(false);
+        levelFailMenu!.SetActive(false);
+        pauseMenu!.SetActive(false);
+        StartRoutine(routine());
+    }
+
+    public void OnNextClick()
+    {
+        try
+        {
+            Clock.TimeScale = 1f;
+            loadingPanel!.SetActive(true);
+            Prefs.SetInt("levelNumber", Prefs.GetInt("levelNumber") + 1);
+            StartRoutine(restart());
+        }
+        catch (Exception) { }
+    }
+
+    public void OnHomeClick()
+    {
+        try { LeaveLevel(home); }
+        catch (Exception) { }
+    }
+
+    /// <summary>Reloads the gameplay scene afresh after the loading panel has been up for a while.</summary>
+    public IEnumerator restart()
+    {
+        yield return Wait.Seconds(LeaveDelay);
+        sync = Engine.Scenes.LoadAsync("Gameplay");
+    }
+
+    /// <summary>Goes back to the menu after the loading panel has been up for a while.</summary>
+    public IEnumerator home()
+    {
+        yield return Wait.Seconds(LeaveDelay);
+        Engine.Scenes.LoadAsync("MainMenu");
+    }
+
+    // ---- end of the level ----
+
+    /// <summary>The finish line was crossed a while ago: completion sound, then the complete screen.</summary>
+    public void callComplete()
+    {
+        try
+        {
+            completeSound!.SetActive(true);
+            SeatBeltOn!.SetActive(false);
+            Invoke(nameof(CoompleteAnim), 0.1f);
+        }
+        catch (Exception) { }
+    }
+
+    public void CoompleteAnim()
+    {
+        try
+        {
+            levelCompleteMenu!.SetActive(true);
+            VehicleCamera!.SetActive(false);
+            stopPlayer();
+            Prefs.SetInt("coin_collect", Prefs.GetInt("coin_collect") + 300);
+            int level = Prefs.GetInt("levelNumber");
+            if (level == 50)
+            {
+                NextBtn!.SetActive(false);
+                HomeBtn!.SetActive(true);
+            }
+            if (level < menu.GuiManager.totalLevel && Prefs.GetInt("LevelPlayed") < level)
+                Prefs.SetInt("LevelPlayed", level);
+            services.ANALYTICS.instance!.levelCompleteAnalytics();
+        }
+        catch (Exception) { }
+    }
+
+    /// <summary>The third hit failed the level a while ago: the fail screen.</summary>
+    public void CallFail()
+    {
+        try
+        {
+            levelFailMenu!.SetActive(true);
+            SeatBeltOn!.SetActive(false);
+            VehicleCamera!.SetActive(false);
+            stopPlayer();
+            services.ANALYTICS.instance!.levelFailAnalytics();
+        }
+        catch (Exception) { }
+    }
+
+    // ---- brake and reverse sounds ----
+
+    public void reverseAudioDown()
+    {
+        try
+        {
+            BrakeAudio!.SetActive(true);
+            ReverseAudio!.SetActive(true);
+            // There is no operation of this name: the call is scheduled and does nothing.
+            Invoke("reverseSound", 2f);
+        }
+        catch (Exception) { }
+    }
+
+    public void reverseSoundOff()
+    {
+        try
+        {
+            BrakeAudio!.SetActive(false);
+            ReverseAudio!.SetActive(false);
+            // As above: nothing answers to this name.
+            Invoke("reverseAudioUp", 2f);
+            GasBtn!.GetComponent<Animator>()!.Play("stoprace");
+            Invoke(nameof(DelayCollide), 5f);
+        }
+        catch (Exception) { }
+    }
+
+    /// <summary>Turns the bus-body trigger on and arms hazard counting again.</summary>
+    public void DelayCollide()
+    {
+        try
+        {
+            var box = PlayerCollision.instance!.Bus_Body_Trigger!.GetComponent<BoxCollider>()!;
+            box.Enabled = true;
+            box.IsTrigger = true;
+            PlayerCollision.instance.DelayCollide();
+        }
+        catch (Exception) { }
+    }
+
+    // ---- desktop habits ----
+
+    /// <summary>True while the bus is in play: no screen, no loading panel, no end sequence under way.</summary>
+    public bool IsRunning
+    {
+        get
+        {
+            if (loadingPanel != null && loadingPanel.ActiveSelf) return false;
+            if (pauseMenu != null && pauseMenu.ActiveSelf) return false;
+            if (levelCompleteMenu != null && levelCompleteMenu.ActiveSelf) return false;
+            if (levelFailMenu != null && levelFailMenu.ActiveSelf) return false;
+            var controls = PlayerCollision.instance?.Controls;
+            if (controls != null && !controls.ActiveSelf) return false;
+            var p = LevelManager.instance?.player;
+            return p != null && p.ActiveInHierarchy;
+        }
+    }
+
+    /// <summary>Opens the control-scheme choice over the pause screen.</summary>
+    public void OnControlsClick()
+    {
+        try { SelectControls!.SetActive(true); }
+        catch (Exception) { }
+    }
+
+    /// <summary>The window lost focus: a running level pauses.</summary>
+    public void OnFocusLost()
+    {
+        // The class-wide instance may still name the run controller of a scene that has ended.
+        if (IsDestroyed || GameObject.Scene is not { IsLive: true }) return;
+        if (IsRunning) OnPauseClick();
+    }
+
+    /// <summary>Escape: closes the control choice, resumes a paused level, or pauses a running one.</summary>
+    public void OnEscape()
+    {
+        if (SelectControls != null && SelectControls.ActiveInHierarchy)
+        {
+            var scheme = view.Controls.instance;
+            if (scheme != null && scheme.settingpanel == SelectControls) scheme.Back();
+            else SelectControls.SetActive(false);
+        }
+        else if (pauseMenu != null && pauseMenu.ActiveSelf) OnResumeClick();
+        else if (IsRunning) OnPauseClick();
+    }
+
+    bool keyBraking;
+
+    protected override void Update()
+    {
+        var input = Engine.Input;
+        if (input.GetKeyDown(Key.Escape) || input.GetPadDown(PadButton.Start)) OnEscape();
+
+        // The keyboard brake sounds like the on-screen brake pedal.
+        bool braking = IsRunning && (input.GetKey(Key.Space) || input.GetKey(Key.Down) || input.GetKey(Key.S));
+        if (braking && !keyBraking) reverseAudioDown();
+        else if (!braking && keyBraking) reverseSoundOff();
+        keyBraking = braking;
+    }
+}

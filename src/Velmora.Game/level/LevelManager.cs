@@ -1,0 +1,120 @@
+using Velmora.Engine.Core;
+using Velmora.Engine.Render;
+using Velmora.Engine.UI;
+using Velmora.platform.vehiclekit;
+using Velmora.services;
+
+namespace Velmora.level;
+
+/// <summary>
+/// The level builder of the gameplay scene. The scene holds all 50 levels and the four buses, all inactive; when
+/// this object wakes it activates the chosen level and bus, puts the bus on the level's start marker with its engine
+/// muted and reports the level start. Shortly after its first frame it switches night levels to the night set-up.
+/// It also holds the level's hazard-hit counter.
+/// </summary>
+public class LevelManager : Component
+{
+    /// <summary>One root object per level; element L − 1 is level L.</summary>
+    public GameObject[] levels = Array.Empty<GameObject>();
+    /// <summary>One start marker per level; element L − 1 gives level L's start pose.</summary>
+    public GameObject[] startPos = Array.Empty<GameObject>();
+    /// <summary>One bus per garage position ("CurrentPlayer" index).</summary>
+    public GameObject[] players = Array.Empty<GameObject>();
+    /// <summary>Scenery held for the scene.</summary>
+    public GameObject[] Environment = Array.Empty<GameObject>();
+    /// <summary>Element 0 the day wall set, element 1 the night wall set.</summary>
+    public GameObject[] Walls = Array.Empty<GameObject>();
+    /// <summary>Element 0 the day sky, element 1 the night sky.</summary>
+    public Material[] Skybox = Array.Empty<Material>();
+    /// <summary>The active bus, set when the builder wakes.</summary>
+    public GameObject? player;
+    public GameObject? Rain;
+    public GameObject? Snow;
+    public GameObject? Lvl1Tutorial;
+    public GameObject? ThunderSound;
+    /// <summary>Daylight (the sun).</summary>
+    public GameObject? DirLight;
+    /// <summary>The active bus's light group, found by name on the first frame.</summary>
+    public GameObject? BusLights;
+    /// <summary>Plays while active, around a hazard hit.</summary>
+    public GameObject? hitSound;
+    /// <summary>Night lighting.</summary>
+    public GameObject? nightlight;
+    public int levelNumber;
+    /// <summary>Hazard hits counted in this run of the level.</summary>
+    public int collisionCount;
+    public Text? HitsCout;
+
+    /// <summary>The builder of the running gameplay scene.</summary>
+    public static LevelManager? instance;
+
+    static readonly HashSet<int> NightLevels = new() { 2, 7, 11, 13, 14, 16, 19, 22, 23, 25, 28, 29, 30, 33, 34, 36, 37, 40, 43, 47, 48, 49, 50 };
+    static readonly HashSet<int> DryNights = new() { 22, 29, 30, 34 };
+
+    /// <summary>True for the levels played at night.</summary>
+    public static bool IsNightLevel(int level) => NightLevels.Contains(level);
+    /// <summary>True for the night levels that also have rain.</summary>
+    public static bool IsRainLevel(int level) => NightLevels.Contains(level) && !DryNights.Contains(level);
+
+    protected override void Awake()
+    {
+        try
+        {
+            instance = this;
+            levelNumber = Prefs.GetInt("levelNumber");
+            levels[levelNumber - 1].SetActive(true);
+            player = players[Prefs.GetInt("CurrentPlayer")];
+            var start = startPos[levelNumber - 1].Transform;
+            player.Transform.Position = start.Position;
+            player.Transform.EulerAngles = start.EulerAngles;
+            player.SetActive(true);
+            ANALYTICS.instance!.levelStartAnalytics();
+            var vehicle = player.GetComponent<IVehicleController>()!;
+            vehicle.IdleEngineVolume = 0f;
+            vehicle.MaxEngineVolume = 0f;
+        }
+        catch (Exception) { }
+    }
+
+    protected override void Start()
+    {
+        try
+        {
+            Clock.TimeScale = 1f;
+            levelNumber = Prefs.GetInt("levelNumber");
+            BusLights = Engine.Find("Lights (l)");
+            Invoke(nameof(checkLevelStatus), 0.01f);
+        }
+        catch (Exception) { }
+    }
+
+    /// <summary>The night set-up: night light, night sky, night walls, bus lights and, on most nights, rain.</summary>
+    public void checkLevelStatus()
+    {
+        try
+        {
+            if (!IsNightLevel(levelNumber)) return;
+            DirLight!.SetActive(false);
+            nightlight!.SetActive(true);
+            GameObject.Scene.RenderSettings.Skybox = Skybox[1];
+            Walls[0].SetActive(false);
+            Walls[1].SetActive(true);
+            BusLights!.GetChild(0).SetActive(true);
+            BusLights.GetChild(1).SetActive(true);
+            if (!DryNights.Contains(levelNumber)) Rain!.SetActive(true);
+        }
+        catch (Exception) { }
+    }
+
+    public void checkRespawnCount()
+    {
+        try
+        {
+            collisionCount++;
+            HitsCout!.Value = collisionCount.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            if (collisionCount == 2) Clock.TimeScale = 1f;
+            else if (collisionCount >= 3) PlayerCollision.instance!.failMenu();
+        }
+        catch (Exception) { /* a missing label or handler ends the count here */ }
+    }
+}

@@ -1,0 +1,37 @@
+using System.Globalization;
+using Velmora.Engine.Core;
+using Velmora.Engine.UI;
+
+namespace Velmora.menu;
+
+/// <summary>Fills the main panel's depot card from the saved progress whenever it shows: routes done, buses owned
+/// and the price of the next bus to buy. It writes nothing and changes no panel.</summary>
+public class DepotSummary : Component
+{
+    public Text? Routes;
+    public ProgressBar? RoutesBar;
+    public Text? Buses;
+    public ProgressBar? BusesBar;
+    public Text? NextBus;
+
+    protected override void OnEnable() => Refresh();
+    protected override void Update() { if (Clock.FrameCount % 20 == 0) Refresh(); }
+
+    void Refresh()
+    {
+        int done = Math.Clamp(Prefs.GetInt("LevelPlayed"), 0, 50);
+        int count = buses.Buses.All.Count, owned = 0, next = -1;
+        for (int i = 0; i < count; i++)
+        {
+            if (i == 0 || Prefs.GetInt("Player" + (i + 1).ToString(CultureInfo.InvariantCulture)) == 1) owned++;
+            else if (next < 0) next = i;
+        }
+        if (Routes != null) Routes.Value = $"{done} / 50";
+        if (RoutesBar != null) RoutesBar.Value = Math.Max(0.03f, done / 50f);
+        if (Buses != null) Buses.Value = $"{owned} / {count}";
+        if (BusesBar != null) BusesBar.Value = owned / (float)count;
+        if (NextBus != null)
+            NextBus.Value = next < 0 ? "Every bus is yours. Enjoy the ride!"
+                : $"Next: {buses.Buses.All[next].Name} for {GuiManager.Prices[next].ToString(CultureInfo.InvariantCulture)} coins";
+    }
+}

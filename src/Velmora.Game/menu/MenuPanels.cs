@@ -1,0 +1,358 @@
+using System.Globalization;
+using System.Numerics;
+using Velmora.buses;
+using Velmora.content;
+using Velmora.Engine.Audio;
+using Velmora.Engine.Core;
+using Velmora.Engine.Input;
+using Velmora.Engine.Render;
+using Velmora.Engine.UI;
+using Velmora.view.cameras;
+using static Velmora.content.UiKit;
+using UiIcon = Velmora.Engine.UI.Icon;
+
+namespace Velmora.menu;
+
+/// <summary>
+/// The menu's on-screen panels, built on the game's UI kit and wired to the menu controller: reward, main panel,
+/// settings, quit dialog, mode choice, garage, level map and the loading overlay. Each control has a unique name
+/// that scenario files click, and a binding naming the controller operation it runs.
+/// </summary>
+public sealed class MenuPanels
+{
+    readonly GuiManager gm;
+    readonly GameObject root;
+
+    MenuPanels(GuiManager gm, GameObject root) { this.gm = gm; this.root = root; }
+
+    /// <summary>Builds every panel under a new canvas and sets the controller's references.</summary>
+    public static void Build(Scene scene, GuiManager gm, RG_RotateAround orbit)
+    {
+        var canvas = Canvas(scene, "MenuCanvas");
+        var p = new MenuPanels(gm, canvas.GameObject);
+        p.DragArea(orbit);
+        // The mode choice lies beneath the main panel's depot card and the garage's stats card (see ModePlace).
+        p.Mode();
+        p.Main();
+        p.Coins();
+        p.Garage();
+        p.Levels();
+        p.Settings();
+        p.Quit();
+        p.Reward();
+        p.Loading();
+        p.Sounds();
+    }
+
+    Button Btn(GameObject parent, string name, string label, UiIcon icon, UiPlace place, string op, Action call, ButtonStyle style = ButtonStyle.Primary, bool escape = false)
+    {
+        var b = Button(parent, name, label, icon, place, call, "GuiManager." + op, style);
+        if (escape) b.Shortcut = Key.Escape;
+        return b;
+    }
+
+    static Panel Shade(GameObject parent) => Overlay(parent, "Shade", Theme.Shade);
+
+    /// <summary>A dialog window with an orange title ribbon across its top edge.</summary>
+    static Panel Window(GameObject parent, string name, string title, UiPlace place)
+    {
+        var w = Panel(parent, name, place);
+        var ribbon = Panel(w.GameObject, "Title", UiPlace.Top(-26, 340, 56), PanelStyle.Ribbon);
+        Label(ribbon.GameObject, "Text", title, 30, UiPlace.Fill(4));
+        return w;
+    }
+
+    // ---------------------------------------------------------------- pieces
+
+    void DragArea(RG_RotateAround orbit)
+    {
+        var area = Group(root, "DragArea", UiPlace.Fill());
+        area.AddComponent(new Image { Color = Color.Clear, BlocksPointer = true, PointerEntered = orbit.touchEntr, PointerExited = orbit.touchLeft });
+    }
+
+    void Coins()
+    {
+        gm.coin_collect = CoinCounter(root, "CoinCounter", UiPlace.TopRight(28, 22, 210, 58));
+        gm.coin_collect.GameObject.Name = "CoinAmount";
+    }
+
+    void Main()
+    {
+        var main = Group(root, "MainPanel", UiPlace.Fill());
+        gm.MainPanel = main;
+        var logo = Group(main, "Logo", UiPlace.TopLeft(28, 20, 420, 110));
+        var badge = logo.AddComponent(new Panel { Color = Theme.Orange, GradientBottom = Theme.OrangeDeep, CornerRadius = 44, Icon = UiIcon.Bus, IconColor = Theme.TextDark, IconScale = 0.62f, ShadowSize = 10, OutlineColor = Theme.Yellow, OutlineWidth = 3 });
+        badge.BlocksPointer = false;
+        logo.GetComponent<UiRect>()!.Apply(UiPlace.TopLeft(28, 12, 80, 80));
+        var title = Group(main, "TitleBlock", UiPlace.TopLeft(120, 10, 420, 86));
+        Label(title, "Name", "VELMORA", 50, UiPlace.TopBand(54), TextAlign.Left);
+        Label(title, "Tagline", "BUS DRIVER", 22, UiPlace.Fill(3, 54, 0, 4), TextAlign.Left, Theme.Yellow);
+
+        var menu = Group(main, "MainMenu", UiPlace.Fill());
+        gm.MainMenu = menu;
+        Btn(menu, "PlayButton", "PLAY", UiIcon.Play, UiPlace.BottomRight(48, 48, 320, 100), "play", gm.play, ButtonStyle.Go);
+        var row = Group(menu, "MenuButtons", UiPlace.BottomLeft(40, 48, 6 * 84, 76));
+        var items = new (string Name, UiIcon Icon, string Op, Action Call, ButtonStyle Style)[]
+        {
+            ("QuitButton", UiIcon.Quit, "quit", gm.quit, ButtonStyle.Danger),
+            ("SettingsButton", UiIcon.Settings, "openSetting", gm.openSetting, ButtonStyle.Icon),
+            ("RateButton", UiIcon.Star, "rateUs", gm.rateUs, ButtonStyle.Icon),
+            ("MoreGamesButton", UiIcon.Grid, "moreGames", gm.moreGames, ButtonStyle.Icon),
+            ("PrivacyButton", UiIcon.Shield, "privacy", gm.privacy, ButtonStyle.Icon),
+        };
+        for (int i = 0; i < items.Length; i++)
+        {
+            var it = items[i];
+            var b = Btn(row, it.Name, "", it.Icon, UiPlace.TopLeft(i * 84, 0, 72, 72), it.Op, it.Call, it.Style, escape: it.Op == "quit");
+            Label(b.GameObject, "Caption", it.Op switch { "quit" => "Quit", "openSetting" => "Settings", "rateUs" => "Rate", "moreGames" => "More", _ => "Privacy" }, 16, UiPlace.Bottom(-24, 90, 20), color: Theme.TextDim);
+        }
+        var share = Button(row, "ShareButton", "", UiIcon.Share, UiPlace.TopLeft(5 * 84, 0, 72, 72), null, "ShareBtn.OnAndroidTextSharingClick", ButtonStyle.Icon);
+        var sb = share.GameObject.AddComponent(new services.ShareBtn());
+        share.OnClick = sb.OnAndroidTextSharingClick;
+        Label(share.GameObject, "Caption", "Share", 16, UiPlace.Bottom(-24, 90, 20), color: Theme.TextDim);
+        Label(menu, "Hint", "Drag to look around the bus", 18, UiPlace.BottomRight(48, 158, 320, 24), color: Theme.TextDim.WithAlpha(0.85f), bold: false);
+        DepotCard(main);
+        main.SetActive(false);
+    }
+
+    /// <summary>The player's depot at a glance: routes done, buses owned, the next bus to buy.</summary>
+    void DepotCard(GameObject main)
+    {
+        var w = Window(main, "DepotCard", "MY DEPOT", ModePlace);
+        var g = w.GameObject;
+        Text Row(string name, UiIcon icon, float y, string caption, out ProgressBar bar)
+        {
+            var r = Panel(g, name, UiPlace.Top(y, 346, 92), PanelStyle.Card);
+            r.BlocksPointer = false;
+            Icon(r.GameObject, "Icon", icon, UiPlace.TopLeft(14, 14, 36, 36), Theme.Yellow);
+            Label(r.GameObject, "Caption", caption, 20, UiPlace.TopLeft(60, 12, 170, 30), TextAlign.Left, Theme.TextDim, bold: false);
+            var value = Label(r.GameObject, "Value", "", 26, UiPlace.TopRight(16, 10, 120, 32), TextAlign.Right);
+            bar = ProgressBar(r.GameObject, "Bar", UiPlace.Fill(60, 56, 16, 18));
+            return value;
+        }
+        var routes = Row("Routes", UiIcon.Flag, 52, "Routes done", out var routesBar);
+        var buses = Row("Buses", UiIcon.Bus, 154, "Buses owned", out var busesBar);
+        var next = Label(g, "NextBus", "", 20, UiPlace.Top(262, 346, 56), color: Theme.TextDim, bold: false, wrap: true);
+        Label(g, "Welcome", "Pick a bus, then a route.", 22, UiPlace.Bottom(30, 346, 40), color: Theme.Yellow);
+        g.AddComponent(new DepotSummary { Routes = routes, RoutesBar = routesBar, Buses = buses, BusesBar = busesBar, NextBus = next });
+    }
+
+    void Reward()
+    {
+        var panel = Group(root, "RewardPanel", UiPlace.Fill());
+        gm.RewardPanel = panel;
+        Shade(panel);
+        var w = Window(panel, "RewardWindow", "WELCOME GIFT", UiPlace.Center(540, 420));
+        var g = w.GameObject;
+        var glow = Panel(g, "CoinGlow", UiPlace.Top(56, 170, 170), PanelStyle.Card);
+        glow.CornerRadius = 85; glow.Color = Theme.Yellow.WithAlpha(0.18f); glow.GradientBottom = Theme.Orange.WithAlpha(0.08f); glow.BlocksPointer = false;
+        Icon(glow.GameObject, "Coin", UiIcon.Coin, UiPlace.Center(128, 128), Theme.Gold);
+        Label(g, "Amount", "+150 COINS", 46, UiPlace.Top(236, 460, 54), color: Theme.Gold);
+        Label(g, "Text", "Thanks for driving with us! Here is a start for your garage.", 20, UiPlace.Top(292, 460, 28), color: Theme.TextDim, bold: false);
+        Btn(g, "ClaimRewardButton", "CLAIM", UiIcon.Check, UiPlace.Bottom(26, 260, 76), "GetCoins", gm.GetCoins, ButtonStyle.Go);
+        Btn(g, "CloseRewardButton", "", UiIcon.Close, UiPlace.TopRight(-18, -18, 60, 60), "CloseRewardPanel", gm.CloseRewardPanel, ButtonStyle.Danger, escape: true);
+    }
+
+    void Settings()
+    {
+        var panel = Group(root, "settingPanel", UiPlace.Fill());
+        gm.settingPanel = panel;
+        Shade(panel);
+        var w = Window(panel, "SettingsWindow", "SETTINGS", UiPlace.Center(920, 650));
+        var g = w.GameObject;
+        var row = Panel(g, "SoundRow", new UiPlace(new(0, 0), new(1, 0), new(40, 44), new(-40, 116)), PanelStyle.Card);
+        Icon(row.GameObject, "SoundIcon", UiIcon.SoundOn, UiPlace.Left(22, 40, 40), Theme.Yellow);
+        Label(row.GameObject, "SoundLabel", "Sound", 30, UiPlace.Left(80, 260, 44), TextAlign.Left);
+        var off = Btn(row.GameObject, "SoundOnButton", "OFF", UiIcon.SoundOff, UiPlace.Right(14, 190, 56), "soundOn", gm.soundOn, ButtonStyle.Danger);
+        var on = Btn(row.GameObject, "SoundOffButton", "ON", UiIcon.SoundOn, UiPlace.Right(14, 190, 56), "soundOff", gm.soundOff, ButtonStyle.Go);
+        gm.sound = off.GameObject;
+        gm.mute = on.GameObject;
+        gm.sound.SetActive(false);
+        var section = Group(g, "ControlSchemeSection", UiPlace.Fill(40, 124, 40, 86));
+        ControlSchemePanel.Build(section, inMenu: true);
+        Btn(g, "CloseSettingsButton", "DONE", UiIcon.Check, UiPlace.Bottom(16, 220, 62), "closeSetting", gm.closeSetting, ButtonStyle.Go, escape: true);
+        panel.SetActive(false);
+    }
+
+    void Quit()
+    {
+        var panel = Group(root, "quitPanel", UiPlace.Fill());
+        gm.quitPanel = panel;
+        Shade(panel);
+        var w = Window(panel, "QuitWindow", "QUIT", UiPlace.Center(560, 320));
+        var g = w.GameObject;
+        Label(g, "Question", "Leave the depot for today?", 32, UiPlace.Top(64, 480, 44));
+        Label(g, "Note", "Your coins and buses are saved.", 22, UiPlace.Top(112, 480, 30), color: Theme.TextDim, bold: false);
+        Btn(g, "QuitYesButton", "QUIT", UiIcon.Quit, UiPlace.Pin(new(0.5f, 1), new(1, 1), -14, -30, 220, 76), "quitGame", gm.quitGame, ButtonStyle.Danger);
+        Btn(g, "QuitNoButton", "STAY", UiIcon.Back, UiPlace.Pin(new(0.5f, 1), new(0, 1), 14, -30, 220, 76), "closeQuit", gm.closeQuit, ButtonStyle.Secondary, escape: true);
+        panel.SetActive(false);
+    }
+
+    /// <summary>Where the garage's stats card sits.</summary>
+    static readonly UiPlace CardPlace = UiPlace.Left(36, 390, 500, 20);
+    /// <summary>Where the mode choice sits: under the top of the stats card in the garage and under the depot card
+    /// on the main panel, so that it shows only when neither of them does.</summary>
+    static readonly UiPlace ModePlace = UiPlace.Left(36, 390, 430, -15);
+
+    void Mode()
+    {
+        var panel = Group(root, "ModePanel", ModePlace);
+        gm.ModePanel = panel;
+        var w = Window(panel, "ModeWindow", "GAME MODE", UiPlace.Fill());
+        var g = w.GameObject;
+        var career = Btn(g, "CareerButton", "", UiIcon.None, UiPlace.Top(52, 330, 220), "openLevelPanel", gm.openLevelPanel, ButtonStyle.Primary);
+        Icon(career.GameObject, "Flag", UiIcon.Flag, UiPlace.Top(20, 96, 96), Color.White);
+        Label(career.GameObject, "Label", "CAREER", 44, UiPlace.Top(120, 300, 50));
+        Label(career.GameObject, "Sub", "50 routes, day and night", 20, UiPlace.Top(170, 300, 28), color: Theme.TextDark, bold: false);
+        Label(g, "Hint", "Finish a route to open the next.", 18, UiPlace.Top(282, 340, 30), color: Theme.TextDim, bold: false);
+        Btn(g, "ModeBackButton", "BACK", UiIcon.Back, UiPlace.Bottom(22, 220, 64), "closeModePanel", gm.closeModePanel, ButtonStyle.Secondary, escape: true);
+        panel.SetActive(false);
+    }
+
+    void Garage()
+    {
+        var panel = Group(root, "TrainPanel", UiPlace.Fill());
+        gm.TrainPanel = panel;
+        var head = Panel(panel, "Header", UiPlace.Top(22, 300, 60), PanelStyle.Ribbon);
+        Label(head.GameObject, "Text", "GARAGE", 34, UiPlace.Fill(4));
+        Btn(panel, "GarageBackButton", "BACK", UiIcon.Back, UiPlace.TopLeft(28, 22, 170, 60), "closeTrainPanel", gm.closeTrainPanel, ButtonStyle.Secondary, escape: true);
+
+        var cards = Group(panel, "BusSpecs", CardPlace);
+        gm.BusSpecs = new GameObject[Buses.All.Count];
+        for (int i = 0; i < Buses.All.Count; i++)
+        {
+            gm.BusSpecs[i] = SpecCard(cards, i, Buses.All[i]);
+            gm.BusSpecs[i].SetActive(i == 0);
+        }
+
+        // The right side frames the bus; the arrows sit either side of it.
+        var stage = Group(panel, "Stage", UiPlace.Fill(440, 100, 24, 24));
+        Btn(stage, "PreviousTrainButton", "", UiIcon.ArrowLeft, UiPlace.Left(0, 84, 84, -30), "previousTrain", gm.previousTrain, ButtonStyle.Icon);
+        Btn(stage, "NextTrainButton", "", UiIcon.ArrowRight, UiPlace.Right(0, 84, 84, -30), "nextTrain", gm.nextTrain, ButtonStyle.Icon);
+
+        var price = Panel(stage, "PriceTag", UiPlace.Bottom(112, 250, 60), PanelStyle.Pill);
+        price.BlocksPointer = false;
+        Icon(price.GameObject, "CoinIcon", UiIcon.Coin, UiPlace.Left(14, 44, 44), Theme.Gold);
+        gm.Text1 = Label(price.GameObject, "Text1", "0", 34, UiPlace.Fill(66, 4, 20, 4), TextAlign.Center, Theme.Gold);
+
+        var buy = Group(stage, "purchaseBtn", UiPlace.Bottom(14, 560, 84));
+        gm.purchaseBtn = buy;
+        Btn(buy, "PurchaseButton", "BUY", UiIcon.Coin, UiPlace.Pin(new(0.5f, 0.5f), new(1, 0.5f), -10, 0, 260, 84), "purchaseTrain", gm.purchaseTrain, ButtonStyle.Primary);
+        Btn(buy, "WatchAdButton", "FREE", UiIcon.Ad, UiPlace.Pin(new(0.5f, 0.5f), new(0, 0.5f), 10, 0, 260, 84), "Prchae_By_Ads", gm.Prchae_By_Ads, ButtonStyle.Secondary);
+        buy.SetActive(false);
+        var select = Group(stage, "selectBtn", UiPlace.Bottom(14, 300, 84));
+        gm.selectBtn = select;
+        Btn(select, "SelectButton", "SELECT", UiIcon.Check, UiPlace.Fill(), "selectTrain", gm.selectTrain, ButtonStyle.Go);
+
+        var warn = Panel(panel, "purchaseWarning", UiPlace.Center(520, 130, 210, -40));
+        warn.Color = Theme.Red; warn.GradientBottom = Theme.RedDeep; warn.OutlineColor = Color.FromHex(0xffb0a0); warn.OutlineWidth = 3;
+        warn.BlocksPointer = false;
+        Icon(warn.GameObject, "CoinIcon", UiIcon.Coin, UiPlace.Left(22, 70, 70), Theme.Gold);
+        Label(warn.GameObject, "Text", "Not enough coins", 34, UiPlace.Fill(108, 18, 16, 62), TextAlign.Left);
+        Label(warn.GameObject, "Sub", "Finish routes to earn 300 each.", 20, UiPlace.Fill(108, 70, 16, 18), TextAlign.Left, Color.White.WithAlpha(0.85f), bold: false);
+        gm.purchaseWarning = warn.GameObject;
+        gm.purchaseWarning.SetActive(false);
+        panel.SetActive(false);
+    }
+
+    static readonly string[] Kinds = { "City bus", "Coach", "School bus", "Double-decker" };
+
+    static GameObject SpecCard(GameObject parent, int index, BusDefinition d)
+    {
+        var card = Window(parent, "BusSpec" + (index + 1).ToString(CultureInfo.InvariantCulture), Kinds[index].ToUpperInvariant(), UiPlace.Fill());
+        var g = card.GameObject;
+        Label(g, "Name", d.Name, 40, UiPlace.Top(48, 350, 48));
+        Label(g, "Position", $"Bus {index + 1} of {Buses.All.Count}", 18, UiPlace.Top(96, 350, 24), color: Theme.TextDim, bold: false);
+        var rows = new (UiIcon Icon, string Name, string Value, float Share)[]
+        {
+            (UiIcon.Seatbelt, "Seats", d.Seats.ToString(CultureInfo.InvariantCulture), d.Seats / 80f),
+            (UiIcon.Dashboard, "Top speed", d.TopSpeedKmh.ToString("0", CultureInfo.InvariantCulture) + " km/h", d.TopSpeedKmh / 90f),
+            (UiIcon.Hourglass, "0-50 km/h", d.Acceleration.ToString("0.0", CultureInfo.InvariantCulture) + " s", (15f - d.Acceleration) / 8f),
+        };
+        for (int i = 0; i < rows.Length; i++)
+        {
+            var r = rows[i];
+            var row = Panel(g, "Stat" + r.Name.Replace(" ", "").Replace("-", "").Replace("/", ""), UiPlace.Top(136 + i * 78, 346, 68), PanelStyle.Card);
+            row.BlocksPointer = false;
+            Icon(row.GameObject, "Icon", r.Icon, UiPlace.Left(12, 38, 38), Theme.Yellow);
+            Label(row.GameObject, "Name", r.Name, 20, UiPlace.TopLeft(60, 6, 160, 28), TextAlign.Left, Theme.TextDim, bold: false);
+            Label(row.GameObject, "Value", r.Value, 24, UiPlace.TopRight(14, 6, 150, 28), TextAlign.Right);
+            var bar = ProgressBar(row.GameObject, "Bar", UiPlace.Fill(60, 42, 14, 12));
+            bar.Value = Math.Clamp(r.Share, 0.08f, 1f);
+        }
+        var handling = Panel(g, "StatHandling", UiPlace.Top(136 + 3 * 78, 346, 68), PanelStyle.Card);
+        handling.BlocksPointer = false;
+        Icon(handling.GameObject, "Icon", UiIcon.Wheel, UiPlace.Left(12, 38, 38), Theme.Yellow);
+        Label(handling.GameObject, "Name", "Handling", 20, UiPlace.Left(60, 120, 28), TextAlign.Left, Theme.TextDim, bold: false);
+        for (int s = 0; s < 5; s++)
+            Icon(handling.GameObject, "Star" + (s + 1).ToString(CultureInfo.InvariantCulture), UiIcon.Star, UiPlace.Right(14 + (4 - s) * 34, 30, 30), s < d.Handling ? Theme.Gold : Color.White.WithAlpha(0.18f));
+        return g;
+    }
+
+    void Levels()
+    {
+        var panel = Group(root, "LevelPanel", UiPlace.Fill());
+        gm.LevelPanel = panel;
+        var bg = Overlay(panel, "Backdrop", Color.FromHex(0x101a36));
+        bg.GradientBottom = Color.FromHex(0x070c1c);
+        var head = Panel(panel, "Header", UiPlace.Top(22, 360, 60), PanelStyle.Ribbon);
+        Label(head.GameObject, "Text", "SELECT ROUTE", 32, UiPlace.Fill(4));
+        Btn(panel, "LevelBackButton", "BACK", UiIcon.Back, UiPlace.TopLeft(28, 22, 170, 60), "closeLevelPanel", gm.closeLevelPanel, ButtonStyle.Secondary, escape: true);
+
+        const int columns = 10, count = 50;
+        const float cw = 100, ch = 92, gap = 12;
+        float gridW = columns * cw + (columns - 1) * gap, gridH = 5 * ch + 4 * gap;
+        var grid = Group(panel, "LevelGrid", UiPlace.Center(gridW, gridH, 0, 34));
+        gm.levels = new GameObject[count];
+        gm.locks = new GameObject[count - 1];
+        for (int i = 0; i < count; i++)
+        {
+            int n = i + 1;
+            var place = UiPlace.TopLeft(i % columns * (cw + gap), i / columns * (ch + gap), cw, ch);
+            string num = n.ToString(CultureInfo.InvariantCulture);
+            var b = Button(grid, "Level" + num + "Button", "", UiIcon.None, place, () => gm.selectLevel(n), "GuiManager.selectLevel " + num, ButtonStyle.Primary);
+            Label(b.GameObject, "Number", num, 40, UiPlace.Fill(4, 8, 4, 22));
+            Icon(b.GameObject, "Flag", UiIcon.Flag, UiPlace.Bottom(8, 20, 20), Color.White.WithAlpha(0.7f));
+            gm.levels[i] = b.GameObject;
+            if (i > 0)
+            {
+                b.GameObject.SetActive(false);
+                var lockPanel = Panel(grid, "Lock" + num, place, PanelStyle.Card);
+                lockPanel.Color = Color.FromHex(0x1b2747); lockPanel.GradientBottom = Color.FromHex(0x121a33);
+                Icon(lockPanel.GameObject, "LockIcon", UiIcon.Lock, UiPlace.Center(40, 40, 0, -10), Theme.TextDim.WithAlpha(0.8f));
+                Label(lockPanel.GameObject, "Number", num, 20, UiPlace.Bottom(6, 60, 24), color: Theme.TextDim.WithAlpha(0.6f));
+                gm.locks[i - 1] = lockPanel.GameObject;
+            }
+        }
+        panel.SetActive(false);
+    }
+
+    void Loading()
+    {
+        var panel = Panel(root, "loadPanel", UiPlace.Fill());
+        panel.Color = Color.FromHex(0x13234a); panel.GradientBottom = Color.FromHex(0x060a1a); panel.CornerRadius = 0; panel.ShadowSize = 0; panel.OutlineWidth = 0;
+        panel.BlocksPointer = true;
+        var g = panel.GameObject;
+        var badge = Panel(g, "Badge", UiPlace.Center(150, 150, 0, -90), PanelStyle.Ribbon);
+        badge.CornerRadius = 75; badge.Icon = UiIcon.Bus; badge.IconColor = Theme.TextDark; badge.IconScale = 0.6f;
+        Label(g, "Title", "VELMORA", 60, UiPlace.Center(600, 70, 0, 30));
+        var bar = ProgressBar(g, "ProgressBar", UiPlace.Center(520, 24, 0, 130));
+        var icon = Group(bar.GameObject, "BusIcon", new UiPlace(Vector2.Zero, Vector2.Zero, new(-22, -50), new(22, -6)));
+        icon.AddComponent(new Image { Color = Color.Clear, Icon = UiIcon.Bus, IconColor = Theme.Yellow, IconScale = 1f });
+        var label = Label(g, "Label", "Loading...", 24, UiPlace.Center(400, 34, 0, 172), color: Theme.TextDim);
+        Label(g, "Tip", "Tip: brake early before the cones - three hits end the route.", 20, UiPlace.Bottom(36, 900, 30), color: Theme.TextDim.WithAlpha(0.8f), bold: false);
+        g.AddComponent(new MenuLoadingOverlay { Bar = bar, BusIcon = icon.GetComponent<UiRect>(), Label = label, BarWidth = 520f });
+        gm.loadPanel = g;
+        g.SetActive(false);
+    }
+
+    void Sounds()
+    {
+        var bg = root.CreateChild("BGSound");
+        gm.BGSound = bg.AddComponent(new AudioSource { Clip = Synth.MenuMusic, Loop = true, IsMusic = true, PlayOnAwake = true, Volume = 0.55f });
+        var coins = root.CreateChild("CoinsSound");
+        coins.AddComponent(new AudioSource { Clip = Synth.CoinChime, PlayOnAwake = true, Volume = 0.9f });
+        coins.SetActive(false);
+        gm.CoinsSound = coins;
+    }
+}

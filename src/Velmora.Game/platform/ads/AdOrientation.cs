@@ -1,0 +1,4 @@
+namespace Velmora.platform.ads;
+
+/// <summary>Screen orientation an app-open ad is loaded for.</summary>
+public enum AdOrientation { Portrait, LandscapeLeft, LandscapeRight }

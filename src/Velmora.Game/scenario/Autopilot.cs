@@ -1,0 +1,283 @@
+using System.Numerics;
+using Velmora.Engine.Core;
+using Velmora.platform.vehiclekit;
+
+namespace Velmora.scenario;
+
+/// <summary>
+/// Drives the active bus along a course through the same input path as a player (<see cref="VehicleInput"/>'s
+/// autopilot values): pure-pursuit steering along the course centreline, swerving round hazards within the road's
+/// half-width, slowing for curves, hazards and the end of the course, and stopping at its end. Put it on the bus
+/// or on any manager object; <see cref="Vehicle"/> left empty drives the active <see cref="BusVehicle"/> of the scene.
+/// </summary>
+public sealed class Autopilot : Component
+{
+    /// <summary>The bus to drive; empty: the first active bus of the live scenes.</summary>
+    public BusVehicle? Vehicle;
+    /// <summary>Half the road's width, metres: the swerve stays inside it.</summary>
+    public float RoadHalfWidth = 5f;
+    /// <summary>Half the bus's width, metres.</summary>
+    public float BusHalfWidth = 1.3f;
+    /// <summary>Extra room kept from a hazard, metres.</summary>
+    public float Margin = 1.2f;
+    public float CruiseSpeedKmh = 45f;
+    /// <summary>Speed when passing a hazard.</summary>
+    public float HazardSpeedKmh = 25f;
+    /// <summary>Sideways acceleration allowed in curves, m/s².</summary>
+    public float LateralAccel = 1.8f;
+    /// <summary>Braking used when slowing ahead of curves, hazards and the end, m/s².</summary>
+    public float Deceleration = 1.5f;
+
+    readonly List<Vector3> path = new();
+    readonly List<float> along = new();
+    readonly List<(float S, float D, float R)> hazards = new();
+    float length;
+    int segment;
+    bool active = true;
+    bool driving;
+    BusVehicle? found;
+    bool lost = true;
+
+    /// <summary>Whether the autopilot drives. Turning it off hands the bus back to the player at once.</summary>
+    public bool Active
+    {
+        get => active;
+        set { active = value; if (!value) Release(); }
+    }
+
+    /// <summary>The bus reached the end of the course and stands still.</summary>
+    public bool Finished { get; private set; }
+    /// <summary>Distance driven along the course, metres.</summary>
+    public float Progress { get; private set; }
+    /// <summary>Length of the course, metres.</summary>
+    public float PathLength => length;
+    public IReadOnlyList<Vector3> Path => path;
+
+    /// <summary>Sets the course: its centreline (at least two points, in driving order), the hazards on it and,
+    /// optionally, the road half-width.</summary>
+    public void SetPath(IEnumerable<Vector3> centreline, IEnumerable<AutopilotHazard>? hazardList = null, float? roadHalfWidth = null)
+    {
+        ArgumentNullException.ThrowIfNull(centreline);
+        var pts = new List<Vector3>();
+        foreach (var p in centreline)
+        {
+            if (!float.IsFinite(p.X) || !float.IsFinite(p.Y) || !float.IsFinite(p.Z)) throw new ArgumentException("course point is not finite", nameof(centreline));
+            if (pts.Count == 0 || Vector3.DistanceSquared(pts[^1], p) > 1e-6f) pts.Add(p);
+        }
+        if (pts.Count < 2) throw new ArgumentException("a course needs at least two distinct points", nameof(centreline));
+        if (roadHalfWidth is { } w) RoadHalfWidth = w > 0 ? w : throw new ArgumentOutOfRangeException(nameof(roadHalfWidth));
+        path.Clear(); path.AddRange(pts);
+        along.Clear();
+        float s = 0;
+        along.Add(0);
+        for (int i = 1; i < path.Count; i++) { s += Flat(path[i] - path[i - 1]).Length(); along.Add(s); }
+        length = s;
+        segment = 0;
+        lost = true;
+        Finished = false;
+        hazards.Clear();
+        if (hazardList != null)
+            foreach (var h in hazardList)
+            {
+                var (hs, _, _) = Project(h.Position, 0, path.Count - 1);
+                PointAt(hs, out var c, out var tan);
+                float d = Vector3.Dot(Flat(h.Position - c), RightOf(tan));
+                hazards.Add((hs, d, MathF.Max(0, h.Radius)));
+            }
+        hazards.Sort((a, b) => a.S.CompareTo(b.S));
+    }
+
+    /// <summary>Each physics step, before the bus reads its input. Main thread.</summary>
+    protected override void FixedUpdate()
+    {
+        if (!active || path.Count < 2) { Release(); return; }
+        var bus = Vehicle != null && Vehicle.IsActiveAndEnabled ? Vehicle
+            : found != null && found.IsActiveAndEnabled ? found
+            : found = Engine.FindComponent<BusVehicle>();
+        if (bus == null || !bus.IsActiveAndEnabled) { Release(); return; }
+        Drive(bus);
+    }
+
+    void Drive(BusVehicle bus)
+    {
+        var t = bus.Transform;
+        var pos = t.Position;
+        var fwd = Flat(t.Forward);
+        fwd = fwd.LengthSquared() > 1e-6f ? Vector3.Normalize(fwd) : Vector3.UnitZ;
+        float v = MathF.Max(0, bus.ForwardSpeed);
+
+        // Search near where the bus was; after a new course or a jump (a teleport), search the whole course.
+        var (s, seg, gap) = Project(pos, Math.Max(0, segment - 2), Math.Min(path.Count - 2, segment + 25));
+        if (lost || gap > 15f) (s, seg, _) = Project(pos, 0, path.Count - 2);
+        lost = false;
+        segment = seg;
+        Progress = s;
+        float remaining = length - s;
+
+        float throttle, brake;
+        if (remaining < 0.8f || Finished)
+        {
+            throttle = 0; brake = 1;
+            if (v < 0.2f && remaining < 3f) Finished = true;
+        }
+        else
+        {
+            float target = TargetSpeed(s, remaining, v);
+            float err = target - v;
+            throttle = Math.Clamp(err * 0.5f + (target > 0.5f ? 0.1f : 0), 0, 1);
+            brake = err < -0.4f ? Math.Clamp(-err * 0.4f, 0, 1) : 0;
+            if (brake > 0) throttle = 0;
+        }
+
+        // Pure pursuit from the rear axle toward a point ahead on the (offset) course.
+        float look = Math.Clamp(5f + 0.55f * v, 7f, 20f);
+        float rearZ = bus.WheelRL != null ? t.InverseTransformPoint(bus.WheelRL.Transform.Position).Z : -bus.WheelBase * 0.5f;
+        var rear = pos + fwd * rearZ;
+        float aim = s + look;
+        PointAt(aim, out var c, out var tan);
+        var goal = c + RightOf(tan) * OffsetAt(aim);
+        var d = Flat(goal - rear);
+        float dist = MathF.Max(1f, d.Length());
+        var right = Vector3.Cross(fwd, Vector3.UnitY);
+        float alpha = MathF.Atan2(Vector3.Dot(d, right), Vector3.Dot(d, fwd));
+        float wheelAngle = MathF.Atan(2 * bus.WheelBase * MathF.Sin(alpha) / dist) * MathUtil.Rad2Deg;
+        float lockAngle = bus.CurrentMaxSteerAngle > 1 ? bus.CurrentMaxSteerAngle : bus.Tuning.MaxSteerAngle;
+        float steer = Math.Clamp(wheelAngle / lockAngle, -1, 1);
+
+        VehicleInput.AutopilotActive = true;
+        VehicleInput.AutoThrottle = throttle;
+        VehicleInput.AutoBrake = brake;
+        VehicleInput.AutoSteer = steer;
+        driving = true;
+    }
+
+    float TargetSpeed(float s, float remaining, float v)
+    {
+        float target = CruiseSpeedKmh / 3.6f;
+        // Curves ahead: slow enough to take each one, braking in time.
+        for (float ahead = 0; ahead <= 50f; ahead += 5f)
+        {
+            float k = CurvatureAt(s + ahead);
+            if (k < 1e-4f) continue;
+            float vc = MathF.Sqrt(LateralAccel / k);
+            target = MathF.Min(target, MathF.Sqrt(vc * vc + 2 * Deceleration * ahead));
+        }
+        // Hazards ahead that need a swerve.
+        foreach (var h in hazards)
+        {
+            float ahead = h.S - s;
+            if (ahead < -10f || ahead > 60f) continue;
+            if (MathF.Abs(h.D) >= h.R + BusHalfWidth + Margin) continue;
+            float vh = HazardSpeedKmh / 3.6f;
+            target = MathF.Min(target, MathF.Sqrt(vh * vh + 2 * Deceleration * MathF.Max(0, ahead - 25f)));
+        }
+        // The end of the course.
+        target = MathF.Min(target, MathF.Sqrt(2 * Deceleration * MathF.Max(0, remaining - 0.5f)));
+        return target;
+    }
+
+    float CurvatureAt(float s)
+    {
+        PointAt(s, out _, out var a);
+        PointAt(s + 8f, out _, out var b);
+        float turn = MathF.Acos(Math.Clamp(Vector3.Dot(a, b), -1, 1));
+        return turn / 8f;
+    }
+
+    /// <summary>How far right of the centreline to drive at distance <paramref name="s"/> to clear the hazards.</summary>
+    float OffsetAt(float s)
+    {
+        float best = 0;
+        float limit = MathF.Max(0, RoadHalfWidth - BusHalfWidth - 0.3f);
+        foreach (var h in hazards)
+        {
+            float clearance = h.R + BusHalfWidth + Margin;
+            if (MathF.Abs(h.D) >= clearance) continue;
+            float wanted = h.D >= 0 ? h.D - clearance : h.D + clearance;
+            if (MathF.Abs(wanted) > limit)
+            {
+                float other = h.D >= 0 ? h.D + clearance : h.D - clearance;
+                wanted = MathF.Abs(other) <= limit ? other : Math.Clamp(wanted, -limit, limit);
+            }
+            float w = Weight(s - h.S);
+            if (MathF.Abs(wanted * w) > MathF.Abs(best)) best = wanted * w;
+        }
+        return best;
+    }
+
+    /// <summary>0 far from a hazard, 1 while the bus (about 12 m long) passes it, ramping smoothly between.</summary>
+    static float Weight(float ds)
+    {
+        const float holdBefore = 10f, holdAfter = 10f, rampIn = 22f, rampOut = 16f;
+        if (ds < -holdBefore - rampIn || ds > holdAfter + rampOut) return 0;
+        if (ds < -holdBefore) return Smooth((ds + holdBefore + rampIn) / rampIn);
+        if (ds > holdAfter) return 1 - Smooth((ds - holdAfter) / rampOut);
+        return 1;
+    }
+
+    static float Smooth(float x) { x = Math.Clamp(x, 0, 1); return x * x * (3 - 2 * x); }
+
+    /// <summary>The nearest point of the course to <paramref name="p"/> among segments first..last: its distance along.</summary>
+    (float s, int seg, float gap) Project(Vector3 p, int first, int last)
+    {
+        float bestD = float.MaxValue, bestS = 0; int bestSeg = first;
+        last = Math.Min(last, path.Count - 2);
+        for (int i = first; i <= last; i++)
+        {
+            var a = path[i]; var ab = Flat(path[i + 1] - a);
+            float l2 = ab.LengthSquared();
+            float u = l2 > 0 ? Math.Clamp(Vector3.Dot(Flat(p - a), ab) / l2, 0, 1) : 0;
+            var q = Flat(a + ab * u - p);
+            float d = q.LengthSquared();
+            if (d < bestD) { bestD = d; bestSeg = i; bestS = along[i] + MathF.Sqrt(l2) * u; }
+        }
+        // Past the last point: keep counting along the last direction.
+        if (bestSeg == path.Count - 2)
+        {
+            var endTan = Vector3.Normalize(Flat(path[^1] - path[^2]));
+            float beyond = Vector3.Dot(Flat(p - path[^1]), endTan);
+            if (beyond > 0) bestS = length + beyond;
+        }
+        return (bestS, bestSeg, MathF.Sqrt(bestD));
+    }
+
+    /// <summary>The course point and flat unit direction at distance <paramref name="s"/> (straight on past the ends).</summary>
+    void PointAt(float s, out Vector3 point, out Vector3 tangent)
+    {
+        if (s <= 0)
+        {
+            tangent = Vector3.Normalize(Flat(path[1] - path[0]));
+            point = path[0] + tangent * s;
+            return;
+        }
+        if (s >= length)
+        {
+            tangent = Vector3.Normalize(Flat(path[^1] - path[^2]));
+            point = path[^1] + tangent * (s - length);
+            return;
+        }
+        int i = along.BinarySearch(s);
+        if (i < 0) i = ~i - 1;
+        i = Math.Clamp(i, 0, path.Count - 2);
+        float segLen = along[i + 1] - along[i];
+        float u = segLen > 0 ? (s - along[i]) / segLen : 0;
+        var dir = Flat(path[i + 1] - path[i]);
+        tangent = dir.LengthSquared() > 0 ? Vector3.Normalize(dir) : Vector3.UnitZ;
+        point = Vector3.Lerp(path[i], path[i + 1], u);
+    }
+
+    static Vector3 Flat(Vector3 v) => new(v.X, 0, v.Z);
+    static Vector3 RightOf(Vector3 tangent) => Vector3.Normalize(Vector3.Cross(tangent, Vector3.UnitY));
+
+    void Release()
+    {
+        if (!driving) return;
+        driving = false;
+        VehicleInput.AutopilotActive = false;
+        VehicleInput.AutoThrottle = VehicleInput.AutoBrake = VehicleInput.AutoSteer = 0;
+    }
+
+    /// <summary>Hands the bus back when the autopilot stops running. Main thread.</summary>
+    protected override void OnDisable() => Release();
+    protected override void OnDestroy() => Release();
+}

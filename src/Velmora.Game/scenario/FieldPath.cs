@@ -1,0 +1,79 @@
+using System.Collections;
+using System.Globalization;
+using System.Reflection;
+using Velmora.Engine.Core;
+
+namespace Velmora.scenario;
+
+/// <summary>"Component.field" or "Component.field[3]": a field (or property) of a live component or of its class.</summary>
+public sealed record FieldPath(string TypeName, string Member, int? Index)
+{
+    public static bool TryParse(string text, out FieldPath path, out string error)
+    {
+        path = null!;
+        error = "";
+        int dot = text.IndexOf('.');
+        if (dot <= 0 || dot == text.Length - 1) { error = $"expected Component.field, found '{text}'"; return false; }
+        var type = text[..dot];
+        var member = text[(dot + 1)..];
+        int? index = null;
+        int br = member.IndexOf('[');
+        if (br >= 0)
+        {
+            if (!member.EndsWith(']') || !int.TryParse(member[(br + 1)..^1], NumberStyles.None, CultureInfo.InvariantCulture, out var i))
+            { error = $"bad index in '{text}'"; return false; }
+            index = i;
+            member = member[..br];
+        }
+        if (member.Length == 0) { error = $"expected Component.field, found '{text}'"; return false; }
+        path = new FieldPath(type, member, index);
+        return true;
+    }
+
+    /// <summary>The game component types by their class name.</summary>
+    static readonly Lazy<Dictionary<string, Type>> componentTypes = new(() =>
+    {
+        var d = new Dictionary<string, Type>(StringComparer.Ordinal);
+        foreach (var asm in new[] { typeof(FieldPath).Assembly, typeof(Component).Assembly })
+            foreach (var t in asm.GetTypes())
+                if (typeof(Component).IsAssignableFrom(t) && !t.IsAbstract) d.TryAdd(t.Name, t);
+        return d;
+    });
+
+    public static Type? FindType(string name) => componentTypes.Value.TryGetValue(name, out var t) ? t : null;
+
+    /// <summary>The first live component of <paramref name="type"/> (or a subclass), active or not.</summary>
+    public static Component? FindLive(GameEngine engine, Type type)
+    {
+        foreach (var s in engine.LiveScenes)
+            foreach (var o in s.AllObjects())
+                foreach (var c in o.Components)
+                    if (!c.IsDestroyed && type.IsInstanceOfType(c)) return c;
+        return null;
+    }
+
+    /// <summary>Reads the value: an instance member of the live component, or a class-wide one.</summary>
+    public object? Read(GameEngine engine)
+    {
+        var type = FindType(TypeName) ?? throw new InvalidOperationException($"no component type '{TypeName}'");
+        const BindingFlags any = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.FlattenHierarchy;
+        MemberInfo? m = (MemberInfo?)type.GetField(Member, any) ?? type.GetProperty(Member, any);
+        if (m == null) throw new InvalidOperationException($"{TypeName} has no field '{Member}'");
+        bool isStatic = m is FieldInfo fi ? fi.IsStatic : ((PropertyInfo)m).GetGetMethod(true)!.IsStatic;
+        object? target = null;
+        if (!isStatic)
+        {
+            target = FindLive(engine, type) ?? throw new InvalidOperationException($"no live {TypeName}");
+        }
+        object? value = m is FieldInfo f ? f.GetValue(target) : ((PropertyInfo)m).GetValue(target);
+        if (Index is int i)
+        {
+            if (value is not IList list) throw new InvalidOperationException($"{TypeName}.{Member} is not a list");
+            if (i >= list.Count) throw new InvalidOperationException($"{TypeName}.{Member} has {list.Count} entries, no [{i}]");
+            value = list[i];
+        }
+        return value;
+    }
+
+    public override string ToString() => Index is int i ? $"{TypeName}.{Member}[{i}]" : $"{TypeName}.{Member}";
+}

@@ -1,0 +1,131 @@
+using System.Globalization;
+
+namespace Velmora.scenario;
+
+/// <summary>
+/// Reads scenario files: one step a line, '#' starts a comment. Every step is checked before anything runs, so a
+/// script with an unknown step or a bad argument fails at once, naming its line.
+/// </summary>
+public static class ScenarioParser
+{
+    static readonly Dictionary<string, (int Min, int Max)> arity = new()
+    {
+        ["wait"] = (1, 1), ["frames"] = (1, 1), ["press"] = (1, 2), ["click"] = (1, 1), ["key"] = (2, 2),
+        ["drive"] = (1, 1), ["touch"] = (2, 2), ["set"] = (3, 3), ["expect"] = (2, int.MaxValue),
+        ["screenshot"] = (1, 1), ["dump"] = (1, 1),
+    };
+
+    /// <summary>Parses <paramref name="text"/>; throws <see cref="ScenarioException"/> naming the line of the first bad step.</summary>
+    public static List<ScenarioStep> Parse(string text)
+    {
+        var steps = new List<ScenarioStep>();
+        var lines = text.Replace("\r\n", "\n").Split('\n');
+        for (int i = 0; i < lines.Length; i++)
+        {
+            int hash = lines[i].IndexOf('#');
+            var line = (hash >= 0 ? lines[i][..hash] : lines[i]).Trim();
+            if (line.Length == 0) continue;
+            var words = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
+            var verb = words[0];
+            var args = words[1..];
+            int n = i + 1;
+            if (!arity.TryGetValue(verb, out var a)) throw new ScenarioException(n, $"unknown step '{verb}'");
+            if (args.Length < a.Min || args.Length > a.Max) throw new ScenarioException(n, $"'{verb}' takes {Describe(a)} argument(s), found {args.Length}");
+            Check(n, verb, args);
+            steps.Add(new ScenarioStep(n, verb, args, line));
+        }
+        return steps;
+    }
+
+    /// <summary>Reads and checks the scenario file of a run. Null with the exit code in <paramref name="exitCode"/> when it
+    /// cannot be used: 1 for a bad step (its line is printed to <paramref name="output"/>), 2 for an unreadable file.</summary>
+    public static List<ScenarioStep>? Load(string path, TextWriter output, out int exitCode)
+    {
+        exitCode = 0;
+        try { return Parse(File.ReadAllText(path)); }
+        catch (ScenarioException e) { output.WriteLine($"script: line {e.Line}: {e.Message}"); exitCode = 1; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"velmora: cannot read the script: {e.Message}");
+            exitCode = 2;
+        }
+        return null;
+    }
+
+    static string Describe((int Min, int Max) a) => a.Min == a.Max ? a.Min.ToString() : a.Max == int.MaxValue ? $"at least {a.Min}" : $"{a.Min} to {a.Max}";
+
+    static void Check(int line, string verb, string[] args)
+    {
+        switch (verb)
+        {
+            case "wait":
+                if (!double.TryParse(args[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || s < 0 || !double.IsFinite(s))
+                    throw new ScenarioException(line, $"wait needs a number of seconds, found '{args[0]}'");
+                break;
+            case "frames":
+                if (!int.TryParse(args[0], NumberStyles.None, CultureInfo.InvariantCulture, out var f) || f < 0)
+                    throw new ScenarioException(line, $"frames needs a whole number, found '{args[0]}'");
+                break;
+            case "press":
+                if (!args[0].Contains('.') || args[0].StartsWith('.') || args[0].EndsWith('.'))
+                    throw new ScenarioException(line, $"press needs Component.operation, found '{args[0]}'");
+                if (args.Length == 2 && !int.TryParse(args[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out _))
+                    throw new ScenarioException(line, $"press takes a whole-number argument, found '{args[1]}'");
+                break;
+            case "key":
+                if (args[0] is not ("down" or "up")) throw new ScenarioException(line, $"key needs 'down' or 'up', found '{args[0]}'");
+                if (!Enum.TryParse<Engine.Input.Key>(args[1], true, out var k) || k == Engine.Input.Key.None)
+                    throw new ScenarioException(line, $"unknown key '{args[1]}'");
+                break;
+            case "drive":
+                if (args[0] is not ("autopilot" or "off")) throw new ScenarioException(line, $"drive needs 'autopilot' or 'off', found '{args[0]}'");
+                break;
+            case "touch":
+                if (!int.TryParse(args[1], NumberStyles.None, CultureInfo.InvariantCulture, out _))
+                    throw new ScenarioException(line, $"touch needs a volume number from 0, found '{args[1]}'");
+                break;
+            case "set":
+                if (args[0] != "pref") throw new ScenarioException(line, $"set knows only 'pref', found '{args[0]}'");
+                if (!int.TryParse(args[2], NumberStyles.Integer, CultureInfo.InvariantCulture, out _))
+                    throw new ScenarioException(line, $"a preference value is a 32-bit whole number, found '{args[2]}'");
+                break;
+            case "expect":
+                CheckExpect(line, args);
+                break;
+        }
+    }
+
+    static void CheckExpect(int line, string[] args)
+    {
+        switch (args[0])
+        {
+            case "pref":
+                if (args.Length != 3 || !int.TryParse(args[2], NumberStyles.Integer, CultureInfo.InvariantCulture, out _))
+                    throw new ScenarioException(line, "expect pref needs a key and a whole number");
+                break;
+            case "scene":
+                if (args.Length != 2) throw new ScenarioException(line, "expect scene needs a scene name");
+                break;
+            case "active":
+                if (args.Length != 3 || args[2] is not ("true" or "false")) throw new ScenarioException(line, "expect active needs Component.field and true or false");
+                if (!FieldPath.TryParse(args[1], out _, out var err)) throw new ScenarioException(line, err);
+                break;
+            case "field":
+                if (args.Length != 3) throw new ScenarioException(line, "expect field needs Component.field and a value");
+                if (!FieldPath.TryParse(args[1], out _, out var err2)) throw new ScenarioException(line, err2);
+                break;
+            case "log":
+                if (args.Length < 2) throw new ScenarioException(line, "expect log needs the text of a line");
+                break;
+            default:
+                throw new ScenarioException(line, $"unknown expectation '{args[0]}'");
+        }
+    }
+}
+
+/// <summary>A scenario step that is malformed or whose expectation failed.</summary>
+public sealed class ScenarioException : Exception
+{
+    public ScenarioException(int line, string message) : base(message) { Line = line; }
+    public int Line { get; }
+}

@@ -1,0 +1,34 @@
+using Velmora.Engine.Core;
+using Velmora.Engine.Render;
+
+namespace Velmora.view.actors;
+
+/// <summary>Sets the scene's sky, ambient light and sun colour (evening or plain daylight) when its object wakes,
+/// and starts the rain on a rainy scene.</summary>
+public class ChangeSkybox : Component
+{
+    public Material? skybox1;
+    public GameObject? rain;
+    public bool raining;
+    public bool evening;
+    /// <summary>The scene's directional light.</summary>
+    public GameObject? directionLight;
+    public static ChangeSkybox? instance;
+
+    static readonly Color EveningAmbient = Color.FromBytes(253, 233, 228, 0);
+    static readonly Color EveningSun = Color.FromBytes(116, 116, 112, 255);
+    static readonly Color Plain = Color.FromBytes(255, 255, 255, 255);
+
+    protected override void Awake()
+    {
+        try
+        {
+            instance = this;
+            GameObject.Scene.RenderSettings.Skybox = skybox1;
+            GameObject.Scene.RenderSettings.AmbientLight = evening ? EveningAmbient : Plain;
+            directionLight!.GetComponent<Light>()!.Color = evening ? EveningSun : Plain;
+            if (raining) rain!.SetActive(true);
+        }
+        catch (Exception) { }
+    }
+}

@@ -1,0 +1,85 @@
+using Velmora.Engine.Core;
+using Velmora.Engine.Prefs;
+using Velmora.Engine.Raylib;
+using Velmora.frame;
+using Velmora.scenario;
+
+namespace Velmora;
+
+/// <summary>A run in a window: the desktop backend drives the engine's frames, draws the scene and the UI, plays sound.</summary>
+public static class WindowedRun
+{
+    public static int Run(GameOptions options, Log log)
+    {
+        List<ScenarioStep>? steps = null;
+        if (options.Script != null && (steps = ScenarioParser.Load(options.Script, Console.Out, out int bad)) == null) return bad;
+        ScenarioRunner? runner = null;
+        int code = RunWith(options, log, (host, engine, context) =>
+        {
+            if (steps == null) return;
+            runner = ScenarioHooks.Attach(new ScenarioRunner(engine, steps), engine, context);
+            runner.Screenshot = path => { host.RequestScreenshot(path); runner.HoldFrames(2); return null; };
+            host.BeforeFrame += () => { runner.BeforeFrame(); if (runner.Finished) engine.Quit(); };
+        });
+        if (runner == null) return code;
+        Console.WriteLine(runner.Finished ? runner.Summary : "script: stopped before its end (the window was closed)");
+        return runner.Finished && runner.Failure == null ? 0 : 1;
+    }
+
+    /// <summary>The --bench mode in a window: whole frames, drawing included.</summary>
+    public static int RunBench(GameOptions options, Log log, TextWriter output)
+    {
+        BenchRun? bench = null;
+        int code = RunWith(options, log, (host, engine, _) =>
+        {
+            bench = BenchRun.For(engine, output);
+            host.BeforeFrame += () => { bench.BeforeFrame(); if (bench.Finished) engine.Quit(); };
+        });
+        return code != 0 ? code : bench is { Failed: false, Finished: true } ? 0 : 1;
+    }
+
+    /// <summary>Opens the window, lets <paramref name="setup"/> hook into it, runs until the window closes or the
+    /// game quits, and keeps progress and window settings. Returns 1 when no window could be opened.</summary>
+    static int RunWith(GameOptions options, Log log, Action<RaylibHost, GameEngine, GameContext> setup)
+    {
+        var settingsPath = DesktopSettings.DefaultPath(log);
+        var settings = DesktopSettings.Load(settingsPath, log);
+        var hostOptions = new RaylibHostOptions
+        {
+            Width = options.Width ?? settings.WindowWidth,
+            Height = options.Height ?? settings.WindowHeight,
+            Fullscreen = options.Fullscreen || (options.Width == null && settings.Fullscreen),
+            VSync = settings.Vsync,
+        };
+        var (engine, context) = GameSetup.Create(options, log);
+        using var host = new RaylibHost(engine, hostOptions);
+        if (!host.Open())
+        {
+            Console.Error.WriteLine($"velmora: {host.Error}");
+            return 1;
+        }
+        WindowedServices? services = null;
+        try
+        {
+            services = new WindowedServices(host, engine, log, settings);
+            setup(host, engine, context);
+            while (host.Step()) { }
+        }
+        finally
+        {
+            engine.Prefs.Commit();
+            if (options.Width == null && options.Script == null && !options.Bench && host.IsOpen)
+            {
+                settings.Fullscreen = host.IsFullscreen;
+                if (!host.IsFullscreen)
+                {
+                    settings.WindowWidth = Raylib_cs.Raylib.GetScreenWidth();
+                    settings.WindowHeight = Raylib_cs.Raylib.GetScreenHeight();
+                }
+                settings.Save(settingsPath, log);
+            }
+            services?.Dispose();
+        }
+        return 0;
+    }
+}

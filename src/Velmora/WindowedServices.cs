@@ -1,0 +1,62 @@
+using Velmora.Engine.Core;
+using Velmora.Engine.Prefs;
+using Velmora.Engine.Raylib;
+using Velmora.Engine.Raylib.Audio;
+using Velmora.Engine.Raylib.Ui;
+using Velmora.platform.ads;
+using Velmora.platform.device;
+using Velmora.platform.share;
+
+namespace Velmora;
+
+/// <summary>What a window adds to a run: the sound device, the UI drawing, the clipboard, the screen kept awake,
+/// and the reactions to the window losing focus (pause, save) and being minimized or restored (the app going to the
+/// background and back). Made once the window is open; disposed before it closes.</summary>
+public sealed class WindowedServices : IDisposable
+{
+    sealed class RaylibClipboard : IClipboard
+    {
+        public void SetText(string text) => Raylib_cs.Raylib.SetClipboardText(text);
+    }
+
+    readonly GameEngine engine;
+    readonly RaylibAudioDevice audio;
+    readonly UiRenderer ui;
+    readonly ScreenKeeper screen;
+
+    public WindowedServices(RaylibHost host, GameEngine engine, Log log, DesktopSettings settings)
+    {
+        this.engine = engine;
+        audio = new RaylibAudioDevice(log) { MusicVolume = settings.MusicVolume, EffectsVolume = settings.SfxVolume };
+        if (audio.IsReady) engine.Audio.Device = audio;
+        ui = new UiRenderer(log);
+        host.Overlays.Add(ui.Draw);
+        DesktopShareBridge.SystemClipboard = new RaylibClipboard();
+        screen = new ScreenKeeper(log, WindowId);
+        host.FocusChanged += focused =>
+        {
+            if (focused) return;
+            engine.Prefs.Commit();
+            try { level.GameManager.instance?.OnFocusLost(); } catch (Exception e) { log.Exception("pause on focus loss", e); }
+        };
+        host.AppStateChanged += foreground =>
+        {
+            if (!foreground) engine.Prefs.Commit();
+            engine.MainThread.Post(() => LocalAdNetwork.ReportAppState(engine, foreground));
+        };
+    }
+
+    /// <summary>The X11 id of the game's window (0 where there is none).</summary>
+    static unsafe ulong WindowId()
+    {
+        try { return (ulong)Raylib_cs.Raylib.GetWindowHandle(); } catch (Exception) { return 0; }
+    }
+
+    public void Dispose()
+    {
+        screen.Dispose();
+        engine.Audio.Device = null;
+        ui.Dispose();
+        audio.Dispose();
+    }
+}

@@ -1,4 +1,0 @@
-namespace Velmora.content.course;
-
-/// <summary>The obstacles that stand on a course's road.</summary>
-public enum HazardKind { Cones, Barrier, ParkedCar, Roadworks }

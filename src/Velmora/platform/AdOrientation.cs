@@ -1,4 +1,0 @@
-namespace Velmora.platform;
-
-/// <summary>Screen orientation an app-open ad is loaded for.</summary>
-public enum AdOrientation { Portrait, LandscapeLeft, LandscapeRight }

@@ -1,4 +1,0 @@
-namespace Velmora.platform;
-
-/// <summary>The reward a rewarded ad grants, as the SDK reports it. The game does not look at it.</summary>
-public sealed record AdReward(string Type, double Amount);

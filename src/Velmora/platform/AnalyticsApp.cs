@@ -1,4 +1,0 @@
-namespace Velmora.platform;
-
-/// <summary>The analytics SDK's default application object: the handle events are reported under.</summary>
-public sealed record AnalyticsApp(string Name);

@@ -1,4 +1,0 @@
-namespace Velmora.platform;
-
-/// <summary>Whether the app is in front of the player or not (window restored or minimized on the desktop).</summary>
-public enum AppState { Background, Foreground }

@@ -1,7 +1,0 @@
-namespace Velmora.platform;
-
-/// <summary>The system clipboard (the windowed host's), for the share sheet's "Copy link".</summary>
-public interface IClipboard
-{
-    void SetText(string text);
-}

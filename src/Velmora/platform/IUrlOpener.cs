@@ -1,7 +1,0 @@
-namespace Velmora.platform;
-
-/// <summary>Opens a URL with the system (browser or store app).</summary>
-public interface IUrlOpener
-{
-    void Open(string url);
-}

@@ -1,8 +1,0 @@
-namespace Velmora.platform;
-
-/// <summary>The vehicle kit's global settings, kept across scene changes.</summary>
-public static class VehicleKit
-{
-    /// <summary>Where steering is read from. Buttons until a control scheme sets it.</summary>
-    public static MobileInputMode Mode = MobileInputMode.Buttons;
-}
