@@ -3,7 +3,14 @@ namespace Velmora.courses;
 /// <summary>The 50 course files (content/courses/levelNN.json next to the game) and their validation.</summary>
 public static class Courses
 {
-    public const int Count = CourseGenerator.LevelCount;
+    /// <summary>How many levels the game has, one course file each.</summary>
+    public const int Count = 50;
+
+    /// <summary>The file name of level <paramref name="level"/>'s course.</summary>
+    public static string FileName(int level) => $"level{level:00}.json";
+
+    /// <summary>The setting of level <paramref name="level"/>: town, countryside and motorway in turn.</summary>
+    public static CourseSetting SettingOf(int level) => ((level - 1) % 3) switch { 0 => CourseSetting.Town, 1 => CourseSetting.Countryside, _ => CourseSetting.Motorway };
 
     /// <summary>Where the course files are: content/courses beside the game's binaries.</summary>
     public static string DefaultDirectory => Path.Combine(AppContext.BaseDirectory, "content", "courses");
@@ -21,7 +28,7 @@ public static class Courses
     /// <summary>Loads level <paramref name="level"/>'s course, or null (with errors) when it cannot be used.</summary>
     public static Course? Load(string dir, int level, List<CourseError> errors)
     {
-        var name = CourseGenerator.FileName(level);
+        var name = FileName(level);
         var path = Path.Combine(dir, name);
         string text;
         try { text = File.ReadAllText(path); }

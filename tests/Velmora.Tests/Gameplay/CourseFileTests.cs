@@ -1,3 +1,4 @@
+using Velmora.CourseGen;
 using Velmora.courses;
 
 namespace Velmora.Tests.Gameplay;
@@ -7,7 +8,7 @@ public class CourseFileTests : IDisposable
     readonly string dir = Directory.CreateTempSubdirectory("velmora-courses-").FullName;
     public void Dispose() { try { Directory.Delete(dir, true); } catch (IOException) { } }
 
-    static string Shipped(int level) => Path.Combine(Courses.DefaultDirectory, CourseGenerator.FileName(level));
+    static string Shipped(int level) => Path.Combine(Courses.DefaultDirectory, Courses.FileName(level));
 
     [Fact]
     public void Every_one_of_the_50_course_files_loads_and_validates()
@@ -20,7 +21,7 @@ public class CourseFileTests : IDisposable
         {
             var c = all[l - 1]!;
             Assert.Equal(l, c.Level);
-            Assert.Equal(CourseGenerator.SettingOf(l), c.Setting);
+            Assert.Equal(Courses.SettingOf(l), c.Setting);
             Assert.True(c.Finish > c.Start);
             // Every hazard leaves the bus a way past.
             Assert.All(c.Hazards, h => Assert.True(MathF.Max(h.Offset - h.Width / 2 + c.RoadWidth / 2, c.RoadWidth / 2 - h.Offset - h.Width / 2) >= Course.RequiredGap));
@@ -44,6 +45,37 @@ public class CourseFileTests : IDisposable
     {
         for (int l = 1; l <= 50; l++)
             Assert.Equal(File.ReadAllText(Shipped(l)), CourseGenerator.ToJson(CourseGenerator.Generate(l)));
+    }
+
+    [Fact]
+    public void The_course_tool_writes_exactly_the_shipped_files()
+    {
+        var output = new StringWriter();
+        var error = new StringWriter();
+        Assert.Equal(0, CourseGen.Program.Run(["--out", dir], output, error));
+        Assert.Equal("", error.ToString());
+        Assert.Contains(dir, output.ToString());
+        var written = Directory.GetFiles(dir).Select(Path.GetFileName).Order().ToArray();
+        Assert.Equal(Enumerable.Range(1, Courses.Count).Select(Courses.FileName), written);
+        foreach (var l in Enumerable.Range(1, Courses.Count))
+            Assert.Equal(File.ReadAllText(Shipped(l)), File.ReadAllText(Path.Combine(dir, Courses.FileName(l))));
+        // Its default folder is the one the game ships from.
+        Assert.Equal(
+            Enumerable.Range(1, Courses.Count).Select(l => File.ReadAllText(Shipped(l))),
+            Enumerable.Range(1, Courses.Count).Select(l => File.ReadAllText(Path.Combine(CourseGen.Program.DefaultDirectory, Courses.FileName(l)))));
+    }
+
+    [Theory]
+    [InlineData("--out {dir} --bogus", "unknown argument: --bogus")]
+    [InlineData("--bogus --out {dir}", "unknown argument: --bogus")]
+    [InlineData("--out", "--out needs a folder")]
+    public void The_course_tool_refuses_a_bad_command_line_and_writes_nothing(string line, string message)
+    {
+        var error = new StringWriter();
+        var args = line.Replace("{dir}", dir).Split(' ');
+        Assert.Equal(2, CourseGen.Program.Run(args, TextWriter.Null, error));
+        Assert.Contains(message, error.ToString());
+        Assert.Empty(Directory.GetFileSystemEntries(dir));
     }
 
     [Fact]
@@ -97,7 +129,7 @@ public class CourseFileTests : IDisposable
     [Fact]
     public void A_missing_course_file_is_an_error_and_the_others_still_load()
     {
-        foreach (var l in Enumerable.Range(1, 50).Where(l => l != 13)) File.Copy(Shipped(l), Path.Combine(dir, CourseGenerator.FileName(l)));
+        foreach (var l in Enumerable.Range(1, 50).Where(l => l != 13)) File.Copy(Shipped(l), Path.Combine(dir, Courses.FileName(l)));
         var errors = new List<CourseError>();
         var all = Courses.LoadAll(dir, errors);
         Assert.Equal("level13.json", Assert.Single(errors).File);
@@ -119,7 +151,7 @@ public class BrokenCourseSceneTests : IDisposable
     public void A_broken_course_is_logged_with_its_file_and_its_level_stays_empty()
     {
         foreach (var l in Enumerable.Range(1, 50))
-            File.Copy(Path.Combine(Courses.DefaultDirectory, CourseGenerator.FileName(l)), Path.Combine(dir, CourseGenerator.FileName(l)));
+            File.Copy(Path.Combine(Courses.DefaultDirectory, Courses.FileName(l)), Path.Combine(dir, Courses.FileName(l)));
         var path = Path.Combine(dir, "level09.json");
         File.WriteAllText(path, File.ReadAllText(path).Replace("\"roadWidth\"", "\"roadWidht\""));
         content.GamePlayScene.CourseDirectory = dir;

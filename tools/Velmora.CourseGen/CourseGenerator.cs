@@ -1,31 +1,28 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text;
+using Velmora.courses;
 
-namespace Velmora.courses;
+namespace Velmora.CourseGen;
 
 /// <summary>
 /// Lays out the 50 courses deterministically from their level numbers: town, countryside and motorway in turn,
 /// longer, narrower and busier toward level 50. Its output is committed as the course files; a test checks that
-/// regenerating gives the same files. Edit a course by hand only together with this generator.
+/// regenerating gives the same files. Change a course here, then run this tool to rewrite the files.
 /// </summary>
 public static class CourseGenerator
 {
-    public const int LevelCount = 50;
 
     static readonly string[] TownNames = { "Market Street", "High Street", "Station Road", "Church Lane", "Mill Street", "Harbour Road", "Castle Hill", "Queens Avenue", "Bridge Street", "Park Row", "Chapel Street", "Union Square", "Garden Walk", "Kings Parade", "Old Town Loop", "Victoria Road", "Cathedral Close" };
     static readonly string[] CountryNames = { "Meadow Lane", "Orchard Way", "Willow Bend", "Hollow Road", "Fenwick Drove", "Barley Hill", "Stonebridge Lane", "Heather Moor", "Foxglove Lane", "Millpond Road", "Oakfield Track", "Riverside Lane", "Thistle Down", "Copper Beech Way", "Lark Rise", "Ashby Common", "Far Pastures" };
     static readonly string[] MotorwayNames = { "Ring Road", "North Expressway", "Airport Link", "Coast Highway", "Valley Bypass", "East Motorway", "Harbour Link", "Canal Flyover", "Western Bypass", "Junction Run", "Long Straight", "Southern Loop", "Interchange", "River Crossing", "Summit Motorway", "Night Express", "Grand Tour" };
 
-    /// <summary>The setting of level <paramref name="level"/>: town, countryside and motorway in turn.</summary>
-    public static CourseSetting SettingOf(int level) => ((level - 1) % 3) switch { 0 => CourseSetting.Town, 1 => CourseSetting.Countryside, _ => CourseSetting.Motorway };
-
     /// <summary>Level <paramref name="level"/>'s course.</summary>
     public static Course Generate(int level)
     {
-        float t = (level - 1) / (float)(LevelCount - 1);
+        float t = (level - 1) / (float)(Courses.Count - 1);
         var rng = new Random(1000 + level);
-        var setting = SettingOf(level);
+        var setting = Courses.SettingOf(level);
         float width = setting switch
         {
             CourseSetting.Town => Lerp(11f, 8f, t),
@@ -131,14 +128,11 @@ public static class CourseGenerator
         return sb.ToString();
     }
 
-    /// <summary>The file name of level <paramref name="level"/>'s course.</summary>
-    public static string FileName(int level) => $"level{level:00}.json";
-
     /// <summary>Writes all 50 course files into <paramref name="dir"/>.</summary>
     public static void WriteAll(string dir)
     {
         Directory.CreateDirectory(dir);
-        for (int l = 1; l <= LevelCount; l++) File.WriteAllText(Path.Combine(dir, FileName(l)), ToJson(Generate(l)));
+        for (int l = 1; l <= Courses.Count; l++) File.WriteAllText(Path.Combine(dir, Courses.FileName(l)), ToJson(Generate(l)));
     }
 
     static string F(float v) => MathF.Round(v, 2).ToString("0.##", CultureInfo.InvariantCulture);
