@@ -14,9 +14,9 @@ namespace Velmora.content;
 /// <summary>
 /// Builds the gameplay scene ("GamePlay" and "Gameplay"): the level builder with all 50 levels and their start
 /// markers, the four buses, sun, night lighting, skies, day and night wall sets, rain, the hit sound and the
-/// vehicle camera rig, all in the day set-up; then the HUD. Every course is validated here: a broken course is
-/// logged and its level object stays empty. Runs on the loader thread; each level's geometry is made the first time
-/// the level is activated.
+/// vehicle camera rig, all in the day set-up; then the HUD. The courses are read and validated once per process
+/// (Courses.ForGame); a broken course is logged with every build and its level object stays empty. Runs on the
+/// loader thread; each level's geometry is made the first time the level is activated.
 /// </summary>
 public static class GamePlayScene
 {
@@ -32,7 +32,7 @@ public static class GamePlayScene
         var scene = build.Scene;
         var log = build.Engine.Log;
         var errors = new List<CourseError>();
-        var courses = Courses.LoadAll(CourseDirectory, errors);
+        var courses = Courses.ForGame(CourseDirectory, errors);
         foreach (var e in errors) log.Error($"course: {e}");
         build.Report(0.2f);
 

@@ -48,7 +48,7 @@ public static class CourseValidator
         if (root.Kind != JsonValueKind.Object) { Err(root.Line, "(file)", "a course is a JSON object"); return null; }
 
         var top = Members(root, TopKeys, Required, "", Err);
-        int level = (int)Num(top, "level", "level", Err, 1, 50, integer: true);
+        int level = (int)Num(top, "level", "level", Err, 1, Courses.Count, integer: true);
         string name = top.TryGetValue("name", out var nm) ? Str(nm, "name", Err) ?? "" : "";
         var setting = Enum(top, "setting", "setting", Err, new[] { "town", "countryside", "motorway" }) switch
         {

@@ -1,3 +1,5 @@
+using System.Collections.Concurrent;
+
 namespace Velmora.courses;
 
 /// <summary>The 50 course files (content/courses/levelNN.json next to the game) and their validation.</summary>
@@ -23,6 +25,25 @@ public static class Courses
         var result = new Course?[Count];
         for (int l = 1; l <= Count; l++) result[l - 1] = Load(dir, l, errors);
         return result;
+    }
+
+    static readonly ConcurrentDictionary<string, Lazy<(Course?[] Courses, CourseError[] Errors)>> loaded = new();
+
+    /// <summary>The game's courses: the files of <paramref name="dir"/> (the default folder when null) are read and
+    /// checked the first time a scene asks for them, and every later level load, Restart and Next reuses them. The
+    /// errors found then are added to <paramref name="errors"/> on every call, so each scene can log them. A
+    /// different folder (a test's fixture) is read on its own the first time it is asked for.</summary>
+    public static Course?[] ForGame(string? dir, List<CourseError> errors)
+    {
+        var key = Path.GetFullPath(dir ?? DefaultDirectory);
+        var entry = loaded.GetOrAdd(key, d => new Lazy<(Course?[], CourseError[])>(() =>
+        {
+            var found = new List<CourseError>();
+            var courses = LoadAll(d, found);
+            return (courses, found.ToArray());
+        })).Value;
+        errors.AddRange(entry.Errors);
+        return (Course?[])entry.Courses.Clone();
     }
 
     /// <summary>Loads level <paramref name="level"/>'s course, or null (with errors) when it cannot be used.</summary>

@@ -77,8 +77,8 @@ public sealed class BenchRun
                 if (t - phaseStartGame >= 5)
                 {
                     Next(Phase.Loading, "menu");
-                    engine.Prefs.SetInt("levelNumber", Level);
-                    engine.Prefs.SetInt("CurrentPlayer", 0);
+                    engine.Prefs.SetInt(PrefKeys.LevelNumber, Level);
+                    engine.Prefs.SetInt(PrefKeys.CurrentPlayer, 0);
                     engine.Scenes.LoadAsync("GamePlay");
                 }
                 break;

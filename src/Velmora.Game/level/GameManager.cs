@@ -4,6 +4,7 @@ using Velmora.Engine.Core;
 using Velmora.Engine.Input;
 using Velmora.Engine.Physics;
 using Velmora.Engine.UI;
+using Velmora.frame;
 using Velmora.platform.vehiclekit;
 
 namespace Velmora.level;
@@ -59,7 +60,7 @@ public class GameManager : Component
         {
             sync = null;
             Invoke(nameof(subStart), 0.1f);
-            levelNumber = Prefs.GetInt("levelNumber");
+            levelNumber = Prefs.GetInt(PrefKeys.LevelNumber);
             Lvl_num!.Value = levelNumber.ToString(CultureInfo.InvariantCulture);
         }
         catch (Exception) { /* the level goes on without the missing piece */ }
@@ -187,7 +188,7 @@ public class GameManager : Component
         {
             Clock.TimeScale = 1f;
             loadingPanel!.SetActive(true);
-            Prefs.SetInt("levelNumber", Prefs.GetInt("levelNumber") + 1);
+            Prefs.SetInt(PrefKeys.LevelNumber, Prefs.GetInt(PrefKeys.LevelNumber) + 1);
             StartRoutine(restart());
         }
         catch (Exception) { }
@@ -234,15 +235,15 @@ public class GameManager : Component
             levelCompleteMenu!.SetActive(true);
             VehicleCamera!.SetActive(false);
             stopPlayer();
-            Prefs.SetInt("coin_collect", Prefs.GetInt("coin_collect") + 300);
-            int level = Prefs.GetInt("levelNumber");
-            if (level == 50)
+            Prefs.SetInt(PrefKeys.CoinCollect, Prefs.GetInt(PrefKeys.CoinCollect) + 300);
+            int level = Prefs.GetInt(PrefKeys.LevelNumber);
+            if (level == courses.Courses.Count)
             {
                 NextBtn!.SetActive(false);
                 HomeBtn!.SetActive(true);
             }
-            if (level < menu.GuiManager.totalLevel && Prefs.GetInt("LevelPlayed") < level)
-                Prefs.SetInt("LevelPlayed", level);
+            if (level < menu.GuiManager.totalLevel && Prefs.GetInt(PrefKeys.LevelPlayed) < level)
+                Prefs.SetInt(PrefKeys.LevelPlayed, level);
             services.ANALYTICS.instance!.levelCompleteAnalytics();
         }
         catch (Exception) { }

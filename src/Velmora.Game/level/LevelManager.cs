@@ -1,6 +1,7 @@
 using Velmora.Engine.Core;
 using Velmora.Engine.Render;
 using Velmora.Engine.UI;
+using Velmora.frame;
 using Velmora.platform.vehiclekit;
 using Velmora.services;
 
@@ -61,9 +62,9 @@ public class LevelManager : Component
         try
         {
             instance = this;
-            levelNumber = Prefs.GetInt("levelNumber");
+            levelNumber = Prefs.GetInt(PrefKeys.LevelNumber);
             levels[levelNumber - 1].SetActive(true);
-            player = players[Prefs.GetInt("CurrentPlayer")];
+            player = players[Prefs.GetInt(PrefKeys.CurrentPlayer)];
             var start = startPos[levelNumber - 1].Transform;
             player.Transform.Position = start.Position;
             player.Transform.EulerAngles = start.EulerAngles;
@@ -81,7 +82,7 @@ public class LevelManager : Component
         try
         {
             Clock.TimeScale = 1f;
-            levelNumber = Prefs.GetInt("levelNumber");
+            levelNumber = Prefs.GetInt(PrefKeys.LevelNumber);
             BusLights = Engine.Find("Lights (l)");
             Invoke(nameof(checkLevelStatus), 0.01f);
         }

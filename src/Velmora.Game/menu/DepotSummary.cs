@@ -1,6 +1,7 @@
 using System.Globalization;
 using Velmora.Engine.Core;
 using Velmora.Engine.UI;
+using Velmora.frame;
 
 namespace Velmora.menu;
 
@@ -19,15 +20,15 @@ public class DepotSummary : Component
 
     void Refresh()
     {
-        int done = Math.Clamp(Prefs.GetInt("LevelPlayed"), 0, 50);
+        int done = Math.Clamp(Prefs.GetInt(PrefKeys.LevelPlayed), 0, courses.Courses.Count);
         int count = buses.Buses.All.Count, owned = 0, next = -1;
         for (int i = 0; i < count; i++)
         {
-            if (i == 0 || Prefs.GetInt("Player" + (i + 1).ToString(CultureInfo.InvariantCulture)) == 1) owned++;
+            if (i == 0 || Prefs.GetInt(PrefKeys.PlayerOwned(i)) == 1) owned++;
             else if (next < 0) next = i;
         }
-        if (Routes != null) Routes.Value = $"{done} / 50";
-        if (RoutesBar != null) RoutesBar.Value = Math.Max(0.03f, done / 50f);
+        if (Routes != null) Routes.Value = $"{done} / {courses.Courses.Count}";
+        if (RoutesBar != null) RoutesBar.Value = Math.Max(0.03f, done / (float)courses.Courses.Count);
         if (Buses != null) Buses.Value = $"{owned} / {count}";
         if (BusesBar != null) BusesBar.Value = owned / (float)count;
         if (NextBus != null)

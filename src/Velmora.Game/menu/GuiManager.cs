@@ -107,9 +107,9 @@ public class GuiManager : Component
             showOpenAd = false;
             if (IsLive(Ads_Manager.Instance)) Ads_Manager.Instance!.ShowAdIfAvailable();
         }
-        if (Prefs.GetInt("Reward") == 1) CloseRewardPanel();
-        coin_collect!.Value = Number(Prefs.GetInt("coin_collect"));
-        if (!Prefs.HasKey("Sound")) Prefs.SetInt("Sound", 1);
+        if (Prefs.GetInt(PrefKeys.Reward) == 1) CloseRewardPanel();
+        coin_collect!.Value = Number(Prefs.GetInt(PrefKeys.CoinCollect));
+        if (!Prefs.HasKey(PrefKeys.Sound)) Prefs.SetInt(PrefKeys.Sound, 1);
     });
 
     static bool IsLive(Component? c) => c != null && !c.IsDestroyed;
@@ -118,7 +118,7 @@ public class GuiManager : Component
     public void startSubMethod() => Guarded(() =>
     {
         Invoke(nameof(Dummy_Loading_off), 0.1f);
-        Prefs.SetInt("Player1", 1);
+        Prefs.SetInt(PrefKeys.Player(1), 1);
         unlockLevels();
     });
 
@@ -132,10 +132,10 @@ public class GuiManager : Component
     public void ShowReward() => Guarded(() =>
     {
         Show(CoinsSound);
-        Prefs.SetInt("coin_collect", Prefs.GetInt("coin_collect") + 150);
-        coin_collect!.Value = Number(Prefs.GetInt("coin_collect"));
+        Prefs.SetInt(PrefKeys.CoinCollect, Prefs.GetInt(PrefKeys.CoinCollect) + 150);
+        coin_collect!.Value = Number(Prefs.GetInt(PrefKeys.CoinCollect));
         CloseRewardPanel();
-        Prefs.SetInt("Reward", 1);
+        Prefs.SetInt(PrefKeys.Reward, 1);
     });
 
     public void CloseRewardPanel() => Guarded(() =>
@@ -151,13 +151,13 @@ public class GuiManager : Component
     public void openSetting() => Guarded(() => { Show(settingPanel); Hide(MainMenu); });
     public void closeSetting() => Guarded(() => { Hide(settingPanel); Show(MainMenu); });
 
-    public void soundOn() => Guarded(() => { Prefs.SetInt("Sound", 1); setSound(); });
-    public void soundOff() => Guarded(() => { Prefs.SetInt("Sound", 0); setSound(); });
+    public void soundOn() => Guarded(() => { Prefs.SetInt(PrefKeys.Sound, 1); setSound(); });
+    public void soundOff() => Guarded(() => { Prefs.SetInt(PrefKeys.Sound, 0); setSound(); });
 
     /// <summary>Applies the stored sound switch to the two toggles and the listener volume.</summary>
     public void setSound() => Guarded(() =>
     {
-        int v = Prefs.GetInt("Sound");
+        int v = Prefs.GetInt(PrefKeys.Sound);
         if (v == 0) { Show(sound); Hide(mute); Engine.Audio.ListenerVolume = 0f; }
         else if (v == 1) { Hide(sound); Show(mute); Engine.Audio.ListenerVolume = 1f; }
     });
@@ -253,7 +253,7 @@ public class GuiManager : Component
         foreach (var c in BusSpecs!) Hide(c);
         Show(BusSpecs[currentTrain]);
         showPrice();
-        if (Prefs.GetInt("Player" + Number(currentTrain + 1)) == 1) { Show(selectBtn); Hide(purchaseBtn); }
+        if (Prefs.GetInt(PrefKeys.PlayerOwned(currentTrain)) == 1) { Show(selectBtn); Hide(purchaseBtn); }
         else { Hide(selectBtn); Show(purchaseBtn); }
     });
 
@@ -264,7 +264,7 @@ public class GuiManager : Component
 
     public void purchaseTrain() => Guarded(() =>
     {
-        int c = Prefs.GetInt("coin_collect");
+        int c = Prefs.GetInt(PrefKeys.CoinCollect);
         int p = _price();
         if (c < p)
         {
@@ -272,9 +272,9 @@ public class GuiManager : Component
             Invoke(nameof(closePurchaseWarning), 2f);
             return;
         }
-        Prefs.SetInt("coin_collect", c - p);
+        Prefs.SetInt(PrefKeys.CoinCollect, c - p);
         coin_collect!.Value = Number(c - p);
-        Prefs.SetInt("Player" + Number(currentTrain + 1), 1);
+        Prefs.SetInt(PrefKeys.PlayerOwned(currentTrain), 1);
         Show(selectBtn);
         Hide(purchaseBtn);
     });
@@ -291,14 +291,14 @@ public class GuiManager : Component
     /// <summary>The ad service's reward: the bus on display becomes owned (no guard).</summary>
     public virtual void unlockTrain()
     {
-        Prefs.SetInt("Player" + Number(currentTrain + 1), 1);
+        Prefs.SetInt(PrefKeys.PlayerOwned(currentTrain), 1);
         Show(selectBtn);
         Hide(purchaseBtn);
     }
 
     public void selectTrain() => Guarded(() =>
     {
-        Prefs.SetInt("CurrentPlayer", currentTrain);
+        Prefs.SetInt(PrefKeys.CurrentPlayer, currentTrain);
         openmodepanel();
     });
 
@@ -321,7 +321,7 @@ public class GuiManager : Component
     /// <summary>Shows the buttons of levels 1 to "LevelPlayed" + 1 and hides their locks.</summary>
     public void unlockLevels() => Guarded(() =>
     {
-        int n = Prefs.GetInt("LevelPlayed");
+        int n = Prefs.GetInt(PrefKeys.LevelPlayed);
         for (int i = 1; i < levels!.Length; i++) Hide(levels[i]);
         for (int i = 0; i < n; i++)
         {
@@ -334,7 +334,7 @@ public class GuiManager : Component
     /// <summary>Stores the level, hides the map, shows the overlay and starts the road to the gameplay scene.</summary>
     public void selectLevel(int levelNumber) => Guarded(() =>
     {
-        Prefs.SetInt("levelNumber", levelNumber);
+        Prefs.SetInt(PrefKeys.LevelNumber, levelNumber);
         Hide(LevelPanel);
         Show(loadPanel);
         StartRoutine(loadScene());

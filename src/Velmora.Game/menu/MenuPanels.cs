@@ -203,7 +203,7 @@ public sealed class MenuPanels
         var career = Btn(g, "CareerButton", "", UiIcon.None, UiPlace.Top(52, 330, 220), "openLevelPanel", gm.openLevelPanel, ButtonStyle.Primary);
         Icon(career.GameObject, "Flag", UiIcon.Flag, UiPlace.Top(20, 96, 96), Color.White);
         Label(career.GameObject, "Label", "CAREER", 44, UiPlace.Top(120, 300, 50));
-        Label(career.GameObject, "Sub", "50 routes, day and night", 20, UiPlace.Top(170, 300, 28), color: Theme.TextDark, bold: false);
+        Label(career.GameObject, "Sub", $"{courses.Courses.Count} routes, day and night", 20, UiPlace.Top(170, 300, 28), color: Theme.TextDark, bold: false);
         Label(g, "Hint", "Finish a route to open the next.", 18, UiPlace.Top(282, 340, 30), color: Theme.TextDim, bold: false);
         Btn(g, "ModeBackButton", "BACK", UiIcon.Back, UiPlace.Bottom(22, 220, 64), "closeModePanel", gm.closeModePanel, ButtonStyle.Secondary, escape: true);
         panel.SetActive(false);
@@ -299,7 +299,7 @@ public sealed class MenuPanels
         Label(head.GameObject, "Text", "SELECT ROUTE", 32, UiPlace.Fill(4));
         Btn(panel, "LevelBackButton", "BACK", UiIcon.Back, UiPlace.TopLeft(28, 22, 170, 60), "closeLevelPanel", gm.closeLevelPanel, ButtonStyle.Secondary, escape: true);
 
-        const int columns = 10, count = 50;
+        const int columns = 10, count = courses.Courses.Count;
         const float cw = 100, ch = 92, gap = 12;
         float gridW = columns * cw + (columns - 1) * gap, gridH = 5 * ch + 4 * gap;
         var grid = Group(panel, "LevelGrid", UiPlace.Center(gridW, gridH, 0, 34));

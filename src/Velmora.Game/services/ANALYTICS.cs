@@ -1,4 +1,5 @@
 using Velmora.Engine.Core;
+using Velmora.frame;
 using Velmora.platform.analytics;
 
 namespace Velmora.services;
@@ -60,7 +61,7 @@ public class ANALYTICS : Component
 
     void Send(string prefix)
     {
-        int level = Prefs.GetInt("levelNumber");
+        int level = Prefs.GetInt(PrefKeys.LevelNumber);
         var name = prefix + level.ToString(System.Globalization.CultureInfo.InvariantCulture);
         Log.Info(name);
         Sdk!.LogEvent(name);

@@ -1,4 +1,5 @@
 using Velmora.Engine.Core;
+using Velmora.frame;
 using Velmora.platform.vehiclekit;
 
 namespace Velmora.view;
@@ -30,15 +31,15 @@ public class Controls : Component
     {
         instance = this;
         var prefs = Prefs;
-        if (prefs.HasKey("tilt") || prefs.HasKey("btns") || prefs.HasKey("steering"))
+        if (prefs.HasKey(PrefKeys.Tilt) || prefs.HasKey(PrefKeys.Btns) || prefs.HasKey(PrefKeys.Steering))
         {
-            if (prefs.GetInt("tilt") == 1) { SetFlags(false, true, false); selectTilt(); }
-            else if (prefs.GetInt("btns") == 1) { SetFlags(true, false, false); selectBtns(); }
-            else if (prefs.GetInt("steering") == 1) { SetFlags(false, false, true); selectSteering(); }
+            if (prefs.GetInt(PrefKeys.Tilt) == 1) { SetFlags(false, true, false); selectTilt(); }
+            else if (prefs.GetInt(PrefKeys.Btns) == 1) { SetFlags(true, false, false); selectBtns(); }
+            else if (prefs.GetInt(PrefKeys.Steering) == 1) { SetFlags(false, false, true); selectSteering(); }
         }
         else
         {
-            prefs.SetInt("btns", 1);
+            prefs.SetInt(PrefKeys.Btns, 1);
             SetFlags(true, false, false);
         }
     }
@@ -52,9 +53,9 @@ public class Controls : Component
 
     public void selectBtns()
     {
-        Prefs.SetInt("btns", 1);
-        Prefs.SetInt("tilt", 0);
-        Prefs.SetInt("steering", 0);
+        Prefs.SetInt(PrefKeys.Btns, 1);
+        Prefs.SetInt(PrefKeys.Tilt, 0);
+        Prefs.SetInt(PrefKeys.Steering, 0);
         VehicleKit.Mode = MobileInputMode.Buttons;
         ShowSets(buttons: true, wheel: false, tilting: false);
         SetFlags(true, false, false);
@@ -62,9 +63,9 @@ public class Controls : Component
 
     public void selectTilt()
     {
-        Prefs.SetInt("tilt", 1);
-        Prefs.SetInt("btns", 0);
-        Prefs.SetInt("steering", 0);
+        Prefs.SetInt(PrefKeys.Tilt, 1);
+        Prefs.SetInt(PrefKeys.Btns, 0);
+        Prefs.SetInt(PrefKeys.Steering, 0);
         VehicleKit.Mode = MobileInputMode.Tilt;
         ShowSets(buttons: false, wheel: false, tilting: true);
         SetFlags(false, true, false);
@@ -72,9 +73,9 @@ public class Controls : Component
 
     public void selectSteering()
     {
-        Prefs.SetInt("steering", 1);
-        Prefs.SetInt("btns", 0);
-        Prefs.SetInt("tilt", 0);
+        Prefs.SetInt(PrefKeys.Steering, 1);
+        Prefs.SetInt(PrefKeys.Btns, 0);
+        Prefs.SetInt(PrefKeys.Tilt, 0);
         VehicleKit.Mode = MobileInputMode.SteeringWheel;
         ShowSets(buttons: false, wheel: true, tilting: false);
         SetFlags(false, false, true);

@@ -136,6 +136,26 @@ public class CourseFileTests : IDisposable
         Assert.Null(all[12]);
         Assert.Equal(49, all.Count(c => c != null));
     }
+
+    [Fact]
+    public void The_game_reads_a_course_folder_once_and_keeps_its_errors_for_every_scene()
+    {
+        foreach (var l in Enumerable.Range(1, 50).Where(l => l != 13)) File.Copy(Shipped(l), Path.Combine(dir, Courses.FileName(l)));
+        var first = new List<CourseError>();
+        var once = Courses.ForGame(dir, first);
+        Assert.Equal("level13.json", Assert.Single(first).File);
+        // Later loads (Restart, Next) neither read the folder again nor lose the errors to log.
+        foreach (var f in Directory.GetFiles(dir)) File.Delete(f);
+        var again = new List<CourseError>();
+        var twice = Courses.ForGame(dir, again);
+        Assert.Equal(first, again);
+        Assert.Equal(50, twice.Length);
+        for (int i = 0; i < 50; i++) Assert.Same(once[i], twice[i]);
+        // Another folder is its own: the shipped courses are all there.
+        var shipped = new List<CourseError>();
+        Assert.All(Courses.ForGame(null, shipped), Assert.NotNull);
+        Assert.Empty(shipped);
+    }
 }
 
 public class BrokenCourseSceneTests : IDisposable

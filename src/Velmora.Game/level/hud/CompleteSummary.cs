@@ -2,6 +2,7 @@ using System.Globalization;
 using Velmora.Engine.Core;
 using Velmora.Engine.Render;
 using Velmora.Engine.UI;
+using Velmora.frame;
 
 namespace Velmora.level.hud;
 
@@ -19,6 +20,6 @@ public sealed class CompleteSummary : Component
         if (hits < 0) hits = Math.Clamp(LevelManager.instance?.collisionCount ?? 0, 0, 2);
         for (int n = 0; n < stars.Count; n++)
             stars[n].IconColor = n < 3 - hits ? HudWidgets.Accent : new Color(1, 1, 1, 0.2f);
-        if (balance != null) balance.Value = "Balance " + Prefs.GetInt("coin_collect").ToString("N0", CultureInfo.InvariantCulture);
+        if (balance != null) balance.Value = "Balance " + Prefs.GetInt(PrefKeys.CoinCollect).ToString("N0", CultureInfo.InvariantCulture);
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Velmora.Engine.Core;
+using Velmora.frame;
 
 namespace Velmora.view.cameras;
 
@@ -28,7 +29,7 @@ public class CameraChange : Component
 
     public void ChangeCamera()
     {
-        int k = Prefs.GetInt("CurrentPlayer");
+        int k = Prefs.GetInt(PrefKeys.CurrentPlayer);
         if ((uint)k > 3) return;
         int step = i;
         i = step + 1;
