@@ -134,6 +134,7 @@ public static class GamePlayScene
         lm.hitSound = hit;
         lm.nightlight = night;
         managerObject.AddComponent(lm);
+        managerObject.AddComponent(new scenario.BusOnCourse());
 
         var refs = new GamePlayRefs
         {

@@ -42,14 +42,20 @@ public sealed record FieldPath(string TypeName, string Member, int? Index)
 
     public static Type? FindType(string name) => componentTypes.Value.TryGetValue(name, out var t) ? t : null;
 
-    /// <summary>The first live component of <paramref name="type"/> (or a subclass), active or not.</summary>
+    /// <summary>The live component of <paramref name="type"/> (or a subclass): the first one on an active object
+    /// (so "BusVehicle" is the bus in play, not one of the hidden ones), else the first one at all.</summary>
     public static Component? FindLive(GameEngine engine, Type type)
     {
+        Component? first = null;
         foreach (var s in engine.LiveScenes)
             foreach (var o in s.AllObjects())
                 foreach (var c in o.Components)
-                    if (!c.IsDestroyed && type.IsInstanceOfType(c)) return c;
-        return null;
+                {
+                    if (c.IsDestroyed || !type.IsInstanceOfType(c)) continue;
+                    if (o.ActiveInHierarchy) return c;
+                    first ??= c;
+                }
+        return first;
     }
 
     /// <summary>Reads the value: an instance member of the live component, or a class-wide one.</summary>
@@ -57,7 +63,9 @@ public sealed record FieldPath(string TypeName, string Member, int? Index)
     {
         var type = FindType(TypeName) ?? throw new InvalidOperationException($"no component type '{TypeName}'");
         const BindingFlags any = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.FlattenHierarchy;
-        MemberInfo? m = (MemberInfo?)type.GetField(Member, any) ?? type.GetProperty(Member, any);
+        // The exact name first; then the same name in another letter case ("BusVehicle.speedKmh").
+        MemberInfo? m = (MemberInfo?)type.GetField(Member, any) ?? type.GetProperty(Member, any)
+            ?? (MemberInfo?)type.GetField(Member, any | BindingFlags.IgnoreCase) ?? type.GetProperty(Member, any | BindingFlags.IgnoreCase);
         if (m == null) throw new InvalidOperationException($"{TypeName} has no field '{Member}'");
         bool isStatic = m is FieldInfo fi ? fi.IsStatic : ((PropertyInfo)m).GetGetMethod(true)!.IsStatic;
         object? target = null;

@@ -95,6 +95,19 @@ public static class ScenarioParser
         }
     }
 
+    /// <summary>"&lt; N", "&gt; N" or "~ N tolerance".</summary>
+    static void CheckComparison(int line, string[] c)
+    {
+        static bool Num(string w) => double.TryParse(w, NumberStyles.Float, CultureInfo.InvariantCulture, out var d) && double.IsFinite(d);
+        bool ok = c[0] switch
+        {
+            "<" or ">" => c.Length == 2 && Num(c[1]),
+            "~" => c.Length == 3 && Num(c[1]) && Num(c[2]) && double.Parse(c[2], CultureInfo.InvariantCulture) >= 0,
+            _ => false,
+        };
+        if (!ok) throw new ScenarioException(line, $"expect field compares with '< N', '> N' or '~ N tolerance', found '{string.Join(' ', c)}'");
+    }
+
     static void CheckExpect(int line, string[] args)
     {
         switch (args[0])
@@ -111,8 +124,9 @@ public static class ScenarioParser
                 if (!FieldPath.TryParse(args[1], out _, out var err)) throw new ScenarioException(line, err);
                 break;
             case "field":
-                if (args.Length != 3) throw new ScenarioException(line, "expect field needs Component.field and a value");
+                if (args.Length < 3) throw new ScenarioException(line, "expect field needs Component.field and a value");
                 if (!FieldPath.TryParse(args[1], out _, out var err2)) throw new ScenarioException(line, err2);
+                if (args.Length > 3 || args[2] is "<" or ">" or "~") CheckComparison(line, args[2..]);
                 break;
             case "log":
                 if (args.Length < 2) throw new ScenarioException(line, "expect log needs the text of a line");

@@ -201,10 +201,18 @@ public sealed class ScenarioRunner
             case "field":
             {
                 FieldPath.TryParse(a[1], out var path, out _);
+                var want = string.Join(' ', a.Skip(2));
+                string wanted = a.Length > 3 ? $"{path} {want}" : $"{path} = {want}";
                 object? v;
                 try { v = path.Read(engine); }
-                catch (InvalidOperationException e) { throw new ScenarioException(s.Line, $"{path} = {a[2]} — {e.Message}"); }
-                if (!Matches(v, a[2])) throw new ScenarioException(s.Line, $"{path} = {a[2]} — found {Found(v)}");
+                catch (InvalidOperationException e) { throw new ScenarioException(s.Line, $"{wanted} — {e.Message}"); }
+                if (a.Length > 3)
+                {
+                    if (!TryNumber(v, out var got)) throw new ScenarioException(s.Line, $"{wanted} — found {Found(v)}, not a number");
+                    if (!Compare(got, a[2], a.Skip(3).Select(w => double.Parse(w, CultureInfo.InvariantCulture)).ToArray()))
+                        throw new ScenarioException(s.Line, $"{wanted} — found {Found(v)}");
+                }
+                else if (!Matches(v, a[2])) throw new ScenarioException(s.Line, $"{wanted} — found {Found(v)}");
                 break;
             }
             case "log":
@@ -215,6 +223,30 @@ public sealed class ScenarioRunner
             }
         }
     }
+
+    /// <summary>A number read from a field: any numeric type, or a text label that shows one.</summary>
+    static bool TryNumber(object? v, out double number)
+    {
+        number = 0;
+        switch (v)
+        {
+            case null or bool: return false;
+            case Engine.UI.Text t: return double.TryParse(t.Value, NumberStyles.Float, CultureInfo.InvariantCulture, out number);
+            case IConvertible c when v is sbyte or byte or short or ushort or int or uint or long or ulong or float or double or decimal:
+                number = c.ToDouble(CultureInfo.InvariantCulture);
+                return double.IsFinite(number);
+            default: return false;
+        }
+    }
+
+    /// <summary>"&lt; 5", "&gt; 30" and "~ 12.5 0.5" (within 0.5 of 12.5).</summary>
+    static bool Compare(double got, string op, double[] args) => op switch
+    {
+        "<" => got < args[0],
+        ">" => got > args[0],
+        "~" => Math.Abs(got - args[0]) <= args[1],
+        _ => false,
+    };
 
     static bool Matches(object? v, string want)
     {
@@ -230,15 +262,26 @@ public sealed class ScenarioRunner
         }
     }
 
-    /// <summary>Preferences, the scene's name and every object's path and active flag, as JSON.</summary>
+    /// <summary>Preferences, the scene's name, the active bus (world position in the course files' frame and speed,
+    /// null outside a level) and every object's path, active flag and world position, as JSON.</summary>
     public static string DumpState(GameEngine engine)
     {
         var objects = new List<object>();
         foreach (var scene in engine.LiveScenes)
             foreach (var o in scene.AllObjects())
-                objects.Add(new { path = o.Path, scene = scene.Name, active = o.ActiveSelf, activeInHierarchy = o.ActiveInHierarchy });
+            {
+                var p = o.Transform.Position;
+                objects.Add(new { path = o.Path, scene = scene.Name, active = o.ActiveSelf, activeInHierarchy = o.ActiveInHierarchy, position = new[] { p.X, p.Y, p.Z } });
+            }
         var prefs = engine.Prefs.Keys.OrderBy(k => k, StringComparer.Ordinal).ToDictionary(k => k, k => engine.Prefs.GetInt(k));
-        var doc = new { scene = engine.Scenes.Current?.Name, time = engine.Clock.TimeD, prefs, objects };
+        var lm = level.LevelManager.instance;
+        object? bus = null;
+        if (lm is { IsDestroyed: false, player: { IsDestroyed: false } player } && lm.GameObject.Scene == engine.Scenes.Current)
+        {
+            var bp = player.Transform.Position;
+            bus = new { x = bp.X, y = bp.Y, z = bp.Z, speedKmh = BusOnCourse.SpeedKmh };
+        }
+        var doc = new { scene = engine.Scenes.Current?.Name, time = engine.Clock.TimeD, prefs, bus, objects };
         return JsonSerializer.Serialize(doc, new JsonSerializerOptions { WriteIndented = true });
     }
 }

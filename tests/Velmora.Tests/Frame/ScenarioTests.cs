@@ -63,6 +63,49 @@ public class ScenarioTests : IDisposable
         Assert.Equal(0, code);
     }
 
+    [Theory]
+    [InlineData("expect field GuiManager.totalLevel > 49", "script: 2 steps ok")]
+    [InlineData("expect field GuiManager.totalLevel < 50", "script: line 2: GuiManager.totalLevel < 50 — found 50")]
+    [InlineData("expect field GuiManager.totalLevel ~ 49.5 0.5", "script: 2 steps ok")]
+    [InlineData("expect field GuiManager.totalLevel ~ 48 1.5", "script: line 2: GuiManager.totalLevel ~ 48 1.5 — found 50")]
+    [InlineData("expect field GuiManager.MainMenu > 1", "script: line 2: GuiManager.MainMenu > 1 — found MenuCanvas/MainPanel/MainMenu, not a number")]
+    [InlineData("expect field GuiManager.totalLevel < many", "script: line 2: expect field compares with '< N', '> N' or '~ N tolerance', found '< many'")]
+    [InlineData("expect field GuiManager.totalLevel ~ 50", "script: line 2: expect field compares with '< N', '> N' or '~ N tolerance', found '~ 50'")]
+    public void Expect_field_compares_numbers(string step, string expected)
+    {
+        var (_, output) = RunScript("wait 4.5\n" + step + "\n");
+        Assert.Equal(expected, output);
+    }
+
+    [Fact]
+    public void Dump_writes_world_positions_and_the_bus_in_a_level()
+    {
+        var (code, output) = RunScript($"""
+            wait 4.5
+            press GuiManager.CloseRewardPanel
+            press GuiManager.play
+            press GuiManager.selectTrain
+            press GuiManager.openLevelPanel
+            press GuiManager.selectLevel 1
+            wait 9
+            key down Up
+            wait 4
+            dump {Path.Combine(dir, "level.json")}
+            expect field BusVehicle.speedKmh > 5
+            """);
+        Assert.True(code == 0, output);
+        using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(dir, "level.json")));
+        var bus = doc.RootElement.GetProperty("bus");
+        Assert.True(bus.GetProperty("speedKmh").GetSingle() > 5);
+        // The bus started on level 1's start marker (10 m along a road heading +Z) and drove on along it.
+        Assert.True(bus.GetProperty("z").GetSingle() > 12, bus.ToString());
+        var objects = doc.RootElement.GetProperty("objects").EnumerateArray().ToList();
+        var busObject = objects.Single(o => o.GetProperty("activeInHierarchy").GetBoolean() && o.GetProperty("path").GetString()!.StartsWith("Buses/") && o.GetProperty("path").GetString()!.Count(ch => ch == '/') == 1);
+        var p = busObject.GetProperty("position").EnumerateArray().Select(e => e.GetSingle()).ToArray();
+        Assert.Equal(bus.GetProperty("x").GetSingle(), p[0]);
+        Assert.Equal(bus.GetProperty("z").GetSingle(), p[2]);
+    }
+
     [Fact]
     public void A_click_on_a_control_that_is_not_there_fails_naming_it()
     {
