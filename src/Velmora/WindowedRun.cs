@@ -14,14 +14,17 @@ public static class WindowedRun
         List<ScenarioStep>? steps = null;
         if (options.Script != null && (steps = ScenarioParser.Load(options.Script, Console.Out, out int bad)) == null) return bad;
         ScenarioRunner? runner = null;
+        GameEngine? game = null;
         int code = RunWith(options, log, (host, engine, context) =>
         {
             if (steps == null) return;
+            game = engine;
             runner = ScenarioHooks.Attach(new ScenarioRunner(engine, steps), engine, context);
             runner.Screenshot = path => { host.RequestScreenshot(path); runner.HoldFrames(2); return null; };
             host.BeforeFrame += () => { runner.BeforeFrame(); if (runner.Finished) engine.Quit(); };
         });
         if (runner == null) return code;
+        if (game is { QuitRequested: true }) runner.GameQuit();
         Console.WriteLine(runner.Finished ? runner.Summary : "script: stopped before its end (the window was closed)");
         return runner.Finished && runner.Failure == null ? 0 : 1;
     }

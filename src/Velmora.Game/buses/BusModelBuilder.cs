@@ -571,7 +571,19 @@ public static class BusModelBuilder
                 var shoulder = new Vector3(side * 0.25f, 0.55f, 0);
                 arm.Transform.LocalPosition = shoulder;
                 var h = hand - shoulder;
-                var elbow = h / 2 + new Vector3(side * 0.1f, -0.14f, -0.04f);
+                // The grip goes all the way round the rim at full lock, so the arm is made long enough for the
+                // farthest point of the rim (with the solver's 0.1 % held back and a little to spare), not only
+                // for ten to two: the elbow sits out by as much as that takes.
+                float reach = 0;
+                for (int a = 0; a < 360; a += 5)
+                {
+                    var g = wheel.Transform.LocalPosition + Vector3.Transform(Vector3.Transform(gripOnRim, Quaternion.CreateFromAxisAngle(Vector3.UnitZ, a * MathUtil.Deg2Rad)), wheel.Transform.LocalRotation) - driver.Transform.LocalPosition;
+                    reach = MathF.Max(reach, (g - shoulder).Length());
+                }
+                var bend = new Vector3(side * 0.1f, -0.14f, -0.04f);
+                var elbow = h / 2 + bend;
+                for (float k = 1; k < 8 && elbow.Length() + (h - elbow).Length() < reach * 1.01f; k += 0.05f)
+                    elbow = h / 2 + bend * k;
                 var upRot = MathUtil.LookRotation(elbow, Vector3.UnitY);
                 arm.Transform.LocalRotation = upRot;
                 float upperLen = elbow.Length(), foreLen = (h - elbow).Length();

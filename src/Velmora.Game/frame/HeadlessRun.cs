@@ -32,6 +32,7 @@ public static class HeadlessRun
         }
         finally { engine.Prefs.Commit(); }
         if (runner == null) return 0;
+        runner.GameQuit();
         output.WriteLine(runner.Summary);
         return runner.Failure == null ? 0 : 1;
     }

@@ -235,7 +235,7 @@ public class GameManager : Component
             levelCompleteMenu!.SetActive(true);
             VehicleCamera!.SetActive(false);
             stopPlayer();
-            Prefs.SetInt(PrefKeys.CoinCollect, Prefs.GetInt(PrefKeys.CoinCollect) + 300);
+            Coins.Add(Prefs, 300);
             int level = Prefs.GetInt(PrefKeys.LevelNumber);
             if (level == courses.Courses.Count)
             {

@@ -108,7 +108,7 @@ public class GuiManager : Component
             if (IsLive(Ads_Manager.Instance)) Ads_Manager.Instance!.ShowAdIfAvailable();
         }
         if (Prefs.GetInt(PrefKeys.Reward) == 1) CloseRewardPanel();
-        coin_collect!.Value = Number(Prefs.GetInt(PrefKeys.CoinCollect));
+        coin_collect!.Value = Number(Coins.Balance(Prefs));
         if (!Prefs.HasKey(PrefKeys.Sound)) Prefs.SetInt(PrefKeys.Sound, 1);
     });
 
@@ -132,8 +132,7 @@ public class GuiManager : Component
     public void ShowReward() => Guarded(() =>
     {
         Show(CoinsSound);
-        Prefs.SetInt(PrefKeys.CoinCollect, Prefs.GetInt(PrefKeys.CoinCollect) + 150);
-        coin_collect!.Value = Number(Prefs.GetInt(PrefKeys.CoinCollect));
+        coin_collect!.Value = Number(Coins.Add(Prefs, 150));
         CloseRewardPanel();
         Prefs.SetInt(PrefKeys.Reward, 1);
     });
@@ -264,7 +263,7 @@ public class GuiManager : Component
 
     public void purchaseTrain() => Guarded(() =>
     {
-        int c = Prefs.GetInt(PrefKeys.CoinCollect);
+        int c = Coins.Balance(Prefs);
         int p = _price();
         if (c < p)
         {

@@ -73,6 +73,22 @@ public sealed class ScenarioRunner
         }
     }
 
+    /// <summary>
+    /// The game quit before the host asked for the next step. When steps are left (or a wait or a frame count is
+    /// still running) the scenario did not run to its end, and that is a failure, never a pass: later steps, checks
+    /// among them, never ran. Quitting after the last step has run is the scenario's end.
+    /// </summary>
+    public void GameQuit()
+    {
+        if (Finished) return;
+        bool busy = waitUntil >= 0 && engine.Clock.TimeD + 1e-9 < waitUntil || framesLeft > 0;
+        if (next >= steps.Count && !busy) { Finished = true; return; }
+        int at = busy ? next - 1 : next;
+        int line = steps[Math.Clamp(at, 0, steps.Count - 1)].Line;
+        Failure = $"script: stopped at line {line} of {steps[^1].Line}: the game quit";
+        Finished = true;
+    }
+
     void Fail(int line, string expected, string found) => Fail(line, $"{expected} — {found}");
 
     void Fail(int line, string message)

@@ -132,6 +132,29 @@ public class SceneryActorTests
         Assert.True(timer!.IsDestroyed);
     }
 
+    // A one-shot clip plays exactly once, however short its delay or gap: the first frame's play and removal must
+    // not be followed by a second play from the update of that same frame.
+    [Theory]
+    [InlineData(true, 0f, 0f)]
+    [InlineData(true, 0.001f, 0.001f)]
+    [InlineData(true, 1f, 0f)]
+    [InlineData(false, 0f, 0f)]
+    [InlineData(false, 0.001f, 5f)]
+    [InlineData(false, 0.5f, 0f)]
+    public void A_one_shot_sound_plays_exactly_once_whatever_its_wait(bool playOnAwake, float waitTime, float loopWaitTime)
+    {
+        AudioSource? src = null; SoundPlayTime? timer = null;
+        var f = new EngineFixture(b =>
+        {
+            var go = b.CreateObject("s");
+            src = go.AddComponent(new AudioSource { PlayOnAwake = false });
+            timer = go.AddComponent(new SoundPlayTime { sound01 = Clip(), playOnAwake = playOnAwake, waitTime = waitTime, loopWaitTime = loopWaitTime });
+        });
+        f.Advance(3);
+        Assert.Equal(1, src!.PlayCount);
+        Assert.True(timer!.IsDestroyed);
+    }
+
     [Fact]
     public void A_looping_sound_plays_at_once_then_after_its_delay_and_every_gap()
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Velmora.Engine.Core;
 using Velmora.Tests.Engine;
 using Velmora.view.driver;
 
@@ -94,5 +95,31 @@ public class InverseKinematicsTests
         f.Frames(1);
         Assert.True(Vector3.Distance(left.hand.Position, left.target!.Position) < 0.01f);
         Assert.True(Vector3.Distance(before, left.hand.Position) > 0.05f, "the hand moved with the rim");
+    }
+
+    // At full lock the grips go all the way round the rim; every point of it stays within both arms' reach.
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void Both_hands_stay_on_the_rim_all_the_way_to_full_lock(int bus)
+    {
+        buses.BusModel? model = null;
+        var f = new EngineFixture(b => model = buses.BusModelBuilder.Build(b.Scene, b.CreateObject("Bus"), buses.Buses.All[bus]));
+        f.Frames(1);
+        var wheelRest = model!.SteeringWheel.Transform.LocalRotation;
+        float worst = 0;
+        for (int deg = -420; deg <= 420; deg += 15)
+        {
+            model.SteeringWheel.Transform.LocalRotation = wheelRest * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, deg * MathUtil.Deg2Rad);
+            f.Frames(1);
+            foreach (var arm in new[] { model.DriverLeftArm, model.DriverRightArm })
+            {
+                var ik = arm.GetComponent<InverseKinematics>()!;
+                worst = MathF.Max(worst, Vector3.Distance(ik.hand!.Position, ik.target!.Position));
+            }
+        }
+        Assert.True(worst < 0.005f, $"a hand stopped {worst * 100:0.0} cm short of its grip");
     }
 }

@@ -20,6 +20,6 @@ public sealed class CompleteSummary : Component
         if (hits < 0) hits = Math.Clamp(LevelManager.instance?.collisionCount ?? 0, 0, 2);
         for (int n = 0; n < stars.Count; n++)
             stars[n].IconColor = n < 3 - hits ? HudWidgets.Accent : new Color(1, 1, 1, 0.2f);
-        if (balance != null) balance.Value = "Balance " + Prefs.GetInt(PrefKeys.CoinCollect).ToString("N0", CultureInfo.InvariantCulture);
+        if (balance != null) balance.Value = "Balance " + Coins.Balance(Prefs).ToString("N0", CultureInfo.InvariantCulture);
     }
 }

@@ -20,6 +20,9 @@ public class SoundPlayTime : Component
     public bool flag;
     public AudioClip? sound01;
     public AudioSource? audioSource;
+    // Set once a one-shot play has asked for this component's removal, which takes effect at the end of the frame:
+    // the update of that same frame must not play the clip a second time.
+    bool removed;
 
     protected override void Start()
     {
@@ -30,13 +33,20 @@ public class SoundPlayTime : Component
         {
             audioSource.Clip = sound01;
             audioSource.Play();
-            if (!loopCheck) Destroy(this);
+            if (!loopCheck) Remove();
         }
         else loopTime = 0;
     }
 
+    void Remove()
+    {
+        removed = true;
+        Destroy(this);
+    }
+
     protected override void Update()
     {
+        if (removed) return;
         loopTime -= Clock.DeltaTime;
         timer += Clock.DeltaTime;
         if (timer >= waitTime && !flag && loopTime <= 0)
@@ -45,7 +55,7 @@ public class SoundPlayTime : Component
             audioSource.Play();
             flag = false;
             loopTime = loopWaitTime;
-            if (!loopCheck) Destroy(this);
+            if (!loopCheck) Remove();
         }
     }
 }

@@ -1,0 +1,22 @@
+namespace Velmora.Tests.Frame;
+
+/// <summary>The scenario files under tests/scenarios, run headless against the real game, with the result each must give.</summary>
+public class ScenarioFileTests : IDisposable
+{
+    readonly ScenarioTests runner = new();
+    public void Dispose() => runner.Dispose();
+
+    internal static string Read(string name) => File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "scenarios", name));
+
+    [Theory]
+    [InlineData("coins-saturate.txt", 0, "script: 15 steps ok")]
+    [InlineData("coins-negative.txt", 0, "script: 7 steps ok")]
+    [InlineData("quit-midway.txt", 1, "script: stopped at line 5 of 6: the game quit")]
+    [InlineData("quit-at-end.txt", 0, "script: 2 steps ok")]
+    public void Each_scenario_file_gives_its_result(string file, int code, string output)
+    {
+        var result = runner.RunScriptOn(Read(file), network: false, "--offline");
+        Assert.Equal(output, result.Output);
+        Assert.Equal(code, result.Code);
+    }
+}
