@@ -23,6 +23,7 @@ internal static unsafe partial class NativeGl
     static readonly delegate* unmanaged<uint> getError;
     static readonly delegate* unmanaged<uint, nint> getString;
     static readonly delegate* unmanaged<double, double, void> depthRange;
+    static readonly delegate* unmanaged<void> finish;
 
     static NativeGl()
     {
@@ -33,6 +34,7 @@ internal static unsafe partial class NativeGl
         if (NativeLibrary.TryGetExport(lib, "glGetError", out var p)) getError = (delegate* unmanaged<uint>)p;
         if (NativeLibrary.TryGetExport(lib, "glGetString", out p)) getString = (delegate* unmanaged<uint, nint>)p;
         if (NativeLibrary.TryGetExport(lib, "glDepthRange", out p)) depthRange = (delegate* unmanaged<double, double, void>)p;
+        if (NativeLibrary.TryGetExport(lib, "glFinish", out p)) finish = (delegate* unmanaged<void>)p;
     }
 
     /// <summary>Whether <see cref="DepthRange"/> can be used.</summary>
@@ -42,6 +44,12 @@ internal static unsafe partial class NativeGl
     public static void DepthRange(double near, double far)
     {
         if (depthRange != null) depthRange(near, far);
+    }
+
+    /// <summary>Waits until OpenGL has done all the drawing asked of it so far (the bench brackets its stages with it).</summary>
+    public static void Finish()
+    {
+        if (finish != null) finish();
     }
 
     /// <summary>Takes the pending OpenGL errors and returns the first (0 for none, or where it cannot be asked).</summary>

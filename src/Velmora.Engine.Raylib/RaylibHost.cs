@@ -62,6 +62,22 @@ public sealed class RaylibHost : IDisposable
     /// <summary>True when OpenGL draws on the processor (no graphics card): the costly texture filter is off.</summary>
     public bool SoftwareRenderer { get; private set; }
 
+    /// <summary>Where the last turn of the main loop spent its time.</summary>
+    public FrameTimes LastFrame { get; } = new();
+
+    /// <summary>When true (the bench), every stage of a frame waits for OpenGL to finish it, so that
+    /// <see cref="LastFrame"/> tells the true split. Costs a little time; never on in play.</summary>
+    public bool MeasureStages
+    {
+        get => measureStages;
+        set { measureStages = value; if (Renderer != null) Renderer.FinishStages = value; }
+    }
+    bool measureStages;
+    long drawStartTicks, drawEndTicks;
+
+    /// <summary>The OpenGL renderer's name as the driver gives it ("llvmpipe (LLVM ...)" on the processor).</summary>
+    public string GlRendererName { get; private set; } = "";
+
     /// <summary>Frames drawn so far.</summary>
     public long FramesDrawn { get; private set; }
 
@@ -75,6 +91,7 @@ public sealed class RaylibHost : IDisposable
         MultisampleRequested = options.Msaa && DisplayCheck.LikelyHasGraphicsCard();
         if (!OpenWindow(MultisampleRequested)) return false;
         SoftwareRenderer = NativeGl.IsSoftwareRenderer();
+        GlRendererName = NativeGl.RendererName();
         if (Rlgl.GetVersion() is not (GlVersion.OpenGl33 or GlVersion.OpenGl43))
         {
             Error = OpenFailedMessage;
@@ -85,7 +102,7 @@ public sealed class RaylibHost : IDisposable
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetTargetFPS(options.TargetFps);
         RL.SetWindowMinSize(640, 360);
-        try { Renderer = new SceneRenderer(Engine) { RenderScale = options.RenderScale ?? (SoftwareRenderer ? SoftwareRenderScale : 1f) }; }
+        try { Renderer = new SceneRenderer(Engine) { RenderScale = options.RenderScale ?? (SoftwareRenderer ? SoftwareRenderScale : 1f), FinishStages = measureStages }; }
         catch (Exception e) when (e is FileNotFoundException or InvalidOperationException)
         {
             Error = "cannot start the renderer: " + e.Message;
@@ -139,16 +156,18 @@ public sealed class RaylibHost : IDisposable
     public bool Step()
     {
         if (!IsOpen) return false;
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
         if (RL.WindowShouldClose() || Engine.QuitRequested) return false;
         WindowEvents();
         Input.Poll(Engine.Input, Engine.GuiEvents);
         BeforeFrame?.Invoke();
         if (Engine.QuitRequested) return false;
         double dt = RL.GetFrameTime();
-        if (skipNextDelta || !(dt >= 0)) { dt = 1.0 / Math.Max(1, options.TargetFps); skipNextDelta = false; }
+        if (skipNextDelta || !(dt >= 0)) { dt = 1.0 / (options.TargetFps > 0 ? options.TargetFps : 60); skipNextDelta = false; }
         dt = Math.Min(dt, GameClock.MaxDelta);
         long before = FramesDrawn;
         Engine.RenderHook ??= renderHook;
+        drawStartTicks = drawEndTicks = 0;
         Engine.Frame(dt);
         if (FramesDrawn == before)
         {
@@ -157,6 +176,10 @@ public sealed class RaylibHost : IDisposable
             RL.ClearBackground(Color.Black);
             RL.EndDrawing();
         }
+        long end = System.Diagnostics.Stopwatch.GetTimestamp();
+        var t = LastFrame;
+        t.TotalMs = Ms(end - start);
+        t.SimMs = drawStartTicks == 0 ? t.TotalMs - t.PresentMs : Ms(drawStartTicks - start) + Ms(end - drawEndTicks);
         return true;
     }
 
@@ -212,6 +235,9 @@ public sealed class RaylibHost : IDisposable
     {
         if (!IsOpen) return;
         insideDraw = true;
+        drawStartTicks = System.Diagnostics.Stopwatch.GetTimestamp();
+        var t = LastFrame;
+        t.GatherMs = t.SceneMs = t.PostMs = t.UiMs = 0;
         RL.BeginDrawing();
         try
         {
@@ -224,6 +250,8 @@ public sealed class RaylibHost : IDisposable
                     if (reportedRenderFailures.Add(e.GetType().Name + e.Message))
                         engine.Log.Error($"render: the scene could not be drawn: {e.GetType().Name}: {e.Message}");
                 }
+                t.GatherMs = Renderer.Stats.GatherMs; t.SceneMs = Renderer.Stats.SceneMs; t.PostMs = Renderer.Stats.PostMs;
+                long uiStart = System.Diagnostics.Stopwatch.GetTimestamp();
                 for (int i = 0; i < Overlays.Count; i++)
                 {
                     try { Overlays[i](engine); }
@@ -232,6 +260,9 @@ public sealed class RaylibHost : IDisposable
                         if (failedOverlays.Add(i)) engine.Log.Error($"render: overlay {i} failed: {e.GetType().Name}: {e.Message}");
                     }
                 }
+                Rlgl.DrawRenderBatchActive();
+                if (measureStages) NativeGl.Finish();
+                t.UiMs = Ms(System.Diagnostics.Stopwatch.GetTimestamp() - uiStart);
             }
             else RL.ClearBackground(Color.Black);
             Rlgl.DrawRenderBatchActive();
@@ -243,11 +274,17 @@ public sealed class RaylibHost : IDisposable
         }
         finally
         {
+            long presentStart = System.Diagnostics.Stopwatch.GetTimestamp();
             RL.EndDrawing();
+            if (measureStages) NativeGl.Finish();
+            drawEndTicks = System.Diagnostics.Stopwatch.GetTimestamp();
+            t.PresentMs = Ms(drawEndTicks - presentStart);
             insideDraw = false;
             FramesDrawn++;
         }
     }
+
+    static double Ms(long ticks) => ticks * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
 
     bool Capture(string path)
     {

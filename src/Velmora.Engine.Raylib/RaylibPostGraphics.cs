@@ -39,6 +39,9 @@ internal sealed unsafe class RaylibPostGraphics : IPostGraphics, IDisposable
         copy = ShaderProgram.Load(ShaderFiles.PostVertex, ShaderFiles.CopyFragment);
     }
 
+    /// <summary>Pooled off-screen targets (held or free).</summary>
+    public int TargetCount => pool.Count;
+
     public int ScreenWidth { get; set; } = 1280;
     public int ScreenHeight { get; set; } = 720;
 

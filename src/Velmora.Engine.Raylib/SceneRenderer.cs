@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
 using Velmora.Engine.Core;
@@ -99,10 +100,11 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (disposed) throw new ObjectDisposedException(nameof(SceneRenderer));
         width = Math.Max(1, width); height = Math.Max(1, height);
         post.ScreenWidth = width; post.ScreenHeight = height;
-        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        long t0 = Stopwatch.GetTimestamp();
         List.Gather(engine, width / (float)height);
-        long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
-        Stats.GatherMs = (t1 - t0) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
+        long t1 = Stopwatch.GetTimestamp();
+        Stats.GatherMs = Ms(t0, t1);
+        Stats.SceneMs = 0; Stats.PostMs = 0;
         Stats.DrawCalls = 0; Stats.Triangles = 0; Stats.Culled = List.Culled; Stats.Lights = List.Lights.Count;
         var cam = List.Camera;
         if (cam == null)
@@ -122,9 +124,11 @@ public sealed unsafe class SceneRenderer : IDisposable
         float scale = Math.Clamp(RenderScale, 0.25f, 1f);
         int sw = Math.Max(1, (int)(width * scale)), sh = Math.Max(1, (int)(height * scale));
         bool scaled = sw != width || sh != height;
+        long t2;
         if (effects.Count == 0 && !scaled)
         {
             DrawScene(width, height);
+            t2 = StageEnd();
         }
         else
         {
@@ -134,6 +138,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             DrawScene(sw, sh);
             if (direct) RL.EndTextureMode();
             else Resolve(scene, width, height);
+            t2 = StageEnd();
             if (effects.Count > 0) RunEffects(scene, width, height);
             else
             {
@@ -141,10 +146,23 @@ public sealed unsafe class SceneRenderer : IDisposable
                 post.ReleaseTemporary(scene);
             }
         }
-        Stats.GpuMeshes = cache.MeshCount; Stats.GpuTextures = cache.TextureCount;
-        Stats.DrawMs = (System.Diagnostics.Stopwatch.GetTimestamp() - t1) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
+        long t3 = StageEnd();
+        Stats.SceneMs = Ms(t1, t2); Stats.PostMs = Ms(t2, t3);
+        Stats.GpuMeshes = cache.MeshCount; Stats.GpuTextures = cache.TextureCount; Stats.RenderTargets = post.TargetCount;
         post.EndFrame();
     }
+
+    /// <summary>When true (the bench), each stage of <see cref="Render"/> waits for OpenGL to finish it, so that
+    /// <see cref="Stats"/> splits the frame truly; off in play, where waiting would only cost time.</summary>
+    public bool FinishStages { get; set; }
+
+    long StageEnd()
+    {
+        if (FinishStages) { Rlgl.DrawRenderBatchActive(); NativeGl.Finish(); }
+        return Stopwatch.GetTimestamp();
+    }
+
+    static double Ms(long from, long to) => (to - from) * 1000.0 / Stopwatch.Frequency;
 
     void DrawScene(int width, int height)
     {

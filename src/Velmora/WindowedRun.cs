@@ -35,8 +35,20 @@ public static class WindowedRun
         BenchRun? bench = null;
         int code = RunWith(options, log, (host, engine, _) =>
         {
-            bench = BenchRun.For(engine, output);
-            host.BeforeFrame += () => { bench.BeforeFrame(); if (bench.Finished) engine.Quit(); };
+            host.MeasureStages = true;
+            var b = bench = BenchRun.For(engine, output, options.Levels);
+            var t = host.LastFrame;
+            b.Probe = () =>
+            {
+                var s = host.Renderer?.Stats;
+                return new BenchFrame(t.SimMs, t.GatherMs, t.SceneMs, t.PostMs, t.UiMs, t.PresentMs,
+                    s?.DrawCalls ?? 0, s?.Triangles ?? 0, s?.Lights ?? 0, GpuObjects());
+            };
+            b.GpuObjects = GpuObjects;
+            int GpuObjects() => host.Renderer?.Stats is { } s ? s.GpuMeshes + s.GpuTextures + s.RenderTargets : 0;
+            output.WriteLine($"bench: {Raylib_cs.Raylib.GetRenderWidth()}x{Raylib_cs.Raylib.GetRenderHeight()}, OpenGL renderer '{host.GlRendererName}', " +
+                $"3D view at {host.Renderer?.RenderScale:0.##} of the window, frame-rate cap and vsync off");
+            host.BeforeFrame += () => { b.BeforeFrame(); if (b.Finished) engine.Quit(); };
         });
         return code != 0 ? code : bench is { Failed: false, Finished: true } ? 0 : 1;
     }
@@ -52,7 +64,10 @@ public static class WindowedRun
             Width = options.Width ?? settings.WindowWidth,
             Height = options.Height ?? settings.WindowHeight,
             Fullscreen = options.Fullscreen || (options.Width == null && settings.Fullscreen),
-            VSync = settings.Vsync,
+            VSync = settings.Vsync && !options.Bench,
+            // The bench measures what a frame costs, so nothing may wait for the display.
+            TargetFps = options.Bench ? 0 : 60,
+            RenderScale = options.RenderScale,
         };
         var (engine, context) = GameSetup.Create(options, log);
         using var host = new RaylibHost(engine, hostOptions);

@@ -4,31 +4,55 @@ using Velmora.Engine.Core;
 
 namespace Velmora.frame;
 
+/// <summary>What a windowed bench learns about one frame from the renderer: where the time went (milliseconds) and
+/// what was drawn. A headless bench has none.</summary>
+public readonly record struct BenchFrame(double SimMs, double GatherMs, double SceneMs, double PostMs, double UiMs, double PresentMs,
+    int DrawCalls, int Triangles, int Lights, int GpuObjects);
+
 /// <summary>
-/// The --bench mode: boots to the menu, then drives a level with the autopilot for a minute of game time, and
-/// prints what each phase cost. Headless it measures the simulation alone; in a window, whole frames with drawing.
+/// The --bench mode: boots through the splash screen and the menu, then drives each level of the bench set with the
+/// autopilot for <see cref="DriveSeconds"/> of game time, and prints a table of what each cost. Headless it
+/// measures the simulation alone; in a window, whole frames with drawing, the frame-rate cap and vsync lifted.
 /// Progress goes to a throw-away folder unless --data-dir is given, so a bench never touches the player's saves.
 /// </summary>
 public sealed class BenchRun
 {
-    public const int Level = 7;
-    public const double DriveSeconds = 60;
+    /// <summary>The levels driven unless --level says otherwise: a day town, a rainy night town, a dry night in the
+    /// countryside, a motorway by day and the longest course (a rainy night motorway).</summary>
+    public static readonly IReadOnlyList<int> DefaultLevels = new[] { 1, 7, 29, 27, 48 };
+    public const double DriveSeconds = 20;
+    const double MenuSeconds = 5;
 
     enum Phase { Boot, Menu, Loading, Settle, Drive, Done }
 
     readonly GameEngine engine;
     readonly TextWriter output;
+    readonly IReadOnlyList<int> levels;
     readonly Stopwatch clock = Stopwatch.StartNew();
     readonly List<double> frameMs = new();
+    readonly List<BenchFrame> figures = new();
     Phase phase = Phase.Boot;
+    int levelIndex;
     double phaseStartGame;
     long phaseStartTicks;
     long lastTicks;
+    bool headerWritten;
 
-    BenchRun(GameEngine engine, TextWriter output) { this.engine = engine; this.output = output; }
+    BenchRun(GameEngine engine, TextWriter output, IReadOnlyList<int> levels)
+    {
+        this.engine = engine;
+        this.output = output;
+        this.levels = levels.Count > 0 ? levels : DefaultLevels;
+    }
 
     public bool Finished => phase == Phase.Done;
     public bool Failed { get; private set; }
+
+    /// <summary>Asked once per frame for the renderer's figures of the frame just shown (the windowed run sets it).</summary>
+    public Func<BenchFrame>? Probe { get; set; }
+
+    /// <summary>Asked at the end for the number of objects the renderer keeps on the GPU (meshes, textures, targets).</summary>
+    public Func<int>? GpuObjects { get; set; }
 
     /// <summary>Runs the bench; a windowed bench is handed to <paramref name="windowed"/>, which the executable supplies.</summary>
     public static int Run(GameOptions options, Log log, TextWriter output, Func<GameOptions, int>? windowed = null)
@@ -39,7 +63,7 @@ public sealed class BenchRun
         if (!opts.Headless)
             return windowed?.Invoke(opts) ?? throw new InvalidOperationException("a windowed bench needs the desktop executable");
         var (engine, _) = GameSetup.Create(opts, log);
-        var bench = new BenchRun(engine, output);
+        var bench = new BenchRun(engine, output, opts.Levels);
         while (!bench.Finished && !engine.QuitRequested)
         {
             bench.BeforeFrame();
@@ -50,21 +74,27 @@ public sealed class BenchRun
 
     static string[] BuildArgs(GameOptions o, string dir)
     {
-        var a = new List<string> { "--data-dir", dir, "--offline" };
+        var a = new List<string> { "--data-dir", dir, "--offline", "--bench" };
         if (o.Headless) a.Add("--headless");
         if (o.Width is int w && o.Height is int h) { a.Add("--windowed"); a.Add($"{w}x{h}"); }
         if (o.Fullscreen) a.Add("--fullscreen");
+        if (o.Levels.Count > 0) { a.Add("--level"); a.Add(string.Join(",", o.Levels)); }
+        if (o.RenderScale is float s) { a.Add("--render-scale"); a.Add(s.ToString(CultureInfo.InvariantCulture)); }
         return a.ToArray();
     }
 
     /// <summary>Made by the windowed run for its own loop.</summary>
-    internal static BenchRun For(GameEngine engine, TextWriter output) => new(engine, output);
+    internal static BenchRun For(GameEngine engine, TextWriter output, IReadOnlyList<int> levels) => new(engine, output, levels);
 
     /// <summary>Called before each frame: records the last frame's time and moves through the phases.</summary>
     public void BeforeFrame()
     {
         long now = clock.ElapsedTicks;
-        if (lastTicks != 0) frameMs.Add((now - lastTicks) * 1000.0 / Stopwatch.Frequency);
+        if (lastTicks != 0)
+        {
+            frameMs.Add((now - lastTicks) * 1000.0 / Stopwatch.Frequency);
+            if (Probe != null) figures.Add(Probe());
+        }
         lastTicks = now;
         double t = engine.Clock.TimeD;
         switch (phase)
@@ -74,17 +104,16 @@ public sealed class BenchRun
                 else if (t > 30) Fail("the menu did not open within 30 s");
                 break;
             case Phase.Menu:
-                if (t - phaseStartGame >= 5)
-                {
-                    Next(Phase.Loading, "menu");
-                    engine.Prefs.SetInt(PrefKeys.LevelNumber, Level);
-                    engine.Prefs.SetInt(PrefKeys.CurrentPlayer, 0);
-                    engine.Scenes.LoadAsync("GamePlay");
-                }
+                if (t - phaseStartGame >= MenuSeconds) { Next(Phase.Loading, "menu"); LoadLevel(); }
                 break;
             case Phase.Loading:
-                if (engine.Scenes.Current?.Name == "GamePlay") { Report("level load", quiet: true); Next(Phase.Settle, null); }
-                else if (t - phaseStartGame > 30) Fail("the level did not load within 30 s");
+                if (loading is { IsDone: true } && engine.Scenes.Current?.Name == "GamePlay")
+                {
+                    loadMs = WallMsSincePhaseStart();
+                    Next(Phase.Settle, null);
+                }
+                else if (loading is { Failed: true }) Fail($"level {levels[levelIndex]} did not build");
+                else if (t - phaseStartGame > 30) Fail($"level {levels[levelIndex]} did not load within 30 s");
                 break;
             case Phase.Settle:
                 if (t - phaseStartGame >= 1)
@@ -98,40 +127,107 @@ public sealed class BenchRun
                 if (t - phaseStartGame >= DriveSeconds)
                 {
                     double wall = WallMsSincePhaseStart();
-                    Report($"drive (level {Level}, autopilot)", quiet: false);
-                    output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                        $"bench: a simulated second of driving costs {wall / DriveSeconds:0.00} ms of wall time ({DriveSeconds:0} s simulated in {wall / 1000:0.00} s)"));
+                    int level = levels[levelIndex];
+                    Report($"level {level}", Probe == null
+                        ? $"load {loadMs:0} ms, simulation {DriveSeconds / (wall / 1000):0}x real time"
+                        : $"load {loadMs:0} ms");
                     scenario.GameplayScripting.DriveAutopilot(engine, false);
-                    phase = Phase.Done;
+                    if (++levelIndex < levels.Count) { Next(Phase.Loading, null); LoadLevel(); }
+                    else Finish();
                 }
                 break;
         }
     }
 
+    double loadMs;
+    SceneLoad? loading;
+
+    void LoadLevel()
+    {
+        engine.Prefs.SetInt(PrefKeys.LevelNumber, levels[levelIndex]);
+        engine.Prefs.SetInt(PrefKeys.CurrentPlayer, 0);
+        loading = engine.Scenes.LoadAsync("GamePlay");
+    }
+
     void Next(Phase p, string? finished)
     {
-        if (finished != null) Report(finished, quiet: false);
+        if (finished != null) Report(finished, null);
         phase = p;
         phaseStartGame = engine.Clock.TimeD;
         phaseStartTicks = clock.ElapsedTicks;
         frameMs.Clear();
+        figures.Clear();
     }
 
-    void Report(string what, bool quiet)
+    void Report(string what, string? note)
     {
         if (frameMs.Count == 0) return;
-        var sorted = frameMs.OrderBy(x => x).ToArray();
-        double mean = frameMs.Average();
-        double p95 = sorted[(int)Math.Min(sorted.Length - 1, Math.Floor(sorted.Length * 0.95))];
-        double max = sorted[^1];
-        double wall = WallMsSincePhaseStart();
-        if (quiet)
+        if (!headerWritten)
         {
-            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"bench: {what}: {wall:0} ms"));
-            return;
+            headerWritten = true;
+            output.WriteLine(Probe != null
+                ? "bench: what       frames  median    p95    p99   fps | median frame: sim  gather  scene   post     ui present (ms) | draws  triangles  lights"
+                : "bench: what       frames  median    p95    p99   fps (ms; headless: simulation and game logic only)");
         }
-        output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"bench: {what}: {frameMs.Count} frames, mean {mean:0.00} ms ({1000 / mean:0} fps), 95th percentile {p95:0.00} ms, worst {max:0.00} ms"));
+        var sorted = frameMs.ToArray();
+        Array.Sort(sorted);
+        double median = Percentile(sorted, 50), p95 = Percentile(sorted, 95), p99 = Percentile(sorted, 99);
+        var line = string.Create(CultureInfo.InvariantCulture, $"bench: {what,-10} {frameMs.Count,6} {median,7:0.00} {p95,6:0.00} {p99,6:0.00} {1000 / median,5:0}");
+        if (Probe != null && figures.Count == frameMs.Count)
+        {
+            var m = MedianSplit(frameMs, figures);
+            line += string.Create(CultureInfo.InvariantCulture,
+                $" | {m.SimMs,17:0.00} {m.GatherMs,7:0.00} {m.SceneMs,6:0.00} {m.PostMs,6:0.00} {m.UiMs,6:0.00} {m.PresentMs,7:0.00}     ");
+            line += $" | {Range(figures.Select(f => f.DrawCalls)),5}  {Range(figures.Select(f => f.Triangles)),9}  {Range(figures.Select(f => f.Lights)),6}";
+        }
+        if (note != null) line += "  (" + note + ")";
+        output.WriteLine(line);
+    }
+
+    static string Range(IEnumerable<int> values)
+    {
+        var v = values.ToArray();
+        int lo = v.Min(), hi = v.Max();
+        static string K(int n) => n >= 10000 ? string.Create(CultureInfo.InvariantCulture, $"{n / 1000.0:0}k") : n.ToString(CultureInfo.InvariantCulture);
+        return lo == hi ? K(lo) : K(lo) + "-" + K(hi);
+    }
+
+    void Finish()
+    {
+        var p = Process.GetCurrentProcess();
+        p.Refresh();
+        var gpu = GpuObjects != null ? string.Create(CultureInfo.InvariantCulture, $"{GpuObjects()} GPU objects (meshes, textures, targets), ") : "";
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"bench: at the end: {gpu}resident memory {p.WorkingSet64 / (1024.0 * 1024.0):0} MB"));
+        phase = Phase.Done;
+    }
+
+    /// <summary>The <paramref name="percent"/> percentile of <paramref name="sorted"/> (ascending) by the nearest
+    /// rank: the smallest value with at least that share of the values at or below it.</summary>
+    public static double Percentile(IReadOnlyList<double> sorted, double percent)
+    {
+        if (sorted.Count == 0) throw new ArgumentException("no values", nameof(sorted));
+        int rank = (int)Math.Ceiling(Math.Clamp(percent, 0, 100) / 100.0 * sorted.Count);
+        return sorted[Math.Clamp(rank - 1, 0, sorted.Count - 1)];
+    }
+
+    /// <summary>The split of the median frame: each stage averaged over the frames whose length lies in the middle
+    /// tenth of all (a single frame's split is too noisy to read).</summary>
+    public static BenchFrame MedianSplit(IReadOnlyList<double> frameMs, IReadOnlyList<BenchFrame> figures)
+    {
+        if (frameMs.Count == 0 || frameMs.Count != figures.Count) throw new ArgumentException("one figure per frame is needed");
+        var order = Enumerable.Range(0, frameMs.Count).OrderBy(i => frameMs[i]).ToArray();
+        int half = Math.Max(0, frameMs.Count / 20);
+        int mid = (frameMs.Count - 1) / 2;
+        int from = Math.Max(0, mid - half), to = Math.Min(frameMs.Count - 1, mid + half);
+        double sim = 0, gather = 0, scene = 0, post = 0, ui = 0, present = 0;
+        for (int k = from; k <= to; k++)
+        {
+            var f = figures[order[k]];
+            sim += f.SimMs; gather += f.GatherMs; scene += f.SceneMs; post += f.PostMs; ui += f.UiMs; present += f.PresentMs;
+        }
+        int n = to - from + 1;
+        var m = figures[order[mid]];
+        return new BenchFrame(sim / n, gather / n, scene / n, post / n, ui / n, present / n, m.DrawCalls, m.Triangles, m.Lights, m.GpuObjects);
     }
 
     double WallMsSincePhaseStart() => (clock.ElapsedTicks - phaseStartTicks) * 1000.0 / Stopwatch.Frequency;

@@ -15,6 +15,13 @@ public sealed class GameOptions
     public bool Offline { get; private set; }
     public bool Validate { get; private set; }
     public bool Help { get; private set; }
+    /// <summary>Levels the bench drives (--level N, repeatable or comma-separated); empty: the bench's own set.</summary>
+    public IReadOnlyList<int> Levels => levels;
+    /// <summary>Share of the window's size the 3D view is drawn at (--render-scale S, 0.25 to 1); null: the
+    /// machine's default.</summary>
+    public float? RenderScale { get; private set; }
+
+    readonly List<int> levels = new();
 
     public const string Usage = """
         velmora                          play in a window
@@ -22,7 +29,9 @@ public sealed class GameOptions
           --data-dir DIR                 where progress is kept
           --headless                     no window, fixed 60 Hz steps, as fast as the machine goes
           --script FILE                  run a scenario file, then quit with its result
-          --bench                        scripted drive; prints frame-time and simulation figures, then quits
+          --bench                        drives a set of levels uncapped; prints frame-time figures, then quits
+          --level N                      with --bench: drive level N (repeat or N,M,... for several)
+          --render-scale S               draw the 3D view at S (0.25 to 1) of the window's size
           --offline                      the device reports no network (links and advertisements)
           --validate                     check every course file and quit
           --help                         this text
@@ -53,6 +62,25 @@ public sealed class GameOptions
                 case "--headless": o.Headless = true; break;
                 case "--script": o.Script = Next(); break;
                 case "--bench": o.Bench = true; break;
+                case "--level":
+                {
+                    var v = Next();
+                    foreach (var part in v.Split(','))
+                    {
+                        if (!int.TryParse(part.Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < 1 || n > courses.Courses.Count)
+                            throw new ArgumentException($"--level needs level numbers from 1 to {courses.Courses.Count}, found '{v}'");
+                        if (!o.levels.Contains(n)) o.levels.Add(n);
+                    }
+                    break;
+                }
+                case "--render-scale":
+                {
+                    var v = Next();
+                    if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) || !(f >= 0.25f && f <= 1f))
+                        throw new ArgumentException($"--render-scale needs a number from 0.25 to 1, found '{v}'");
+                    o.RenderScale = f;
+                    break;
+                }
                 case "--offline": o.Offline = true; break;
                 case "--validate": o.Validate = true; break;
                 case "--help" or "-h": o.Help = true; break;
