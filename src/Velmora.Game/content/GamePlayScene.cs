@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using Velmora.buses;
 using Velmora.courses;
+using Velmora.frame;
 using Velmora.Engine.Audio;
 using Velmora.Engine.Core;
 using Velmora.Engine.Render;
@@ -48,6 +49,7 @@ public static class GamePlayScene
         rs.Night = false;
         rs.Wetness = 0;
 
+        scene.CreateObject("SoundSwitch").AddComponent(new StoredSoundSwitch());
         var managerObject = scene.CreateObject("LevelManager");
         var lm = new LevelManager();
 

@@ -12,6 +12,7 @@ public static class MainMenuScene
     public static void Build(SceneBuild build, frame.GameContext context)
     {
         var scene = build.Scene;
+        scene.CreateObject("SoundSwitch").AddComponent(new frame.StoredSoundSwitch());
         var gm = new GuiManager { Context = context };
         var room = Showroom.Build(scene);
         build.Report(0.6f);

@@ -17,6 +17,7 @@ public static class SplashScene
         var scene = build.Scene;
         scene.RenderSettings.Skybox = null;
         scene.RenderSettings.Fog = false;
+        build.CreateObject("SoundSwitch").AddComponent(new StoredSoundSwitch());
         var cam = build.CreateObject("SplashCamera");
         cam.AddComponent(new Camera());
 

@@ -110,6 +110,16 @@ public class GuiManager : Component
         if (Prefs.GetInt(PrefKeys.Reward) == 1) CloseRewardPanel();
         coin_collect!.Value = Number(Coins.Balance(Prefs));
         if (!Prefs.HasKey(PrefKeys.Sound)) Prefs.SetInt(PrefKeys.Sound, 1);
+        ShowSoundState();
+    });
+
+    /// <summary>Shows the sound switch in the state in force: the stored switch was applied when the scene woke
+    /// (<see cref="StoredSoundSwitch"/>), and the listener volume outlives the scenes of a launch.</summary>
+    void ShowSoundState() => Guarded(() =>
+    {
+        bool on = StoredSoundSwitch.IsOn(Engine.Audio);
+        sound!.SetActive(!on);
+        mute!.SetActive(on);
     });
 
     static bool IsLive(Component? c) => c != null && !c.IsDestroyed;

@@ -99,18 +99,21 @@ public class MenuStartTests
     public void The_sound_switch_writes_the_key_and_sets_the_listener_volume_for_the_whole_process()
     {
         var f = new MenuFixture(prefs: s => s.SetInt("Sound", 0)).ToMainPanel();
-        Assert.Equal(1f, f.Engine.Audio.ListenerVolume); // a stored 0 is applied only by the buttons
+        Assert.Equal(0f, f.Engine.Audio.ListenerVolume); // the stored 0 is in force from the wake
+        Assert.True(f.Gui.sound!.ActiveSelf);   // and the switch shows OFF
+        Assert.False(f.Gui.mute!.ActiveSelf);
         f.Click("SettingsButton");
         Assert.False(MenuFixture.Active(f.Gui.MainMenu));
+        f.Click("SoundOnButton");
+        Assert.Equal(1, f.Store.GetInt("Sound"));
+        Assert.Equal(1f, f.Engine.Audio.ListenerVolume);
+        Assert.True(MenuFixture.Active(f.Gui.mute));
+        Assert.False(MenuFixture.Active(f.Gui.sound));
         f.Click("SoundOffButton");
         Assert.Equal(0, f.Store.GetInt("Sound"));
         Assert.Equal(0f, f.Engine.Audio.ListenerVolume);
         Assert.True(MenuFixture.Active(f.Gui.sound));
         Assert.False(MenuFixture.Active(f.Gui.mute));
-        f.Click("SoundOnButton");
-        Assert.Equal(1, f.Store.GetInt("Sound"));
-        Assert.Equal(1f, f.Engine.Audio.ListenerVolume);
-        Assert.True(MenuFixture.Active(f.Gui.mute));
         f.Click("CloseSettingsButton");
         Assert.True(MenuFixture.Active(f.Gui.MainMenu));
         Assert.False(MenuFixture.Active(f.Gui.settingPanel));
