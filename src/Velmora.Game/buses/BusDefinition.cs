@@ -4,7 +4,7 @@ namespace Velmora.buses;
 
 /// <summary>
 /// One bus of the garage: what the stats card shows, how the body is built and the figures the vehicle kit drives
-/// it with. Lengths are metres; the body stands on the ground at y = 0, centred on x = 0 and z = 0, nose toward +Z.
+/// it with (<see cref="Tuning"/>, also the source of the card's top speed and of the wheel size). Lengths are metres; the body stands on the ground at y = 0, centred on x = 0 and z = 0, nose toward +Z.
 /// </summary>
 public sealed record BusDefinition
 {
@@ -12,9 +12,10 @@ public sealed record BusDefinition
     public required BusStyle Style { get; init; }
     /// <summary>Passenger seats (stats card).</summary>
     public int Seats { get; init; } = 32;
-    /// <summary>Top speed in km/h (stats card; the vehicle is limited to it).</summary>
-    public float TopSpeedKmh { get; init; } = 70f;
-    /// <summary>Seconds from standstill to 50 km/h (stats card).</summary>
+    /// <summary>Top speed in km/h (stats card): the speed the vehicle's governor holds.</summary>
+    public float TopSpeedKmh => Tuning.TopSpeedKmh;
+    /// <summary>Seconds from standstill to 50 km/h on the flat with the pedal down (stats card; a test drives each
+    /// bus to check it).</summary>
     public float Acceleration { get; init; } = 10f;
     /// <summary>Handling rating, 1 to 5 stars (stats card).</summary>
     public int Handling { get; init; } = 3;
@@ -26,7 +27,8 @@ public sealed record BusDefinition
     public float Wheelbase { get; init; } = 5.8f;
     /// <summary>Distance between the left and right wheel centres.</summary>
     public float Track { get; init; } = 2.1f;
-    public float WheelRadius { get; init; } = 0.5f;
+    /// <summary>Wheel radius, as driven.</summary>
+    public float WheelRadius => Tuning.WheelRadius;
     /// <summary>From the nose to the front axle.</summary>
     public float FrontOverhang { get; init; } = 2.6f;
     /// <summary>Height of the body's underside above the ground.</summary>
@@ -42,13 +44,8 @@ public sealed record BusDefinition
     public Color SeatColor { get; init; } = Color.FromHex(0x2a4a8a);
     public Color GlassColor { get; init; } = new(0.08f, 0.12f, 0.16f, 0.55f);
 
-    // Driving figures for the vehicle kit.
-    public float MassKg { get; init; } = 12000f;
-    /// <summary>Peak driving force at the wheels, newtons.</summary>
-    public float EngineForce { get; init; } = 26000f;
-    public float MaxSteerDeg { get; init; } = 35f;
-    /// <summary>Full braking force over all wheels, newtons.</summary>
-    public float BrakeForce { get; init; } = 70000f;
+    /// <summary>How the vehicle kit drives this bus: mass, engine, top speed, steering, brakes, wheels, suspension.</summary>
+    public required VehicleTuning Tuning { get; init; }
 
     /// <summary>Height of the wheel axles above the ground.</summary>
     public float AxleHeight => WheelRadius;
@@ -56,6 +53,4 @@ public sealed record BusDefinition
     public float FrontAxleZ => Length / 2 - FrontOverhang;
     /// <summary>Local z of the rear axle.</summary>
     public float RearAxleZ => FrontAxleZ - Wheelbase;
-    /// <summary>Top speed in metres per second.</summary>
-    public float TopSpeedMs => TopSpeedKmh / 3.6f;
 }

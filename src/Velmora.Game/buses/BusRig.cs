@@ -11,13 +11,17 @@ namespace Velmora.buses;
 /// and makes the kit's camera rig that follows whichever bus the level builder activated.</summary>
 public static class BusRig
 {
-    /// <summary>Gives bus <paramref name="index"/> its body (frozen until the run starts), collider and controller.</summary>
-    public static BusVehicle Fit(BusModel model, int index)
+    /// <summary>Gives a built bus its body (frozen until the run starts), collider and controller, driving with its
+    /// record's tuning. The controller sets the body's mass and centre of mass from the tuning on its first frame.
+    /// The game and the tests make every bus drivable this way.</summary>
+    public static BusVehicle Fit(BusModel model)
     {
+        ArgumentNullException.ThrowIfNull(model);
         var def = model.Definition;
         var bus = model.GameObject;
-        var tuning = VehicleTuning.ForBus(index) with { WheelRadius = def.WheelRadius, TopSpeedKmh = def.TopSpeedKmh };
-        bus.AddComponent(new Rigidbody { Mass = tuning.Mass, IsKinematic = true, CenterOfMass = new Vector3(0, tuning.CentreOfMassHeight, 0) });
+        if (bus.GetComponent<Rigidbody>() != null || bus.GetComponent<BusVehicle>() != null)
+            throw new InvalidOperationException($"'{bus.Name}' is already drivable");
+        bus.AddComponent(new Rigidbody { IsKinematic = true });
         // The body box starts above the wheels' reach so that only the wheels touch the road.
         float bottom = def.GroundClearance + 0.15f;
         var size = model.BodySize;
@@ -28,7 +32,7 @@ public static class BusRig
         {
             WheelFL = model.WheelFL, WheelFR = model.WheelFR, WheelRL = model.WheelRL, WheelRR = model.WheelRR,
             SteeringWheel = model.SteeringWheel,
-            Tuning = tuning,
+            Tuning = def.Tuning,
         };
         bus.AddComponent(vehicle);
         return vehicle;

@@ -1,7 +1,7 @@
 namespace Velmora.buses;
 
 /// <summary>
-/// How one bus drives. Immutable; the presets are the four buses of the garage. Every bus is heavy: slow to
+/// How one bus drives. Immutable; each bus of the garage holds its own (<see cref="BusDefinition.Tuning"/>). Every bus is heavy: slow to
 /// start, wide turns, visible body roll and a top speed between 60 and 90 km/h. Units are SI (kg, N, m, s)
 /// unless the name says otherwise.
 /// </summary>
@@ -58,38 +58,9 @@ public sealed record VehicleTuning
     /// <summary>Rolling resistance coefficient.</summary>
     public float RollingResistance { get; init; } = 0.009f;
 
-    /// <summary>A city bus: nimble for its size, middling top speed.</summary>
-    public static readonly VehicleTuning CityBus = new();
-
-    /// <summary>A long-distance coach: heavier, strong engine, the fastest of the four, wide turns.</summary>
-    public static readonly VehicleTuning Coach = new()
-    {
-        Mass = 13500f, EngineForce = 19500f, TopSpeedKmh = 88f, MaxSteerAngle = 30f, HighSpeedSteerFactor = 0.25f,
-        SuspensionFrequency = 1.3f, CentreOfMassHeight = 0.6f, DragArea = 5.0f, SteerRate = 1.4f,
-    };
-
-    /// <summary>A school bus: light and soft, slow.</summary>
-    public static readonly VehicleTuning SchoolBus = new()
-    {
-        Mass = 9500f, EngineForce = 12500f, TopSpeedKmh = 65f, MaxSteerAngle = 36f, SuspensionFrequency = 1.35f,
-        SuspensionDampingRatio = 0.4f, CentreOfMassHeight = 0.6f, AntiRoll = 45000f, DragArea = 6.0f,
-    };
-
-    /// <summary>A double-decker: tall and heavy, rolls the most, the slowest.</summary>
-    public static readonly VehicleTuning DoubleDecker = new()
-    {
-        Mass = 12500f, EngineForce = 16000f, TopSpeedKmh = 62f, MaxSteerAngle = 33f, SuspensionFrequency = 1.4f,
-        CentreOfMassHeight = 0.85f, AntiRoll = 110000f, RollResistance = 0.4f, DragArea = 7.0f, SteerRate = 1.3f,
-    };
-
-    /// <summary>The preset of garage bus <paramref name="index"/> (0 city bus, 1 coach, 2 school bus, 3 double-decker).</summary>
-    public static VehicleTuning ForBus(int index) => index switch
-    {
-        1 => Coach,
-        2 => SchoolBus,
-        3 => DoubleDecker,
-        _ => CityBus,
-    };
+    /// <summary>The figures of a controller given none (a plain city bus); the garage's buses each carry their
+    /// own (<see cref="Buses"/>).</summary>
+    public static readonly VehicleTuning Default = new();
 
     /// <summary>Names the first impossible value, or null when the tuning can drive.</summary>
     public string? Validate()

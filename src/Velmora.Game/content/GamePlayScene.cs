@@ -114,7 +114,7 @@ public static class GamePlayScene
             var model = BusModelBuilder.Build(scene, busRoot, Buses.All[k]);
             models[k] = model;
             buses[k] = model.GameObject;
-            BusRig.Fit(model, k);
+            BusRig.Fit(model);
             model.GameObject.SetActive(false);
         }
         build.Report(0.8f);

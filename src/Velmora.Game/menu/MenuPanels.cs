@@ -267,7 +267,7 @@ public sealed class MenuPanels
         {
             (UiIcon.Seatbelt, "Seats", d.Seats.ToString(CultureInfo.InvariantCulture), d.Seats / 80f),
             (UiIcon.Dashboard, "Top speed", d.TopSpeedKmh.ToString("0", CultureInfo.InvariantCulture) + " km/h", d.TopSpeedKmh / 90f),
-            (UiIcon.Hourglass, "0-50 km/h", d.Acceleration.ToString("0.0", CultureInfo.InvariantCulture) + " s", (15f - d.Acceleration) / 8f),
+            (UiIcon.Hourglass, "0-50 km/h", d.Acceleration.ToString("0.0", CultureInfo.InvariantCulture) + " s", (20f - d.Acceleration) / 10f),
         };
         for (int i = 0; i < rows.Length; i++)
         {

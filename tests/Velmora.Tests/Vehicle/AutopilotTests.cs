@@ -55,7 +55,7 @@ public class AutopilotTests
         {
             var s = b.Scene;
             TestBus.Ground(s);
-            bus = TestBus.Make(s, VehicleTuning.CityBus, new Vector3(0, 0.1f, 0));
+            bus = TestBus.Make(s, Buses.City.Tuning, new Vector3(0, 0.1f, 0));
             Volume(s, "GameOver", hazardAt + Vector3.UnitY, new Vector3(2, 2, 2), out hit);
             Volume(s, "finishline", new Vector3(-100, 1.5f, 90), new Vector3(8, 3, 12), out finish);
             var manager = s.CreateObject("autopilot");

@@ -26,14 +26,14 @@ public class BusVehicleTests
     [MemberData(nameof(Buses))]
     public void Each_bus_starts_slowly_and_reaches_a_top_speed_in_its_band(int index)
     {
-        var tuning = VehicleTuning.ForBus(index);
+        var tuning = buses.Buses.All[index].Tuning;
         var (f, bus) = Start(tuning);
         Assert.InRange(bus.SpeedKmh, 0, 0.5f);
         f.Engine.Input.SetKey(Key.Up, true);
         f.Advance(3);
         Assert.InRange(bus.SpeedKmh, 5f, 30f);          // a heavy bus: no sports-car launch
         f.Advance(57);
-        Assert.InRange(bus.SpeedKmh, 60f, 90f);
+        Assert.InRange(tuning.TopSpeedKmh, 60f, 90f);
         Assert.InRange(bus.SpeedKmh, tuning.TopSpeedKmh * 0.97f, tuning.TopSpeedKmh + 0.5f);
         Assert.True(bus.Transform.Position.Z > 500, "it drove forward");
         Assert.InRange(bus.Transform.Position.X, -0.5f, 0.5f);
@@ -43,7 +43,7 @@ public class BusVehicleTests
     [MemberData(nameof(Buses))]
     public void Full_lock_at_top_speed_slides_wide_but_stays_on_its_wheels(int index)
     {
-        var (f, bus) = Start(VehicleTuning.ForBus(index));
+        var (f, bus) = Start(buses.Buses.All[index].Tuning);
         f.Engine.Input.SetKey(Key.Up, true);
         f.Advance(40);
         f.Engine.Input.SetKey(index % 2 == 0 ? Key.Left : Key.Right, true);
@@ -217,8 +217,8 @@ public class BusVehicleTests
     public void A_bad_tuning_is_refused_with_its_reason()
     {
         var bus = new BusVehicle();
-        var e = Assert.Throws<ArgumentException>(() => bus.Tuning = VehicleTuning.CityBus with { Mass = -5 });
+        var e = Assert.Throws<ArgumentException>(() => bus.Tuning = VehicleTuning.Default with { Mass = -5 });
         Assert.Contains("Mass", e.Message);
-        Assert.Same(VehicleTuning.CityBus, bus.Tuning);
+        Assert.Same(VehicleTuning.Default, bus.Tuning);
     }
 }

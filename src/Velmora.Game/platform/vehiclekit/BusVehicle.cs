@@ -30,7 +30,7 @@ public sealed class BusVehicle : Component, IVehicleController
     /// <summary>The engine note; made on the bus object when the bus wakes if left empty.</summary>
     public AudioSource? EngineSound;
 
-    VehicleTuning tuning = VehicleTuning.CityBus;
+    VehicleTuning tuning = VehicleTuning.Default;
     /// <summary>How the bus drives. Setting it re-applies mass and centre of mass on the next physics step.</summary>
     public VehicleTuning Tuning
     {
