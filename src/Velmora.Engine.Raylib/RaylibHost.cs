@@ -85,7 +85,7 @@ public sealed class RaylibHost : IDisposable
     /// window is never half open.</summary>
     public bool Open()
     {
-        if (disposed) throw new ObjectDisposedException(nameof(RaylibHost));
+        ObjectDisposedException.ThrowIf(disposed, this);
         if (opened) return true;
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         MultisampleRequested = options.Msaa && DisplayCheck.LikelyHasGraphicsCard();

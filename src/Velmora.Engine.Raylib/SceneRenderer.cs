@@ -97,7 +97,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// pixels (the window's back buffer).</summary>
     public void Render(int width, int height)
     {
-        if (disposed) throw new ObjectDisposedException(nameof(SceneRenderer));
+        ObjectDisposedException.ThrowIf(disposed, this);
         width = Math.Max(1, width); height = Math.Max(1, height);
         post.ScreenWidth = width; post.ScreenHeight = height;
         long t0 = Stopwatch.GetTimestamp();

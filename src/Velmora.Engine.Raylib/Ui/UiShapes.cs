@@ -111,7 +111,7 @@ internal sealed class UiShapes : IDisposable
         return m <= 0 ? 0 : Math.Clamp(2 * radius / m, 0f, 1f);
     }
 
-    void FallbackBox(Rectangle r, float radius, Vector4 top, Vector4 bottom, float border, Vector4 borderCol, Texture2D? texture, Vector4? tint)
+    static void FallbackBox(Rectangle r, float radius, Vector4 top, Vector4 bottom, float border, Vector4 borderCol, Texture2D? texture, Vector4? tint)
     {
         float rn = Roundness(r, radius);
         Rl.DrawRectangleRounded(r, rn, 16, ToRl((top + bottom) * 0.5f));

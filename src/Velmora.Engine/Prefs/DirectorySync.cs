@@ -51,6 +51,6 @@ internal static class DirectorySync
                 if (!IsUnsupported(errno)) throw new IOException($"flushing folder '{folder}' failed (errno {errno})");
             }
         }
-        finally { Close(fd); }
+        finally { _ = Close(fd); }   // the flush has been judged; closing a read-only folder handle loses nothing
     }
 }

@@ -29,7 +29,9 @@ public static class GamePlayScene
 
     public static void Build(SceneBuild build, frame.GameContext context)
     {
+#pragma warning disable RS0030 // how long the level took to build, in real time, for the bench's report; no rule reads it
         var sw = Stopwatch.StartNew();
+#pragma warning restore RS0030
         var scene = build.Scene;
         var log = build.Engine.Log;
         var errors = new List<CourseError>();
@@ -147,7 +149,9 @@ public static class GamePlayScene
         };
         // The HUD hooks its trigger handlers, camera views and dashboard into the buses and the camera rig.
         GamePlayHud.Build(build, refs);
+#pragma warning disable RS0030
         LastBuildMilliseconds = sw.Elapsed.TotalMilliseconds;
+#pragma warning restore RS0030
         build.Report(1f);
     }
 }

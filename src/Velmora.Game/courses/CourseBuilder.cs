@@ -36,13 +36,17 @@ public sealed class CourseBuilder : Component
     protected override void Awake()
     {
         if (Course == null || Art == null) return;
+#pragma warning disable RS0030 // how long building took, in real time, for the bench's report; no rule reads it
         var sw = Stopwatch.StartNew();
+#pragma warning restore RS0030
         Content = GameObject.CreateChild("Course");
         Content.SetActive(false);
         DayWalls?.SetActive(false);
         NightWalls?.SetActive(false);
         Build(Course, Art);
+#pragma warning disable RS0030
         BuildMilliseconds = sw.Elapsed.TotalMilliseconds;
+#pragma warning restore RS0030
     }
 
     protected override void Start()

@@ -4,6 +4,9 @@ using Velmora.Engine.Core;
 
 namespace Velmora.frame;
 
+// The bench measures what phases cost in real time, beside the game time it steps: the wall clock is its subject.
+#pragma warning disable RS0030
+
 /// <summary>What a windowed bench learns about one frame from the renderer: where the time went (milliseconds) and
 /// what was drawn. A headless bench has none.</summary>
 public readonly record struct BenchFrame(double SimMs, double GatherMs, double SceneMs, double PostMs, double UiMs, double PresentMs,

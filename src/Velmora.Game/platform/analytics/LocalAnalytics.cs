@@ -23,7 +23,9 @@ public sealed class LocalAnalytics : IAnalyticsSdk
     public LocalAnalytics(string? dataDir, Log log, Func<DateTime>? utcNow = null)
     {
         this.log = log;
+#pragma warning disable RS0030 // an analytics event carries the real date and time it happened; tests pass their own clock
         this.utcNow = utcNow ?? (() => DateTime.UtcNow);
+#pragma warning restore RS0030
         FilePath = string.IsNullOrEmpty(dataDir) ? null : Path.Combine(dataDir, FileName);
     }
 
