@@ -78,15 +78,29 @@ internal static class AtomicFile
     /// Renames a file that could not be read as ours to "name.corrupt-&lt;UTC timestamp&gt;" (with a number added when
     /// that name is taken), so its bytes are kept. Returns the new path.
     /// </summary>
-    public static string SetAside(string path)
+    public static string SetAside(string path) => Aside(path, "corrupt", (from, to) => File.Move(from, to, overwrite: false));
+
+    /// <summary>
+    /// Copies a file that was read only in part to "name.&lt;what&gt;-&lt;UTC timestamp&gt;" (a number added when
+    /// that name is taken), never overwriting one, and flushes the copy. Returns the copy's path.
+    /// </summary>
+    public static string CopyAside(string path, string what) => Aside(path, what, (from, to) =>
+    {
+        var bytes = File.ReadAllBytes(from);
+        using var fs = new FileStream(to, FileMode.CreateNew, FileAccess.Write, FileShare.None);
+        fs.Write(bytes);
+        fs.Flush(flushToDisk: true);
+    });
+
+    static string Aside(string path, string what, Action<string, string> put)
     {
         string stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
-        string baseName = path + ".corrupt-" + stamp;
+        string baseName = path + "." + what + "-" + stamp;
         for (int n = 0; ; n++)
         {
             string candidate = n == 0 ? baseName : baseName + "-" + n.ToString(CultureInfo.InvariantCulture);
             if (File.Exists(candidate) || Directory.Exists(candidate)) continue;
-            try { File.Move(path, candidate, overwrite: false); return candidate; }
+            try { put(path, candidate); return candidate; }
             catch (IOException) when (n < 1000 && (File.Exists(candidate) || Directory.Exists(candidate))) { }
         }
     }

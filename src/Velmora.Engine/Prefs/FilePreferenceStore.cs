@@ -14,8 +14,12 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
     /// <summary>The file name of the store inside its folder.</summary>
     public const string FileName = "progress.prefs";
 
-    /// <summary>A progress file is a few hundred bytes; one far bigger than this is not ours and is set aside unread.</summary>
-    public const long MaxFileBytes = 4 * 1024 * 1024;
+    /// <summary>
+    /// The size limit of the progress file, for writing and reading alike. A real one is a few hundred bytes: a
+    /// change that would make it bigger is refused (logged once, the last good file kept), and a bigger file found
+    /// at start-up is not ours and is set aside unread.
+    /// </summary>
+    public const long MaxFileBytes = PreferenceFileFormat.MaxBytes;
 
     readonly object gate = new();
     readonly Dictionary<string, int> values = new(StringComparer.Ordinal);
@@ -23,6 +27,8 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
     bool dirty;
     bool failing;
     bool disposed;
+    bool sizeRefusalLogged;
+    long bytesWhenWritten = PreferenceFileFormat.FrameBytes(0);   // the size of the file the values make, as written
 
     /// <summary>Opens (or starts) the store in <paramref name="folder"/>, creating the folder when it is missing.</summary>
     public FilePreferenceStore(string folder, Log log)
@@ -71,6 +77,19 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
     /// <summary>Where a file that could not be read was set aside at start-up, if that happened.</summary>
     public string? SetAsidePath { get; private set; }
 
+    /// <summary>Where a copy of a file that was repaired at start-up (entries lost, or changed since it was written)
+    /// was kept as found, if that happened.</summary>
+    public string? DamagedCopyPath { get; private set; }
+
+    /// <summary>What start-up found in the file.</summary>
+    public PreferenceLoadOutcome LoadOutcome { get; private set; }
+
+    /// <summary>Set once the player was told about <see cref="LoadOutcome"/>, so it is told once per launch.</summary>
+    public bool LoadReported { get; set; }
+
+    /// <summary>What was wrong with the file at start-up, one line each (empty when it read cleanly).</summary>
+    public IReadOnlyList<string> LoadProblems { get; private set; } = Array.Empty<string>();
+
     void Open()
     {
         try { Directory.CreateDirectory(Folder); }
@@ -104,14 +123,22 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
             return;
         }
 
-        string error = "the file is far too big";
-        if (bytes != null && PreferenceFileFormat.TryParse(bytes, out var loaded, out error))
+        var read = bytes == null ? null : PreferenceFileFormat.Read(bytes);
+        if (read is { Refused: null })
         {
-            foreach (var kv in loaded) values[kv.Key] = kv.Value;
+            foreach (var kv in read.Values) values[kv.Key] = kv.Value;
+            bytesWhenWritten = SizeOf(values);
             IsPersistent = true;
+            // Anything but the writer's own form is written afresh at the next commit (an older file, or one an
+            // editor touched), so the file on the disk is canonical again.
+            dirty = !read.Canonical;
+            if (read.Repaired) KeepDamagedCopy(read);
             return;
         }
 
+        string error = read?.Refused ?? $"the file is bigger than the {MaxFileBytes / (1024 * 1024)} MiB a progress file may be";
+        LoadOutcome = PreferenceLoadOutcome.Reset;
+        LoadProblems = new[] { error };
         try
         {
             SetAsidePath = AtomicFile.SetAside(FilePath);
@@ -122,6 +149,31 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
         {
             log.Error($"preferences: '{FilePath}' is damaged ({error}) and cannot be set aside ({e.Message}); progress is kept in memory only for this run");
         }
+    }
+
+    /// <summary>Logs what was lost or changed in a file that was otherwise read, and keeps a copy of it as found
+    /// beside it (the next commit replaces the file itself with what was read).</summary>
+    void KeepDamagedCopy(PreferenceFileRead read)
+    {
+        LoadOutcome = PreferenceLoadOutcome.Repaired;
+        LoadProblems = read.LostLines.Select(l => l + "; that entry is lost").Concat(read.Damage).ToArray();
+        foreach (var problem in LoadProblems) log.Error($"preferences: '{FilePath}': {problem}");
+        try
+        {
+            DamagedCopyPath = AtomicFile.CopyAside(FilePath, "damaged");
+            log.Error($"preferences: '{FilePath}' was repaired: {values.Count} entries kept, {read.LostLines.Count} lost; the file as found was kept as '{DamagedCopyPath}'");
+        }
+        catch (Exception e) when (IsFileSystemError(e))
+        {
+            log.Error($"preferences: '{FilePath}' was repaired: {values.Count} entries kept, {read.LostLines.Count} lost; a copy of it could not be kept ({e.Message})");
+        }
+    }
+
+    static long SizeOf(Dictionary<string, int> values)
+    {
+        long size = PreferenceFileFormat.FrameBytes(values.Count);
+        foreach (var kv in values) size += PreferenceFileFormat.EntryBytes(kv.Key, kv.Value);
+        return size;
     }
 
     public int GetInt(string key)
@@ -135,8 +187,21 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
         ArgumentNullException.ThrowIfNull(key);
         lock (gate)
         {
-            if (values.TryGetValue(key, out var old) && old == value) return;
+            bool had = values.TryGetValue(key, out var old);
+            if (had && old == value) return;
+            long size = bytesWhenWritten + PreferenceFileFormat.EntryBytes(key, value)
+                - (had ? PreferenceFileFormat.EntryBytes(key, old) : 0)
+                + PreferenceFileFormat.FrameBytes(values.Count + (had ? 0 : 1)) - PreferenceFileFormat.FrameBytes(values.Count);
+            if (size > MaxFileBytes)
+            {
+                // The reader would refuse such a file and set all progress aside: the change is not made.
+                if (!sizeRefusalLogged)
+                    log.Error($"preferences: '{Shown(key)}' was not saved: the progress file would pass its size limit of {MaxFileBytes / (1024 * 1024)} MiB");
+                sizeRefusalLogged = true;
+                return;
+            }
             values[key] = value;
+            bytesWhenWritten = size;
             dirty = true;
         }
     }
@@ -158,6 +223,13 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
         {
             if (!dirty || !IsPersistent) return;
             byte[] bytes = PreferenceFileFormat.Serialize(values);
+            if (bytes.Length > MaxFileBytes)
+            {
+                // Cannot happen while every write passes through SetInt's size check; never write what the reader refuses.
+                if (!failing) log.Error($"preferences: not saved: the progress file would be {bytes.Length} bytes, past its size limit; the last good file is kept");
+                failing = true;
+                return;
+            }
             try
             {
                 AtomicFile.Write(FilePath, bytes);
@@ -181,6 +253,8 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
         disposed = true;
         Commit();
     }
+
+    static string Shown(string key) => key.Length <= 40 ? key : key[..40] + "…";
 
     static bool IsFileSystemError(Exception e) =>
         e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException or System.Security.SecurityException;

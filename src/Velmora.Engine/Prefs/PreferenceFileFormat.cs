@@ -7,90 +7,183 @@ namespace Velmora.Engine.Prefs;
 /// The text form of the progress file:
 /// <code>
 /// velmora-prefs 1
-/// coin_collect=300
 /// LevelPlayed=7
-/// end 2
+/// coin_collect=300
+/// end 2 crc 1A2B3C4D
 /// </code>
-/// One <c>key=value</c> line per entry (keys sorted ordinally), every line ended by '\n', and a closing line with
-/// the entry count, so a cut-off file is caught. Values are decimal 32-bit integers in their canonical form. In a
-/// key, '\' is written "\\" and '=', control characters and surrogates are written "\uXXXX", so any string key
-/// survives and the first '=' of a line always ends the key. The reader is strict: anything else is corrupt.
+/// The writer writes one canonical form: one <c>key=value</c> line per entry (keys sorted ordinally), every line
+/// ended by '\n', and a closing line with the entry count and the CRC-32 of the body (the header and entry lines as
+/// written), so a cut-off or changed file is caught. Values are decimal 32-bit integers in their shortest form. In a
+/// key, '\' is written "\\" and '=', control characters, surrogates and a space at either end of the key are written
+/// "\uXXXX", so any string key survives and the first '=' of a line always ends the key.
+/// <para>
+/// The reader is tolerant of what an editor does to a text file: a byte-order mark, Windows line ends, blank lines,
+/// spaces around '=' and the value, a leading '+' or zeros, hexadecimal escapes in either case. A line that still
+/// cannot be read loses that entry only (it is reported with its line number) and every other entry is kept. Files
+/// written before the closing line carried a checksum read as they always did. Only a file that cannot be read as a
+/// whole — no header, or no closing line because the write was cut off — is refused.
+/// </para>
 /// </summary>
 internal static class PreferenceFileFormat
 {
     public const string Header = "velmora-prefs 1";
+
+    /// <summary>
+    /// The largest progress file, for the writer and the reader alike: the writer refuses a change that would make
+    /// the file bigger, and the reader sets a bigger file aside unread. A real one is a few hundred bytes.
+    /// </summary>
+    public const long MaxBytes = 4 * 1024 * 1024;
+
     static readonly UTF8Encoding Utf8Strict = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
     public static byte[] Serialize(IReadOnlyDictionary<string, int> values)
+    {
+        var body = Body(values);
+        var sb = new StringBuilder(body.Length + 32);
+        sb.Append(body).Append(Trailer(values.Count, Crc32.Of(Utf8Strict.GetBytes(body))));
+        return Utf8Strict.GetBytes(sb.ToString());
+    }
+
+    /// <summary>The header and entry lines in canonical form, each ended by '\n'.</summary>
+    static string Body(IReadOnlyDictionary<string, int> values)
     {
         var sb = new StringBuilder(64 + values.Count * 24);
         sb.Append(Header).Append('\n');
         var keys = values.Keys.ToArray();
         Array.Sort(keys, StringComparer.Ordinal);
-        foreach (var key in keys)
-        {
-            EscapeKey(sb, key);
-            sb.Append('=').Append(values[key].ToString(CultureInfo.InvariantCulture)).Append('\n');
-        }
-        sb.Append("end ").Append(keys.Length.ToString(CultureInfo.InvariantCulture)).Append('\n');
-        return Utf8Strict.GetBytes(sb.ToString());
+        foreach (var key in keys) AppendEntry(sb, key, values[key]);
+        return sb.ToString();
+    }
+
+    static string Trailer(int count, uint crc) => string.Create(CultureInfo.InvariantCulture, $"end {count} crc {crc:X8}\n");
+
+    static void AppendEntry(StringBuilder sb, string key, int value)
+    {
+        EscapeKey(sb, key);
+        sb.Append('=').Append(value.ToString(CultureInfo.InvariantCulture)).Append('\n');
+    }
+
+    /// <summary>Bytes of the header and the closing line of a file of <paramref name="count"/> entries.</summary>
+    public static long FrameBytes(int count) => Header.Length + 1 + Trailer(count, 0).Length;
+
+    /// <summary>Bytes of the entry line of <paramref name="key"/> = <paramref name="value"/> as written.</summary>
+    public static long EntryBytes(string key, int value)
+    {
+        var sb = new StringBuilder(key.Length + 16);
+        AppendEntry(sb, key, value);
+        return Utf8Strict.GetByteCount(sb.ToString());
     }
 
     static void EscapeKey(StringBuilder sb, string key)
     {
-        foreach (char c in key)
+        for (int i = 0; i < key.Length; i++)
         {
+            char c = key[i];
+            bool edgeSpace = c == ' ' && (i == 0 || i == key.Length - 1);
             if (c == '\\') sb.Append("\\\\");
-            else if (c == '=' || char.IsControl(c) || char.IsSurrogate(c))
+            else if (c == '=' || char.IsControl(c) || char.IsSurrogate(c) || edgeSpace)
                 sb.Append("\\u").Append(((int)c).ToString("X4", CultureInfo.InvariantCulture));
             else sb.Append(c);
         }
     }
 
-    /// <summary>Parses a whole file. Returns false with a reason for anything that is not exactly this format.</summary>
-    public static bool TryParse(byte[] bytes, out Dictionary<string, int> values, out string error)
+    /// <summary>Reads a whole file as tolerantly as it can be read; see <see cref="PreferenceFileRead"/>.</summary>
+    public static PreferenceFileRead Read(ReadOnlySpan<byte> file)
     {
-        values = new Dictionary<string, int>(StringComparer.Ordinal);
-        string text;
-        try { text = Utf8Strict.GetString(bytes); }
-        catch (DecoderFallbackException) { error = "not valid UTF-8"; return false; }
+        var read = new PreferenceFileRead();
+        var bytes = file.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]) ? file[3..] : file;
 
-        if (text.Length == 0) { error = "the file is empty"; return false; }
-        if (text[^1] != '\n') { error = "the file does not end with a complete line"; return false; }
-        var lines = text[..^1].Split('\n');
-        if (lines[0] != Header) { error = "unknown header"; return false; }
-        if (lines.Length < 2) { error = "the closing line is missing"; return false; }
-
-        for (int i = 1; i < lines.Length - 1; i++)
+        // Non-blank lines by '\n', each without a '\r' before its end; the text is null where a line is not valid UTF-8.
+        var lines = new List<(int Number, string? Text)>();
+        for (int n = 1; bytes.Length > 0; n++)
         {
-            var line = lines[i];
-            int eq = line.IndexOf('=');
-            if (eq < 0) { error = $"line {i + 1} has no '='"; return false; }
-            if (!TryUnescapeKey(line.AsSpan(0, eq), out var key)) { error = $"line {i + 1} has a badly escaped key"; return false; }
-            if (!TryParseValue(line.AsSpan(eq + 1), out int value)) { error = $"line {i + 1} has a value that is not a 32-bit integer"; return false; }
-            if (!values.TryAdd(key, value)) { error = $"line {i + 1} repeats a key"; return false; }
+            int nl = bytes.IndexOf((byte)'\n');
+            var raw = nl < 0 ? bytes : bytes[..nl];
+            bytes = nl < 0 ? default : bytes[(nl + 1)..];
+            if (raw.Length > 0 && raw[^1] == '\r') raw = raw[..^1];
+            string? text;
+            try { text = Utf8Strict.GetString(raw); }
+            catch (DecoderFallbackException) { text = null; }
+            if (text != null && string.IsNullOrWhiteSpace(text)) continue;
+            lines.Add((n, text));
+        }
+        if (lines.Count == 0) return read.Refuse("the file is empty");
+        if (lines[0].Text?.Trim() != Header)
+            return read.Refuse(lines[0].Text is { } h && h.TrimStart().StartsWith("velmora-prefs", StringComparison.OrdinalIgnoreCase) ? "unknown header" : "no header");
+
+        // The closing line is the last line that reads as one; a file cut off in its write has none.
+        int trailerAt = -1;
+        int count = 0;
+        uint? crc = null;
+        for (int i = lines.Count - 1; i > 0 && trailerAt < 0; i--)
+            if (lines[i].Text is { } t && IsTrailer(t, out count, out crc)) trailerAt = i;
+        if (trailerAt < 0)
+            return read.Refuse(lines[^1].Text is { } last && !last.Contains('=') && last.TrimStart().StartsWith("end", StringComparison.Ordinal)
+                ? "the closing line is broken" : "the closing line is missing (the file was cut off)");
+        read.HadChecksum = crc != null;
+
+        var lineOf = new Dictionary<string, int>(StringComparer.Ordinal);
+        for (int i = 1; i < lines.Count; i++)
+        {
+            if (i == trailerAt) continue;
+            var (number, text) = lines[i];
+            if (text == null) { read.Lose(number, "is not valid text"); continue; }
+            int eq = text.IndexOf('=');
+            if (eq < 0) { read.Lose(number, "has no '='"); continue; }
+            if (!TryUnescapeKey(text.AsSpan(0, eq).Trim(" \t"), out var key)) { read.Lose(number, "has a badly escaped key"); continue; }
+            if (!TryParseValue(text.AsSpan(eq + 1), out int value))
+            { read.Lose(number, $"has a value that is not a 32-bit integer ('{Shown(text[(eq + 1)..].Trim())}')"); continue; }
+            if (lineOf.TryGetValue(key, out int earlier)) read.Lose(earlier, $"is repeated on line {number}, whose value is kept");
+            lineOf[key] = number;
+            read.Values[key] = value;
         }
 
-        var last = lines[^1];
-        if (!last.StartsWith("end ", StringComparison.Ordinal) || !TryParseValue(last.AsSpan(4), out int count))
-        { error = "the closing line is missing"; return false; }
-        if (count != values.Count) { error = $"the closing line counts {count} entries, the file holds {values.Count}"; return false; }
-        error = "";
+        int entryLines = trailerAt - 1;
+        if (trailerAt < lines.Count - 1) read.Damage.Add($"{lines.Count - 1 - trailerAt} line(s) follow the closing line");
+        if (count != entryLines) read.Damage.Add($"the closing line counts {count} entries, the file holds {entryLines}");
+        if (crc != null && crc != Crc32.Of(Utf8Strict.GetBytes(Body(read.Values))))
+            read.Damage.Add("the checksum does not match the entries");
+        read.Canonical = file.SequenceEqual(Serialize(read.Values));
+        return read;
+    }
+
+    static string Shown(string s) => s.Length <= 24 ? s : s[..24] + "…";
+
+    static bool IsTrailer(string line, out int count, out uint? crc)
+    {
+        count = 0;
+        crc = null;
+        var parts = line.Split((char[])[' ', '\t'], StringSplitOptions.RemoveEmptyEntries);
+        if (parts.Length is not (2 or 4) || parts[0] != "end") return false;
+        if (!TryParseValue(parts[1], out count) || count < 0) return false;
+        if (parts.Length == 2) return true;
+        if (parts[2] != "crc" || parts[3].Length != 8 ||
+            !uint.TryParse(parts[3], NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out uint c)) return false;
+        crc = c;
         return true;
     }
 
+    /// <summary>A decimal 32-bit integer: spaces around it, a '+' or '-' and leading zeros allowed.</summary>
     static bool TryParseValue(ReadOnlySpan<char> s, out int value)
     {
-        // Canonical decimal only: optional '-', digits, no leading zeros, no spaces, no '+'.
         value = 0;
-        if (s.Length == 0 || s.Length > 11) return false;
-        int start = s[0] == '-' ? 1 : 0;
-        if (start == s.Length) return false;
-        for (int i = start; i < s.Length; i++) if (s[i] < '0' || s[i] > '9') return false;
-        if (!int.TryParse(s, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value)) return false;
-        return s.SequenceEqual(value.ToString(CultureInfo.InvariantCulture));
+        var t = s.Trim(" \t");
+        int start = t.Length > 0 && (t[0] == '-' || t[0] == '+') ? 1 : 0;
+        if (start == t.Length) return false;
+        long v = 0;
+        for (int i = start; i < t.Length; i++)
+        {
+            if (t[i] < '0' || t[i] > '9') return false;
+            v = v * 10 + (t[i] - '0');
+            if (v > 1L << 31) return false;
+        }
+        if (t[0] == '-') v = -v;
+        if (v < int.MinValue || v > int.MaxValue) return false;
+        value = (int)v;
+        return true;
     }
 
+    /// <summary>Undoes the writer's escapes: "\\" and "\uXXXX" (hexadecimal digits in either case).</summary>
     static bool TryUnescapeKey(ReadOnlySpan<char> s, out string key)
     {
         var sb = new StringBuilder(s.Length);
@@ -98,18 +191,14 @@ internal static class PreferenceFileFormat
         for (int i = 0; i < s.Length; i++)
         {
             char c = s[i];
-            if (char.IsControl(c) || char.IsSurrogate(c)) return false;
             if (c != '\\') { sb.Append(c); continue; }
             if (i + 1 >= s.Length) return false;
             char n = s[++i];
             if (n == '\\') { sb.Append('\\'); continue; }
             if (n != 'u' || i + 4 >= s.Length) return false;
             var hex = s.Slice(i + 1, 4);
-            foreach (var h in hex) if (!char.IsAsciiHexDigitUpper(h) && !char.IsAsciiDigit(h)) return false;
-            char u = (char)int.Parse(hex, NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture);
-            // Only what the writer escapes may appear escaped, so every key has exactly one spelling.
-            if (!(u == '=' || char.IsControl(u) || char.IsSurrogate(u))) return false;
-            sb.Append(u);
+            foreach (var h in hex) if (!char.IsAsciiHexDigit(h)) return false;
+            sb.Append((char)int.Parse(hex, NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture));
             i += 4;
         }
         key = sb.ToString();

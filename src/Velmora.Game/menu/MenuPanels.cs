@@ -42,6 +42,7 @@ public sealed class MenuPanels
         p.Reward();
         p.Loading();
         p.Sounds();
+        p.Notice();
     }
 
     Button Btn(GameObject parent, string name, string label, UiIcon icon, UiPlace place, string op, Action call, ButtonStyle style = ButtonStyle.Primary, bool escape = false)
@@ -151,6 +152,20 @@ public sealed class MenuPanels
         Label(g, "Text", "Thanks for driving with us! Here is a start for your garage.", 20, UiPlace.Top(292, 460, 28), color: Theme.TextDim, bold: false);
         Btn(g, "ClaimRewardButton", "CLAIM", UiIcon.Check, UiPlace.Bottom(26, 260, 76), "GetCoins", gm.GetCoins, ButtonStyle.Go);
         Btn(g, "CloseRewardButton", "", UiIcon.Close, UiPlace.TopRight(-18, -18, 60, 60), "CloseRewardPanel", gm.CloseRewardPanel, ButtonStyle.Danger, escape: true);
+    }
+
+    /// <summary>The saved-progress notice: a banner over the top of the screen, above everything else.</summary>
+    void Notice()
+    {
+        var notice = root.AddComponent(new ProgressNotice());
+        var banner = Panel(root, "ProgressNotice", UiPlace.Top(92, 860, 74), PanelStyle.Card);
+        banner.Color = Theme.OrangeDeep.WithAlpha(0.96f); banner.GradientBottom = Theme.RedDeep.WithAlpha(0.96f);
+        var g = banner.GameObject;
+        Icon(g, "Icon", UiIcon.Shield, UiPlace.Left(18, 44, 44), Theme.Yellow);
+        notice.message = Label(g, "Text", "", 21, UiPlace.Fill(76, 8, 76, 8), TextAlign.Left, Theme.Text, bold: false, wrap: true);
+        Button(g, "ProgressNoticeClose", "", UiIcon.Close, UiPlace.Right(14, 48, 48), notice.Close, "ProgressNotice.Close", ButtonStyle.Secondary);
+        notice.panel = g;
+        g.SetActive(false);
     }
 
     void Settings()

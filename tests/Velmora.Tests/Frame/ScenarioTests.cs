@@ -9,6 +9,9 @@ public class ScenarioTests : IDisposable
     readonly string dir = Directory.CreateTempSubdirectory("velmora-scn-").FullName;
     public void Dispose() { try { Directory.Delete(dir, true); } catch (IOException) { } }
 
+    /// <summary>The data folder the scenarios run on (progress.prefs lives here).</summary>
+    internal string DataDir => Path.Combine(dir, "data");
+
     (int Code, string Output) RunScript(string script, params string[] extra) => RunScriptOn(script, false, extra);
 
     /// <summary>Runs a scenario; <paramref name="network"/> is what the device reports (unless --offline).</summary>

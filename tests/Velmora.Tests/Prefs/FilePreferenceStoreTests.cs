@@ -101,6 +101,93 @@ public class FilePreferenceStoreTests
     }
 
     [Fact]
+    public void A_file_with_one_bad_line_keeps_the_rest_keeps_a_copy_and_is_written_whole_again()
+    {
+        using var dir = new TempFolder();
+        var found = Encoding.UTF8.GetBytes("\uFEFFvelmora-prefs 1\r\ncoin_collect = 2300\r\nLevelPlayed=seven\r\nPlayer2=1\r\nend 3\r\n\r\n");
+        File.WriteAllBytes(dir[FilePreferenceStore.FileName], found);
+        var log = QuietLog();
+        var store = new FilePreferenceStore(dir.Path, log);
+
+        Assert.Equal(PreferenceLoadOutcome.Repaired, store.LoadOutcome);
+        Assert.Equal(2300, store.GetInt("coin_collect"));
+        Assert.Equal(1, store.GetInt("Player2"));
+        Assert.False(store.HasKey("LevelPlayed"));
+        Assert.Contains(log.Lines, l => l.Level == LogLevel.Error && l.Text.Contains("line 3 has a value that is not a 32-bit integer ('seven')"));
+        Assert.Null(store.SetAsidePath);
+        Assert.Empty(Directory.GetFiles(dir.Path, "*.corrupt-*"));
+        Assert.Equal(found, File.ReadAllBytes(store.DamagedCopyPath!));
+
+        store.Commit();                                          // the file is the writer's own form again
+        var again = new FilePreferenceStore(dir.Path, QuietLog());
+        Assert.Equal(PreferenceLoadOutcome.Clean, again.LoadOutcome);
+        Assert.Equal(2300, again.GetInt("coin_collect"));
+        Assert.EndsWith("\n", File.ReadAllText(dir[FilePreferenceStore.FileName]));
+        Assert.DoesNotContain("\r", File.ReadAllText(dir[FilePreferenceStore.FileName]));
+    }
+
+    [Fact]
+    public void A_file_written_before_the_checksum_loads_cleanly_and_gains_one_at_the_next_commit()
+    {
+        using var dir = new TempFolder();
+        File.WriteAllText(dir[FilePreferenceStore.FileName], "velmora-prefs 1\nLevelPlayed=7\ncoin_collect=300\nend 2\n");
+        var log = QuietLog();
+        var store = new FilePreferenceStore(dir.Path, log);
+        Assert.Equal(PreferenceLoadOutcome.Clean, store.LoadOutcome);
+        Assert.Equal(0, Errors(log));
+        Assert.Equal(300, store.GetInt("coin_collect"));
+        Assert.Empty(Directory.GetFiles(dir.Path, "*-2*"));
+        store.Commit();
+        Assert.Matches("^velmora-prefs 1\nLevelPlayed=7\ncoin_collect=300\nend 2 crc [0-9A-F]{8}\n$", File.ReadAllText(dir[FilePreferenceStore.FileName]));
+    }
+
+    [Fact]
+    public void A_change_that_would_pass_the_size_limit_is_refused_logged_once_and_the_last_good_file_kept()
+    {
+        using var dir = new TempFolder();
+        var log = QuietLog();
+        var store = new FilePreferenceStore(dir.Path, log);
+        store.SetInt("coin_collect", 300);
+        var big = new string('k', (int)(FilePreferenceStore.MaxFileBytes * 3 / 4));
+        store.SetInt(big, 1);                                    // fits
+        store.Commit();
+        store.SetInt(big + "2", 2);                              // would not
+        store.SetInt(big + "3", 3);
+        store.SetInt("coin_collect", 450);                       // small changes still go through
+        store.Commit();
+
+        Assert.False(store.HasKey(big + "2"));
+        Assert.Equal(1, Errors(log));
+        Assert.Contains(log.Lines, l => l.Text.Contains("size limit"));
+        Assert.True(new FileInfo(dir[FilePreferenceStore.FileName]).Length <= FilePreferenceStore.MaxFileBytes);
+        var again = new FilePreferenceStore(dir.Path, QuietLog());
+        Assert.Equal(PreferenceLoadOutcome.Clean, again.LoadOutcome);
+        Assert.Equal(450, again.GetInt("coin_collect"));
+        Assert.Equal(1, again.GetInt(big));
+    }
+
+    /// <summary>The size the writer checks a change against is the size it writes, to the byte, even at the limit.</summary>
+    [Fact]
+    public void The_size_limit_is_the_same_byte_for_byte_for_the_writer_and_the_reader()
+    {
+        using var dir = new TempFolder();
+        var store = new FilePreferenceStore(dir.Path, QuietLog());
+        store.SetInt("a", 1);
+        store.Commit();
+        long frame = new FileInfo(dir[FilePreferenceStore.FileName]).Length;
+        // One key whose line fills the file to exactly the limit: accepted, written, and read back.
+        long room = FilePreferenceStore.MaxFileBytes - frame - "=1\n".Length;   // the count stays one digit
+        var key = new string('x', (int)room);
+        store.SetInt(key, 1);
+        store.Commit();
+        Assert.True(store.HasKey(key), "a file of exactly the limit is allowed");
+        Assert.Equal(FilePreferenceStore.MaxFileBytes, new FileInfo(dir[FilePreferenceStore.FileName]).Length);
+        Assert.Equal(1, new FilePreferenceStore(dir.Path, QuietLog()).GetInt(key));
+        store.SetInt(key, 10);                                   // one byte more: refused
+        Assert.Equal(1, store.GetInt(key));
+    }
+
+    [Fact]
     public void A_file_far_too_big_to_be_ours_is_set_aside_unread()
     {
         using var dir = new TempFolder();
