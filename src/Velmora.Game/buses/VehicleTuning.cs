@@ -63,23 +63,34 @@ public sealed record VehicleTuning
     public static readonly VehicleTuning Default = new();
 
     /// <summary>Names the first impossible value, or null when the tuning can drive.</summary>
-    public string? Validate()
+    public string? Validate() => Problems().Select(p => $"{p.Field} {p.Message}").FirstOrDefault();
+
+    /// <summary>Every impossible value, each with the name of its field; none when the tuning can drive.</summary>
+    public IEnumerable<(string Field, string Message, object Value)> Problems()
     {
-        if (!(Mass > 0)) return "Mass must be positive";
-        if (!(EngineForce > 0)) return "EngineForce must be positive";
-        if (!(TopSpeedKmh > 0)) return "TopSpeedKmh must be positive";
-        if (!(ReverseTopSpeedKmh >= 0)) return "ReverseTopSpeedKmh must not be negative";
-        if (!(BrakeForce >= 0)) return "BrakeForce must not be negative";
-        if (!(MaxSteerAngle > 0 && MaxSteerAngle < 80)) return "MaxSteerAngle must be between 0 and 80 degrees";
-        if (!(WheelRadius > 0)) return "WheelRadius must be positive";
-        if (!(SuspensionRestLength > 0)) return "SuspensionRestLength must be positive";
-        if (!(SuspensionFrequency > 0 && SuspensionFrequency < 5)) return "SuspensionFrequency must be between 0 and 5 Hz";
-        if (!(SuspensionDampingRatio >= 0)) return "SuspensionDampingRatio must not be negative";
-        if (!(Grip > 0)) return "Grip must be positive";
-        if (!(LateralStiffness > 0 && LateralStiffness <= 1)) return "LateralStiffness must be in (0, 1]";
-        if (!(Gears >= 1)) return "Gears must be at least 1";
-        if (!(EngineFalloff >= 0 && EngineFalloff < 1)) return "EngineFalloff must be in [0, 1)";
-        if (!(GovernorBand > 0 && GovernorBand < 0.5f)) return "GovernorBand must be in (0, 0.5)";
-        return null;
+        if (!(Mass > 0)) yield return (nameof(Mass), "must be positive", Mass);
+        if (!(EngineForce > 0)) yield return (nameof(EngineForce), "must be positive", EngineForce);
+        if (!(TopSpeedKmh > 0)) yield return (nameof(TopSpeedKmh), "must be positive", TopSpeedKmh);
+        if (!(ReverseTopSpeedKmh >= 0)) yield return (nameof(ReverseTopSpeedKmh), "must not be negative", ReverseTopSpeedKmh);
+        if (!(ReverseForceShare >= 0)) yield return (nameof(ReverseForceShare), "must not be negative", ReverseForceShare);
+        if (!(BrakeForce >= 0)) yield return (nameof(BrakeForce), "must not be negative", BrakeForce);
+        if (!(MaxSteerAngle > 0 && MaxSteerAngle < 80)) yield return (nameof(MaxSteerAngle), "must be between 0 and 80 degrees", MaxSteerAngle);
+        if (!(HighSpeedSteerFactor >= 0 && HighSpeedSteerFactor <= 1)) yield return (nameof(HighSpeedSteerFactor), "must be in [0, 1]", HighSpeedSteerFactor);
+        if (!(SteerRate > 0)) yield return (nameof(SteerRate), "must be positive", SteerRate);
+        if (!(SteerReturnRate >= 0)) yield return (nameof(SteerReturnRate), "must not be negative", SteerReturnRate);
+        if (!(WheelRadius > 0)) yield return (nameof(WheelRadius), "must be positive", WheelRadius);
+        if (!(SuspensionRestLength > 0)) yield return (nameof(SuspensionRestLength), "must be positive", SuspensionRestLength);
+        if (!(SuspensionFrequency > 0 && SuspensionFrequency < 5)) yield return (nameof(SuspensionFrequency), "must be between 0 and 5 Hz", SuspensionFrequency);
+        if (!(SuspensionDampingRatio >= 0)) yield return (nameof(SuspensionDampingRatio), "must not be negative", SuspensionDampingRatio);
+        if (!(Grip > 0)) yield return (nameof(Grip), "must be positive", Grip);
+        if (!(LateralStiffness > 0 && LateralStiffness <= 1)) yield return (nameof(LateralStiffness), "must be in (0, 1]", LateralStiffness);
+        if (!float.IsFinite(CentreOfMassHeight)) yield return (nameof(CentreOfMassHeight), "must be a number", CentreOfMassHeight);
+        if (!(AntiRoll >= 0)) yield return (nameof(AntiRoll), "must not be negative", AntiRoll);
+        if (!(RollResistance >= 0 && RollResistance <= 1)) yield return (nameof(RollResistance), "must be in [0, 1]", RollResistance);
+        if (!(DragArea >= 0)) yield return (nameof(DragArea), "must not be negative", DragArea);
+        if (!(RollingResistance >= 0)) yield return (nameof(RollingResistance), "must not be negative", RollingResistance);
+        if (!(Gears >= 1)) yield return (nameof(Gears), "must be at least 1", Gears);
+        if (!(EngineFalloff >= 0 && EngineFalloff < 1)) yield return (nameof(EngineFalloff), "must be in [0, 1)", EngineFalloff);
+        if (!(GovernorBand > 0 && GovernorBand < 0.5f)) yield return (nameof(GovernorBand), "must be in (0, 0.5)", GovernorBand);
     }
 }

@@ -33,7 +33,7 @@ public sealed class GameOptions
           --level N                      with --bench: drive level N (repeat or N,M,... for several)
           --render-scale S               draw the 3D view at S (0.25 to 1) of the window's size
           --offline                      the device reports no network (links and advertisements)
-          --validate                     check every course file and quit
+          --validate                     check every course file and the bus records, and quit
           --help                         this text
         """;
 

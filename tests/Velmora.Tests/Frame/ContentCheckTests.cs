@@ -1,3 +1,4 @@
+using Velmora.buses;
 using Velmora.frame;
 
 namespace Velmora.Tests.Frame;
@@ -18,4 +19,54 @@ public class ContentCheckTests
         Assert.Equal(1, ContentCheck.Run(bad, dir));
         Assert.Contains("level13.json", bad.ToString());
     }
+
+    public static TheoryData<string, string> BrokenBuses => new()
+    {
+        { "mass", "Highway Star: Tuning.Mass: must be positive (is 0)" },
+        { "top speed", "Highway Star: Tuning.TopSpeedKmh: must be positive (is -90)" },
+        { "wheel radius", "Highway Star: Tuning.WheelRadius: must be positive (is 0)" },
+        { "drag", "Highway Star: Tuning.DragArea: must not be negative (is -1)" },
+        { "price", "Highway Star: price: must not be negative (is -2000)" },
+        { "handling", "Highway Star: Handling: must be 1 to 5 stars (is 6)" },
+        { "overhang", "Highway Star: FrontOverhang: must leave both axles under the body (wheelbase 6.3, length 12.2) (is 7)" },
+        { "seats", "Highway Star: Seats: must be at least 1 (is 0)" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenBuses))]
+    public void An_impossible_bus_figure_is_named_with_its_bus_and_field(string broken, string expected)
+    {
+        var coach = Buses.Coach;
+        var prices = GuiManagerPrices();
+        coach = broken switch
+        {
+            "mass" => coach with { Tuning = coach.Tuning with { Mass = 0 } },
+            "top speed" => coach with { Tuning = coach.Tuning with { TopSpeedKmh = -90 } },
+            "wheel radius" => coach with { Tuning = coach.Tuning with { WheelRadius = 0 } },
+            "drag" => coach with { Tuning = coach.Tuning with { DragArea = -1 } },
+            "handling" => coach with { Handling = 6 },
+            "overhang" => coach with { FrontOverhang = 7 },
+            "seats" => coach with { Seats = 0 },
+            _ => coach,
+        };
+        if (broken == "price") prices[1] = -2000;
+        var buses = new[] { Buses.City, coach, Buses.School, Buses.DoubleDecker };
+
+        var output = new StringWriter();
+        Assert.Equal(1, ContentCheck.Run(output, buses: buses, prices: prices));
+        var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        // Exactly the broken figure is reported, and nothing claims the buses are valid.
+        Assert.Equal(new[] { "velmora: " + expected, "velmora: 1 problem(s) in the bus records" }, lines);
+    }
+
+    [Fact]
+    public void A_price_table_that_does_not_match_the_garage_is_reported()
+    {
+        var output = new StringWriter();
+        Assert.Equal(1, ContentCheck.Run(output, prices: new[] { 0, 2000, 3000 }));
+        Assert.Contains("velmora: buses: 3 price(s) for 4 buses", output.ToString());
+        Assert.DoesNotContain("buses are valid", output.ToString());
+    }
+
+    static int[] GuiManagerPrices() => (int[])menu.GuiManager.Prices.Clone();
 }
