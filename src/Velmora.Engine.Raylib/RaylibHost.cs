@@ -87,7 +87,7 @@ public sealed class RaylibHost : IDisposable
     {
         ObjectDisposedException.ThrowIf(disposed, this);
         if (opened) return true;
-        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        RaylibTrace.RouteTo(Engine.Log);
         MultisampleRequested = options.Msaa && DisplayCheck.LikelyHasGraphicsCard();
         if (!OpenWindow(MultisampleRequested)) return false;
         SoftwareRenderer = NativeGl.IsSoftwareRenderer();
@@ -118,9 +118,10 @@ public sealed class RaylibHost : IDisposable
 
     bool OpenWindow(bool msaa)
     {
-        if (!DisplayCheck.CanOpenWindow())
+        if (DisplayCheck.WhyNoWindow() is { } missing)
         {
-            Error = OpenFailedMessage;
+            Error = $"{OpenFailedMessage} ({missing})";
+            Engine.Log.Write(LogLevel.Debug, "window: " + Error);
             return false;
         }
         var flags = ConfigFlags.ResizableWindow;
@@ -248,7 +249,7 @@ public sealed class RaylibHost : IDisposable
                 {
                     // A failing frame is reported once, not sixty times a second; the interface still draws.
                     if (reportedRenderFailures.Add(e.GetType().Name + e.Message))
-                        engine.Log.Error($"render: the scene could not be drawn: {e.GetType().Name}: {e.Message}");
+                        engine.Log.Exception("render: the scene could not be drawn", e);
                 }
                 t.GatherMs = Renderer.Stats.GatherMs; t.SceneMs = Renderer.Stats.SceneMs; t.PostMs = Renderer.Stats.PostMs;
                 long uiStart = System.Diagnostics.Stopwatch.GetTimestamp();
@@ -257,7 +258,7 @@ public sealed class RaylibHost : IDisposable
                     try { Overlays[i](engine); }
                     catch (Exception e)
                     {
-                        if (failedOverlays.Add(i)) engine.Log.Error($"render: overlay {i} failed: {e.GetType().Name}: {e.Message}");
+                        if (failedOverlays.Add(i)) engine.Log.Exception($"render: overlay {i} failed", e);
                     }
                 }
                 Rlgl.DrawRenderBatchActive();

@@ -1,10 +1,18 @@
+using System.Globalization;
+using System.Reflection;
 using Velmora.Engine.Core;
+using Velmora.Engine.Prefs;
 using Velmora.frame;
 
 namespace Velmora;
 
 public static class Program
 {
+    /// <summary>The game's version, as built.</summary>
+    public static string Version =>
+        typeof(Program).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0]
+        ?? typeof(Program).Assembly.GetName().Version?.ToString(3) ?? "0";
+
     public static int Main(string[] args)
     {
         GameOptions options;
@@ -16,11 +24,54 @@ public static class Program
             return 2;
         }
         if (options.Help) { Console.WriteLine(GameOptions.Usage); return 0; }
+        if (options.Version) { Console.WriteLine($"velmora {Version}"); return 0; }
 
         if (options.Validate) return ContentCheck.Run(Console.Out);
         var log = new Log();
-        if (options.Bench) return BenchRun.Run(options, log, Console.Out, o => WindowedRun.RunBench(o, log, Console.Out));
-        if (options.Headless) return HeadlessRun.Run(options, log);
-        return WindowedRun.Run(options, log);
+        var dataDir = DataFolder.Resolve(options.DataDir);
+        using var logFile = dataDir == null ? null : LogFile.Open(dataDir, log);
+        log.Write(LogLevel.Debug, $"velmora {Version} on .NET {Environment.Version}, {Environment.OSVersion}; arguments: {string.Join(' ', args)}");
+        AppDomain.CurrentDomain.UnhandledException += (_, e) =>
+        {
+            if (e.ExceptionObject is Exception ex) Crashed(log, dataDir, ex);
+        };
+        if (options.ResetSettings) ResetSettings(log);
+        try
+        {
+            if (options.Bench) return BenchRun.Run(options, log, Console.Out, o => WindowedRun.RunBench(o, log, Console.Out));
+            if (options.Headless) return HeadlessRun.Run(options, log);
+            return WindowedRun.Run(options, log);
+        }
+        catch (Exception e)
+        {
+            Crashed(log, dataDir, e);
+            return 1;
+        }
+    }
+
+    static void ResetSettings(Log log)
+    {
+        var path = DesktopSettings.DefaultPath(log);
+        if (path != null && new DesktopSettings().Save(path, log)) log.Info($"settings: '{path}' is back to its defaults");
+    }
+
+    /// <summary>An exception nothing caught: into the log with its stack, and a crash file beside the log.</summary>
+    static void Crashed(Log log, string? dataDir, Exception e)
+    {
+        log.Exception("the game stopped on an error", e);
+        string where = "";
+        if (dataDir != null)
+        {
+            try
+            {
+                var name = $"crash-{DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture)}.txt";
+                var path = Path.Combine(dataDir, name);
+                File.WriteAllText(path, $"velmora {Version} stopped on an error at {DateTime.UtcNow:u}\n\n{e}\n\nLast lines of the log:\n"
+                    + string.Join("\n", log.Lines.TakeLast(200).Select(l => l.Text)) + "\n");
+                where = $"; details are in {path}";
+            }
+            catch (Exception e2) when (e2 is IOException or UnauthorizedAccessException) { }
+        }
+        Console.Error.WriteLine($"velmora: the game stopped on an error ({e.GetType().Name}: {e.Message}){where}");
     }
 }

@@ -1,7 +1,13 @@
 namespace Velmora.Engine.Core;
 
 /// <summary>Level of a log line.</summary>
-public enum LogLevel { Info, Error }
+public enum LogLevel
+{
+    Info,
+    Error,
+    /// <summary>Detail for the log file (the window library's information lines): kept and raised, not echoed.</summary>
+    Debug,
+}
 
 /// <summary>One line written to the engine's log.</summary>
 public readonly record struct LogLine(LogLevel Level, string Text);
@@ -35,7 +41,8 @@ public sealed class Log
         {
             lines.Add(line);
             if (lines.Count > MaxKept) lines.RemoveRange(0, lines.Count - MaxKept);
-            try { Sink?.WriteLine(level == LogLevel.Error ? "[error] " + text : text); } catch (IOException) { }
+            if (level != LogLevel.Debug)
+                try { Sink?.WriteLine(level == LogLevel.Error ? "[error] " + text : text); } catch (IOException) { }
         }
         Written?.Invoke(line);
     }
@@ -49,6 +56,11 @@ public sealed class Log
     /// <summary>How many lines equal to <paramref name="text"/> were written.</summary>
     public int Count(string text) { lock (gate) return lines.Count(l => l.Text == text); }
 
-    /// <summary>Writes an exception thrown by game code at the error level.</summary>
-    public void Exception(string where, Exception e) => Error($"{where}: {e.GetType().Name}: {e.Message}");
+    /// <summary>Writes an exception thrown by game code at the error level: a line naming it, then a line with the
+    /// whole exception (inner exceptions and the stack) when it was thrown.</summary>
+    public void Exception(string where, Exception e)
+    {
+        Error($"{where}: {e.GetType().Name}: {e.Message}");
+        if (e.StackTrace != null || e.InnerException != null) Error("  " + e.ToString().Replace("\n", "\n  "));
+    }
 }

@@ -2,10 +2,10 @@ using System.Diagnostics;
 using System.Numerics;
 using Velmora.buses;
 using Velmora.courses;
-using Velmora.frame;
 using Velmora.Engine.Audio;
 using Velmora.Engine.Core;
 using Velmora.Engine.Render;
+using Velmora.frame;
 using Velmora.level;
 using Velmora.level.hud;
 using Velmora.view.weather;
@@ -27,7 +27,7 @@ public static class GamePlayScene
     /// <summary>How long the last build took, milliseconds (the benchmark prints it).</summary>
     public static double LastBuildMilliseconds { get; private set; }
 
-    public static void Build(SceneBuild build, frame.GameContext context)
+    public static void Build(SceneBuild build, GameContext context)
     {
 #pragma warning disable RS0030 // how long the level took to build, in real time, for the bench's report; no rule reads it
         var sw = Stopwatch.StartNew();

@@ -15,6 +15,9 @@ public sealed class GameOptions
     public bool Offline { get; private set; }
     public bool Validate { get; private set; }
     public bool Help { get; private set; }
+    public bool Version { get; private set; }
+    /// <summary>Put the desktop settings (window, display, volumes, picture, keys) back to their defaults first.</summary>
+    public bool ResetSettings { get; private set; }
     /// <summary>Levels the bench drives (--level N, repeatable or comma-separated); empty: the bench's own set.</summary>
     public IReadOnlyList<int> Levels => levels;
     /// <summary>Share of the window's size the 3D view is drawn at (--render-scale S, 0.25 to 1); null: the
@@ -34,6 +37,8 @@ public sealed class GameOptions
           --render-scale S               draw the 3D view at S (0.25 to 1) of the window's size
           --offline                      the device reports no network (links and advertisements)
           --validate                     check every course file and the bus records, and quit
+          --reset-settings               put window, display, volume, picture and key settings back to defaults
+          --version                      print the version and quit
           --help                         this text
         """;
 
@@ -84,6 +89,8 @@ public sealed class GameOptions
                 case "--offline": o.Offline = true; break;
                 case "--validate": o.Validate = true; break;
                 case "--help" or "-h": o.Help = true; break;
+                case "--version": o.Version = true; break;
+                case "--reset-settings": o.ResetSettings = true; break;
                 default: throw new ArgumentException($"unknown option '{a}'");
             }
         }
