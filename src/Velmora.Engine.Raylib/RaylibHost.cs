@@ -11,7 +11,7 @@ namespace Velmora.Engine.Raylib;
 /// Minimizing and restoring raise <see cref="AppStateChanged"/>, losing and regaining focus
 /// <see cref="FocusChanged"/>. Everything runs on the thread that calls <see cref="Run"/>.
 /// </summary>
-public sealed class RaylibHost : IDisposable
+public sealed unsafe class RaylibHost : IDisposable
 {
     /// <summary>The error reported when no window can be opened.</summary>
     public const string OpenFailedMessage = "cannot open a window: no display or no OpenGL 3.3";
@@ -52,9 +52,20 @@ public sealed class RaylibHost : IDisposable
     /// <summary>A screenshot was written (path, success).</summary>
     public event Action<string, bool>? ScreenshotSaved;
 
-    /// <summary>Scene resolution on software OpenGL unless the options say otherwise: about a third of the pixels,
-    /// which keeps the menu and a night level in the rain at 60 frames a second at 1280×720 (0.75 gave 53).</summary>
+    /// <summary>Scene resolution on software OpenGL unless the options or the settings say otherwise.</summary>
     public const float SoftwareRenderScale = 0.6f;
+
+    /// <summary>The picture quality a machine starts with: on a graphics card the full window, glow and smooth
+    /// edges; where OpenGL draws on the processor (<see cref="SoftwareRenderer"/>) the 3D view at
+    /// <see cref="SoftwareRenderScale"/>, with glow and smooth edges. The graphics settings may change
+    /// <see cref="SceneRenderer.RenderScale"/>, <see cref="SceneRenderer.Antialiasing"/> and
+    /// <see cref="SceneRenderer.Bloom"/> afterwards, at any time.</summary>
+    public static void ApplyQualityDefaults(SceneRenderer renderer, bool software)
+    {
+        renderer.RenderScale = software ? SoftwareRenderScale : 1f;
+        renderer.Antialiasing = true;
+        renderer.Bloom = true;
+    }
 
     /// <summary>Whether 4× multisampling was asked of the window (not on machines without a graphics card).</summary>
     public bool MultisampleRequested { get; private set; }
@@ -99,10 +110,16 @@ public sealed class RaylibHost : IDisposable
             return false;
         }
         GpuCache.Anisotropic = !SoftwareRenderer;
+        UseRingOfBatches();
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetTargetFPS(options.TargetFps);
         RL.SetWindowMinSize(640, 360);
-        try { Renderer = new SceneRenderer(Engine) { RenderScale = options.RenderScale ?? (SoftwareRenderer ? SoftwareRenderScale : 1f), FinishStages = measureStages }; }
+        try
+        {
+            Renderer = new SceneRenderer(Engine) { FinishStages = measureStages, WindowMultisampled = MultisampleRequested };
+            ApplyQualityDefaults(Renderer, SoftwareRenderer);
+            if (options.RenderScale is float scale) Renderer.RenderScale = scale;
+        }
         catch (Exception e) when (e is FileNotFoundException or InvalidOperationException)
         {
             Error = "cannot start the renderer: " + e.Message;
@@ -114,6 +131,29 @@ public sealed class RaylibHost : IDisposable
         Engine.RenderHook = renderHook;
         focused = RL.IsWindowFocused();
         return true;
+    }
+
+    /// <summary>The drawing layer collects quads (interface, text, full-screen passes) in a vertex buffer that it
+    /// refills at every change of shader or target. With one buffer, each refill must wait until OpenGL has drawn
+    /// what the buffer held; on software OpenGL that wait is a full stop of all its threads, dozens of times a
+    /// frame. A ring of buffers lets each refill go to one that is free.</summary>
+    void UseRingOfBatches()
+    {
+        batch = (RenderBatch*)System.Runtime.InteropServices.NativeMemory.AllocZeroed((nuint)sizeof(RenderBatch));
+        *batch = Rlgl.LoadRenderBatch(BatchRing, BatchQuads);
+        Rlgl.SetRenderBatchActive(batch);
+    }
+
+    const int BatchRing = 48, BatchQuads = 2048;
+    RenderBatch* batch;
+
+    void ReleaseBatches()
+    {
+        if (batch == null) return;
+        Rlgl.SetRenderBatchActive(null);
+        Rlgl.UnloadRenderBatch(*batch);
+        System.Runtime.InteropServices.NativeMemory.Free(batch);
+        batch = null;
     }
 
     bool OpenWindow(bool msaa)
@@ -314,7 +354,7 @@ public sealed class RaylibHost : IDisposable
         Renderer?.Dispose();
         Renderer = null;
         if (ReferenceEquals(Engine.RenderHook, renderHook)) Engine.RenderHook = null;
-        if (opened) { RL.CloseWindow(); opened = false; }
+        if (opened) { ReleaseBatches(); RL.CloseWindow(); opened = false; }
     }
 
     /// <summary>Unloads everything the renderer made and closes the window (if it was opened).</summary>

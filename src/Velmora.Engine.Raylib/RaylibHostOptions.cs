@@ -12,7 +12,7 @@ public sealed class RaylibHostOptions
     /// card (software OpenGL, a virtual screen) is not asked: there it costs close to half the frame rate.</summary>
     public bool Msaa { get; set; } = true;
     public int TargetFps { get; set; } = 60;
-    /// <summary>Share of the window's size the 3D scene is drawn at (0.25 to 1); null: full size, or
+    /// <summary>Share of the window's size the 3D scene is drawn at (0.1 to 1); null: full size, or
     /// <see cref="RaylibHost.SoftwareRenderScale"/> where OpenGL runs on the processor.</summary>
     public float? RenderScale { get; set; }
 }

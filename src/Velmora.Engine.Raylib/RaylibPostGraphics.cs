@@ -42,6 +42,9 @@ internal sealed unsafe class RaylibPostGraphics : IPostGraphics, IDisposable
     /// <summary>Pooled off-screen targets (held or free).</summary>
     public int TargetCount => pool.Count;
 
+    /// <summary>Whether passes that write to the window soften stepped edges (u_fxaa in their shader).</summary>
+    public bool Antialias { get; set; }
+
     public int ScreenWidth { get; set; } = 1280;
     public int ScreenHeight { get; set; } = 720;
 
@@ -85,6 +88,8 @@ internal sealed unsafe class RaylibPostGraphics : IPostGraphics, IDisposable
         RL.BeginShaderMode(prog.Shader);
         prog.Set(prog.Loc(ShaderFiles.PassUniform), pass);
         prog.Set(prog.Loc(ShaderFiles.TexelSizeUniform), new Vector4(1f / src.Width, 1f / src.Height, src.Width, src.Height));
+        int fxaa = prog.Loc(ShaderFiles.AntialiasUniform);
+        if (fxaa >= 0) prog.Set(fxaa, Antialias && ReferenceEquals(dst, screen) ? 1 : 0);
         if (material.Floats is Dictionary<string, float> floats)
             foreach (var (name, value) in floats) prog.Set(prog.Loc(name), value);
         else

@@ -82,14 +82,39 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>What the renderer gathered for the last frame (camera, lists, lights).</summary>
     public RenderList List { get; } = new();
     public RenderStats Stats { get; } = new();
-    /// <summary>Share of the window's width and height the scene is drawn at (then stretched to the window; the
-    /// interface is drawn at full size on top). Below 1 trades sharpness for speed on slow renderers.</summary>
+    // Picture quality, settable at any time (the graphics settings change them while the game runs; the host
+    // picks the machine's defaults, see RaylibHost.ApplyQualityDefaults):
+    //   RenderScale   share of the window the 3D view is drawn at, 0.1 to 1
+    //   Antialiasing  soften stepped edges with a screen pass where the window has no multisampling
+    //   Bloom         the camera's glow effects on or off
+
+    /// <summary>Share of the window's width and height the scene is drawn at (then stretched smoothly to the window;
+    /// the interface is drawn at full size on top). Below 1 trades sharpness for speed on slow renderers.</summary>
     public float RenderScale { get; set; } = 1f;
+
+    /// <summary>Soften stepped edges with a cheap screen-space pass where the window has no multisampling.</summary>
+    public bool Antialiasing { get; set; } = true;
+
+    /// <summary>Run the camera's full-screen glow effects; off, the view is copied to the window as drawn.</summary>
+    public bool Bloom { get; set; } = true;
+
+    /// <summary>Whether the window's own image is multisampled (then no screen pass is needed for smooth edges).</summary>
+    public bool WindowMultisampled { get; set; }
+
+    /// <summary>Whether the last frame ran the edge-softening pass.</summary>
+    public bool AntialiasingActive { get; private set; }
+
+    /// <summary>The smallest <see cref="RenderScale"/> drawn.</summary>
+    public const float MinRenderScale = 0.1f;
 
     readonly EngineMaterial copyMaterial = new("copy") { Shader = ShaderKind.PostEffect };
 
-    /// <summary>Brightness before tone mapping.</summary>
-    public float Exposure { get; set; } = 1.15f;
+    /// <summary>Brightness before tone mapping. Low enough that light house fronts and pavements in full sun stay
+    /// on the curve's shoulder, with their shading, instead of at flat white.</summary>
+    public float Exposure { get; set; } = 0.78f;
+
+    /// <summary>Brightness before tone mapping at night, where lamps and headlights light dark surfaces.</summary>
+    public float NightExposure { get; set; } = 1.1f;
 
     void OnSceneEnded(Scene scene) => cache.ReleaseScene(scene);
 
@@ -117,15 +142,18 @@ public sealed unsafe class SceneRenderer : IDisposable
 
         effects.Clear();
         var comps = cam.GameObject.Components;
-        for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is IPostEffect fx && comps[i].Enabled && !comps[i].IsDestroyed) effects.Add(fx);
+        if (Bloom)
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is IPostEffect fx && comps[i].Enabled && !comps[i].IsDestroyed) effects.Add(fx);
         Stats.PostEffects = effects.Count;
 
-        float scale = Math.Clamp(RenderScale, 0.25f, 1f);
+        float scale = Math.Clamp(float.IsFinite(RenderScale) ? RenderScale : 1f, MinRenderScale, 1f);
         int sw = Math.Max(1, (int)(width * scale)), sh = Math.Max(1, (int)(height * scale));
         bool scaled = sw != width || sh != height;
+        bool fxaa = AntialiasingActive = Antialiasing && !WindowMultisampled;
+        post.Antialias = fxaa;
         long t2;
-        if (effects.Count == 0 && !scaled)
+        if (effects.Count == 0 && !scaled && !fxaa)
         {
             DrawScene(width, height);
             t2 = StageEnd();
@@ -133,7 +161,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         else
         {
             var scene = post.Take(sw, sh);
-            bool direct = scaled || !resolveFromBackBuffer;
+            // Without multisampling in the window there is nothing to resolve: draw straight into the target.
+            bool direct = scaled || !resolveFromBackBuffer || !WindowMultisampled;
             if (direct) RL.BeginTextureMode(scene.Rt);
             DrawScene(sw, sh);
             if (direct) RL.EndTextureMode();
@@ -256,7 +285,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         var fog = s.Fog ? new Vector4(s.FogColor.R, s.FogColor.G, s.FogColor.B, MathF.Max(0, s.FogDensity)) : Vector4.Zero;
         lit.Set(lCam, eye); unlit.Set(uCam, eye); sky.Set(sCam, eye); rain.Set(rCam, eye);
         lit.Set(lFog, fog); unlit.Set(uFog, fog); sky.Set(sFog, fog);
-        lit.Set(lExposure, Exposure);
+        lit.Set(lExposure, s.Night ? NightExposure : Exposure);
         lit.Set(lAmbient, s.AmbientLight.ToVector3());
         var skyColor = s.Skybox is { } sk ? EngineColor.Lerp(sk.SkyHorizon, sk.SkyTop, 0.35f) : s.FogColor;
         lit.Set(lSky, skyColor.ToVector3());

@@ -20,6 +20,8 @@ public static class ShaderFiles
     /// <summary>Uniforms every full-screen pass receives besides the material's own properties.</summary>
     public const string PassUniform = "pass";
     public const string TexelSizeUniform = "_MainTex_TexelSize";
+    /// <summary>Set to 1 in a pass that writes to the window when its edges are to be softened.</summary>
+    public const string AntialiasUniform = "u_fxaa";
 
     /// <summary>The folder of the shader files.</summary>
     public static string Directory => Path.Combine(AppContext.BaseDirectory, "assets", "shaders");

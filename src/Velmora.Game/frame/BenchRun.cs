@@ -143,6 +143,8 @@ public sealed class BenchRun
     }
 
     double loadMs;
+    readonly Process process = Process.GetCurrentProcess();
+    TimeSpan phaseStartCpu;
     SceneLoad? loading;
 
     void LoadLevel()
@@ -158,6 +160,7 @@ public sealed class BenchRun
         phase = p;
         phaseStartGame = engine.Clock.TimeD;
         phaseStartTicks = clock.ElapsedTicks;
+        phaseStartCpu = process.TotalProcessorTime;
         frameMs.Clear();
         figures.Clear();
     }
@@ -183,6 +186,9 @@ public sealed class BenchRun
                 $" | {m.SimMs,17:0.00} {m.GatherMs,7:0.00} {m.SceneMs,6:0.00} {m.PostMs,6:0.00} {m.UiMs,6:0.00} {m.PresentMs,7:0.00}     ");
             line += $" | {Range(figures.Select(f => f.DrawCalls)),5}  {Range(figures.Select(f => f.Triangles)),9}  {Range(figures.Select(f => f.Lights)),6}";
         }
+        process.Refresh();
+        double cpu = (process.TotalProcessorTime - phaseStartCpu).TotalMilliseconds / frameMs.Count;
+        line += string.Create(CultureInfo.InvariantCulture, $"  cpu {cpu:0.0} ms/frame");
         if (note != null) line += "  (" + note + ")";
         output.WriteLine(line);
     }
@@ -197,7 +203,7 @@ public sealed class BenchRun
 
     void Finish()
     {
-        var p = Process.GetCurrentProcess();
+        var p = process;
         p.Refresh();
         var gpu = GpuObjects != null ? string.Create(CultureInfo.InvariantCulture, $"{GpuObjects()} GPU objects (meshes, textures, targets), ") : "";
         output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"bench: at the end: {gpu}resident memory {p.WorkingSet64 / (1024.0 * 1024.0):0} MB"));

@@ -34,7 +34,7 @@ public sealed class GameOptions
           --script FILE                  run a scenario file, then quit with its result
           --bench                        drives a set of levels uncapped; prints frame-time figures, then quits
           --level N                      with --bench: drive level N (repeat or N,M,... for several)
-          --render-scale S               draw the 3D view at S (0.25 to 1) of the window's size
+          --render-scale S               draw the 3D view at S (0.1 to 1) of the window's size
           --offline                      the device reports no network (links and advertisements)
           --validate                     check every course file and the bus records, and quit
           --reset-settings               put window, display, volume, picture and key settings back to defaults
@@ -81,8 +81,8 @@ public sealed class GameOptions
                 case "--render-scale":
                 {
                     var v = Next();
-                    if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) || !(f >= 0.25f && f <= 1f))
-                        throw new ArgumentException($"--render-scale needs a number from 0.25 to 1, found '{v}'");
+                    if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) || !(f >= 0.1f && f <= 1f))
+                        throw new ArgumentException($"--render-scale needs a number from 0.1 to 1, found '{v}'");
                     o.RenderScale = f;
                     break;
                 }

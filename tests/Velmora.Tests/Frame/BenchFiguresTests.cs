@@ -58,7 +58,7 @@ public class BenchFiguresTests
     [InlineData("--level", "51")]
     [InlineData("--level", "seven")]
     [InlineData("--level", "3,")]
-    [InlineData("--render-scale", "0.1")]
+    [InlineData("--render-scale", "0.05")]
     [InlineData("--render-scale", "1.5")]
     [InlineData("--render-scale", "NaN")]
     [InlineData("--render-scale", "half")]

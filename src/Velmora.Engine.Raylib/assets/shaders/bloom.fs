@@ -2,7 +2,8 @@
 // Bloom in three passes:
 // 0: downsample with a bright pass (_BlurAmount spreads the taps, _FadeAmount softens the threshold);
 // 1: blur (_BlurAmount spreads the taps);
-// 2: combine the full image with _BloomTex x _BloomAmount.
+// 2: combine the full image with _BloomTex x _BloomAmount (smoothly stretched to the window, edges softened when
+//    u_fxaa is set).
 in vec2 fragTexCoord;
 in vec4 fragColor;
 
@@ -13,10 +14,37 @@ uniform int pass;
 uniform float _BlurAmount;
 uniform float _FadeAmount;
 uniform float _BloomAmount;
+uniform int u_fxaa;              // the combine writes to the window: soften stepped edges there
 
 out vec4 finalColor;
 
 vec3 tap(vec2 uv) { return texture(texture0, uv).rgb; }
+
+float luma(vec3 c) { return dot(c, vec3(0.299, 0.587, 0.114)); }
+
+// Edges found from the luma of four diagonal neighbours, blended along the edge with two to four taps; flat areas
+// (most of the picture) stop after the first five.
+vec3 fxaa(vec2 uv, vec2 texel)
+{
+    vec3 m = texture(texture0, uv).rgb;
+    float lNW = luma(texture(texture0, uv + vec2(-0.5, -0.5) * texel).rgb);
+    float lNE = luma(texture(texture0, uv + vec2(0.5, -0.5) * texel).rgb);
+    float lSW = luma(texture(texture0, uv + vec2(-0.5, 0.5) * texel).rgb);
+    float lSE = luma(texture(texture0, uv + vec2(0.5, 0.5) * texel).rgb);
+    float lM = luma(m);
+    float lMin = min(lM, min(min(lNW, lNE), min(lSW, lSE)));
+    float lMax = max(lM, max(max(lNW, lNE), max(lSW, lSE)));
+    if (lMax - lMin < max(0.04, lMax * 0.16)) return m;
+    vec2 dir = vec2(-((lNW + lNE) - (lSW + lSE)), (lNW + lSW) - (lNE + lSE));
+    float reduce = max((lNW + lNE + lSW + lSE) * 0.03125, 1.0 / 128.0);
+    float rcpMin = 1.0 / (min(abs(dir.x), abs(dir.y)) + reduce);
+    dir = clamp(dir * rcpMin, vec2(-6.0), vec2(6.0)) * texel;
+    vec3 a = 0.5 * (texture(texture0, uv - dir * (1.0 / 6.0)).rgb + texture(texture0, uv + dir * (1.0 / 6.0)).rgb);
+    vec3 b = a * 0.5 + 0.25 * (texture(texture0, uv - dir * 0.5).rgb + texture(texture0, uv + dir * 0.5).rgb);
+    float lB = luma(b);
+    return (lB < lMin || lB > lMax) ? a : b;
+}
+
 
 void main()
 {
@@ -43,7 +71,7 @@ void main()
     }
     else
     {
-        vec3 src = tap(uv);
+        vec3 src = u_fxaa != 0 ? fxaa(uv, texel) : tap(uv);
         vec3 bloom = texture(_BloomTex, uv).rgb;
         finalColor = vec4(src + bloom * _BloomAmount * 0.6, 1.0);
     }

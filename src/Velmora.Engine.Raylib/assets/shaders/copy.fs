@@ -1,12 +1,42 @@
 #version 330
+// The 3D view onto the window: stretched smoothly (bilinear) where it was drawn smaller, and with u_fxaa set its
+// stepped edges softened (an FXAA-like pass for windows without multisampling).
 in vec2 fragTexCoord;
 in vec4 fragColor;
 
 uniform sampler2D texture0;
+uniform vec4 _MainTex_TexelSize; // 1/w, 1/h, w, h of the source
+uniform int u_fxaa;
 
 out vec4 finalColor;
 
+float luma(vec3 c) { return dot(c, vec3(0.299, 0.587, 0.114)); }
+
+// Edges found from the luma of four diagonal neighbours, blended along the edge with two to four taps; flat areas
+// (most of the picture) stop after the first five.
+vec3 fxaa(vec2 uv, vec2 texel)
+{
+    vec3 m = texture(texture0, uv).rgb;
+    float lNW = luma(texture(texture0, uv + vec2(-0.5, -0.5) * texel).rgb);
+    float lNE = luma(texture(texture0, uv + vec2(0.5, -0.5) * texel).rgb);
+    float lSW = luma(texture(texture0, uv + vec2(-0.5, 0.5) * texel).rgb);
+    float lSE = luma(texture(texture0, uv + vec2(0.5, 0.5) * texel).rgb);
+    float lM = luma(m);
+    float lMin = min(lM, min(min(lNW, lNE), min(lSW, lSE)));
+    float lMax = max(lM, max(max(lNW, lNE), max(lSW, lSE)));
+    if (lMax - lMin < max(0.04, lMax * 0.16)) return m;
+    vec2 dir = vec2(-((lNW + lNE) - (lSW + lSE)), (lNW + lSW) - (lNE + lSE));
+    float reduce = max((lNW + lNE + lSW + lSE) * 0.03125, 1.0 / 128.0);
+    float rcpMin = 1.0 / (min(abs(dir.x), abs(dir.y)) + reduce);
+    dir = clamp(dir * rcpMin, vec2(-6.0), vec2(6.0)) * texel;
+    vec3 a = 0.5 * (texture(texture0, uv - dir * (1.0 / 6.0)).rgb + texture(texture0, uv + dir * (1.0 / 6.0)).rgb);
+    vec3 b = a * 0.5 + 0.25 * (texture(texture0, uv - dir * 0.5).rgb + texture(texture0, uv + dir * 0.5).rgb);
+    float lB = luma(b);
+    return (lB < lMin || lB > lMax) ? a : b;
+}
+
 void main()
 {
-    finalColor = vec4(texture(texture0, fragTexCoord).rgb, 1.0);
+    vec3 c = u_fxaa != 0 ? fxaa(fragTexCoord, _MainTex_TexelSize.xy) : texture(texture0, fragTexCoord).rgb;
+    finalColor = vec4(c, 1.0);
 }

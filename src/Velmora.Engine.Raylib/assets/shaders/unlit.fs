@@ -18,11 +18,23 @@ out vec4 finalColor;
 vec3 toLinear(vec3 c) { return c * c; }
 vec3 toDisplay(vec3 c) { return sqrt(max(c, vec3(0.0))); }
 
+// Bright emission rolls off softly instead of clipping, by its brightest channel so that its hue stays: a lit
+// window keeps its warm colour and stays under the glow pass's threshold instead of turning into a flat square
+// that the glow then spreads.
+vec3 shoulder(vec3 c)
+{
+    const float k = 0.35;
+    float m = max(c.r, max(c.g, c.b));
+    if (m <= k) return c;
+    float t = k + (1.0 - k) * (1.0 - exp(-(m - k) / (1.0 - k)));
+    return c * (t / m);
+}
+
 void main()
 {
     vec4 base = texture(texture0, fragUV) * u_color * fragColor;
     vec3 color = toLinear(base.rgb) + toLinear(u_emission);
-    color = min(color, vec3(1.0));
+    color = shoulder(color);
     if (u_fog.w > 0.0)
     {
         float dist = length(u_camPos - fragPos);
