@@ -77,6 +77,10 @@ public abstract class Component
     /// <summary>One immediate-mode GUI event (pointer down, drag, up), frame step 8, windowed runs. Main thread.</summary>
     protected virtual void OnGUI(GuiEvent e) { }
     internal void CallOnGUI(GuiEvent e) => OnGUI(e);
+    /// <summary>The animator on this object asks for inverse-kinematics goals (its humanoid pass), frame step 6b,
+    /// after the updates and before late update; <paramref name="layerIndex"/> is 0. Main thread.</summary>
+    protected virtual void OnIKGoals(int layerIndex) { }
+    internal void CallOnIKGoals(int layerIndex) => OnIKGoals(layerIndex);
     /// <summary>The component or its object is being destroyed (end of a frame, or its scene ending). Main thread.</summary>
     protected virtual void OnDestroy() { }
     internal void CallOnDestroy() => OnDestroy();
@@ -114,17 +118,18 @@ public abstract class Component
     // ---- which frame calls a type overrides ----
     internal static readonly ConcurrentDictionary<Type, Overrides> OverrideCache = new();
 
-    internal readonly record struct Overrides(bool Update, bool LateUpdate, bool FixedUpdate, bool Gui, bool Trigger);
+    internal readonly record struct Overrides(bool Update, bool LateUpdate, bool FixedUpdate, bool Gui, bool Trigger, bool IKGoals);
 
     internal Overrides GetOverrides() => OverrideCache.GetOrAdd(GetType(), t =>
     {
         static bool Has(Type t, string name)
         {
             var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, null,
-                name == nameof(OnGUI) ? new[] { typeof(GuiEvent) } : name == nameof(OnTriggerEnter) ? new[] { typeof(Collider) } : Type.EmptyTypes, null);
+                name == nameof(OnGUI) ? new[] { typeof(GuiEvent) } : name == nameof(OnTriggerEnter) ? new[] { typeof(Collider) }
+                : name == nameof(OnIKGoals) ? new[] { typeof(int) } : Type.EmptyTypes, null);
             return m != null && m.DeclaringType != typeof(Component);
         }
-        return new Overrides(Has(t, nameof(Update)), Has(t, nameof(LateUpdate)), Has(t, nameof(FixedUpdate)), Has(t, nameof(OnGUI)), Has(t, nameof(OnTriggerEnter)));
+        return new Overrides(Has(t, nameof(Update)), Has(t, nameof(LateUpdate)), Has(t, nameof(FixedUpdate)), Has(t, nameof(OnGUI)), Has(t, nameof(OnTriggerEnter)), Has(t, nameof(OnIKGoals)));
     });
 
     public override string ToString() => $"{GetType().Name} on '{GameObject?.Name}'";

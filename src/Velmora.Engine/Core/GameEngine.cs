@@ -65,6 +65,8 @@ public sealed partial class GameEngine
     /// 4. fixed physics steps at 50 Hz from an accumulator of scaled time, each followed by trigger-enter events;
     /// 5. work handed over from other threads, then update;
     /// 6. scheduled calls that are due, then routine steps that are due;
+    /// 6b. the inverse-kinematics pass of every humanoid animator: its object's components give their goals, the
+    ///    animator poses head and hands (after the animation of step 5, before the late-update solvers of step 7);
     /// 7. late update;
     /// 8. render and GUI events (windowed only), audio;
     /// 9. end-of-frame routine steps, destroys, preference writes of the frame are committed.
@@ -81,6 +83,7 @@ public sealed partial class GameEngine
         ForEachLive(c => c.GetOverrides().Update, c => c.CallUpdate(), "Update");
         Scheduler.RunDue();                                    // 6
         Routines.RunDue();
+        ForEachLive(c => c is Animator { IsHuman: true }, c => ((Animator)c).RunIKPass(), "IK pass"); // 6b
         ForEachLive(c => c.GetOverrides().LateUpdate, c => c.CallLateUpdate(), "LateUpdate"); // 7
         try { RenderHook?.Invoke(this); } catch (Exception e) { Log.Exception("render", e); } // 8
         DispatchGui();

@@ -27,6 +27,8 @@ public sealed class BusModel : Component
     /// <summary>The driver figure; its children "LeftArm" and "RightArm" pivot at the shoulders and hold the rim.</summary>
     public GameObject Driver { get; internal set; } = null!;
     public GameObject DriverLeftArm { get; internal set; } = null!;
+    /// <summary>The driver's head, a bone pivoting on the neck that follows the look-at of the driver's IKControl.</summary>
+    public GameObject DriverHead { get; internal set; } = null!;
     public GameObject DriverRightArm { get; internal set; } = null!;
     /// <summary>Root child 3, "Lights (l)": child 0 is <see cref="HeadLights"/>, child 1 <see cref="CabinLights"/>.</summary>
     public GameObject LightsGroup { get; internal set; } = null!;
