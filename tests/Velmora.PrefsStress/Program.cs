@@ -6,6 +6,17 @@ using Velmora.Engine.Prefs;
 // Each "frame" sets every key "k0".."kN-1" to the same frame counter and commits, as the game's frame end does.
 // The counter continues from what the store holds, so runs that follow one another keep counting up.
 // It stops by itself after the given seconds so a forgotten copy never lingers.
+// Usage: Velmora.PrefsStress --settings <file>
+// Saves the desktop settings to the file once and prints "saved" or "not saved" (for runs under a file-size limit).
+
+// As the game does: a write past a file-size limit fails with an error instead of ending the process.
+FileSizeLimit.IgnoreSignal();
+if (args is ["--settings", var settingsFile])
+{
+    bool saved = new DesktopSettings { WindowWidth = 1600 }.Save(settingsFile, new Log { Sink = Console.Error });
+    Console.Out.WriteLine(saved ? "saved" : "not saved");
+    return 0;
+}
 if (args.Length < 1) { Console.Error.WriteLine("usage: Velmora.PrefsStress <folder> [keys] [seconds]"); return 2; }
 string folder = args[0];
 int keys = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 8;

@@ -79,6 +79,23 @@ public class AnalyticsTests : IDisposable
     }
 
     [Fact]
+    public void The_file_is_rotated_at_its_size_limit_and_the_two_stay_bounded()
+    {
+        var sdk = new LocalAnalytics(dir, new Log { Sink = null }, () => new DateTime(2026, 3, 1, 12, 30, 5, DateTimeKind.Utc), maxFileBytes: 1000);
+        for (int i = 0; i < 500; i++) sdk.LogEvent("LevelStart" + i);
+        var current = File.ReadAllLines(sdk.FilePath!);
+        var older = File.ReadAllLines(sdk.OlderFilePath!);
+        Assert.InRange(new FileInfo(sdk.FilePath!).Length, 1, 1000);
+        Assert.InRange(new FileInfo(sdk.OlderFilePath!).Length, 900, 1000);
+        Assert.Equal(new[] { "analytics.jsonl", "analytics.jsonl.1" }, Directory.GetFiles(dir).Select(Path.GetFileName).Order());
+        // The newest events are in the current file, the ones just before them in the older one, none cut in half.
+        Assert.Contains("\"LevelStart499\"", current[^1]);
+        string lastOlder = older[^1], firstCurrent = current[0];
+        int Number(string line) => int.Parse(System.Text.Json.JsonDocument.Parse(line).RootElement.GetProperty("event").GetString()!["LevelStart".Length..]);
+        Assert.Equal(Number(lastOlder) + 1, Number(firstCurrent));
+    }
+
+    [Fact]
     public void A_failing_write_is_logged_once_and_never_thrown()
     {
         var log = new Log { Sink = null };
