@@ -8,6 +8,11 @@ namespace Velmora.scenario;
 /// </summary>
 public static class ScenarioParser
 {
+    /// <summary>The longest <c>wait</c>: an hour of game time (a script that waits longer is a mistake).</summary>
+    public const double MaxWaitSeconds = 3600;
+    /// <summary>The most <c>frames</c> in one step: an hour at 60 frames a second.</summary>
+    public const int MaxFrames = 3600 * 60;
+
     static readonly Dictionary<string, (int Min, int Max)> arity = new()
     {
         ["wait"] = (1, 1), ["frames"] = (1, 1), ["press"] = (1, 2), ["click"] = (1, 1), ["key"] = (2, 2),
@@ -43,7 +48,7 @@ public static class ScenarioParser
     {
         exitCode = 0;
         try { return Parse(File.ReadAllText(path)); }
-        catch (ScenarioException e) { output.WriteLine($"script: line {e.Line}: {e.Message}"); exitCode = 1; }
+        catch (ScenarioException e) { output.WriteLine($"script: line {e.Line}: {Printable(e.Message)}"); exitCode = 1; }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Console.Error.WriteLine($"velmora: cannot read the script: {e.Message}");
@@ -52,6 +57,29 @@ public static class ScenarioParser
         return null;
     }
 
+    /// <summary>
+    /// <paramref name="text"/> safe to print on a terminal: control characters (escape sequences, bells, carriage
+    /// returns, and the invisible format and line-separator characters) are written as \xNN or \uNNNN, so a junk
+    /// script cannot move the cursor or clear the screen when its line is echoed.
+    /// </summary>
+    public static string Printable(string text)
+    {
+        bool clean = true;
+        foreach (var c in text) if (NeedsEscape(c)) { clean = false; break; }
+        if (clean) return text;
+        var sb = new System.Text.StringBuilder(text.Length + 16);
+        foreach (var c in text)
+        {
+            if (!NeedsEscape(c)) sb.Append(c);
+            else if (c <= 0xFF) sb.Append("\\x").Append(((int)c).ToString("X2", CultureInfo.InvariantCulture));
+            else sb.Append("\\u").Append(((int)c).ToString("X4", CultureInfo.InvariantCulture));
+        }
+        return sb.ToString();
+    }
+
+    static bool NeedsEscape(char c) => char.IsControl(c)
+        || CharUnicodeInfo.GetUnicodeCategory(c) is UnicodeCategory.Format or UnicodeCategory.LineSeparator or UnicodeCategory.ParagraphSeparator;
+
     static string Describe((int Min, int Max) a) => a.Min == a.Max ? a.Min.ToString() : a.Max == int.MaxValue ? $"at least {a.Min}" : $"{a.Min} to {a.Max}";
 
     static void Check(int line, string verb, string[] args)
@@ -59,13 +87,23 @@ public static class ScenarioParser
         switch (verb)
         {
             case "wait":
-                if (!double.TryParse(args[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || s < 0 || !double.IsFinite(s))
+                if (!double.TryParse(args[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var s))
                     throw new ScenarioException(line, $"wait needs a number of seconds, found '{args[0]}'");
+                if (double.IsNaN(s)) throw new ScenarioException(line, $"wait needs a number of seconds, found '{args[0]}' (not a number)");
+                if (double.IsInfinity(s) || Math.Abs(s) > 1e15)
+                    throw new ScenarioException(line, $"wait {args[0]} is an absurd number of seconds; the longest wait is {MaxWaitSeconds:0} (an hour of game time)");
+                if (s < 0) throw new ScenarioException(line, $"wait cannot go back in time, found '{args[0]}'");
+                if (s > MaxWaitSeconds)
+                    throw new ScenarioException(line, $"wait {args[0]} is longer than the longest wait, {MaxWaitSeconds:0} seconds (an hour of game time)");
                 break;
             case "frames":
-                if (!int.TryParse(args[0], NumberStyles.None, CultureInfo.InvariantCulture, out var f) || f < 0)
-                    throw new ScenarioException(line, $"frames needs a whole number, found '{args[0]}'");
-                break;
+                if (args[0].Length > 0 && args[0].All(char.IsAsciiDigit))
+                {
+                    if (!int.TryParse(args[0], NumberStyles.None, CultureInfo.InvariantCulture, out var f) || f > MaxFrames)
+                        throw new ScenarioException(line, $"frames {args[0]} is more than the most frames in one step, {MaxFrames} (an hour at 60 frames a second)");
+                    break;
+                }
+                throw new ScenarioException(line, $"frames needs a whole number, found '{args[0]}'");
             case "press":
                 if (!args[0].Contains('.') || args[0].StartsWith('.') || args[0].EndsWith('.'))
                     throw new ScenarioException(line, $"press needs Component.operation, found '{args[0]}'");

@@ -93,7 +93,7 @@ public sealed class ScenarioRunner
 
     void Fail(int line, string message)
     {
-        Failure = $"script: line {line}: {message}";
+        Failure = $"script: line {line}: {ScenarioParser.Printable(message)}";
         Finished = true;
     }
 
