@@ -8,11 +8,13 @@ namespace Velmora.Engine.Prefs;
 /// The desktop player's own settings (window, full screen, vsync, volumes), kept in <c>settings.json</c> in the
 /// settings folder, apart from the progress. A missing file gives the defaults; a broken one is logged, kept
 /// beside as "settings.json.corrupt-&lt;timestamp&gt;", and the defaults are used. Out-of-range values are clamped.
+/// The file is read with or without a UTF-8 byte-order mark and written without one.
 /// </summary>
 public sealed class DesktopSettings
 {
     public const string FileName = "settings.json";
     public const int MinWidth = 320, MinHeight = 240, MaxSize = 16384;
+    static readonly byte[] Utf8Bom = [0xEF, 0xBB, 0xBF];
 
     int windowWidth = 1280, windowHeight = 720;
     float musicVolume = 0.7f, sfxVolume = 1f;
@@ -48,7 +50,9 @@ public sealed class DesktopSettings
         }
         try
         {
-            using var doc = JsonDocument.Parse(bytes);
+            // An editor may have put a byte-order mark in front; the text is the same.
+            ReadOnlyMemory<byte> json = bytes.AsSpan().StartsWith(Utf8Bom) ? bytes.AsMemory(Utf8Bom.Length) : bytes;
+            using var doc = JsonDocument.Parse(json);
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object) throw new FormatException("the file is not a JSON object");
             foreach (var p in root.EnumerateObject())

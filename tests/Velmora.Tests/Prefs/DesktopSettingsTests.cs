@@ -43,6 +43,22 @@ public class DesktopSettingsTests
         Assert.Equal(text, File.ReadAllText(Assert.Single(Directory.GetFiles(dir.Path, "settings.json.corrupt-*"))));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_file_is_read_with_or_without_a_byte_order_mark(bool bom)
+    {
+        using var dir = new TempFolder();
+        var text = "{\"windowWidth\": 1600, \"windowHeight\": 900, \"musicVolume\": 0.25}\n";
+        File.WriteAllText(dir["settings.json"], text, new System.Text.UTF8Encoding(encoderShouldEmitUTF8Identifier: bom));
+        Assert.Equal(bom, File.ReadAllBytes(dir["settings.json"])[0] == 0xEF);
+        var log = new Log { Sink = null };
+        var s = DesktopSettings.Load(dir["settings.json"], log);
+        Assert.Equal((1600, 900, 0.25f), (s.WindowWidth, s.WindowHeight, s.MusicVolume));
+        Assert.Empty(log.Lines);
+        Assert.Empty(Directory.GetFiles(dir.Path, "settings.json.corrupt-*"));
+    }
+
     [Fact]
     public void Out_of_range_values_are_clamped_and_unknown_ones_ignored()
     {
