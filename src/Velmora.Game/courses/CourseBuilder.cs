@@ -11,7 +11,8 @@ namespace Velmora.courses;
 /// kerbs and pavements, ground, hazards with their "GameOver" volumes, the bus stop with its "finishline" volume,
 /// the animated scenes with their "Anim"/"Animate" volumes, and the level's day and night walls (inside the
 /// scene's two wall sets). Building on first activation keeps the scene's load cheap though it holds 50 levels.
-/// A level without a course (its file was broken) stays empty.
+/// A level without a course (its file was broken) stays empty; so does one whose building failed (logged): in both
+/// cases <see cref="Built"/> is false and the level shows the player that its route could not be loaded.
 /// </summary>
 public sealed class CourseBuilder : Component
 {
@@ -43,7 +44,16 @@ public sealed class CourseBuilder : Component
         Content.SetActive(false);
         DayWalls?.SetActive(false);
         NightWalls?.SetActive(false);
-        Build(Course, Art);
+        try { Build(Course, Art); }
+        catch (Exception e)
+        {
+            // Half a road is worse than none: what was made goes, and the level says it cannot be played.
+            Log.Error($"course: level {Course.Level} could not be built: {e.GetType().Name}: {e.Message}");
+            Destroy(Content);
+            Content = null;
+            if (DayWalls != null) foreach (var w in DayWalls.Children.ToList()) Destroy(w);
+            if (NightWalls != null) foreach (var w in NightWalls.Children.ToList()) Destroy(w);
+        }
 #pragma warning disable RS0030
         BuildMilliseconds = sw.Elapsed.TotalMilliseconds;
 #pragma warning restore RS0030

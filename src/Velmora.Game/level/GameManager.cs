@@ -22,6 +22,8 @@ public class GameManager : Component
     public GameObject? levelFailMenu;
     public GameObject? loadingPanel;
     public GameObject? pauseMenu;
+    /// <summary>"This route could not be loaded", with the way back to the level map.</summary>
+    public GameObject? routeErrorMenu;
     public GameObject? BrakeAudio;
     public GameObject? ReverseAudio;
     public GameObject? NextBtn;
@@ -59,8 +61,9 @@ public class GameManager : Component
         try
         {
             sync = null;
-            Invoke(nameof(subStart), 0.1f);
             levelNumber = Prefs.GetInt(PrefKeys.LevelNumber);
+            if (LevelManager.instance is { RouteBroken: true }) { ShowRouteError(); return; }
+            Invoke(nameof(subStart), 0.1f);
             Lvl_num!.Value = levelNumber.ToString(CultureInfo.InvariantCulture);
         }
         catch (Exception) { /* the level goes on without the missing piece */ }
@@ -104,6 +107,27 @@ public class GameManager : Component
         {
             GasBtn!.GetComponent<Animator>()!.Play("startrace");
             GasBtn.GetChild(1).GetComponent<Image>()!.Enabled = levelNumber == 1;
+        }
+        catch (Exception) { }
+    }
+
+    /// <summary>The level has no road: the bus stays still, the driving controls go, and the player is told and
+    /// offered the level map instead of a level that can be neither finished nor lost.</summary>
+    void ShowRouteError()
+    {
+        try { PlayerCollision.instance?.Controls?.SetActive(false); } catch (Exception) { }
+        try { Lvl_num!.Value = levelNumber.ToString(CultureInfo.InvariantCulture); } catch (Exception) { }
+        loadingPanel?.SetActive(false);
+        routeErrorMenu?.SetActive(true);
+    }
+
+    /// <summary>Back to the menu, which opens on the level map.</summary>
+    public void OnLevelMapClick()
+    {
+        try
+        {
+            menu.GuiManager.openLevelMapOnReturn = true;
+            LeaveLevel(home);
         }
         catch (Exception) { }
     }
@@ -179,6 +203,7 @@ public class GameManager : Component
         levelCompleteMenu!.SetActive(false);
         levelFailMenu!.SetActive(false);
         pauseMenu!.SetActive(false);
+        routeErrorMenu?.SetActive(false);
         StartRoutine(routine());
     }
 
@@ -315,6 +340,7 @@ public class GameManager : Component
             if (pauseMenu != null && pauseMenu.ActiveSelf) return false;
             if (levelCompleteMenu != null && levelCompleteMenu.ActiveSelf) return false;
             if (levelFailMenu != null && levelFailMenu.ActiveSelf) return false;
+            if (routeErrorMenu != null && routeErrorMenu.ActiveSelf) return false;
             var controls = PlayerCollision.instance?.Controls;
             if (controls != null && !controls.ActiveSelf) return false;
             var p = LevelManager.instance?.player;
@@ -346,6 +372,7 @@ public class GameManager : Component
             if (scheme != null && scheme.settingpanel == SelectControls) scheme.Back();
             else SelectControls.SetActive(false);
         }
+        else if (routeErrorMenu != null && routeErrorMenu.ActiveSelf) OnLevelMapClick();
         else if (pauseMenu != null && pauseMenu.ActiveSelf) OnResumeClick();
         else if (IsRunning) OnPauseClick();
     }

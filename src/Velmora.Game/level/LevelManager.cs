@@ -11,7 +11,9 @@ namespace Velmora.level;
 /// The level builder of the gameplay scene. The scene holds all 50 levels and the four buses, all inactive; when
 /// this object wakes it activates the chosen level and bus, puts the bus on the level's start marker with its engine
 /// muted and reports the level start. Shortly after its first frame it switches night levels to the night set-up.
-/// It also holds the level's hazard-hit counter.
+/// It also holds the level's hazard-hit counter. A level whose route is not there (its course file was broken, its
+/// building failed, or the level number names no level) is marked <see cref="RouteBroken"/>: the bus is put at the
+/// marker but held still, and the run controller tells the player instead of starting the level.
 /// </summary>
 public class LevelManager : Component
 {
@@ -42,6 +44,8 @@ public class LevelManager : Component
     /// <summary>Night lighting.</summary>
     public GameObject? nightlight;
     public int levelNumber;
+    /// <summary>True when the chosen level has no road to drive (see the class summary).</summary>
+    public bool RouteBroken { get; private set; }
     /// <summary>Hazard hits counted in this run of the level.</summary>
     public int collisionCount;
     public Text? HitsCout;
@@ -63,12 +67,17 @@ public class LevelManager : Component
         {
             instance = this;
             levelNumber = Prefs.GetInt(PrefKeys.LevelNumber);
+            RouteBroken = true;
             levels[levelNumber - 1].SetActive(true);
+            RouteBroken = levels[levelNumber - 1].GetComponent<courses.CourseBuilder>() is not { Built: true };
+            if (RouteBroken) Log.Error($"level {levelNumber}: the route could not be loaded; the player is sent back to the level map");
             player = players[Prefs.GetInt(PrefKeys.CurrentPlayer)];
             var start = startPos[levelNumber - 1].Transform;
             player.Transform.Position = start.Position;
             player.Transform.EulerAngles = start.EulerAngles;
             player.SetActive(true);
+            // Nothing to stand on: the bus is held where it is instead of falling for ever.
+            if (RouteBroken && player.GetComponent<Engine.Physics.Rigidbody>() is { } body) body.IsKinematic = true;
             ANALYTICS.instance!.levelStartAnalytics();
             var vehicle = player.GetComponent<IVehicleController>()!;
             vehicle.IdleEngineVolume = 0f;

@@ -21,6 +21,8 @@ public class GuiManager : Component
     public static GuiManager? instance;
     /// <summary>True until the first menu of the launch asks for the app-open ad.</summary>
     public static bool showOpenAd = true;
+    /// <summary>Set by a level that sends the player back to pick another: the menu then opens on the level map.</summary>
+    public static bool openLevelMapOnReturn;
     /// <summary>The level count: locks on the level map plus one, set when the menu wakes.</summary>
     public static int totalLevel;
 
@@ -130,6 +132,14 @@ public class GuiManager : Component
         Invoke(nameof(Dummy_Loading_off), 0.1f);
         Prefs.SetInt(PrefKeys.Player(1), 1);
         unlockLevels();
+        if (openLevelMapOnReturn)
+        {
+            openLevelMapOnReturn = false;
+            Hide(RewardPanel);
+            Hide(MainPanel);
+            Hide(ModePanel);
+            openLevelPanel();
+        }
     });
 
     /// <summary>Hides the loading overlay (no guard: a failure reaches the engine's log).</summary>

@@ -8,6 +8,7 @@ public static class GameTestReset
         frame.splashLoading.loading_setting = true;
         menu.GuiManager.instance = null;
         menu.GuiManager.showOpenAd = true;
+        menu.GuiManager.openLevelMapOnReturn = false;
         menu.GuiManager.totalLevel = 0;
         services.Ads_Manager.Instance = null;
         services.ANALYTICS.instance = null;

@@ -184,4 +184,62 @@ public class BrokenCourseSceneTests : IDisposable
         // The other levels are whole.
         Assert.NotNull(g.Level.levels[9].GetComponent<CourseBuilder>()!.Course);
     }
+
+    [Fact]
+    public void A_level_whose_route_is_broken_tells_the_player_and_leads_back_to_the_level_map()
+    {
+        foreach (var l in Enumerable.Range(1, 50))
+            File.Copy(Path.Combine(Courses.DefaultDirectory, Courses.FileName(l)), Path.Combine(dir, Courses.FileName(l)));
+        File.WriteAllText(Path.Combine(dir, "level01.json"), "{ \"level\": 1, ");
+        content.GamePlayScene.CourseDirectory = dir;
+        using var runner = new Frame.ScenarioTests();
+        var (code, output) = runner.RunScriptOn("""
+            wait 4.5
+            press GuiManager.CloseRewardPanel
+            press GuiManager.play
+            press GuiManager.selectTrain
+            press GuiManager.openLevelPanel
+            press GuiManager.selectLevel 1
+            wait 8
+            expect scene GamePlay
+            expect active GameManager.routeErrorMenu true
+            expect field LevelManager.RouteBroken true
+            expect log level 1: the route could not be loaded; the player is sent back to the level map
+            wait 20
+            expect active GameManager.routeErrorMenu true
+            click RouteMapButton
+            wait 4
+            expect scene MainMenu
+            expect active GuiManager.LevelPanel true
+            expect active GuiManager.MainPanel false
+            """, network: false, "--offline");
+        Assert.True(code == 0, output);
+    }
+
+    [Theory]
+    [InlineData("{ \"level\": 1, ")]   // the file is broken
+    [InlineData(null)]                  // the file is missing
+    public void The_bus_on_a_broken_route_stays_where_it_is_and_nothing_can_start_driving(string? text)
+    {
+        foreach (var l in Enumerable.Range(2, 49))
+            File.Copy(Path.Combine(Courses.DefaultDirectory, Courses.FileName(l)), Path.Combine(dir, Courses.FileName(l)));
+        if (text != null) File.WriteAllText(Path.Combine(dir, "level01.json"), text);
+        content.GamePlayScene.CourseDirectory = dir;
+        var g = new GameplayFixture(1).Play();
+        g.Advance(1);
+        var bus = g.Level.player!;
+        var at = bus.Transform.Position;
+        g.Engine.Input.HoldKey(Velmora.Engine.Input.Key.Up, true);
+        g.Advance(30);
+        Assert.True(g.Level.RouteBroken);
+        Assert.True(level.GameManager.instance!.routeErrorMenu!.ActiveSelf);
+        Assert.False(level.GameManager.instance.IsRunning);
+        Assert.True(System.Numerics.Vector3.Distance(at, bus.Transform.Position) < 0.01f, $"the bus moved from {at} to {bus.Transform.Position}");
+        // Esc takes the same way out as the button.
+        g.Engine.Input.HoldKey(Velmora.Engine.Input.Key.Up, false);
+        level.GameManager.instance.OnEscape();
+        Assert.True(menu.GuiManager.openLevelMapOnReturn);
+        Assert.False(level.GameManager.instance.routeErrorMenu.ActiveSelf);
+        menu.GuiManager.openLevelMapOnReturn = false;
+    }
 }

@@ -229,6 +229,13 @@ public static class GamePlayHud
         WideButton(pauseCard, "RestartButton", "GameManager.OnRestartClick", gm.OnRestartClick, new Vector2(-160, -170), "RESTART", Icon.Restart, UiKit.ButtonStyle.Secondary, 300);
         WideButton(pauseCard, "HomeButton", "GameManager.OnHomeClick", gm.OnHomeClick, new Vector2(160, -170), "HOME", Icon.Home, UiKit.ButtonStyle.Secondary, 300);
 
+        var routeError = Screen(root, "RouteErrorMenu", "ROUTE CLOSED", Bad, out var routeCard);
+        var routeText = Label(routeCard, "Reason", "This route could not be loaded", 30f, color: Soft);
+        routeText.GameObject.GetComponent<UiRect>()!.Pin(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 150), new Vector2(680, 80));
+        var routeIcon = Box(routeCard, "Icon", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 240), new Vector2(90, 90));
+        var ri = routeIcon.AddComponent<Image>(); ri.Color = Color.Clear; ri.Icon = Icon.Close; ri.IconScale = 1f; ri.IconColor = Bad;
+        WideButton(routeCard, "RouteMapButton", "GameManager.OnLevelMapClick", gm.OnLevelMapClick, new Vector2(0, -28), "LEVEL MAP", Icon.Back, UiKit.ButtonStyle.Primary, 300);
+
         var schemeHost = Fill(root, "SchemeHost");
         var controls = ControlSchemePanel.BuildPanel(schemeHost, inMenu: false, btn1: buttonsSet, tilt1: tiltSet, steering1: wheelSet);
         var schemePanel = controls.settingpanel!;
@@ -301,7 +308,7 @@ public static class GamePlayHud
         dash.dashboard = dashboardObjects.Concat(targets.Interiors).ToList();
 
         gm.completeSound = completeSound; gm.levelCompleteMenu = complete; gm.levelFailMenu = fail;
-        gm.loadingPanel = loading; gm.pauseMenu = pause; gm.BrakeAudio = brakeAudio; gm.ReverseAudio = reverseAudio;
+        gm.loadingPanel = loading; gm.pauseMenu = pause; gm.routeErrorMenu = routeError; gm.BrakeAudio = brakeAudio; gm.ReverseAudio = reverseAudio;
         gm.NextBtn = nextBtn.GameObject; gm.LeftBtn = leftBtn.GameObject; gm.RightBtn = rightBtn.GameObject;
         gm.SterrWheel = wheelBtn.GameObject; gm.GasBtn = gas; gm.HomeBtn = homeBtn.GameObject;
         gm.VehicleCamera = targets.VehicleCamera; gm.SeatBeltOn = seatBelt; gm.SelectControls = schemePanel;
