@@ -16,6 +16,11 @@ public static class DrivingBench
 {
     public static int Main(string[] args)
     {
+        if (args is ["--courses", .. var sizes])
+        {
+            CourseBuildBench.Run(Console.Out, sizes.Select(a => int.Parse(a, System.Globalization.CultureInfo.InvariantCulture)).ToArray());
+            return 0;
+        }
         double seconds = args.Length > 0 && double.TryParse(args[0], System.Globalization.CultureInfo.InvariantCulture, out var s) && s > 0 ? s : 60;
         // A short warm-up run lets the JIT settle before the measured one.
         Run(5, quiet: true);

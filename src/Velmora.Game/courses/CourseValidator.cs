@@ -8,7 +8,10 @@ namespace Velmora.courses;
 /// Reads a course file strictly: unknown keys, missing fields, wrong types and impossible values (a road too narrow
 /// for the bus, hazards off the road or leaving no way past, a finish before the start, fewer than two path points,
 /// bends too tight to drive) are errors naming the file, the line and the field. A course with any error is not
-/// returned: a level is built whole or not at all.
+/// returned: a level is built whole or not at all. A course must also stay within what a level can be built from
+/// in well under a second (see the limits below, set from the bench's course figures: a 5 km road with a hazard
+/// every 60 m builds in about 0.27 s and 60 MB, 10 km in 0.47 s, 40 km in 1.6 s and 485 MB); the longest shipped
+/// course is 1.2 km of 18 points with 17 hazards.
 /// </summary>
 public static class CourseValidator
 {
@@ -21,6 +24,17 @@ public static class CourseValidator
     public const float MinBendRadius = 18f;
     /// <summary>Room beyond the bus stop to the road's end.</summary>
     public const float RoomAfterFinish = 10f;
+
+    /// <summary>The most control points of a road.</summary>
+    public const int MaxPathPoints = 1000;
+    /// <summary>The longest road, metres.</summary>
+    public const float MaxRoadLength = 5000f;
+    /// <summary>The most hazards and the most events on one course.</summary>
+    public const int MaxHazards = 200, MaxEvents = 50;
+    /// <summary>How far from the origin a path point may lie (either coordinate, metres).</summary>
+    public const float MaxCoordinate = 10000f;
+    /// <summary>The largest course file, characters (a course at every limit above takes some 60,000).</summary>
+    public const int MaxFileChars = 512 * 1024;
 
     static readonly string[] TopKeys = { "level", "name", "setting", "roadWidth", "seed", "path", "start", "finish", "hazards", "events" };
     static readonly string[] Required = { "level", "setting", "roadWidth", "path", "start", "finish", "hazards" };
@@ -37,6 +51,11 @@ public static class CourseValidator
         var file = Path.GetFileName(fileName);
         int before = errors.Count;
         void Err(int line, string field, string msg) => errors.Add(new CourseError(file, line, field, msg));
+        if (text.Length > MaxFileChars)
+        {
+            Err(0, "(file)", $"is {text.Length} characters long; a course file has at most {MaxFileChars}");
+            return null;
+        }
 
         JsonTree root;
         try { root = JsonTree.Parse(text); }
@@ -68,6 +87,8 @@ public static class CourseValidator
         if (top.TryGetValue("path", out var pathNode))
         {
             if (pathNode.Kind != JsonValueKind.Array) Err(pathNode.Line, "path", "must be a list of [x, z] points");
+            else if (pathNode.Items.Count > MaxPathPoints)
+                Err(pathNode.Line, "path", $"has {pathNode.Items.Count} points; a road has at most {MaxPathPoints}");
             else
             {
                 for (int i = 0; i < pathNode.Items.Count; i++)
@@ -75,6 +96,8 @@ public static class CourseValidator
                     var p = pathNode.Items[i];
                     if (p.Kind != JsonValueKind.Array || p.Items.Count != 2 || p.Items.Any(c => c.Kind != JsonValueKind.Number || !double.IsFinite(c.Number)))
                     { Err(p.Line, $"path[{i}]", "must be a point [x, z] of two numbers"); continue; }
+                    if (Math.Abs(p.Items[0].Number) > MaxCoordinate || Math.Abs(p.Items[1].Number) > MaxCoordinate)
+                    { Err(p.Line, $"path[{i}]", $"lies beyond {MaxCoordinate} m from the origin (at most {MaxCoordinate} m in x and z)"); continue; }
                     var v = new Vector2((float)p.Items[0].Number, (float)p.Items[1].Number);
                     if (path.Count > 0 && Vector2.Distance(path[^1], v) < 5f) Err(p.Line, $"path[{i}]", "is less than 5 m from the point before it");
                     path.Add(v);
@@ -87,6 +110,7 @@ public static class CourseValidator
         if (top.TryGetValue("hazards", out var hzNode))
         {
             if (hzNode.Kind != JsonValueKind.Array) Err(hzNode.Line, "hazards", "must be a list");
+            else if (hzNode.Items.Count > MaxHazards) Err(hzNode.Line, "hazards", $"has {hzNode.Items.Count} hazards; a course has at most {MaxHazards}");
             else for (int i = 0; i < hzNode.Items.Count; i++)
             {
                 var h = hzNode.Items[i]; string f = $"hazards[{i}]";
@@ -113,6 +137,7 @@ public static class CourseValidator
         if (top.TryGetValue("events", out var evNode))
         {
             if (evNode.Kind != JsonValueKind.Array) Err(evNode.Line, "events", "must be a list");
+            else if (evNode.Items.Count > MaxEvents) Err(evNode.Line, "events", $"has {evNode.Items.Count} events; a course has at most {MaxEvents}");
             else for (int i = 0; i < evNode.Items.Count; i++)
             {
                 var e = evNode.Items[i]; string f = $"events[{i}]";
@@ -125,8 +150,19 @@ public static class CourseValidator
 
         if (errors.Count > before) return null;
 
+        // The road's length from its points, before the centreline is sampled along it.
+        double rough = 0;
+        for (int i = 1; i < path.Count; i++) rough += Vector2.Distance(path[i - 1], path[i]);
+        if (rough > MaxRoadLength * 1.05)
+        {
+            Err(Line("path"), "path", $"is {rough / 1000:0.0} km long; a road is at most {MaxRoadLength / 1000:0.#} km");
+            return null;
+        }
+
         // Rules between fields, on the drivable road.
         var line0 = new Centreline(path);
+        if (line0.Length > MaxRoadLength)
+            Err(Line("path"), "path", $"is {line0.Length / 1000:0.0} km long; a road is at most {MaxRoadLength / 1000:0.#} km");
         int Line(string key) => top.TryGetValue(key, out var n) ? n.Line : 0;
         if (finish <= start + ClearAfterStart) Err(Line("finish"), "finish", $"is at {finish:0.#} m, not beyond the start at {start:0.#} m (at least {ClearAfterStart} m of road between them)");
         if (finish > line0.Length - RoomAfterFinish) Err(Line("finish"), "finish", $"is at {finish:0.#} m but the road is only {line0.Length:0.#} m long (needs {RoomAfterFinish} m beyond the bus stop)");

@@ -69,4 +69,23 @@ public class ContentCheckTests
     }
 
     static int[] GuiManagerPrices() => (int[])menu.GuiManager.Prices.Clone();
+
+    [Fact]
+    public void A_course_of_100000_points_is_refused_naming_the_limit()
+    {
+        var dir = Directory.CreateTempSubdirectory("velmora-courses-").FullName;
+        try
+        {
+            foreach (var f in Directory.GetFiles(courses.Courses.DefaultDirectory)) File.Copy(f, Path.Combine(dir, Path.GetFileName(f)));
+            // 100,000 points 6 m apart: a 600 km road.
+            var path = string.Join(",", Enumerable.Range(0, 100_000).Select(i => $"[0, {6 * i}]"));
+            File.WriteAllText(Path.Combine(dir, "level05.json"),
+                $"{{\"level\": 5, \"setting\": \"countryside\", \"roadWidth\": 11, \"start\": 10, \"finish\": 599000, \"path\": [{path}], \"hazards\": []}}");
+            var output = new StringWriter();
+            Assert.Equal(1, ContentCheck.Run(output, dir));
+            Assert.Contains("level05.json", output.ToString());
+            Assert.Matches("course file has at most|a road has at most", output.ToString());
+        }
+        finally { Directory.Delete(dir, true); }
+    }
 }

@@ -113,6 +113,43 @@ public class CourseFileTests : IDisposable
         Assert.StartsWith($"level04.json:{e.Line}: {field}: ", e.ToString());
     }
 
+    /// <summary>A course of <paramref name="points"/> path points 6 m apart along a straight road, with the
+    /// given numbers of hazards and events (20 m apart after the start).</summary>
+    static string Synthetic(int points, int hazards = 1, int events = 0, float x0 = 0)
+    {
+        var ci = System.Globalization.CultureInfo.InvariantCulture;
+        float length = 6f * (points - 1);
+        var path = string.Join(",\n", Enumerable.Range(0, points).Select(i => $"[{x0.ToString(ci)}, {(6 * i).ToString(ci)}]"));
+        var hz = string.Join(",", Enumerable.Range(0, hazards).Select(i => $"{{\"type\": \"cones\", \"at\": {60 + 20 * i}, \"offset\": 4, \"width\": 2}}"));
+        var ev = string.Join(",", Enumerable.Range(0, events).Select(i => $"{{\"type\": \"gate\", \"at\": {70 + 20 * (hazards + i)}}}"));
+        return $"{{\n \"level\": 9, \"setting\": \"motorway\", \"roadWidth\": 12, \"start\": 10, \"finish\": {(length - 20).ToString(ci)},\n \"path\": [\n{path}\n],\n \"hazards\": [{hz}],\n \"events\": [{ev}]\n}}";
+    }
+
+    [Theory]
+    [InlineData(100_000, 1, 0, 0f, "(file)", "characters long; a course file has at most 524288")]
+    [InlineData(1001, 1, 0, 0f, "path", "has 1001 points; a road has at most 1000")]
+    [InlineData(1000, 1, 0, 0f, "path", "km long; a road is at most 5 km")]
+    [InlineData(300, 201, 0, 0f, "hazards", "has 201 hazards; a course has at most 200")]
+    [InlineData(300, 1, 51, 0f, "events", "has 51 events; a course has at most 50")]
+    [InlineData(100, 1, 0, 1e7f, "path[0]", "lies beyond 10000 m from the origin")]
+    public void A_course_beyond_what_a_level_can_be_built_from_is_refused_naming_the_limit(int points, int hazards, int events, float x0, string field, string message)
+    {
+        var errors = new List<CourseError>();
+        Assert.Null(CourseValidator.Validate("level09.json", Synthetic(points, hazards, events, x0), errors));
+        var e = errors.First(x => x.Field == field);
+        Assert.Contains(message, e.Message);
+    }
+
+    [Fact]
+    public void A_course_at_the_limits_is_accepted()
+    {
+        // 834 points 6 m apart: 5 km of road less a little, with the most hazards.
+        var errors = new List<CourseError>();
+        var c = CourseValidator.Validate("level09.json", Synthetic(834, CourseValidator.MaxHazards, 20), errors);
+        Assert.True(c != null, string.Join("\n", errors));
+        Assert.InRange(c!.Centreline.Length, 4900, CourseValidator.MaxRoadLength);
+    }
+
     [Fact]
     public void A_path_of_one_point_and_broken_json_are_rejected_with_their_lines()
     {
