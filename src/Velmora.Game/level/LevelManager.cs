@@ -67,7 +67,8 @@ public class LevelManager : Component
         {
             instance = this;
             levelNumber = Prefs.GetInt(PrefKeys.LevelNumber);
-            RouteBroken = true;
+            // A scene that holds no levels at all (the HUD on its own) has no route to judge.
+            RouteBroken = levels.Length > 0;
             levels[levelNumber - 1].SetActive(true);
             RouteBroken = levels[levelNumber - 1].GetComponent<courses.CourseBuilder>() is not { Built: true };
             if (RouteBroken) Log.Error($"level {levelNumber}: the route could not be loaded; the player is sent back to the level map");

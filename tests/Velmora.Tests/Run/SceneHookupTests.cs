@@ -26,6 +26,8 @@ public class SceneHookupTests
         {
             var level = b.CreateObject("Level1");
             level.SetActive(false);
+            // A level with a road, as the gameplay builder makes it (a level without one tells the player instead).
+            level.AddComponent(new courses.CourseBuilder { Course = courses.Courses.ForGame(null, new()).First(), Art = new courses.CourseArt() });
             var start = b.CreateObject("Start1");
             var lm = b.CreateObject("LevelManager").AddComponent<LevelManager>();
             foreach (var def in Buses.All)
