@@ -76,9 +76,10 @@ public sealed class LogFile : IDisposable
                 writer.WriteLine(text);
                 writer.Flush();
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
+            // A write past a file-size limit reports an argument out of range (EFBIG).
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException or ArgumentException)
             {
-                // A full disk or a removed folder: stop writing rather than fail every later line.
+                // A full disk, a file-size limit or a removed folder: stop writing rather than fail every later line.
                 writer = null;
                 try { log.Sink?.WriteLine($"[error] log: writing '{Path}' failed ({e.Message}); later lines are not kept"); } catch (IOException) { }
             }
@@ -90,7 +91,7 @@ public sealed class LogFile : IDisposable
         log.Written -= Write;
         lock (gate)
         {
-            try { writer?.Dispose(); } catch (IOException) { }
+            try { writer?.Dispose(); } catch (Exception e) when (e is IOException or ArgumentException) { }
             writer = null;
         }
     }

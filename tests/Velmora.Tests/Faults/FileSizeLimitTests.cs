@@ -66,6 +66,7 @@ public class FileSizeLimitTests
             var lines = stderr.Split('\n');
             Assert.Single(lines, l => l.Contains("preferences: saving to") && l.Contains("failed"));
             Assert.Single(lines, l => l.Contains("analytics: could not write"));
+            Assert.Single(lines, l => l.Contains("log: writing") && l.Contains("failed"));
             // The last good file is untouched and no half-written file is left to be mistaken for it.
             Assert.Equal(before, File.ReadAllBytes(seed.FilePath));
             Assert.Equal(42, new FilePreferenceStore(data, new Log { Sink = null }).GetInt("coin_collect"));
