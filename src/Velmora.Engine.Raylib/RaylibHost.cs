@@ -15,6 +15,8 @@ public sealed unsafe class RaylibHost : IDisposable
 {
     /// <summary>The error reported when no window can be opened.</summary>
     public const string OpenFailedMessage = "cannot open a window: no display or no OpenGL 3.3";
+    /// <summary>The community gamepad mapping file, read from the assets folder at start when it is there.</summary>
+    public const string GamepadMappingFile = "gamecontrollerdb.txt";
 
     readonly RaylibHostOptions options;
     readonly Action<GameEngine> renderHook;
@@ -130,6 +132,10 @@ public sealed unsafe class RaylibHost : IDisposable
         if (options.Fullscreen) ToggleFullscreen();
         Engine.RenderHook = renderHook;
         focused = RL.IsWindowFocused();
+        if (!WindowEventHook.Install()) Engine.Log.Info($"input: reading the window's state each frame ({WindowEventHook.Problem})");
+        var mappings = Path.Combine(AppContext.BaseDirectory, "assets", GamepadMappingFile);
+        if (File.Exists(mappings))
+            Engine.Log.Info($"input: {RaylibInput.LoadGamepadMappings(mappings, Engine.Log.Error)} gamepad mappings from {GamepadMappingFile}");
         return true;
     }
 
@@ -199,8 +205,8 @@ public sealed unsafe class RaylibHost : IDisposable
         if (!IsOpen) return false;
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
         if (RL.WindowShouldClose() || Engine.QuitRequested) return false;
-        WindowEvents();
         Input.Poll(Engine.Input, Engine.GuiEvents);
+        WindowEvents();
         BeforeFrame?.Invoke();
         if (Engine.QuitRequested) return false;
         double dt = RL.GetFrameTime();
@@ -226,7 +232,7 @@ public sealed unsafe class RaylibHost : IDisposable
 
     void WindowEvents()
     {
-        if (RL.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
+        if (Input.WentDown(Velmora.Engine.Input.Key.F11)) ToggleFullscreen();
         bool nowMin = RL.IsWindowMinimized();
         if (nowMin != minimized)
         {

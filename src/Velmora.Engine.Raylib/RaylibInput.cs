@@ -7,22 +7,42 @@ using RL = Raylib_cs.Raylib;
 namespace Velmora.Engine.Raylib;
 
 /// <summary>
-/// Copies the window's keyboard, mouse and first gamepad into the engine's input before each frame, and turns the
-/// left mouse button into immediate-mode GUI events (press, release, drag; window pixels). Keys change only on a
-/// real press or release, so a key held down by a scenario step stays down until the player lets go of it.
-/// Main thread, window open.
+/// Hands the window's keyboard, mouse and first gamepad to the engine's input before each frame: every key and
+/// mouse-button press and release since the last frame goes into the engine's queue in order (heard through <see
+/// cref="WindowEventHook"/> where it could be installed, so a tap shorter than a frame is never lost; else from
+/// raylib's state, where raylib's queue of pressed keys still catches a short key tap), gamepad buttons as they
+/// change from one poll to the next, and mouse drags as GUI events. Keys change only on a real press or release, so
+/// a key held down by a scenario step stays down until the player lets go of it. <see cref="LoadGamepadMappings"/>
+/// reads a community mapping file. Main thread, window open.
 /// </summary>
 public sealed class RaylibInput
 {
-    static readonly (KeyboardKey From, Key To)[] Keys =
+    static readonly (KeyboardKey From, Key To)[] Keys = BuildKeys();
+
+    static (KeyboardKey, Key)[] BuildKeys()
     {
-        (KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down), (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right),
-        (KeyboardKey.W, Key.W), (KeyboardKey.A, Key.A), (KeyboardKey.S, Key.S), (KeyboardKey.D, Key.D),
-        (KeyboardKey.Space, Key.Space), (KeyboardKey.Escape, Key.Escape), (KeyboardKey.Enter, Key.Enter), (KeyboardKey.KpEnter, Key.Enter),
-        (KeyboardKey.F11, Key.F11), (KeyboardKey.C, Key.C), (KeyboardKey.P, Key.P), (KeyboardKey.R, Key.R), (KeyboardKey.H, Key.H),
-        (KeyboardKey.V, Key.V), (KeyboardKey.Tab, Key.Tab), (KeyboardKey.Backspace, Key.Backspace),
-        (KeyboardKey.LeftShift, Key.LeftShift), (KeyboardKey.RightShift, Key.LeftShift),
-    };
+        var list = new List<(KeyboardKey, Key)>
+        {
+            (KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down), (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right),
+            (KeyboardKey.Space, Key.Space), (KeyboardKey.Escape, Key.Escape), (KeyboardKey.Enter, Key.Enter), (KeyboardKey.KpEnter, Key.Enter),
+            (KeyboardKey.Tab, Key.Tab), (KeyboardKey.Backspace, Key.Backspace),
+            (KeyboardKey.LeftShift, Key.LeftShift), (KeyboardKey.RightShift, Key.LeftShift),
+            (KeyboardKey.LeftControl, Key.LeftControl), (KeyboardKey.RightControl, Key.LeftControl),
+            (KeyboardKey.LeftAlt, Key.LeftAlt), (KeyboardKey.RightAlt, Key.LeftAlt),
+            (KeyboardKey.Insert, Key.Insert), (KeyboardKey.Delete, Key.Delete), (KeyboardKey.Home, Key.Home), (KeyboardKey.End, Key.End),
+            (KeyboardKey.PageUp, Key.PageUp), (KeyboardKey.PageDown, Key.PageDown),
+            (KeyboardKey.Minus, Key.Minus), (KeyboardKey.Equal, Key.Equal), (KeyboardKey.Comma, Key.Comma), (KeyboardKey.Period, Key.Period),
+            (KeyboardKey.Slash, Key.Slash), (KeyboardKey.Semicolon, Key.Semicolon), (KeyboardKey.Apostrophe, Key.Apostrophe),
+            (KeyboardKey.LeftBracket, Key.LeftBracket), (KeyboardKey.RightBracket, Key.RightBracket), (KeyboardKey.Backslash, Key.Backslash),
+            (KeyboardKey.Grave, Key.Grave),
+        };
+        for (char c = 'A'; c <= 'Z'; c++) list.Add((KeyboardKey.A + (c - 'A'), Enum.Parse<Key>(c.ToString())));
+        for (int d = 0; d <= 9; d++) list.Add((KeyboardKey.Zero + d, Key.D0 + d));
+        for (int n = 1; n <= 12; n++) list.Add((KeyboardKey.F1 + (n - 1), Enum.Parse<Key>("F" + n)));
+        return list.ToArray();
+    }
+
+    static readonly Dictionary<int, Key> KeyOf = Keys.ToDictionary(k => (int)k.From, k => k.To);
 
     static readonly (GamepadButton From, PadButton To)[] Buttons =
     {
@@ -37,37 +57,40 @@ public sealed class RaylibInput
     /// <summary>Stick movement below this is read as none.</summary>
     public float StickDeadZone { get; set; } = 0.15f;
 
-    bool leftTriggerSeen, rightTriggerSeen;
+    bool leftTriggerSeen, rightTriggerSeen, hookTried;
+    readonly HashSet<int> physicalDown = new();
+    readonly HashSet<PadButton> padWasDown = new();
+    readonly HashSet<Key> tapped = new();
 
-    /// <summary>Reads the window's input into <paramref name="input"/> and appends this frame's GUI events.</summary>
+    /// <summary>True when every window event is heard (see <see cref="WindowEventHook"/>).</summary>
+    public bool HearsEveryEvent => WindowEventHook.Installed;
+    /// <summary>Why not, when <see cref="HearsEveryEvent"/> is false.</summary>
+    public string? HookProblem => WindowEventHook.Problem;
+
+    /// <summary>Whether <paramref name="key"/> went down since the previous poll (window keys such as F11 and F12).</summary>
+    public bool WentDown(Key key) => tapped.Contains(key);
+
+    /// <summary>Reads the window's input into <paramref name="input"/> and appends this frame's GUI drag events.</summary>
     public void Poll(InputState input, List<GuiEvent> gui)
     {
-        foreach (var (from, to) in Keys)
-        {
-            if (RL.IsKeyPressed(from)) input.SetKey(to, true);
-            else if (RL.IsKeyReleased(from) && !AnyOtherDown(from, to)) input.SetKey(to, false);
-        }
+        if (!hookTried) { hookTried = true; WindowEventHook.Install(); }
+        tapped.Clear();
+        if (WindowEventHook.Installed) QueueHeardEvents(input);
+        else QueuePolledState(input);
 
         var pos = RL.GetMousePosition();
         var delta = RL.GetMouseDelta();
-        bool pressed = RL.IsMouseButtonPressed(MouseButton.Left);
-        bool released = RL.IsMouseButtonReleased(MouseButton.Left);
         input.MousePosition = pos;
         input.MouseDelta = delta;
-        input.MouseDown = RL.IsMouseButtonDown(MouseButton.Left);
-        input.MouseRightDown = RL.IsMouseButtonDown(MouseButton.Right);
-        input.MousePressed = pressed;
-        input.MouseReleased = released;
         input.MouseWheel = RL.GetMouseWheelMove();
-        if (pressed) gui.Add(new GuiEvent(GuiEventType.MouseDown, pos, Vector2.Zero));
-        else if (input.MouseDown && delta != Vector2.Zero) gui.Add(new GuiEvent(GuiEventType.MouseDrag, pos, delta));
-        if (released) gui.Add(new GuiEvent(GuiEventType.MouseUp, pos, delta));
+        if (input.MouseDown && delta != Vector2.Zero) gui.Add(new GuiEvent(GuiEventType.MouseDrag, pos, delta));
 
         input.ScreenSize = new Vector2(RL.GetRenderWidth(), RL.GetRenderHeight());
         input.Focused = RL.IsWindowFocused();
 
         bool pad = RL.IsGamepadAvailable(0);
         input.GamepadConnected = pad;
+        var nowDown = new HashSet<PadButton>();
         if (pad)
         {
             var stick = new Vector2(RL.GetGamepadAxisMovement(0, GamepadAxis.LeftX), RL.GetGamepadAxisMovement(0, GamepadAxis.LeftY));
@@ -76,13 +99,66 @@ public sealed class RaylibInput
             input.RightStick = look.Length() < StickDeadZone ? Vector2.Zero : look;
             input.LeftTrigger = Trigger(RL.GetGamepadAxisMovement(0, GamepadAxis.LeftTrigger), ref leftTriggerSeen);
             input.RightTrigger = Trigger(RL.GetGamepadAxisMovement(0, GamepadAxis.RightTrigger), ref rightTriggerSeen);
-            foreach (var (from, to) in Buttons) input.SetPad(to, RL.IsGamepadButtonDown(0, from));
+            foreach (var (from, to) in Buttons) if (RL.IsGamepadButtonDown(0, from)) nowDown.Add(to);
+            if (input.LeftTrigger > 0.5f) nowDown.Add(PadButton.LeftTrigger);
+            if (input.RightTrigger > 0.5f) nowDown.Add(PadButton.RightTrigger);
         }
         else
         {
             input.LeftStick = Vector2.Zero; input.RightStick = Vector2.Zero; input.LeftTrigger = 0; input.RightTrigger = 0;
-            foreach (var (_, to) in Buttons) input.SetPad(to, false);
         }
+        // The window layer reads gamepads by polling: a button is seen as it stands at each poll.
+        foreach (var b in padWasDown) if (!nowDown.Contains(b)) input.QueuePad(b, false);
+        foreach (var b in nowDown) if (!padWasDown.Contains(b)) input.QueuePad(b, true);
+        padWasDown.Clear(); padWasDown.UnionWith(nowDown);
+    }
+
+    void QueueHeardEvents(InputState input)
+    {
+        foreach (var e in WindowEventHook.Take())
+        {
+            if (e.IsMouse)
+            {
+                if (e.Code == 0) input.QueueMouseButton(PointerButton.Left, e.Down);
+                else if (e.Code == 1) input.QueueMouseButton(PointerButton.Right, e.Down);
+                continue;
+            }
+            if (!KeyOf.TryGetValue(e.Code, out var key)) continue;
+            if (e.Down)
+            {
+                physicalDown.Add(e.Code);
+                tapped.Add(key);
+                input.QueueKey(key, true);
+            }
+            else
+            {
+                physicalDown.Remove(e.Code);
+                // both Enter keys and both Shift keys feed one engine key: it stays down while either is held
+                if (!physicalDown.Any(c => KeyOf.TryGetValue(c, out var other) && other == key)) input.QueueKey(key, false);
+            }
+        }
+    }
+
+    void QueuePolledState(InputState input)
+    {
+        // raylib's queue of pressed keys keeps a press that was let go before this poll
+        var pressedNow = new HashSet<KeyboardKey>();
+        for (int k = RL.GetKeyPressed(); k != 0; k = RL.GetKeyPressed()) pressedNow.Add((KeyboardKey)k);
+        foreach (var (from, to) in Keys)
+        {
+            bool down = RL.IsKeyDown(from);
+            if (pressedNow.Contains(from) || RL.IsKeyPressed(from))
+            {
+                tapped.Add(to);
+                input.QueueKey(to, true);
+                if (!down && !AnyOtherDown(from, to)) input.QueueKey(to, false);
+            }
+            else if (RL.IsKeyReleased(from) && !AnyOtherDown(from, to)) input.QueueKey(to, false);
+        }
+        if (RL.IsMouseButtonPressed(MouseButton.Left)) input.QueueMouseButton(PointerButton.Left, true);
+        if (RL.IsMouseButtonReleased(MouseButton.Left)) input.QueueMouseButton(PointerButton.Left, false);
+        if (RL.IsMouseButtonPressed(MouseButton.Right)) input.QueueMouseButton(PointerButton.Right, true);
+        if (RL.IsMouseButtonReleased(MouseButton.Right)) input.QueueMouseButton(PointerButton.Right, false);
     }
 
     /// <summary>Both Enter keys and both Shift keys feed one engine key: it stays down while either is held.</summary>
@@ -98,5 +174,20 @@ public sealed class RaylibInput
     {
         if (raw != 0) seen = true;
         return seen ? Math.Clamp((raw + 1f) * 0.5f, 0f, 1f) : 0f;
+    }
+
+    /// <summary>Gives the window layer the gamepad mappings in <paramref name="path"/> (the community format: one
+    /// mapping a line, <c>GUID,name,a:b0,...,platform:Linux,</c>). Lines for other systems, comments and blank lines are
+    /// left out. Returns how many mappings were taken, or -1 when the file is missing or unreadable (the built-in
+    /// mappings stay). Window open.</summary>
+    public static int LoadGamepadMappings(string path, Action<string>? log = null)
+    {
+        string text;
+        try { text = File.ReadAllText(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { log?.Invoke($"gamepad mappings: cannot read {path}: {e.Message}"); return -1; }
+        var lines = GamepadMappings.ForThisSystem(text);
+        if (lines.Count == 0) return 0;
+        int ok = RL.SetGamepadMappings(string.Join("\n", lines));
+        return ok > 0 ? lines.Count : 0;
     }
 }

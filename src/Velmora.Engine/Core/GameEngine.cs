@@ -57,8 +57,9 @@ public sealed partial class GameEngine
 
     /// <summary>
     /// Runs one frame of <paramref name="realDelta"/> real seconds. The order:
-    /// 0. input of the host was polled before the call; on-screen controls receive the pointer (pointer enter,
-    ///    exit, press, click);
+    /// 0. input of the host was polled before the call and its queued presses and releases are applied (a press
+    ///    let go before the frame began is still seen this frame); on-screen controls receive the pointer (pointer
+    ///    enter, exit, press, click) and the keyboard focus moves or presses;
     /// 1. clock: unscaled delta clamped to 0.1 s, scaled delta = delta × time scale;
     /// 2. a pending scene load that is ready and allowed to activate replaces the current scene; its objects wake;
     /// 3. components that became enabled get their first-frame call;
@@ -73,7 +74,8 @@ public sealed partial class GameEngine
     /// </summary>
     public void Frame(double realDelta)
     {
-        Ui.ProcessPointer();                                   // 0
+        Input.BeginFrame(GuiEvents);                           // 0
+        Ui.ProcessPointer();
         Clock.BeginFrame(realDelta);                           // 1
         Scenes.ActivateReady();                                // 2
         RunStarts();                                           // 3

@@ -1,25 +1,20 @@
 using System.Numerics;
+using Velmora.Engine.Core;
 
 namespace Velmora.Engine.Input;
 
-/// <summary>Keys the game reads. The windowed host maps its keyboard to these.</summary>
-public enum Key
-{
-    None, Up, Down, Left, Right, W, A, S, D, Space, Escape, Enter, F11, C, P, R, H, V, Tab, Backspace, LeftShift,
-}
-
-/// <summary>Gamepad buttons the game reads.</summary>
-public enum PadButton { South, East, West, North, Start, Back, LeftShoulder, RightShoulder, DPadUp, DPadDown, DPadLeft, DPadRight }
-
 /// <summary>
-/// Input of the current frame: keyboard, mouse, gamepad and a touch-like pointer. The windowed host fills it from
-/// the window before each frame; headless runs and scenario files set it directly. "Pressed"/"released" are true
-/// for the one frame in which the change happened. Main thread.
+/// Input of the current frame: keyboard, mouse, gamepad and a touch-like pointer. The windowed host hands over
+/// every press and release it saw since the last frame (<see cref="QueueKey"/>, <see cref="QueuePad"/>,
+/// <see cref="QueueMouseButton"/>) and sets the pointer position, sticks and triggers; headless runs and scenario
+/// files queue events or set the state directly. "Pressed"/"released" are true for the one frame in which the change
+/// happened. Main thread.
 /// </summary>
 public sealed class InputState
 {
     readonly HashSet<Key> down = new(), pressed = new(), released = new();
-    readonly HashSet<PadButton> padDown = new(), padPressed = new();
+    readonly HashSet<PadButton> padDown = new(), padPressed = new(), padReleased = new();
+    readonly List<InputEvent> queue = new();
 
     readonly HashSet<Key> forced = new();
 
@@ -37,12 +32,74 @@ public sealed class InputState
     }
 
     public IEnumerable<Key> KeysDown => down;
+    /// <summary>Keys that went down this frame.</summary>
+    public IEnumerable<Key> KeysPressed => pressed;
 
     /// <summary>Holds a key down (or lets it go) on behalf of a scenario, over the real keyboard.</summary>
     public void HoldKey(Key k, bool hold)
     {
         if (hold) { forced.Add(k); SetKey(k, true); }
         else { forced.Remove(k); SetKey(k, false); }
+    }
+
+    // ---- events between frames ----
+
+    /// <summary>A key went down or up since the last frame (window callbacks, a scenario's tap).</summary>
+    public void QueueKey(Key k, bool isDown) { if (k != Key.None) queue.Add(new InputEvent(InputDevice.Key, (int)k, isDown)); }
+    /// <summary>A gamepad button went down or up since the last frame.</summary>
+    public void QueuePad(PadButton b, bool isDown) => queue.Add(new InputEvent(InputDevice.Pad, (int)b, isDown));
+    /// <summary>A mouse button went down or up since the last frame.</summary>
+    public void QueueMouseButton(PointerButton b, bool isDown) => queue.Add(new InputEvent(InputDevice.Mouse, (int)b, isDown));
+
+    /// <summary>Events waiting for the next frame.</summary>
+    public int QueuedEvents => queue.Count;
+
+    /// <summary>
+    /// Frame step 0: applies the events queued since the last frame, in order. A control that was pressed and let
+    /// go again before this frame began is seen pressed (and down) in this frame and released in the next, so no
+    /// press is ever lost however short it was: its release, and whatever else that control did after it, waits one
+    /// frame. Left-button presses and releases are also handed to the GUI events of the frame.
+    /// </summary>
+    internal void BeginFrame(List<GuiEvent> gui)
+    {
+        if (queue.Count == 0) return;
+        var batch = queue.ToArray();
+        queue.Clear();
+        var pressedNow = new HashSet<(InputDevice, int)>();
+        var waiting = new HashSet<(InputDevice, int)>();
+        foreach (var e in batch)
+        {
+            var id = (e.Device, e.Code);
+            if (waiting.Contains(id) || (!e.Down && pressedNow.Contains(id)))
+            {
+                waiting.Add(id);
+                queue.Add(e);
+                continue;
+            }
+            if (e.Down) pressedNow.Add(id);
+            Apply(e, gui);
+        }
+    }
+
+    void Apply(InputEvent e, List<GuiEvent> gui)
+    {
+        switch (e.Device)
+        {
+            case InputDevice.Key: SetKey((Key)e.Code, e.Down); break;
+            case InputDevice.Pad: SetPad((PadButton)e.Code, e.Down); break;
+            case InputDevice.Mouse:
+                switch ((PointerButton)e.Code)
+                {
+                    case PointerButton.Left:
+                        if (e.Down == MouseDown) break;
+                        MouseDown = e.Down;
+                        if (e.Down) MousePressed = true; else MouseReleased = true;
+                        gui.Add(new GuiEvent(e.Down ? GuiEventType.MouseDown : GuiEventType.MouseUp, MousePosition, Vector2.Zero));
+                        break;
+                    case PointerButton.Right: MouseRightDown = e.Down; break;
+                }
+                break;
+        }
     }
 
     // ---- mouse (window pixels, origin top-left) ----
@@ -73,11 +130,16 @@ public sealed class InputState
     public float RightTrigger { get; set; }
     public bool GetPad(PadButton b) => padDown.Contains(b);
     public bool GetPadDown(PadButton b) => padPressed.Contains(b);
+    public bool GetPadUp(PadButton b) => padReleased.Contains(b);
     public void SetPad(PadButton b, bool isDown)
     {
         if (isDown) { if (padDown.Add(b)) padPressed.Add(b); }
-        else padDown.Remove(b);
+        else if (padDown.Remove(b)) padReleased.Add(b);
     }
+
+    /// <summary>What the driving and camera actions are bound to (the game fills it at start; a settings page may
+    /// change and store it). Lives as long as the engine.</summary>
+    public InputBindings Bindings { get; } = new();
 
     /// <summary>Named axes: "Mouse X" and "Mouse Y" are the mouse movement this frame, scaled as a pointer axis
     /// (pixels × 0.1, up positive), "Horizontal" and "Vertical" the keyboard and stick.</summary>
@@ -96,7 +158,10 @@ public sealed class InputState
     /// <summary>Ends the frame: one-frame flags are cleared.</summary>
     internal void EndFrame()
     {
-        pressed.Clear(); released.Clear(); padPressed.Clear();
+        pressed.Clear(); released.Clear(); padPressed.Clear(); padReleased.Clear();
         MousePressed = false; MouseReleased = false; MouseDelta = Vector2.Zero; MouseWheel = 0;
     }
+
+    enum InputDevice { Key, Pad, Mouse }
+    readonly record struct InputEvent(InputDevice Device, int Code, bool Down);
 }

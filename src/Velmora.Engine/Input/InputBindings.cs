@@ -1,0 +1,148 @@
+namespace Velmora.Engine.Input;
+
+/// <summary>
+/// The binding table: each named action (the game names them, for example "accelerate" or "camera") has the keys
+/// and gamepad buttons that work it. The game sets the defaults at start (<see cref="SetDefaults"/>); a settings
+/// page rebinds (<see cref="TryBindKey"/>, which refuses a key already used by another action), stores the table
+/// with <see cref="Save"/> and restores it with <see cref="Load"/>, and <see cref="ResetToDefaults"/> is the way out.
+/// Keys and buttons are stored by name. Main thread.
+/// </summary>
+public sealed class InputBindings
+{
+    sealed class Entry
+    {
+        public readonly List<Key> Keys = new();
+        public readonly List<PadButton> Buttons = new();
+        public Key[] DefaultKeys = Array.Empty<Key>();
+        public PadButton[] DefaultButtons = Array.Empty<PadButton>();
+    }
+
+    readonly Dictionary<string, Entry> actions = new(StringComparer.Ordinal);
+    readonly List<string> order = new();
+
+    /// <summary>The actions in the order they were defined.</summary>
+    public IReadOnlyList<string> Actions => order;
+
+    /// <summary>Defines <paramref name="action"/> with its default keys and buttons and binds it to them.</summary>
+    public void SetDefaults(string action, Key[] keys, PadButton[]? buttons = null)
+    {
+        if (!actions.TryGetValue(action, out var e)) { e = new Entry(); actions[action] = e; order.Add(action); }
+        e.DefaultKeys = keys.ToArray();
+        e.DefaultButtons = (buttons ?? Array.Empty<PadButton>()).ToArray();
+        e.Keys.Clear(); e.Keys.AddRange(e.DefaultKeys);
+        e.Buttons.Clear(); e.Buttons.AddRange(e.DefaultButtons);
+    }
+
+    public bool Has(string action) => actions.ContainsKey(action);
+    public IReadOnlyList<Key> KeysOf(string action) => actions.TryGetValue(action, out var e) ? e.Keys : Array.Empty<Key>();
+    public IReadOnlyList<PadButton> ButtonsOf(string action) => actions.TryGetValue(action, out var e) ? e.Buttons : Array.Empty<PadButton>();
+
+    /// <summary>A bound key or button is held.</summary>
+    public bool Held(InputState input, string action)
+    {
+        if (!actions.TryGetValue(action, out var e)) return false;
+        foreach (var k in e.Keys) if (input.GetKey(k)) return true;
+        foreach (var b in e.Buttons) if (input.GetPad(b)) return true;
+        return false;
+    }
+
+    /// <summary>A bound key or button went down this frame.</summary>
+    public bool Pressed(InputState input, string action)
+    {
+        if (!actions.TryGetValue(action, out var e)) return false;
+        foreach (var k in e.Keys) if (input.GetKeyDown(k)) return true;
+        foreach (var b in e.Buttons) if (input.GetPadDown(b)) return true;
+        return false;
+    }
+
+    /// <summary>The action <paramref name="key"/> is bound to, or null.</summary>
+    public string? ActionOfKey(Key key)
+    {
+        foreach (var a in order) if (actions[a].Keys.Contains(key)) return a;
+        return null;
+    }
+
+    /// <summary>Puts <paramref name="key"/> in slot <paramref name="slot"/> of <paramref name="action"/> (a new slot
+    /// when past the end). Refused, with the other action in <paramref name="conflict"/>, when another action has
+    /// the key; refused for an unknown action or <see cref="Key.None"/>.</summary>
+    public bool TryBindKey(string action, int slot, Key key, out string? conflict)
+    {
+        conflict = null;
+        if (key == Key.None || !actions.TryGetValue(action, out var e) || slot < 0) return false;
+        var owner = ActionOfKey(key);
+        if (owner != null && owner != action) { conflict = owner; return false; }
+        e.Keys.Remove(key);
+        if (slot < e.Keys.Count) e.Keys[slot] = key; else e.Keys.Add(key);
+        return true;
+    }
+
+    /// <summary>Every action back to its default keys and buttons.</summary>
+    public void ResetToDefaults()
+    {
+        foreach (var e in actions.Values)
+        {
+            e.Keys.Clear(); e.Keys.AddRange(e.DefaultKeys);
+            e.Buttons.Clear(); e.Buttons.AddRange(e.DefaultButtons);
+        }
+    }
+
+    /// <summary>The table as action → names of its keys and buttons (pad buttons as "Pad.North").</summary>
+    public Dictionary<string, string[]> Save()
+    {
+        var d = new Dictionary<string, string[]>(StringComparer.Ordinal);
+        foreach (var a in order)
+            d[a] = actions[a].Keys.Select(k => k.ToString()).Concat(actions[a].Buttons.Select(b => "Pad." + b)).ToArray();
+        return d;
+    }
+
+    /// <summary>Restores bindings written by <see cref="Save"/>. Unknown actions and names are skipped; an action
+    /// whose stored keys would take another action's key keeps its defaults. Returns the problems found.</summary>
+    public List<string> Load(IReadOnlyDictionary<string, string[]> stored)
+    {
+        var problems = new List<string>();
+        foreach (var (action, names) in stored)
+        {
+            if (!actions.TryGetValue(action, out var e)) { problems.Add($"unknown action '{action}'"); continue; }
+            var keys = new List<Key>(); var buttons = new List<PadButton>();
+            foreach (var n in names ?? Array.Empty<string>())
+            {
+                if (n.StartsWith("Pad.", StringComparison.Ordinal) && Enum.TryParse<PadButton>(n[4..], false, out var b)) { if (!buttons.Contains(b)) buttons.Add(b); }
+                else if (Enum.TryParse<Key>(n, false, out var k) && k != Key.None && Enum.IsDefined(k)) { if (!keys.Contains(k)) keys.Add(k); }
+                else problems.Add($"'{action}': unknown key '{n}'");
+            }
+            var clash = keys.FirstOrDefault(k => order.Any(o => o != action && actions[o].Keys.Contains(k)));
+            if (clash != Key.None) { problems.Add($"'{action}': {clash} is bound to another action"); continue; }
+            e.Keys.Clear(); e.Keys.AddRange(keys);
+            e.Buttons.Clear(); e.Buttons.AddRange(buttons);
+        }
+        return problems;
+    }
+
+    /// <summary>The first key of <paramref name="action"/> as a player reads it ("W", "Space", "↑"), or "".</summary>
+    public string KeyLabel(string action, int slot = 0)
+    {
+        var keys = KeysOf(action);
+        return slot < keys.Count ? Label(keys[slot]) : "";
+    }
+
+    /// <summary>How a key is written on the screen.</summary>
+    public static string Label(Key k) => k switch
+    {
+        Key.Up => "↑", Key.Down => "↓", Key.Left => "←", Key.Right => "→",
+        Key.Escape => "Esc", Key.Enter => "Enter", Key.Space => "Space", Key.LeftShift => "Shift", Key.LeftControl => "Ctrl",
+        Key.LeftAlt => "Alt", Key.Backspace => "Backspace", Key.PageUp => "PgUp", Key.PageDown => "PgDn",
+        >= Key.D0 and <= Key.D9 => ((int)(k - Key.D0)).ToString(System.Globalization.CultureInfo.InvariantCulture),
+        Key.Minus => "-", Key.Equal => "=", Key.Comma => ",", Key.Period => ".", Key.Slash => "/", Key.Semicolon => ";",
+        Key.Apostrophe => "'", Key.LeftBracket => "[", Key.RightBracket => "]", Key.Backslash => "\\", Key.Grave => "`",
+        _ => k.ToString(),
+    };
+
+    /// <summary>How a pad button is written on the screen (the common layout's letters).</summary>
+    public static string Label(PadButton b) => b switch
+    {
+        PadButton.South => "A", PadButton.East => "B", PadButton.West => "X", PadButton.North => "Y",
+        PadButton.LeftShoulder => "LB", PadButton.RightShoulder => "RB", PadButton.LeftTrigger => "LT", PadButton.RightTrigger => "RT",
+        PadButton.DPadUp => "D-pad up", PadButton.DPadDown => "D-pad down", PadButton.DPadLeft => "D-pad left", PadButton.DPadRight => "D-pad right",
+        _ => b.ToString(),
+    };
+}
