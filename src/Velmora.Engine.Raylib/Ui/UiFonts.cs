@@ -53,7 +53,7 @@ internal sealed class UiFonts : IDisposable
     }
 
     /// <summary>Dashes, quotes, bullet, ellipsis, euro, trade mark and arrows.</summary>
-    static readonly int[] TypographicMarks = { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2122, 0x2190, 0x2192 };
+    static readonly int[] TypographicMarks = { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2122, 0x2190, 0x2191, 0x2192, 0x2193 };
 
     /// <summary>Printable ASCII, Latin-1 and the typographic marks the game's texts use.</summary>
     static int[] Codepoints()

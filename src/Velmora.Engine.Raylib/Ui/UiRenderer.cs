@@ -66,6 +66,8 @@ public sealed class UiRenderer : IDisposable
         }
         // pressed buttons shrink with everything inside them: a stack of (depth, centre, factor)
         var squeeze = new List<(int depth, Vector2 centre, float k)>();
+        var focused = engine.Ui.FocusVisible ? engine.Ui.Focused : null;
+        UiBox? focusBox = null;
         foreach (var node in nodes)
         {
             while (squeeze.Count > 0 && squeeze[^1].depth >= node.Depth) squeeze.RemoveAt(squeeze.Count - 1);
@@ -94,7 +96,23 @@ public sealed class UiRenderer : IDisposable
                 try { DrawElement(e, box, scale, k); }
                 catch (Exception ex) { error($"UI drawing of '{node.Object.Path}' failed: {ex.GetType().Name}: {ex.Message}"); }
             }
+            if (focused != null && ReferenceEquals(node.Object, focused.GameObject)) focusBox = box;
         }
+        if (focused != null && focusBox is { } fb) DrawFocusRing(focused, fb, scale, engine.Clock.UnscaledTime);
+    }
+
+    /// <summary>The keyboard and gamepad focus: a bright ring a little outside the control, with a dark edge so it
+    /// reads on light and dark panels alike, breathing slowly.</summary>
+    void DrawFocusRing(UiElement focused, UiBox box, float scale, float time)
+    {
+        float pad = 5f;
+        var r = ToWindow(new UiBox(box.Min - new Vector2(pad), box.Size + new Vector2(2 * pad)), scale);
+        float radius = ((focused as Panel)?.CornerRadius ?? 8f) + pad;
+        float pulse = 0.75f + 0.25f * MathF.Sin(time * 5f);
+        float w = MathF.Max(2f, 3f * scale);
+        var outer = new Rectangle(r.X - w, r.Y - w, r.Width + 2 * w, r.Height + 2 * w);
+        shapes.Box(outer, (radius + 3f) * scale, Vector4.Zero, Vector4.Zero, w, new Vector4(0.05f, 0.07f, 0.15f, 0.7f));
+        shapes.Box(r, radius * scale, Vector4.Zero, Vector4.Zero, w, new Vector4(1f, 0.86f, 0.3f, pulse));
     }
 
     void DrawElement(UiElement e, UiBox box, float scale, float k)

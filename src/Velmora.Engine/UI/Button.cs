@@ -24,4 +24,12 @@ public class Button : Panel
     /// <summary>Keyboard key that also clicks the button while it is visible and not covered by an overlay (for
     /// example Escape for Back). One button per key press: the top-most one.</summary>
     public Input.Key Shortcut { get; set; }
+    /// <summary>Action of the input binding table (<see cref="Input.InputBindings"/>) that also clicks the button, under
+    /// the same rule as <see cref="Shortcut"/> (the camera button and the camera action, for example).</summary>
+    public string ShortcutAction { get; set; } = "";
+    /// <summary>Keyboard and gamepad focus may rest on the button (off for the driving controls, which the keys
+    /// and the pad work directly).</summary>
+    public bool Focusable { get; set; } = true;
+    /// <summary>The focus goes here when the button's screen appears (of several, the last in reading order).</summary>
+    public bool DefaultFocus { get; set; }
 }

@@ -29,6 +29,10 @@ public sealed class Slider : Panel
     /// slider is wider than tall).</summary>
     public static float KnobTravelInset(UiBox box) => box.Size.X > box.Size.Y ? box.Size.Y / 2 : 0f;
     public bool Interactable { get; set; } = true;
+    /// <summary>Keyboard and gamepad focus may rest on the slider; Left and Right then move it by <see cref="KeyStep"/>.</summary>
+    public bool Focusable { get; set; } = true;
+    /// <summary>Share of the range one Left or Right press moves the focused slider.</summary>
+    public float KeyStep { get; set; } = 0.05f;
     public Render.Color FillColor { get; set; } = Render.Color.FromHex(0xffb020);
     public Render.Color KnobColor { get; set; } = Render.Color.White;
 }

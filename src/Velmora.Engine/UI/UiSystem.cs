@@ -12,7 +12,7 @@ namespace Velmora.Engine.UI;
 /// and earlier siblings before later ones. Only objects active in the hierarchy take part; an element takes the
 /// pointer when its component is enabled and <see cref="UiElement.BlocksPointer"/> is set. Main thread.
 /// </summary>
-public sealed class UiSystem
+public sealed partial class UiSystem
 {
     readonly GameEngine engine;
     readonly List<UiElement> hovered = new();
@@ -134,8 +134,11 @@ public sealed class UiSystem
         }
         if (pressed != null && (down || pressEdge)) Hold(input.MousePosition);
         if (!down && pressed != null) Release(hit);
+        if (pressEdge && hit != null && ResolveTarget(hit) is var clicked && IsFocusable(clicked)) { SetFocus(clicked); FocusVisible = false; }
+        if (input.MouseDelta.LengthSquared() > 4) FocusVisible = false;
 
         ProcessShortcuts(nodes);
+        ProcessFocus(nodes);
     }
 
     void UpdateHover(UiElement? hit)
@@ -217,22 +220,34 @@ public sealed class UiSystem
 
     void ProcessShortcuts(List<UiNode> nodes)
     {
+        var input = engine.Input;
         foreach (var key in AllKeys)
         {
-            if (key == Key.None || !engine.Input.GetKeyDown(key)) continue;
-            var b = ShortcutTarget(nodes, key);
+            // pad B goes back as Esc does
+            bool hit = key != Key.None && (input.GetKeyDown(key) || (key == Key.Escape && input.GetPadDown(PadButton.East)));
+            if (!hit) continue;
+            var b = ShortcutTarget(nodes, key, null);
             if (b != null) PressAndRelease(b);
         }
+        HashSet<string>? done = null;
+        foreach (var node in nodes)
+            foreach (var c in node.Object.Components)
+                if (c is Button { ShortcutAction: { Length: > 0 } action } && (done == null || !done.Contains(action))
+                    && input.Bindings.Pressed(input, action))
+                {
+                    (done ??= new()).Add(action);
+                    if (ShortcutTarget(nodes, Key.None, action) is { } b) PressAndRelease(b);
+                }
     }
 
     /// <summary>The top-most visible, interactable button with this shortcut that no full-screen blocker covers.</summary>
-    static Button? ShortcutTarget(List<UiNode> nodes, Key key)
+    static Button? ShortcutTarget(List<UiNode> nodes, Key key, string? action)
     {
         for (int i = nodes.Count - 1; i >= 0; i--)
         {
             var node = nodes[i];
             foreach (var c in node.Object.Components)
-                if (c is Button b && b.Shortcut == key && b.Interactable && b.IsActiveAndEnabled) return b;
+                if (c is Button b && (action != null ? b.ShortcutAction == action : b.Shortcut == key) && b.Interactable && b.IsActiveAndEnabled) return b;
             foreach (var c in node.Object.Components)
                 if (c is UiElement e && e.BlocksPointer && e.IsActiveAndEnabled && node.Box.Covers(node.Canvas.Box)) return null;
         }

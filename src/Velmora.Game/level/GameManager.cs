@@ -382,10 +382,14 @@ public class GameManager : Component
     protected override void Update()
     {
         var input = Engine.Input;
-        if (input.GetKeyDown(Key.Escape) || input.GetPadDown(PadButton.Start)) OnEscape();
+        var keys = view.ControlBindings.Of(input);
+        // Esc and the pause action pause, resume or close the control choice; pad B is the handbrake while
+        // driving and goes back like Esc on the pause screen and the control choice.
+        bool back = !IsRunning && input.GetPadDown(PadButton.East) && !(levelCompleteMenu?.ActiveSelf ?? false) && !(levelFailMenu?.ActiveSelf ?? false);
+        if (input.GetKeyDown(Key.Escape) || keys.Pressed(input, view.ControlBindings.Pause) || back) OnEscape();
 
         // The keyboard brake sounds like the on-screen brake pedal.
-        bool braking = IsRunning && (input.GetKey(Key.Space) || input.GetKey(Key.Down) || input.GetKey(Key.S));
+        bool braking = IsRunning && (keys.Held(input, view.ControlBindings.Handbrake) || keys.Held(input, view.ControlBindings.Brake));
         if (braking && !keyBraking) reverseAudioDown();
         else if (!braking && keyBraking) reverseSoundOff();
         keyBraking = braking;

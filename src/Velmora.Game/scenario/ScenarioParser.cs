@@ -15,7 +15,7 @@ public static class ScenarioParser
 
     static readonly Dictionary<string, (int Min, int Max)> arity = new()
     {
-        ["wait"] = (1, 1), ["frames"] = (1, 1), ["press"] = (1, 2), ["click"] = (1, 1), ["key"] = (2, 2),
+        ["wait"] = (1, 1), ["frames"] = (1, 1), ["press"] = (1, 2), ["click"] = (1, 1), ["key"] = (2, 2), ["pad"] = (2, 2),
         ["drive"] = (1, 1), ["touch"] = (2, 2), ["set"] = (3, 3), ["expect"] = (2, int.MaxValue),
         ["screenshot"] = (1, 1), ["dump"] = (1, 1),
     };
@@ -111,9 +111,14 @@ public static class ScenarioParser
                     throw new ScenarioException(line, $"press takes a whole-number argument, found '{args[1]}'");
                 break;
             case "key":
-                if (args[0] is not ("down" or "up")) throw new ScenarioException(line, $"key needs 'down' or 'up', found '{args[0]}'");
-                if (!Enum.TryParse<Engine.Input.Key>(args[1], true, out var k) || k == Engine.Input.Key.None)
+                if (args[0] is not ("down" or "up" or "tap")) throw new ScenarioException(line, $"key needs 'down', 'up' or 'tap', found '{args[0]}'");
+                if (!Enum.TryParse<Engine.Input.Key>(args[1], true, out var k) || k == Engine.Input.Key.None || !Enum.IsDefined(k) || int.TryParse(args[1], out _))
                     throw new ScenarioException(line, $"unknown key '{args[1]}'");
+                break;
+            case "pad":
+                if (args[0] is not ("down" or "up" or "tap")) throw new ScenarioException(line, $"pad needs 'down', 'up' or 'tap', found '{args[0]}'");
+                if (!Enum.TryParse<Engine.Input.PadButton>(args[1], true, out var pb) || !Enum.IsDefined(pb) || int.TryParse(args[1], out _))
+                    throw new ScenarioException(line, $"unknown pad button '{args[1]}'");
                 break;
             case "drive":
                 if (args[0] is not ("autopilot" or "off")) throw new ScenarioException(line, $"drive needs 'autopilot' or 'off', found '{args[0]}'");

@@ -131,7 +131,18 @@ public sealed class ScenarioRunner
                 break;
             case "key":
                 var key = Enum.Parse<Key>(a[1], true);
-                engine.Input.HoldKey(key, a[0] == "down");
+                if (a[0] == "tap")
+                {
+                    // down and up between the same two frames, as a quick finger or a tap on a touchpad does
+                    engine.Input.QueueKey(key, true);
+                    engine.Input.QueueKey(key, false);
+                }
+                else engine.Input.HoldKey(key, a[0] == "down");
+                break;
+            case "pad":
+                var button = Enum.Parse<PadButton>(a[1], true);
+                if (a[0] != "up") engine.Input.QueuePad(button, true);
+                if (a[0] != "down") engine.Input.QueuePad(button, false);
                 break;
             case "drive":
                 if (Drive == null) throw new ScenarioException(s.Line, "drive is not available yet");

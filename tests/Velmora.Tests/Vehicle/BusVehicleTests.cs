@@ -107,6 +107,12 @@ public class BusVehicleTests
         VehicleInput.WheelSteer = 1f;         // only the steering-wheel mode reads this
         var size = f.Engine.Input.ScreenSize;
         f.Engine.Input.MousePosition = new Vector2(size.X, size.Y / 2);  // tilt: far right
+        if (mode == MobileInputMode.Tilt)
+        {
+            // the pointer steers in this mode, so the gas is the left button over the road, not the on-screen pedal
+            VehicleInput.GasHeld = false;
+            f.Engine.Input.MouseDown = true;
+        }
         f.Advance(5);
         Assert.True(bus.SpeedKmh > 10, "the pedal works in every mode");
         Assert.True(bus.Steer > 0.9f, $"steering right in mode {mode}");

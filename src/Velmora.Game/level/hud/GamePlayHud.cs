@@ -131,14 +131,16 @@ public static class GamePlayHud
 
         // ---- driving controls (hidden by the end-of-level sequences) ----
         var controlsRoot = Fill(root, "Controls");
-        Button(controlsRoot, "PauseButton", "GameManager.OnPauseClick", gm.OnPauseClick, TR, TR, new Vector2(-20, 18), new Vector2(64, 64), Icon.Pause);
-        // C steps through the views and V toggles the dashboard, like the buttons.
-        Button(controlsRoot, "CameraButton", "CameraChange.ChangeCamera", cams.ChangeCamera, TR, TR, new Vector2(-20, 96), new Vector2(64, 64), Icon.Camera).Shortcut = Key.C;
+        var pauseBtn = Button(controlsRoot, "PauseButton", "GameManager.OnPauseClick", gm.OnPauseClick, TR, TR, new Vector2(-20, 18), new Vector2(64, 64), Icon.Pause);
+        // The camera action (C, pad Y) steps through the views and the dashboard action (V, pad X) toggles the
+        // dashboard, like the buttons.
+        var camBtn = Button(controlsRoot, "CameraButton", "CameraChange.ChangeCamera", cams.ChangeCamera, TR, TR, new Vector2(-20, 96), new Vector2(64, 64), Icon.Camera);
+        camBtn.ShortcutAction = ControlBindings.Camera;
         var dashOpen = Button(controlsRoot, "DashboardButton", "DashboardView.openDashboard", () => { }, TR, TR, new Vector2(-20, 174), new Vector2(64, 64), Icon.Dashboard);
         var dashClose = Button(controlsRoot, "DashboardCloseButton", "DashboardView.closeDashboard", () => { }, TR, TR, new Vector2(-20, 174), new Vector2(64, 64), Icon.Dashboard, style: UiKit.ButtonStyle.Primary);
         dashClose.GameObject.SetActive(false);
-        dashOpen.Shortcut = Key.V;
-        dashClose.Shortcut = Key.V;
+        dashOpen.ShortcutAction = ControlBindings.Dashboard;
+        dashClose.ShortcutAction = ControlBindings.Dashboard;
         dashOpen.OnClick = () => { dash.openDashboard(); dashOpen.GameObject.SetActive(false); dashClose.GameObject.SetActive(true); };
         dashClose.OnClick = () => { dash.closeDashboard(); dashClose.GameObject.SetActive(false); dashOpen.GameObject.SetActive(true); };
 
@@ -187,6 +189,17 @@ public static class GamePlayHud
         wheelBtn.OnRelease = drag.Release;
         wheelSet.SetActive(false);
 
+        // The driving controls are worked by their keys and the pad, never by the menu focus; each shows its key.
+        KeyCap(pauseBtn, ControlBindings.Pause);
+        KeyCap(camBtn, ControlBindings.Camera);
+        KeyCap(dashOpen, ControlBindings.Dashboard);
+        KeyCap(dashClose, ControlBindings.Dashboard);
+        KeyCap(gas.GetComponent<Button>()!, ControlBindings.Accelerate);
+        KeyCap(brake, ControlBindings.Brake);
+        KeyCap(leftBtn, ControlBindings.SteerLeft);
+        KeyCap(rightBtn, ControlBindings.SteerRight);
+        KeyCap(wheelBtn, ControlBindings.SteerLeft, ControlBindings.SteerRight);
+
         // ---- the end-of-level fade ----
         var fade = Fill(root, "FadePanel");
         var fadeP = fade.AddComponent<Panel>(); fadeP.Color = new Color(0, 0, 0, 0.5f); fadeP.CornerRadius = 0;
@@ -210,8 +223,10 @@ public static class GamePlayHud
             summary.stars.Add(sp);
         }
         var homeBtn = WideButton(completeCard, "CompleteHomeButton", "GameManager.OnHomeClick", gm.OnHomeClick, new Vector2(-250, -28), "HOME", Icon.Home, UiKit.ButtonStyle.Secondary, 220);
-        WideButton(completeCard, "CompleteRestartButton", "GameManager.OnRestartClick", gm.OnRestartClick, new Vector2(0, -28), "RESTART", Icon.Restart, UiKit.ButtonStyle.Secondary, 220);
+        var completeRestart = WideButton(completeCard, "CompleteRestartButton", "GameManager.OnRestartClick", gm.OnRestartClick, new Vector2(0, -28), "RESTART", Icon.Restart, UiKit.ButtonStyle.Secondary, 220);
         var nextBtn = WideButton(completeCard, "NextButton", "GameManager.OnNextClick", gm.OnNextClick, new Vector2(250, -28), "NEXT", Icon.Next, UiKit.ButtonStyle.Go, 220);
+        nextBtn.DefaultFocus = true;                      // Enter presses NEXT; without a next level the focus falls to RESTART
+        completeRestart.DefaultFocus = true;
 
         var fail = Screen(root, "LevelFailMenu", "LEVEL FAILED", Bad, out var failCard);
         var failText = Label(failCard, "Reason", "Three hits: the bus is out of service.", 28f, color: Soft);
@@ -219,13 +234,13 @@ public static class GamePlayHud
         var failIcon = Box(failCard, "Icon", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 210), new Vector2(90, 90));
         var fi = failIcon.AddComponent<Image>(); fi.Color = Color.Clear; fi.Icon = Icon.Close; fi.IconScale = 1f; fi.IconColor = Bad;
         WideButton(failCard, "FailHomeButton", "GameManager.OnHomeClick", gm.OnHomeClick, new Vector2(-130, -28), "HOME", Icon.Home, UiKit.ButtonStyle.Secondary, 230);
-        WideButton(failCard, "FailRestartButton", "GameManager.OnRestartClick", gm.OnRestartClick, new Vector2(130, -28), "RESTART", Icon.Restart, UiKit.ButtonStyle.Primary, 230);
+        WideButton(failCard, "FailRestartButton", "GameManager.OnRestartClick", gm.OnRestartClick, new Vector2(130, -28), "RESTART", Icon.Restart, UiKit.ButtonStyle.Primary, 230).DefaultFocus = true;
 
         var pause = Screen(root, "PauseMenu", "PAUSED", Accent, out var pauseCard);
         var pauseHint = Label(pauseCard, "Hint", "The level waits for you. Esc resumes.", 24f, color: Soft);
         pauseHint.Bold = false;
         pauseHint.GameObject.GetComponent<UiRect>()!.Pin(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 80), new Vector2(640, 40));
-        WideButton(pauseCard, "ResumeButton", "GameManager.OnResumeClick", gm.OnResumeClick, new Vector2(0, -250), "RESUME", Icon.Play, UiKit.ButtonStyle.Go, 300);
+        WideButton(pauseCard, "ResumeButton", "GameManager.OnResumeClick", gm.OnResumeClick, new Vector2(0, -250), "RESUME", Icon.Play, UiKit.ButtonStyle.Go, 300).DefaultFocus = true;
         WideButton(pauseCard, "RestartButton", "GameManager.OnRestartClick", gm.OnRestartClick, new Vector2(-160, -170), "RESTART", Icon.Restart, UiKit.ButtonStyle.Secondary, 300);
         WideButton(pauseCard, "HomeButton", "GameManager.OnHomeClick", gm.OnHomeClick, new Vector2(160, -170), "HOME", Icon.Home, UiKit.ButtonStyle.Secondary, 300);
 
@@ -243,6 +258,7 @@ public static class GamePlayHud
         WideButton(pauseCard, "ControlsButton", "GameManager.OnControlsClick", gm.OnControlsClick, new Vector2(0, -90), "CONTROLS", Icon.Settings, UiKit.ButtonStyle.Primary, 300);
 
         BuildPictureSliders(pause, targets.VehicleMainCamera?.GetComponentInChildren<MobileBloom>(includeInactive: true));
+        ControlsCard.Build(pause);
 
         var loading = BuildLoadingPanel(root);
 
@@ -323,6 +339,20 @@ public static class GamePlayHud
         };
     }
 
+    /// <summary>Makes <paramref name="b"/> a driving control (no menu focus) and puts the key of
+    /// <paramref name="actions"/> on a small cap at its top-left corner.</summary>
+    static void KeyCap(Button b, params string[] actions)
+    {
+        b.Focusable = false;
+        var cap = Box(b.GameObject, "KeyCap", new Vector2(0, 0), new Vector2(0.5f, 0.5f), new Vector2(6, 6), new Vector2(actions.Length > 1 ? 44 : 34, 24));
+        var chip = Panel(cap, new Color(0.04f, 0.06f, 0.13f, 0.82f), 6f);
+        chip.OutlineColor = new Color(1, 1, 1, 0.55f); chip.OutlineWidth = 1.5f; chip.BlocksPointer = false; chip.ShadowSize = 0;
+        var text = Label(cap, "Key", "", 15f);
+        text.Shadow = false;
+        var label = cap.AddComponent<KeyCapLabel>();
+        label.actions = actions; label.text = text;
+    }
+
     /// <summary>A fixed camera view under <paramref name="host"/>, at <paramref name="at"/> looking at
     /// <paramref name="lookAt"/> (both in the host's space), inactive until chosen.</summary>
     static GameObject View(GameObject host, string name, Vector3 at, Vector3 lookAt)
@@ -355,13 +385,13 @@ public static class GamePlayHud
             float dim = t < 0.35f ? 1f - t / 0.35f : 0f;
             go.GetComponent<Button>()!.Color = Color.Lerp(baseColor, baseColor.Scale(0.5f), dim);
         });
-        // Child 1: the first level's hint, left of the brake pedal.
-        var hint = Box(gas.GameObject, "Hint", new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(-134, 24), new Vector2(200, 60));
+        // Child 1: the first level's hint, left of the brake pedal: "Hold W / ↑ or RT to drive" (the bound keys).
+        var hint = Box(gas.GameObject, "Hint", new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(-134, 24), new Vector2(330, 60));
         var img = hint.AddComponent<Image>();
         img.Color = Accent; img.CornerRadius = 14f; img.ShadowSize = 6f;
         var caption = Label(hint, "Text", "Hold to drive", 24f, color: Ink.WithAlpha(1f));
         caption.Shadow = false;
-        caption.GameObject.AddComponent<HintCaption>();
+        caption.GameObject.AddComponent<HintCaption>().driveHint = true;
         img.Enabled = false;
         return gas.GameObject;
     }

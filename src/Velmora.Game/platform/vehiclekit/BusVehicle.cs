@@ -159,22 +159,26 @@ public sealed class BusVehicle : Component, IVehicleController
             return (Math.Clamp(VehicleInput.AutoThrottle, 0, 1), Math.Clamp(VehicleInput.AutoBrake, 0, 1),
                     Math.Clamp(VehicleInput.AutoSteer, -1, 1), false, true);
         var inp = Engine.Input;
-        float vertical = inp.GetAxis("Vertical");          // arrows, WASD and the left stick
-        float steer = inp.GetAxis("Horizontal");
+        var keys = view.ControlBindings.Of(inp);         // the bound keys and buttons, then the stick and triggers
+        float vertical = Math.Clamp((keys.Held(inp, view.ControlBindings.Accelerate) ? 1 : 0) - (keys.Held(inp, view.ControlBindings.Brake) ? 1 : 0) - inp.LeftStick.Y, -1f, 1f);
+        float steer = Math.Clamp((keys.Held(inp, view.ControlBindings.SteerRight) ? 1 : 0) - (keys.Held(inp, view.ControlBindings.SteerLeft) ? 1 : 0) + inp.LeftStick.X, -1f, 1f);
         float throttle = MathF.Max(0, vertical), brake = MathF.Max(0, -vertical);
         if (inp.GamepadConnected)
         {
             throttle = MathF.Max(throttle, Math.Clamp(inp.RightTrigger, 0, 1));
             brake = MathF.Max(brake, Math.Clamp(inp.LeftTrigger, 0, 1));
         }
-        bool handbrake = inp.GetKey(Key.Space) || inp.GetPad(PadButton.East);
+        bool handbrake = keys.Held(inp, view.ControlBindings.Handbrake);
         switch (VehicleKit.Mode)
         {
             case MobileInputMode.Buttons:
                 steer += (VehicleInput.RightHeld ? 1 : 0) - (VehicleInput.LeftHeld ? 1 : 0);
                 break;
             case MobileInputMode.Tilt:
-                steer += TiltFromMouse(inp);
+                steer += VehicleInput.Tilt(inp, Engine.Ui);
+                var (mouseGas, mouseBrake) = VehicleInput.MousePedals(inp, Engine.Ui);
+                if (mouseGas) throttle = 1;
+                if (mouseBrake) brake = 1;
                 break;
             case MobileInputMode.SteeringWheel:
                 steer += float.IsFinite(VehicleInput.WheelSteer) ? VehicleInput.WheelSteer : 0;

@@ -55,7 +55,9 @@ public sealed class KitCamera : Component
         var inp = Engine.Input;
         float dt = Clock.DeltaTime;
         float dYaw = 0, dPitch = 0;
-        if (inp.MouseRightDown)
+        // in the tilt scheme the right button is the brake, not the camera
+        bool mouseOrbit = inp.MouseRightDown && VehicleKit.Mode != MobileInputMode.Tilt;
+        if (mouseOrbit)
         {
             dYaw += inp.MouseDelta.X * MouseOrbitSpeed;
             dPitch += inp.MouseDelta.Y * MouseOrbitSpeed;
@@ -65,7 +67,7 @@ public sealed class KitCamera : Component
             dYaw += inp.RightStick.X * StickOrbitSpeed * dt;
             dPitch += inp.RightStick.Y * StickOrbitSpeed * dt;
         }
-        bool orbiting = inp.MouseRightDown || dYaw != 0 || dPitch != 0;
+        bool orbiting = mouseOrbit || dYaw != 0 || dPitch != 0;
         if (orbiting)
         {
             idle = 0;

@@ -20,10 +20,36 @@ public static class VehicleInput
     public static bool AutopilotActive;
     public static float AutoThrottle, AutoBrake, AutoSteer;
 
+    /// <summary>The tilt steering in force, −1..1 (mode 1).</summary>
+    public static float TiltSteer;
+
+    /// <summary>
+    /// Tilt steering on the desktop: the mouse's horizontal position across the window (<see
+    /// cref="BusVehicle.TiltFromMouse"/>). With one mouse the pointer is the steering, so in this scheme the pedals
+    /// take their own input: the left button held over the road is the gas and the right button the brake (see <see
+    /// cref="MousePedals"/>). The on-screen pedals still work: while the pointer is over a control or holds one, the
+    /// tilt stays where it was, so reaching for a pedal in the corner does not steer.
+    /// </summary>
+    public static float Tilt(Engine.Input.InputState input, Engine.UI.UiSystem? ui = null)
+    {
+        bool onControl = GasHeld || BrakeHeld || (ui != null && (ui.HoveredControl != null || ui.Pressed != null));
+        if (!onControl) TiltSteer = BusVehicle.TiltFromMouse(input);
+        return TiltSteer;
+    }
+
+    /// <summary>Gas and brake from the mouse buttons in the tilt scheme: the left button held where no control is
+    /// under the pointer, the right button likewise (the camera then does not orbit with the mouse).</summary>
+    public static (bool gas, bool brake) MousePedals(Engine.Input.InputState input, Engine.UI.UiSystem ui)
+    {
+        if (!input.Focused || ui.Pressed != null || ui.HoveredControl != null) return (false, false);
+        return (input.MouseDown, input.MouseRightDown);
+    }
+
     /// <summary>Clears the on-screen state (a new scene starts with nothing held).</summary>
     public static void ResetOnScreen()
     {
         GasHeld = BrakeHeld = LeftHeld = RightHeld = false;
         WheelSteer = 0;
+        TiltSteer = 0;
     }
 }
