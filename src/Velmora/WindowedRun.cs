@@ -80,6 +80,7 @@ public static class WindowedRun
         try
         {
             services = new WindowedServices(host, engine, log, settings);
+            _ = new ScreenshotKey(host, engine, context.DataDir);
             setup(host, engine, context);
             while (host.Step()) { }
         }

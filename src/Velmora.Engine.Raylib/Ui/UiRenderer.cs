@@ -105,14 +105,16 @@ public sealed class UiRenderer : IDisposable
     /// reads on light and dark panels alike, breathing slowly.</summary>
     void DrawFocusRing(UiElement focused, UiBox box, float scale, float time)
     {
-        float pad = 5f;
+        float pad = 7f;
         var r = ToWindow(new UiBox(box.Min - new Vector2(pad), box.Size + new Vector2(2 * pad)), scale);
         float radius = ((focused as Panel)?.CornerRadius ?? 8f) + pad;
-        float pulse = 0.75f + 0.25f * MathF.Sin(time * 5f);
-        float w = MathF.Max(2f, 3f * scale);
+        float pulse = 0.8f + 0.2f * MathF.Sin(time * 5f);
+        float w = MathF.Max(2f, MathF.Round(3f * scale));
         var outer = new Rectangle(r.X - w, r.Y - w, r.Width + 2 * w, r.Height + 2 * w);
-        shapes.Box(outer, (radius + 3f) * scale, Vector4.Zero, Vector4.Zero, w, new Vector4(0.05f, 0.07f, 0.15f, 0.7f));
-        shapes.Box(r, radius * scale, Vector4.Zero, Vector4.Zero, w, new Vector4(1f, 0.86f, 0.3f, pulse));
+        var edge = new Rectangle(outer.X - w, outer.Y - w, outer.Width + 2 * w, outer.Height + 2 * w);
+        shapes.Box(edge, (radius + 2 * w / scale) * scale, Vector4.Zero, Vector4.Zero, w, new Vector4(0.03f, 0.05f, 0.12f, 0.75f));
+        shapes.Box(outer, (radius + w / scale) * scale, Vector4.Zero, Vector4.Zero, w, new Vector4(1f, 0.72f, 0.1f, pulse));
+        shapes.Box(r, radius * scale, Vector4.Zero, Vector4.Zero, w, new Vector4(1f, 1f, 1f, pulse));
     }
 
     void DrawElement(UiElement e, UiBox box, float scale, float k)

@@ -91,7 +91,7 @@ public sealed class MenuPanels
 
         var menu = Group(main, "MainMenu", UiPlace.Fill());
         gm.MainMenu = menu;
-        Btn(menu, "PlayButton", "PLAY", UiIcon.Play, UiPlace.BottomRight(48, 48, 320, 100), "play", gm.play, ButtonStyle.Go);
+        Btn(menu, "PlayButton", "PLAY", UiIcon.Play, UiPlace.BottomRight(48, 48, 320, 100), "play", gm.play, ButtonStyle.Go).DefaultFocus = true;
         var row = Group(menu, "MenuButtons", UiPlace.BottomLeft(40, 48, 6 * 84, 76));
         var items = new (string Name, UiIcon Icon, string Op, Action Call, ButtonStyle Style)[]
         {
@@ -150,7 +150,7 @@ public sealed class MenuPanels
         Icon(glow.GameObject, "Coin", UiIcon.Coin, UiPlace.Center(128, 128), Theme.Gold);
         Label(g, "Amount", "+150 COINS", 46, UiPlace.Top(236, 460, 54), color: Theme.Gold);
         Label(g, "Text", "Thanks for driving with us! Here is a start for your garage.", 20, UiPlace.Top(292, 460, 28), color: Theme.TextDim, bold: false);
-        Btn(g, "ClaimRewardButton", "CLAIM", UiIcon.Check, UiPlace.Bottom(26, 260, 76), "GetCoins", gm.GetCoins, ButtonStyle.Go);
+        Btn(g, "ClaimRewardButton", "CLAIM", UiIcon.Check, UiPlace.Bottom(26, 260, 76), "GetCoins", gm.GetCoins, ButtonStyle.Go).DefaultFocus = true;
         Btn(g, "CloseRewardButton", "", UiIcon.Close, UiPlace.TopRight(-18, -18, 60, 60), "CloseRewardPanel", gm.CloseRewardPanel, ButtonStyle.Danger, escape: true);
     }
 
@@ -199,7 +199,7 @@ public sealed class MenuPanels
         Label(g, "Question", "Leave the depot for today?", 32, UiPlace.Top(64, 480, 44));
         Label(g, "Note", "Your coins and buses are saved.", 22, UiPlace.Top(112, 480, 30), color: Theme.TextDim, bold: false);
         Btn(g, "QuitYesButton", "QUIT", UiIcon.Quit, UiPlace.Pin(new(0.5f, 1), new(1, 1), -14, -30, 220, 76), "quitGame", gm.quitGame, ButtonStyle.Danger);
-        Btn(g, "QuitNoButton", "STAY", UiIcon.Back, UiPlace.Pin(new(0.5f, 1), new(0, 1), 14, -30, 220, 76), "closeQuit", gm.closeQuit, ButtonStyle.Secondary, escape: true);
+        Btn(g, "QuitNoButton", "STAY", UiIcon.Back, UiPlace.Pin(new(0.5f, 1), new(0, 1), 14, -30, 220, 76), "closeQuit", gm.closeQuit, ButtonStyle.Secondary, escape: true).DefaultFocus = true;
         panel.SetActive(false);
     }
 
@@ -216,6 +216,7 @@ public sealed class MenuPanels
         var w = Window(panel, "ModeWindow", "GAME MODE", UiPlace.Fill());
         var g = w.GameObject;
         var career = Btn(g, "CareerButton", "", UiIcon.None, UiPlace.Top(52, 330, 220), "openLevelPanel", gm.openLevelPanel, ButtonStyle.Primary);
+        career.DefaultFocus = true;
         Icon(career.GameObject, "Flag", UiIcon.Flag, UiPlace.Top(20, 96, 96), Color.White);
         Label(career.GameObject, "Label", "CAREER", 44, UiPlace.Top(120, 300, 50));
         Label(career.GameObject, "Sub", $"{courses.Courses.Count} routes, day and night", 20, UiPlace.Top(170, 300, 28), color: Theme.TextDark, bold: false);
@@ -252,12 +253,12 @@ public sealed class MenuPanels
 
         var buy = Group(stage, "purchaseBtn", UiPlace.Bottom(14, 560, 84));
         gm.purchaseBtn = buy;
-        Btn(buy, "PurchaseButton", "BUY", UiIcon.Coin, UiPlace.Pin(new(0.5f, 0.5f), new(1, 0.5f), -10, 0, 260, 84), "purchaseTrain", gm.purchaseTrain, ButtonStyle.Primary);
+        Btn(buy, "PurchaseButton", "BUY", UiIcon.Coin, UiPlace.Pin(new(0.5f, 0.5f), new(1, 0.5f), -10, 0, 260, 84), "purchaseTrain", gm.purchaseTrain, ButtonStyle.Primary).DefaultFocus = true;
         Btn(buy, "WatchAdButton", "FREE", UiIcon.Ad, UiPlace.Pin(new(0.5f, 0.5f), new(0, 0.5f), 10, 0, 260, 84), "Prchae_By_Ads", gm.Prchae_By_Ads, ButtonStyle.Secondary);
         buy.SetActive(false);
         var select = Group(stage, "selectBtn", UiPlace.Bottom(14, 300, 84));
         gm.selectBtn = select;
-        Btn(select, "SelectButton", "SELECT", UiIcon.Check, UiPlace.Fill(), "selectTrain", gm.selectTrain, ButtonStyle.Go);
+        Btn(select, "SelectButton", "SELECT", UiIcon.Check, UiPlace.Fill(), "selectTrain", gm.selectTrain, ButtonStyle.Go).DefaultFocus = true;
 
         var warn = Panel(panel, "purchaseWarning", UiPlace.Center(520, 130, 210, -40));
         warn.Color = Theme.Red; warn.GradientBottom = Theme.RedDeep; warn.OutlineColor = Color.FromHex(0xffb0a0); warn.OutlineWidth = 3;
@@ -326,6 +327,7 @@ public sealed class MenuPanels
             var place = UiPlace.TopLeft(i % columns * (cw + gap), i / columns * (ch + gap), cw, ch);
             string num = n.ToString(CultureInfo.InvariantCulture);
             var b = Button(grid, "Level" + num + "Button", "", UiIcon.None, place, () => gm.selectLevel(n), "GuiManager.selectLevel " + num, ButtonStyle.Primary);
+            b.DefaultFocus = true;                        // the map opens on the newest open level
             Label(b.GameObject, "Number", num, 40, UiPlace.Fill(4, 8, 4, 22));
             Icon(b.GameObject, "Flag", UiIcon.Flag, UiPlace.Bottom(8, 20, 20), Color.White.WithAlpha(0.7f));
             gm.levels[i] = b.GameObject;

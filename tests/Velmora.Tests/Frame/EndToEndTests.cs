@@ -203,4 +203,70 @@ public class EndToEndTests : IDisposable
             """, network: false, "--offline");
         Assert.True(code == 0, output);
     }
+
+    /// <summary>The whole road with taps of keys only (no pointer, no operation called): each tap is a press and a
+    /// release between the same two frames, as a fast finger or a touchpad gives it.</summary>
+    const string ByKeyTaps = """
+            wait 4.5
+            expect scene MainMenu
+            expect active GuiManager.RewardPanel true
+            key tap Enter
+            frames 2
+            expect pref coin_collect 150
+            expect active GuiManager.RewardPanel false
+            key tap Enter
+            frames 2
+            expect active GuiManager.TrainPanel true
+            wait 0.2
+            key tap Enter
+            frames 2
+            expect active GuiManager.ModePanel true
+            wait 2.1
+            key tap Enter
+            frames 2
+            expect active GuiManager.LevelPanel true
+            key tap Enter
+            frames 2
+            expect pref levelNumber 1
+            wait 8
+            expect scene GamePlay
+            wait 1
+            key tap Escape
+            frames 2
+            expect active GameManager.pauseMenu true
+            key tap Escape
+            frames 2
+            expect active GameManager.pauseMenu false
+            key down Up
+            wait 30
+            key up Up
+            expect active GameManager.levelCompleteMenu true
+            expect pref LevelPlayed 1
+            key tap Enter
+            frames 2
+            expect pref levelNumber 2
+            wait 4
+            expect scene GamePlay
+            expect log LevelStart2
+        """;
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Keys_alone_or_a_pad_go_from_the_gift_through_garage_mode_and_map_to_level_1_and_Next_to_level_2(bool pad)
+    {
+        var script = ByKeyTaps;
+        // on the pad: A presses the focused control, Start pauses, B goes back (here: resumes)
+        if (pad)
+        {
+            script = script.Replace("key tap Enter", "pad tap South");
+            int pause = script.IndexOf("key tap Escape", StringComparison.Ordinal);
+            script = script[..pause] + "pad tap Start" + script[(pause + "key tap Escape".Length)..];
+            script = script.Replace("key tap Escape", "pad tap East");
+        }
+        Assert.DoesNotContain("press ", script);
+        Assert.DoesNotContain("click ", script);
+        var (code, output) = runner.RunScriptOn(script, network: false, "--offline");
+        Assert.True(code == 0, output);
+    }
 }

@@ -1,0 +1,85 @@
+using Velmora.Engine.Input;
+using Velmora.Engine.Raylib;
+using Velmora.view;
+
+namespace Velmora.Tests.View;
+
+/// <summary>The binding table the driving and camera actions go through.</summary>
+public class ControlBindingsTests
+{
+    static (InputState input, InputBindings b) Fresh()
+    {
+        var input = new InputState();
+        return (input, ControlBindings.Of(input));
+    }
+
+    [Fact]
+    public void The_defaults_are_the_keys_and_buttons_the_game_always_had()
+    {
+        var (input, b) = Fresh();
+        Assert.Equal(new[] { Key.W, Key.Up }, b.KeysOf(ControlBindings.Accelerate));
+        Assert.Equal(new[] { PadButton.North }, b.ButtonsOf(ControlBindings.Camera));
+        Assert.Equal("W / ↑", ControlBindings.Keys(input, ControlBindings.Accelerate));
+        Assert.Equal("Hold W / ↑ or RT to drive", Velmora.level.hud.HintCaption.DriveHint(input));
+        input.SetKey(Key.Up, true);
+        Assert.True(b.Held(input, ControlBindings.Accelerate));
+        Assert.True(b.Pressed(input, ControlBindings.Accelerate));
+        Assert.False(b.Held(input, ControlBindings.Brake));
+    }
+
+    [Fact]
+    public void Rebinding_refuses_a_key_of_another_action_and_reset_brings_the_defaults_back()
+    {
+        var (input, b) = Fresh();
+        Assert.False(b.TryBindKey(ControlBindings.Camera, 0, Key.W, out var conflict));
+        Assert.Equal(ControlBindings.Accelerate, conflict);
+        Assert.True(b.TryBindKey(ControlBindings.Camera, 0, Key.K, out _));
+        input.SetKey(Key.K, true);
+        Assert.True(b.Pressed(input, ControlBindings.Camera));
+        Assert.Equal("Hold W / ↑ or RT to drive", Velmora.level.hud.HintCaption.DriveHint(input));
+        Assert.True(b.TryBindKey(ControlBindings.Accelerate, 1, Key.I, out _));
+        Assert.Equal("Hold W / I or RT to drive", Velmora.level.hud.HintCaption.DriveHint(input));
+        b.ResetToDefaults();
+        Assert.Equal(new[] { Key.C }, b.KeysOf(ControlBindings.Camera));
+    }
+
+    [Fact]
+    public void The_table_is_stored_by_name_and_a_bad_stored_table_keeps_the_defaults()
+    {
+        var (_, b) = Fresh();
+        b.TryBindKey(ControlBindings.Handbrake, 0, Key.B, out _);
+        var stored = b.Save();
+        Assert.Equal(new[] { "B", "Pad.East" }, stored[ControlBindings.Handbrake]);
+
+        var (_, other) = Fresh();
+        Assert.Empty(other.Load(stored));
+        Assert.Equal(new[] { Key.B }, other.KeysOf(ControlBindings.Handbrake));
+
+        var (_, third) = Fresh();
+        var problems = third.Load(new Dictionary<string, string[]>
+        {
+            [ControlBindings.Camera] = new[] { "W" },             // W drives: refused
+            [ControlBindings.Dashboard] = new[] { "Nonsense", "G" },
+            ["fly"] = new[] { "F" },
+        });
+        Assert.Equal(3, problems.Count);
+        Assert.Equal(new[] { Key.C }, third.KeysOf(ControlBindings.Camera));
+        Assert.Equal(new[] { Key.G }, third.KeysOf(ControlBindings.Dashboard));
+    }
+
+    [Fact]
+    public void Only_well_formed_mapping_lines_of_this_system_are_given_to_the_window_layer()
+    {
+        const string file = """
+            # a comment
+            03000000de280000ff11000001000000,Steam Virtual Gamepad,a:b0,b:b1,platform:Linux,
+            03000000de280000ff11000001000000,Steam Virtual Gamepad,a:b0,b:b1,platform:Windows,
+            not-a-guid,Broken,a:b0,platform:Linux,
+
+            030000005e0400008e02000010010000,Pad without platform,a:b0,
+            """;
+        var lines = GamepadMappings.ForThisSystem(file, "Linux");
+        Assert.Equal(2, lines.Count);
+        Assert.All(lines, l => Assert.DoesNotContain("Windows", l));
+    }
+}
