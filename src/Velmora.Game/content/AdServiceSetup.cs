@@ -18,6 +18,8 @@ public static class AdServiceSetup
         {
             // Headless runs step the loop faster than real time: deliver loads in their frame, in order.
             DeliverOnWorker = !context.Headless,
+            // The first bus is marked owned in the first seconds of the first menu: without it, this is a first launch.
+            FirstVisit = !build.Engine.Prefs.HasKey(frame.PrefKeys.Player(1)),
             // A rewarded ad advertises the bus the garage is showing: the one its reward unlocks.
             Featuring = () => menu.GuiManager.instance is { IsDestroyed: false } gui ? Buses.Get(gui.currentTrain).Name : null,
         };

@@ -57,6 +57,9 @@ public sealed class AdOverlay : Component
         return overlay;
     }
 
+    /// <summary>The app-open card's greeting: no "back" for a player who has never been here.</summary>
+    public static string Welcome(bool firstVisit) => firstVisit ? "Welcome to Velmora" : "Welcome back to Velmora";
+
     /// <summary>Body and stripe colours of the featured bus (the game's own livery when it is one of ours).</summary>
     static (Color body, Color stripe) Livery(string name)
     {
@@ -110,7 +113,7 @@ public sealed class AdOverlay : Component
         }
 
         // Words.
-        string headline = rewarded ? $"Unlock the {Featured} bus!" : "Welcome back to Velmora";
+        string headline = rewarded ? $"Unlock the {Featured} bus!" : Welcome(network.FirstVisit);
         string tagline = rewarded ? "Watch to the end and it joins your garage" : $"The {Featured} bus is waiting for you in the garage";
         OverlayUi.Label(root, "AdHeadline", r => r.Pin(0.5f, 0f, 0.5f, 0f, 0, 70, 1000, 70), headline, 56f, Color.White);
         OverlayUi.Label(root, "AdTagline", r => r.Pin(0.5f, 0f, 0.5f, 0f, 0, 140, 1000, 40), tagline, 28f, Color.FromHex(0xd8e6ff));

@@ -36,6 +36,9 @@ public sealed partial class LocalAdNetwork : IAdSdk, IAppStateNotifier
     }
 
     public GameEngine Engine { get; }
+    /// <summary>The player has never been here: the house card of the app-open ad welcomes them instead of welcoming
+    /// them back. Set from the progress store as it was when the game started.</summary>
+    public bool FirstVisit { get; init; }
     /// <summary>Shortest and longest time a load takes, seconds of game time.</summary>
     public float MinLoadDelay { get; init; } = 0.5f;
     public float MaxLoadDelay { get; init; } = 1.5f;
