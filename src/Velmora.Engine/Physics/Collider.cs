@@ -34,6 +34,7 @@ public abstract class Collider : Component
     internal Jitter2.Dynamics.RigidBody? StaticBody;
     internal int StaticVersion = -1;
     internal Vector3 StaticSize, StaticCenter, StaticLocalSize;
+    internal int StaticShapeVersion = -1;
     internal bool InActiveList;
     internal Rigidbody? CachedBody;
     internal int BodyVersion = -1, BodyStamp = -1;

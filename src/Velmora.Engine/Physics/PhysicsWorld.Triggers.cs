@@ -70,7 +70,7 @@ public sealed partial class PhysicsWorld
         live.Clear();
         foreach (var c in active)
         {
-            if (!c.Participates) continue;
+            if (!c.Participates || c is CompoundCollider) continue;   // still standing scenery: no trigger is ever about it
             live.Add((c, c.WorldObb));
         }
         nextOverlaps.Clear();

@@ -39,6 +39,10 @@ public sealed partial class PhysicsWorld : IDisposable
     /// <summary>Gravity, metres per second squared (default 9.81 down).</summary>
     public Vector3 Gravity { get => JConvert.ToV(world.Gravity); set => world.Gravity = JConvert.ToJ(value); }
 
+    /// <summary>Sub-steps the solver takes inside each fixed step (1 = none); more keep heavy, fast bodies out of
+    /// thin walls and stacks steady, at a cost.</summary>
+    public int Substeps { get => world.SubstepCount; set => world.SubstepCount = Math.Clamp(value, 1, 16); }
+
     /// <summary>Physics steps run so far.</summary>
     public long StepCount { get; private set; }
     /// <summary>Wall-clock time spent in <see cref="Step"/> so far (for benchmarks).</summary>
@@ -61,8 +65,10 @@ public sealed partial class PhysicsWorld : IDisposable
     {
         if (!synced) SyncFromScene();
         ApplyForces(dt);
+        NoteVelocities();
         world.Step(dt, false);
         StepCount++;
+        MeasureContacts(dt);
         WriteBack();
         synced = false;
         DetectTriggers();
@@ -195,6 +201,11 @@ public sealed partial class PhysicsWorld : IDisposable
         groups.Clear();
         foreach (var c in active)
         {
+            if (c is CompoundCollider compound)
+            {
+                if (c.Participates && AttachedBody(c) == null) SyncCompound(compound); else RemoveStatic(c);
+                continue;
+            }
             if (c is not BoxCollider box || c.IsTrigger || !c.Participates) { RemoveStatic(c); continue; }
             var rb = AttachedBody(c);
             if (rb != null)
@@ -260,6 +271,32 @@ public sealed partial class PhysicsWorld : IDisposable
         box.StaticVersion = t.Version;
     }
 
+    /// <summary>One static body for all the boxes of a compound collider, rebuilt when its boxes or its pose change.</summary>
+    void SyncCompound(CompoundCollider cc)
+    {
+        var t = cc.Transform;
+        if (cc.StaticBody != null && cc.StaticVersion == t.Version && cc.StaticShapeVersion == cc.ShapeVersion) return;
+        RemoveStatic(cc);
+        if (cc.Boxes.Count == 0) return;
+        var body = world.CreateRigidBody();
+        var scale = t.LossyScale;
+        foreach (var b in cc.Boxes)
+        {
+            var box = new BoxShape(JConvert.ToJ(Vector3.Max(Vector3.Abs(b.Size * scale), new Vector3(1e-3f))));
+            var shape = new TransformedShape(box, JConvert.ToJ(b.Center * scale), JMatrix.CreateFromQuaternion(JConvert.ToJ(b.Rotation)));
+            body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            shapeOwner[shape] = cc;
+        }
+        body.MotionType = MotionType.Static;
+        body.Friction = cc.Friction;
+        body.Tag = cc;
+        body.Position = JConvert.ToJ(t.Position);
+        body.Orientation = JConvert.ToJ(t.Rotation);
+        cc.StaticBody = body;
+        cc.StaticVersion = t.Version;
+        cc.StaticShapeVersion = cc.ShapeVersion;
+    }
+
     void RemoveStatic(Collider c)
     {
         if (c.StaticBody == null) return;
@@ -294,6 +331,7 @@ public sealed partial class PhysicsWorld : IDisposable
             body.Tag = rb;
             body.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
             body.AllowedMotion = rb.FreezeRotation ? MotionAxes.Linear : MotionAxes.All;
+            body.Restitution = rb.Restitution;
             body.Damping = (0, 0);   // the body's own damping per second applies instead (step-rate independent)
             rb.Body = body;
             rb.ShapeDirty = true;
@@ -395,13 +433,39 @@ public sealed partial class PhysicsWorld : IDisposable
         }
     }
 
-    /// <summary>Dynamic bodies: their simulated pose goes back to their transforms.</summary>
+    /// <summary>Each dynamic body's velocity as the step begins, forces applied.</summary>
+    void NoteVelocities()
+    {
+        foreach (var rb in bodies)
+        {
+            var body = rb.Body;
+            rb.WasActive = body != null && !rb.IsKinematic && body.IsActive;
+            if (rb.WasActive) rb.PreStepVelocity = JConvert.ToV(body!.Velocity);
+        }
+    }
+
+    /// <summary>What contacts did to each dynamic body this step: its change of velocity beyond gravity's.</summary>
+    void MeasureContacts(float dt)
+    {
+        var g = Gravity * dt;
+        foreach (var rb in bodies)
+        {
+            var body = rb.Body;
+            if (!rb.WasActive || body == null || rb.IsKinematic || !body.IsActive) { rb.ContactVelocityChange = Vector3.Zero; continue; }
+            var dv = JConvert.ToV(body.Velocity) - rb.PreStepVelocity;
+            if (body.AffectedByGravity) dv -= g;
+            rb.ContactVelocityChange = body.Contacts.Count > 0 ? dv : Vector3.Zero;
+        }
+    }
+
+    /// <summary>Dynamic bodies: their simulated pose goes back to their transforms (a sleeping body has not moved).</summary>
     void WriteBack()
     {
         foreach (var rb in bodies)
         {
             var body = rb.Body;
             if (body == null || rb.IsKinematic) continue;
+            if (!body.IsActive && rb.WrittenVersion == rb.Transform.Version) continue;
             var t = rb.Transform;
             var rot = JConvert.ToQ(body.Orientation);
             var pos = JConvert.ToV(body.Position) - Vector3.Transform(rb.CenterOfMass * t.LossyScale, rot);

@@ -66,6 +66,14 @@ public sealed class Rigidbody : Component
     /// <summary>Surface friction of the body's colliders against others (0..).</summary>
     public float Friction { get; set; } = 0.5f;
 
+    /// <summary>Bounciness of contacts, 0 (none, the default) to 1.</summary>
+    public float Restitution { get => restitution; set { restitution = Math.Clamp(float.IsFinite(value) ? value : 0, 0, 1); if (Body != null) Body.Restitution = restitution; } }
+    float restitution;
+
+    /// <summary>How much contacts changed the body's velocity in the last physics step, metres per second (zero when it
+    /// touched nothing, slept or is kinematic). Its length is the speed of an impact.</summary>
+    public Vector3 ContactVelocityChange { get; internal set; }
+
     /// <summary>World velocity of the centre of mass, metres per second. Always zero for a kinematic body.</summary>
     public Vector3 Velocity
     {
@@ -127,6 +135,8 @@ public sealed class Rigidbody : Component
     internal int Id;
     internal Jitter2.Dynamics.RigidBody? Body;
     internal Vector3 PendingForce, PendingTorque;
+    internal Vector3 PreStepVelocity;
+    internal bool WasActive;
     internal bool ShapeDirty = true;
     internal int WrittenVersion = -1;
     internal readonly List<PhysicsWorld.ShapePart> Parts = new();

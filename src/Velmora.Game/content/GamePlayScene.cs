@@ -39,6 +39,8 @@ public static class GamePlayScene
         foreach (var e in errors) log.Error($"course: {e}");
         build.Report(0.2f);
 
+        // Two solver sub-steps per physics step: a twelve-tonne bus against a wall or a stack of cones stays steady.
+        scene.Physics.Substeps = 2;
         var art = new CourseArt();
         var rs = scene.RenderSettings;
         var sunDir = Vector3.Normalize(new Vector3(-0.45f, -0.75f, 0.5f));

@@ -10,7 +10,11 @@ namespace Velmora.courses;
 /// Sits on a level's root object and builds the level's course the first time the level is activated: road,
 /// kerbs and pavements, ground, hazards with their "GameOver" volumes, the bus stop with its "finishline" volume,
 /// the animated scenes with their "Anim"/"Animate" volumes, and the level's day and night walls (inside the
-/// scene's two wall sets). Building on first activation keeps the scene's load cheap though it holds 50 levels.
+/// scene's two wall sets). Whatever stands is solid: walls, posts, parked cars and roadworks are boxes of one static
+/// compound collider per stretch of road ("Solids"), made from the same numbers as the meshes, and an unseen wall
+/// closes the playable area; cones, barrier boards and signs are light bodies of their own that the bus knocks
+/// over. Each hazard's "GameOver" volume encloses its solid parts, so a hit counts on the way in, before the
+/// contact. Building on first activation keeps the scene's load cheap though it holds 50 levels.
 /// A level without a course (its file was broken) stays empty; so does one whose building failed (logged): in both
 /// cases <see cref="Built"/> is false and the level shows the player that its route could not be loaded.
 /// </summary>
@@ -83,15 +87,17 @@ public sealed class CourseBuilder : Component
         for (int i = 0; i < chunks; i++) { road[i] = new(); walls[i] = new(); dayOnly[i] = new(); nightOnly[i] = new(); }
         int ChunkOf(float s) => Math.Clamp((int)(s / ChunkLength), 0, chunks - 1);
 
-        BuildRoad(f, art, road, ChunkOf);
+        var solids = new ChunkSolids(chunks, ChunkOf);
+        BuildRoad(f, art, road, ChunkOf, solids);
         var lights = new List<Vector3>();
-        var wb = new CourseWalls(f, art, rng, walls, dayOnly, nightOnly, ChunkOf, lights);
+        var wb = new CourseWalls(f, art, rng, walls, dayOnly, nightOnly, ChunkOf, lights, solids);
         wb.Build();
+        wb.BuildBoundary();
         BuildGround(f, art, road, ChunkOf, rng);
         var hazards = Content!.CreateChild("Hazards");
         var ordered = c.Hazards.OrderBy(h => h.At).ToList();
-        for (int i = 0; i < ordered.Count; i++) BuildHazard(f, art, road[ChunkOf(ordered[i].At)], hazards, ordered[i], i, rng);
-        BuildBusStop(f, art, road[ChunkOf(c.Finish)]);
+        for (int i = 0; i < ordered.Count; i++) BuildHazard(f, art, road[ChunkOf(ordered[i].At)], solids, hazards, ordered[i], i, rng);
+        BuildBusStop(f, art, road[ChunkOf(c.Finish)], solids);
         if (c.Events.Count > 0)
         {
             var events = Content.CreateChild("Events");
@@ -102,6 +108,7 @@ public sealed class CourseBuilder : Component
 
         var roadRoot = Content.CreateChild("Road");
         for (int i = 0; i < chunks; i++) road[i].Emit(roadRoot, $"L{c.Level} road {i}");
+        solids.Emit(Content.CreateChild("Solids"), "Stretch");
         if (DayWalls != null && NightWalls != null)
         {
             for (int i = 0; i < chunks; i++)
@@ -113,8 +120,6 @@ public sealed class CourseBuilder : Component
                 dayOnly[i].Emit(day, $"L{c.Level} day {i}");
                 nightOnly[i].Emit(night, $"L{c.Level} night {i}");
             }
-            wb.BuildColliders(DayWalls.CreateChild("Colliders"));
-            wb.BuildColliders(NightWalls.CreateChild("Colliders"));
             var lamps = NightWalls.CreateChild("Lamp lights");
             for (int i = 0; i < lights.Count; i++)
             {
@@ -178,7 +183,7 @@ public sealed class CourseBuilder : Component
         }
     }
 
-    static void BuildRoad(CourseFrame f, CourseArt art, ChunkMeshes[] chunks, Func<float, int> chunkOf)
+    static void BuildRoad(CourseFrame f, CourseArt art, ChunkMeshes[] chunks, Func<float, int> chunkOf, ChunkSolids solids)
     {
         var c = f.Course;
         float half = f.Half, len = f.Line.Length;
@@ -205,6 +210,10 @@ public sealed class CourseBuilder : Component
                     HStrip(kerb, f, s0, s1, Math.Min(o0, o1), Math.Max(o0, o1), 0.16f, (s, o) => new Vector2(s, 0.5f + MathF.Abs(o - o0) * 2));
                     float p0 = side * (half + 0.25f), p1 = side * (half + CourseWalls.TownVerge + 0.3f);
                     HStrip(ch.Raw(art.Pavement), f, s0, s1, Math.Min(p0, p1), Math.Max(p0, p1), 0.16f, (s, o) => new Vector2(o / 2f, s / 2f));
+                    // The kerb and the pavement behind it are one slab, 16 cm high: a bump under the wheels that
+                    // the bus's body clears. Slabs overlap along the road so that no gap opens on a bend.
+                    float wide = CourseWalls.TownVerge + 0.3f, sm = (s0 + s1) / 2;
+                    solids.Add(sm, new Vector3(0, 0.08f, 0), new Vector3(wide, 0.16f, s1 - s0 + 0.8f), f.At(sm, side * (half + wide / 2)));
                 }
             }
             else
@@ -240,6 +249,7 @@ public sealed class CourseBuilder : Component
         var floor = ground.CreateChild("Floor");
         floor.Transform.Position = new Vector3(centre.X, -0.5f, centre.Y);
         floor.AddComponent(new BoxCollider { Size = new Vector3(size.X, 1f, size.Y) });
+        floor.AddComponent(new CourseGround { Course = f.Course });
         // Low hills on the horizon all round (in town the skyline stands in for them).
         if (f.Course.Setting != CourseSetting.Town)
         {
@@ -270,10 +280,13 @@ public sealed class CourseBuilder : Component
 
     static readonly Color[] CarPaints = { Color.FromHex(0xb3202a), Color.FromHex(0x2a5db0), Color.FromHex(0xe8e8e8), Color.FromHex(0x2b2b2e), Color.FromHex(0x3d8c4a), Color.FromHex(0xd9a521), Color.FromHex(0x7a8a99) };
 
-    static void BuildHazard(CourseFrame f, CourseArt art, ChunkMeshes ch, GameObject parent, Hazard h, int index, Random rng)
+    void BuildHazard(CourseFrame f, CourseArt art, ChunkMeshes ch, ChunkSolids solids, GameObject parent, Hazard h, int index, Random rng)
     {
         var m = f.At(h.At, h.Offset);
-        var props = ch.Shapes(art.Props);
+        var go = parent.CreateChild($"Hazard {index}");
+        go.Tag = "GameOver";
+        go.Transform.Position = f.Point(h.At, h.Offset, 1.0f);
+        go.Transform.EulerAngles = new Vector3(0, f.Yaw(h.At), 0);
         float depth;
         switch (h.Kind)
         {
@@ -282,31 +295,74 @@ public sealed class CourseBuilder : Component
                 for (int i = 0; i < n; i++)
                 {
                     float x = -h.Width / 2 + 0.25f + (h.Width - 0.5f) * i / (n - 1);
-                    PropShapes.Cone(props, Matrix4x4.CreateTranslation(x, 0, (i % 2) * 0.6f - 0.3f) * m);
+                    LooseCone(go, art, $"Cone {i}", Matrix4x4.CreateTranslation(x, 0, (i % 2) * 0.6f - 0.3f) * m);
                 }
                 depth = 1.4f;
                 break;
             case HazardKind.Barrier:
-                PropShapes.Barrier(props, m, h.Width);
+            {
+                var b = new MeshBuilder();
+                PropShapes.Barrier(b, Matrix4x4.Identity, h.Width);
+                // The board on its legs, and the feet; 5 cm inside the volume at each end.
+                LooseProp(go, "Barrier", b.Build("Barrier board"), art.Props, m, 15f, new Vector3(0, 0.3f, 0),
+                    (new Vector3(0, 0.58f, 0), new Vector3(h.Width - 0.1f, 0.95f, 0.1f)),
+                    (new Vector3(0, 0.04f, 0), new Vector3(h.Width - 0.3f, 0.08f, 0.8f)));
                 depth = 1.0f;
                 break;
+            }
             case HazardKind.ParkedCar:
-                PropShapes.Car(props, ch.Shapes(art.Paint), m, CarPaints[rng.Next(CarPaints.Length)]);
+                PropShapes.Car(ch.Shapes(art.Props), ch.Shapes(art.Paint), m, CarPaints[rng.Next(CarPaints.Length)]);
+                // A parked car does not give way to a bus: body and cabin are part of the road's solids.
+                solids.Add(h.At, new Vector3(0, 0.5f, 0), new Vector3(1.8f, 0.86f, 4.2f), m);
+                solids.Add(h.At, new Vector3(0, 1.18f, -0.2f), new Vector3(1.6f, 0.56f, 2.2f), m);
                 depth = 4.4f;
                 break;
             default:
-                PropShapes.Roadworks(props, m, h.Width);
+            {
+                PropShapes.Roadworks(ch.Shapes(art.Props), m, h.Width);
+                // The fenced pit stands firm; its warning sign and cones stand loose in front of it.
+                float hw = h.Width / 2 - 0.1f;
+                solids.Add(h.At, new Vector3(0, 0.5f, 0), new Vector3(2 * hw + 0.05f, 1.0f, 4.85f), m);
+                var sign = new MeshBuilder();
+                PropShapes.RoadworksSign(sign, Matrix4x4.Identity);
+                LooseProp(go, "Sign", sign.Build("Roadworks sign"), art.Props, Matrix4x4.CreateTranslation(PropShapes.RoadworksSignAt(h.Width)) * m, 12f, new Vector3(0, 0.2f, 0),
+                    (new Vector3(0, 0.04f, 0), new Vector3(0.4f, 0.08f, 0.4f)),
+                    (new Vector3(0, 0.8f, 0), new Vector3(0.08f, 1.5f, 0.08f)),
+                    (new Vector3(0, 1.75f, -0.04f), new Vector3(0.7f, 0.6f, 0.06f)));
+                var cones = PropShapes.RoadworksConesAt(h.Width);
+                for (int i = 0; i < cones.Length; i++) LooseCone(go, art, $"Cone {i}", Matrix4x4.CreateTranslation(cones[i]) * m);
                 depth = 5.0f;
                 break;
+            }
         }
-        var go = parent.CreateChild($"Hazard {index}");
-        go.Tag = "GameOver";
-        go.Transform.Position = f.Point(h.At, h.Offset, 1.0f);
-        go.Transform.EulerAngles = new Vector3(0, f.Yaw(h.At), 0);
         go.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(h.Width, 2f, depth) });
     }
 
-    void BuildBusStop(CourseFrame f, CourseArt art, ChunkMeshes ch)
+    Mesh? coneMesh;
+
+    /// <summary>A traffic cone standing loose (one mesh for all the cones of the course).</summary>
+    void LooseCone(GameObject parent, CourseArt art, string name, Matrix4x4 at)
+    {
+        if (coneMesh == null) { var b = new MeshBuilder(); PropShapes.Cone(b, Matrix4x4.Identity); coneMesh = b.Build("Cone"); }
+        LooseProp(parent, name, coneMesh, art.Props, at, 4f, new Vector3(0, 0.18f, 0), (new Vector3(0, 0.36f, 0), new Vector3(0.36f, 0.72f, 0.36f)));
+    }
+
+    /// <summary>A light piece the bus can knock over and push: its own body, its mesh, its boxes (centre, size in its
+    /// own frame), standing at <paramref name="at"/> (a turn about the up axis and a move).</summary>
+    static GameObject LooseProp(GameObject parent, string name, Mesh mesh, Material material, Matrix4x4 at, float mass, Vector3 centreOfMass,
+        params (Vector3 Center, Vector3 Size)[] boxes)
+    {
+        var go = parent.CreateChild(name);
+        var pos = at.Translation; var rot = Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(at));
+        go.Transform.Position = pos;
+        go.Transform.Rotation = rot;
+        go.AddComponent(new MeshRenderer { Mesh = mesh, Material = material });
+        go.AddComponent(new Rigidbody { Mass = mass, CenterOfMass = centreOfMass, LinearDamping = 0.3f, AngularDamping = 0.8f, Friction = 0.9f });
+        foreach (var (c, size) in boxes) go.AddComponent(new BoxCollider { Center = c, Size = size });
+        return go;
+    }
+
+    void BuildBusStop(CourseFrame f, CourseArt art, ChunkMeshes ch, ChunkSolids solids)
     {
         var c = f.Course;
         float half = f.Half, s = c.Finish;
@@ -338,9 +394,14 @@ public sealed class CourseBuilder : Component
         props.Box(new Vector3(-0.55f, 0.22f, -1.1f), new Vector3(0.3f, 0.44f, 0.06f), PropShapes.DarkSteel, m);
         props.Box(new Vector3(-0.55f, 0.22f, 1.1f), new Vector3(0.3f, 0.44f, 0.06f), PropShapes.DarkSteel, m);
         props.Box(new Vector3(-0.76f, 1.5f, -1.2f), new Vector3(0.04f, 1.1f, 0.8f), Color.FromHex(0xf4f1e6), m);
+        // The shelter's back, side and front posts are solid; so is the sign's pole.
+        solids.Add(s, new Vector3(-0.8f, 1.2f, 0), new Vector3(0.1f, 2.4f, 3.98f), m);
+        solids.Add(s, new Vector3(-0.05f, 1.2f, 1.95f), new Vector3(1.6f, 2.4f, 0.1f), m);
+        solids.Add(s, new Vector3(0.7f, 1.2f, -1.95f), new Vector3(0.08f, 2.4f, 0.08f), m);
         // The stop's sign: a pole with a red-ringed plate and a timetable.
         var sm = f.At(s - 4, half + 0.6f, kerbTop);
         props.Cylinder(0.05f, 2.9f, 8, PropShapes.DarkSteel, Matrix4x4.CreateTranslation(0, 1.45f, 0) * sm);
+        solids.Post(s, Vector3.Zero, 0.05f, 2.9f, sm);
         paint.Cylinder(0.34f, 0.05f, 16, PropShapes.Red, Matrix4x4.CreateRotationX(MathF.PI / 2) * Matrix4x4.CreateTranslation(0, 2.75f, 0) * sm);
         paint.Cylinder(0.26f, 0.06f, 16, PropShapes.White, Matrix4x4.CreateRotationX(MathF.PI / 2) * Matrix4x4.CreateTranslation(0, 2.75f, 0) * sm);
         paint.Box(new Vector3(0, 2.75f, 0), new Vector3(0.5f, 0.12f, 0.07f), Color.FromHex(0x1f4e8c), sm);

@@ -9,7 +9,9 @@ namespace Velmora.courses;
 /// The animated scenes of a course. Each is a parent object with a disabled <see cref="Animator"/> whose default
 /// clip plays the scene, and a trigger volume child before it that the bus drives into: a level crossing where the
 /// bus waits while a train passes ("Anim"), and a lifting gate, a train over a bridge or a crowd at a zebra
-/// crossing that play while the bus drives on ("Animate"). Animated parts have no colliders: they never block the bus.
+/// crossing that play while the bus drives on ("Animate"). Posts, gatehouses and bridge piers are solid (boxes of a
+/// compound collider on the scene's root, from the same numbers as their meshes); the booms of gates and crossings
+/// are solid while they are down; trains and walkers never block the bus.
 /// </summary>
 internal static class CourseEvents
 {
@@ -22,11 +24,12 @@ internal static class CourseEvents
         root.Transform.Position = f.Point(e.At, 0);
         root.Transform.EulerAngles = new Vector3(0, f.Yaw(e.At), 0);
         var anim = root.AddComponent(new Animator { Enabled = false });
+        var solid = root.AddComponent(new CompoundCollider());
         switch (e.Kind)
         {
-            case CourseEventKind.Crossing: anim.DefaultClip = Crossing(f, art, root, cutSceneCamera); break;
-            case CourseEventKind.Gate: anim.DefaultClip = Gate(f, art, root); break;
-            case CourseEventKind.Bridge: anim.DefaultClip = Bridge(f, art, root); break;
+            case CourseEventKind.Crossing: anim.DefaultClip = Crossing(f, art, root, solid, cutSceneCamera); break;
+            case CourseEventKind.Gate: anim.DefaultClip = Gate(f, art, root, solid); break;
+            case CourseEventKind.Bridge: anim.DefaultClip = Bridge(f, art, root, solid); break;
             default: anim.DefaultClip = Crowd(f, art, root, rng); break;
         }
         var trigger = root.CreateChild("Trigger");
@@ -49,7 +52,12 @@ internal static class CourseEvents
 
     static float Smooth(float t) { t = Math.Clamp(t, 0, 1); return t * t * (3 - 2 * t); }
 
-    static Action<GameObject, float> Crossing(CourseFrame f, CourseArt art, GameObject root, GameObject? cam)
+    /// <summary>A boom's collider: the length of the arm (which reaches along local X from its pivot toward
+    /// <paramref name="towardX"/>), a little thicker than the arm so a bus cannot slip through between two steps.</summary>
+    static BoxCollider BoomCollider(GameObject arm, float length, float towardX) =>
+        arm.AddComponent(new BoxCollider { Center = new Vector3(towardX * length / 2, 0, 0), Size = new Vector3(length, 0.3f, 0.3f) });
+
+    static Action<GameObject, float> Crossing(CourseFrame f, CourseArt art, GameObject root, CompoundCollider solid, GameObject? cam)
     {
         float half = f.Half, reach = 90f;
         // Track across the road: ballast, sleepers and rails along local X.
@@ -64,11 +72,12 @@ internal static class CourseEvents
             {
                 float x = side * (half + 0.8f);
                 track.Box(new Vector3(x, 1.1f, z), new Vector3(0.3f, 2.2f, 0.3f), PropShapes.White);
+                solid.Add(new Vector3(x, 1.1f, z), new Vector3(0.3f, 2.2f, 0.3f));
                 track.Box(Vector3.Zero, new Vector3(0.9f, 0.12f, 0.04f), PropShapes.Red, Matrix4x4.CreateRotationZ(0.7f) * Matrix4x4.CreateTranslation(x, 2.6f, z));
                 track.Box(Vector3.Zero, new Vector3(0.9f, 0.12f, 0.04f), PropShapes.Red, Matrix4x4.CreateRotationZ(-0.7f) * Matrix4x4.CreateTranslation(x, 2.6f, z));
             }
         Part(root, "Track", track, art.Props, Vector3.Zero);
-        var booms = new List<(GameObject Pivot, float Side)>();
+        var booms = new List<(GameObject Pivot, float Side, BoxCollider Solid)>();
         foreach (var (z, side) in new[] { (-3.5f, 1f), (3.5f, -1f) })
         {
             // The boom lies across the lane on its side of the road; it pivots at its post.
@@ -81,7 +90,9 @@ internal static class CourseEvents
             var arm = pivot.CreateChild("Arm");
             arm.AddComponent(new MeshRenderer { Mesh = boom.Build("Crossing boom"), Material = art.Paint });
             pivot.Transform.LocalEulerAngles = new Vector3(0, 0, -side * 88f);
-            booms.Add((pivot, side));
+            var boomSolid = BoomCollider(arm, lenB, -side);
+            boomSolid.Enabled = false;   // up until a train comes
+            booms.Add((pivot, side, boomSolid));
         }
         var lights = new MeshBuilder();
         foreach (var z in new[] { -3.5f, 3.5f })
@@ -101,7 +112,11 @@ internal static class CourseEvents
         {
             // Booms down in 0.7 s, up again from 2.5 s; the train crosses between 0.4 s and 2.7 s.
             float down = t < 2.5f ? Smooth(t / 0.7f) : 1 - Smooth((t - 2.5f) / 0.7f);
-            foreach (var (pivot, side) in booms) pivot.Transform.LocalEulerAngles = new Vector3(0, 0, -side * 88f * (1 - down));
+            foreach (var (pivot, side, boomSolid) in booms)
+            {
+                pivot.Transform.LocalEulerAngles = new Vector3(0, 0, -side * 88f * (1 - down));
+                boomSolid.Enabled = down > 0.5f;
+            }
             warn.SetActive(t < 3.2f && ((int)(t * 3) % 2 == 0));
             bool running = t > 0.35f && t < 2.75f;
             train.SetActive(running);
@@ -115,7 +130,7 @@ internal static class CourseEvents
         };
     }
 
-    static Action<GameObject, float> Gate(CourseFrame f, CourseArt art, GameObject root)
+    static Action<GameObject, float> Gate(CourseFrame f, CourseArt art, GameObject root, CompoundCollider solid)
     {
         float half = f.Half;
         var posts = new MeshBuilder();
@@ -125,6 +140,9 @@ internal static class CourseEvents
         posts.Box(new Vector3(half + 2.8f, 1.3f, 1.5f), new Vector3(2.4f, 2.6f, 2.6f), Color.FromHex(0xe9e4d8));
         posts.Box(new Vector3(half + 2.8f, 2.7f, 1.5f), new Vector3(2.8f, 0.2f, 3.0f), PropShapes.Roof);
         posts.Box(new Vector3(half + 1.58f, 1.5f, 1.5f), new Vector3(0.04f, 1.0f, 1.6f), PropShapes.Glass);
+        solid.Add(new Vector3(half + 1.0f, 0.6f, 0), new Vector3(0.5f, 1.2f, 0.5f));
+        solid.Add(new Vector3(-half - 0.6f, 0.5f, 0), new Vector3(0.3f, 1.0f, 0.3f));
+        solid.Add(new Vector3(half + 2.8f, 1.3f, 1.5f), new Vector3(2.4f, 2.6f, 2.6f));
         Part(root, "Posts", posts, art.Props, Vector3.Zero);
         var boom = new MeshBuilder();
         float lenB = 2 * half + 1.4f;
@@ -132,18 +150,29 @@ internal static class CourseEvents
         for (int i = 0; i < n; i++) boom.Box(new Vector3(-lenB * (i + 0.5f) / n, 0, 0), new Vector3(lenB / n, 0.18f, 0.12f), i % 2 == 0 ? PropShapes.Red : PropShapes.White);
         var pivot = root.CreateChild("Boom");
         pivot.Transform.LocalPosition = new Vector3(half + 1.0f, 1.2f, 0);
-        pivot.CreateChild("Arm").AddComponent(new MeshRenderer { Mesh = boom.Build("Gate boom"), Material = art.Paint });
-        return (go, t) => pivot.Transform.LocalEulerAngles = new Vector3(0, 0, -84f * Smooth(t / 1.4f));
+        var arm = pivot.CreateChild("Arm");
+        arm.AddComponent(new MeshRenderer { Mesh = boom.Build("Gate boom"), Material = art.Paint });
+        var boomSolid = BoomCollider(arm, lenB, -1);   // down across the road until the gate opens
+        return (go, t) =>
+        {
+            float up = Smooth(t / 1.4f);
+            pivot.Transform.LocalEulerAngles = new Vector3(0, 0, -84f * up);
+            boomSolid.Enabled = up < 0.5f;
+        };
     }
 
-    static Action<GameObject, float> Bridge(CourseFrame f, CourseArt art, GameObject root)
+    static Action<GameObject, float> Bridge(CourseFrame f, CourseArt art, GameObject root, CompoundCollider solid)
     {
         float half = f.Half, span = half + CourseWalls.MotorwayVerge + 3f;
         var deck = new MeshBuilder();
         deck.Box(new Vector3(0, 7.2f, 0), new Vector3(2 * span + 20, 1.2f, 7f), Color.FromHex(0xa9a59c));
         deck.Box(new Vector3(0, 8.3f, 3.3f), new Vector3(2 * span + 20, 1.0f, 0.3f), Color.FromHex(0x8f8a80));
         deck.Box(new Vector3(0, 8.3f, -3.3f), new Vector3(2 * span + 20, 1.0f, 0.3f), Color.FromHex(0x8f8a80));
-        foreach (var x in new[] { -span, span }) deck.Box(new Vector3(x, 3.3f, 0), new Vector3(1.6f, 6.6f, 6f), Color.FromHex(0x9d988e));
+        foreach (var x in new[] { -span, span })
+        {
+            deck.Box(new Vector3(x, 3.3f, 0), new Vector3(1.6f, 6.6f, 6f), Color.FromHex(0x9d988e));
+            solid.Add(new Vector3(x, 3.3f, 0), new Vector3(1.6f, 6.6f, 6f));
+        }
         deck.Box(new Vector3(0, 7.85f, 0.7f), new Vector3(2 * span + 20, 0.1f, 0.08f), PropShapes.Steel);
         deck.Box(new Vector3(0, 7.85f, -0.7f), new Vector3(2 * span + 20, 0.1f, 0.08f), PropShapes.Steel);
         Part(root, "Deck", deck, art.Props, Vector3.Zero);

@@ -6,9 +6,14 @@ using Velmora.Engine.Render;
 namespace Velmora.courses;
 
 /// <summary>
-/// The walls along a course, which keep the bus on the road: solid boxes at the road's sides, dressed as building
-/// fronts in town, hedges and fences in the countryside and crash barriers on the motorway, with street lamps. The
-/// same walls go into the day set and the night set; the night set adds lit windows, glowing lamps and their lights.
+/// The walls along a course, which keep the bus on the road: building fronts in town, hedges and fences in the
+/// countryside and crash barriers on the motorway, with street lamps, trees and sign gantries. What stands is solid:
+/// the course's solids get the posts, trunks and gantry legs as boxes from the same numbers as their meshes, and
+/// one wall along each side whose face is the line of the house fronts, hedges and barriers (the wall offset),
+/// closed across both ends, so that nothing leaves the playable area. The side walls are cut in straight pieces
+/// that meet face to face at their corners: a bus scraping along them slides on, with no step for a corner to
+/// catch on. In town they stand as high as the houses, so that the camera stays in the street. The same walls go
+/// into the day set and the night set; the night set adds lit windows, glowing lamps and their lights.
 /// </summary>
 internal sealed class CourseWalls
 {
@@ -21,10 +26,12 @@ internal sealed class CourseWalls
     readonly ChunkMeshes[] walls, dayOnly, nightOnly;
     readonly Func<float, int> chunkOf;
     readonly List<Vector3> lights;
+    readonly ChunkSolids solids;
 
-    public CourseWalls(CourseFrame f, CourseArt art, Random rng, ChunkMeshes[] walls, ChunkMeshes[] dayOnly, ChunkMeshes[] nightOnly, Func<float, int> chunkOf, List<Vector3> lights)
+    public CourseWalls(CourseFrame f, CourseArt art, Random rng, ChunkMeshes[] walls, ChunkMeshes[] dayOnly, ChunkMeshes[] nightOnly, Func<float, int> chunkOf, List<Vector3> lights, ChunkSolids solids)
     {
         this.f = f; this.art = art; this.rng = rng; this.walls = walls; this.dayOnly = dayOnly; this.nightOnly = nightOnly; this.chunkOf = chunkOf; this.lights = lights;
+        this.solids = solids;
     }
 
     /// <summary>Distance from the centre line to the solid wall.</summary>
@@ -42,27 +49,32 @@ internal sealed class CourseWalls
         }
     }
 
-    /// <summary>Solid boxes along both sides, overlapping so that no gap opens on a bend, and across both ends.</summary>
-    public void BuildColliders(GameObject parent)
+    /// <summary>Height of the side walls: the tallest house in town, else well above a bus.</summary>
+    public float BoundaryHeight => f.Course.Setting == CourseSetting.Town ? 18f : 4f;
+
+    /// <summary>The side walls, as straight pieces from one point of the wall line to the next (their road-side faces
+    /// join exactly, corner to corner), and a wall across each end.</summary>
+    public void BuildBoundary()
     {
-        float len = f.Line.Length, w = WallOffset;
-        int n = 0;
+        float len = f.Line.Length, w = WallOffset, h = BoundaryHeight;
+        const float thick = 1f;
         foreach (var side in new[] { -1f, 1f })
-            for (float s = 0; s < len; s += SegmentLength)
+            for (float s = 0; s < len - 0.01f; s += SegmentLength / 2)
             {
-                float seg = MathF.Min(SegmentLength, len - s), mid = s + seg / 2;
-                var go = parent.CreateChild($"Wall {n++}");
-                go.Transform.Position = f.Point(mid, side * (w + 0.5f), 1.5f);
-                go.Transform.EulerAngles = new Vector3(0, f.Yaw(mid), 0);
-                go.AddComponent(new BoxCollider { Size = new Vector3(1f, 3f, seg + 1.2f) });
+                float s1 = MathF.Min(len, s + SegmentLength / 2);
+                var p0 = f.Point(s, side * w); var p1 = f.Point(s1, side * w);
+                var chord = p1 - p0;
+                float length = chord.Length();
+                if (length < 1e-3f) continue;
+                var dir = chord / length;
+                var outward = side * new Vector3(-dir.Z, 0, dir.X);   // the road's right is (−z, x) of its direction
+                if (Vector3.Dot(outward, p0 - f.Point(s, 0)) < 0) outward = -outward;
+                var centre = (p0 + p1) / 2 + outward * (thick / 2);
+                var m = Matrix4x4.CreateRotationY(MathF.Atan2(dir.X, dir.Z)) * Matrix4x4.CreateTranslation(centre);
+                solids.Add((s + s1) / 2, new Vector3(0, h / 2, 0), new Vector3(thick, h, length), m);
             }
-        foreach (var s in new[] { -0.5f, len + 0.5f })
-        {
-            var end = parent.CreateChild($"Wall {n++}");
-            end.Transform.Position = f.Point(Math.Clamp(s, 0, len), 0, 1.5f) + new Vector3(f.Line.DirectionAt(s).X, 0, f.Line.DirectionAt(s).Y) * (s < 0 ? -0.5f : 0.5f);
-            end.Transform.EulerAngles = new Vector3(0, f.Yaw(Math.Clamp(s, 0, len)), 0);
-            end.AddComponent(new BoxCollider { Size = new Vector3(2 * w + 2, 3f, 1f) });
-        }
+        foreach (var s in new[] { 0f, len })
+            solids.Add(s, new Vector3(0, h / 2, s == 0 ? -1f : 1f), new Vector3(2 * w + 2 * thick, h, 1f), f.At(s, 0));
     }
 
     void Lamp(float s, float side, float offset, float height)
@@ -71,6 +83,7 @@ internal sealed class CourseWalls
         // The arm reaches toward the road: local +X is the road's left, so lamps on the right side face +X.
         var m = f.At(s, side * offset, 0, side > 0 ? 0 : 180);
         var headLocal = PropShapes.Lamp(walls[ch].Shapes(art.Props), dayOnly[ch].Shapes(art.LampDay), m, height);
+        solids.Post(s, Vector3.Zero, 0.09f, height, m);
         // The same head, glowing, in the night set.
         nightOnly[ch].Shapes(art.LampNight).Box(new Vector3(1.35f, height - 0.16f, 0), new Vector3(0.6f, 0.12f, 0.28f), null, m);
         lights.Add(Vector3.Transform(headLocal, m));
@@ -158,10 +171,16 @@ internal sealed class CourseWalls
             {
                 // Keep the crossing's view clear of trees.
                 if (NearCrossing(s, 32)) { rng.NextDouble(); rng.NextDouble(); rng.Next(6); continue; }
-                PropShapes.Tree(walls[chunkOf(s)].Shapes(art.Props), f.At(s, side * (w + 3 + (float)rng.NextDouble() * 9)), 0.9f + (float)rng.NextDouble() * 0.6f, rng.Next(6));
+                Tree(s, f.At(s, side * (w + 3 + (float)rng.NextDouble() * 9)), 0.9f + (float)rng.NextDouble() * 0.6f, rng.Next(6));
             }
         }
         for (float s = 20, k = 0; s < len - 5; s += 55, k++) Lamp(s, k % 2 == 0 ? 1 : -1, f.Half + 0.9f, 6f);
+    }
+
+    void Tree(float s, Matrix4x4 m, float size, int variant)
+    {
+        PropShapes.Tree(walls[chunkOf(s)].Shapes(art.Props), m, size, variant);
+        solids.Post(s, Vector3.Zero, 0.16f * size, 2.2f * size, m);   // the trunk
     }
 
     void Motorway()
@@ -180,7 +199,7 @@ internal sealed class CourseWalls
                 props.Box(new Vector3(side * 0.08f, 0.35f, seg / 4), new Vector3(0.1f, 0.7f, 0.1f), PropShapes.DarkSteel, m);
             }
             for (float s = 8 + (float)rng.NextDouble() * 10; s < len; s += 16 + (float)rng.NextDouble() * 22)
-                PropShapes.Tree(walls[chunkOf(s)].Shapes(art.Props), f.At(s, side * (w + 10 + (float)rng.NextDouble() * 25)), 1.1f + (float)rng.NextDouble() * 0.7f, rng.Next(6));
+                Tree(s, f.At(s, side * (w + 10 + (float)rng.NextDouble() * 25)), 1.1f + (float)rng.NextDouble() * 0.7f, rng.Next(6));
         }
         for (float s = 15; s < len - 5; s += 36) { Lamp(s, 1, w + 0.8f, 10f); Lamp(s + 18, -1, w + 0.8f, 10f); }
         // Overhead sign gantries.
@@ -189,7 +208,11 @@ internal sealed class CourseWalls
             var ch = chunkOf(s);
             var m = f.At(s, 0);
             var props = walls[ch].Shapes(art.Props);
-            foreach (var x in new[] { -(w + 1.2f), w + 1.2f }) props.Box(new Vector3(x, 3.8f, 0), new Vector3(0.35f, 7.6f, 0.35f), PropShapes.Steel, m);
+            foreach (var x in new[] { -(w + 1.2f), w + 1.2f })
+            {
+                props.Box(new Vector3(x, 3.8f, 0), new Vector3(0.35f, 7.6f, 0.35f), PropShapes.Steel, m);
+                solids.Add(s, new Vector3(x, 3.8f, 0), new Vector3(0.35f, 7.6f, 0.35f), m);
+            }
             props.Box(new Vector3(0, 7.4f, 0), new Vector3(2 * w + 2.8f, 0.4f, 0.5f), PropShapes.Steel, m);
             var paint = walls[ch].Shapes(art.Paint);
             paint.Box(new Vector3(-f.Half * 0.45f, 6.3f, -0.3f), new Vector3(f.Half * 0.8f, 1.8f, 0.08f), Color.FromHex(0x1f6b3a), m);

@@ -53,7 +53,8 @@ internal static class PropShapes
         body.Box(new Vector3(-0.6f, 0.75f, -2.11f), new Vector3(0.3f, 0.12f, 0.02f), Red, m);
     }
 
-    /// <summary>Roadworks: fence panels round a dug patch, a sign and cones; <paramref name="width"/> across, 5 m long.</summary>
+    /// <summary>Roadworks: fence panels round a dug patch; <paramref name="width"/> across, 5 m long. Its sign and cones
+    /// are loose pieces of their own (<see cref="RoadworksSign"/>, <see cref="Cone"/>).</summary>
     public static void Roadworks(MeshBuilder b, Matrix4x4 m, float width)
     {
         float hw = width / 2 - 0.1f;
@@ -67,12 +68,19 @@ internal static class PropShapes
             }
         foreach (var x in new[] { -hw, hw })
             b.Box(new Vector3(x, 0.75f, 0), new Vector3(0.05f, 0.25f, 4.8f), Yellow, m);
-        // Warning sign on its pole, facing oncoming traffic.
-        b.Box(new Vector3(hw - 0.2f, 0.8f, -3.0f), new Vector3(0.06f, 1.6f, 0.06f), DarkSteel, m);
-        b.Box(new Vector3(hw - 0.2f, 1.75f, -3.04f), new Vector3(0.7f, 0.6f, 0.03f), Red, m);
-        b.Box(new Vector3(hw - 0.2f, 1.72f, -3.06f), new Vector3(0.5f, 0.42f, 0.02f), White, m);
-        Cone(b, T(hw - 0.5f, 0, -3.6f) * m);
-        Cone(b, T(-hw + 0.5f, 0, -3.6f) * m);
+    }
+
+    /// <summary>Where the roadworks' loose pieces stand in its frame: the warning sign (facing oncoming traffic) and two cones.</summary>
+    public static Vector3 RoadworksSignAt(float width) => new(width / 2 - 0.3f, 0, -3.0f);
+    public static Vector3[] RoadworksConesAt(float width) => new[] { new Vector3(width / 2 - 0.6f, 0, -3.6f), new Vector3(-width / 2 + 0.6f, 0, -3.6f) };
+
+    /// <summary>A warning sign on its pole with a weighted foot, standing at the matrix origin.</summary>
+    public static void RoadworksSign(MeshBuilder b, Matrix4x4 m)
+    {
+        b.Box(new Vector3(0, 0.04f, 0), new Vector3(0.4f, 0.08f, 0.4f), Black, m);
+        b.Box(new Vector3(0, 0.8f, 0), new Vector3(0.06f, 1.6f, 0.06f), DarkSteel, m);
+        b.Box(new Vector3(0, 1.75f, -0.04f), new Vector3(0.7f, 0.6f, 0.03f), Red, m);
+        b.Box(new Vector3(0, 1.72f, -0.06f), new Vector3(0.5f, 0.42f, 0.02f), White, m);
     }
 
     /// <summary>A street lamp whose arm reaches toward local +X; returns the head's position in the matrix's frame.</summary>

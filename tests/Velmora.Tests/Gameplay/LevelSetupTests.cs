@@ -130,8 +130,10 @@ public class CourseContentTests
         g.Advance(1.5);
         // Something moved or turned: a train, a boom, the walkers.
         Assert.Contains(parts.Select((p, i) => (p.Transform.Position - before[i].Position).Length() + (1 - MathF.Abs(System.Numerics.Quaternion.Dot(p.Transform.Rotation, before[i].Rotation)))), d => d > 0.01f);
-        // Animated parts never block the bus.
-        Assert.DoesNotContain(parts, p => p.GetComponent<Velmora.Engine.Physics.BoxCollider>() is { IsTrigger: false });
+        // Of the animated parts only a boom's arm is ever solid (while it is down); once the scene has played, none is.
+        Assert.All(parts.Where(p => p.GetComponent<Velmora.Engine.Physics.BoxCollider>() is { IsTrigger: false }), p => Assert.Equal("Arm", p.Name));
+        g.Advance(4);
+        Assert.DoesNotContain(parts, p => p.GetComponent<Velmora.Engine.Physics.BoxCollider>() is { IsTrigger: false, Enabled: true });
     }
 
     [Fact]

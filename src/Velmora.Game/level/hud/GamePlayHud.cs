@@ -102,7 +102,7 @@ public static class GamePlayHud
         lvlNum.VerticalAlign = 0.8f;
 
         var hitsBadge = Box(info, "HitsBadge", TL, TL, new Vector2(180, 18), new Vector2(150, 64));
-        Chip(hitsBadge, 16f);
+        var hitsChip = Chip(hitsBadge, 16f);
         var hitsCaption = Label(hitsBadge, "Caption", "HITS", 18f, color: Soft);
         hitsCaption.VerticalAlign = 0.12f;
         var hits = Label(hitsBadge, "HitsCout", "0", 34f, color: Color.FromHex(0xffd0c8));
@@ -111,6 +111,7 @@ public static class GamePlayHud
         var ofThree = Label(hitsBadge, "OfThree", "/ 3", 22f, TextAlign.Right, Soft);
         ofThree.VerticalAlign = 0.8f;
         ofThree.GameObject.GetComponent<UiRect>()!.OffsetMax = new Vector2(-14, 0);
+        hitsBadge.AddComponent(new HitBadgeFlash { badge = hitsChip, count = hits });
 
         var seatBelt = Box(info, "SeatBeltOn", TL, TL, new Vector2(340, 18), new Vector2(64, 64));
         var sb = Chip(seatBelt, 16f, Icon.Seatbelt);

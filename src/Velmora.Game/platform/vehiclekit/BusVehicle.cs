@@ -77,6 +77,18 @@ public sealed class BusVehicle : Component, IVehicleController
     /// <summary>Distance between the front and rear axles.</summary>
     public float WheelBase { get; private set; } = 6f;
 
+    /// <summary>The crunch of an impact; made on the bus object when the bus wakes if left empty.</summary>
+    public AudioSource? ImpactSound;
+    /// <summary>Impacts slower than this (m/s of speed taken off by the contact) make no sound.</summary>
+    public float ImpactThreshold = 0.9f;
+    /// <summary>Speed the last impact took off the bus, m/s, and the game time it happened (−1: none yet).</summary>
+    public float LastImpactSpeed { get; private set; }
+    public float LastImpactTime { get; private set; } = -1;
+    /// <summary>Counts impacts, so that a follower notices each new one.</summary>
+    public int ImpactCount { get; private set; }
+    /// <summary>Raised on each impact with the speed it took off, m/s. Main thread, in the physics pre-step.</summary>
+    public event Action<float>? Impacted;
+
     Rigidbody? body;
     bool setUp, missingBodyLogged;
     readonly Wheel[] wheels = new Wheel[4];
@@ -107,7 +119,35 @@ public sealed class BusVehicle : Component, IVehicleController
                 Clip = Synth.EngineLoop, Loop = true, PlayOnAwake = true, Volume = 0, Pitch = 0.6f,
             });
         }
+        if (ImpactSound == null)
+            ImpactSound = GameObject.AddComponent(new AudioSource { Clip = ImpactCrunch.Clip, Loop = false, PlayOnAwake = false, Volume = 0 });
         ApplySound();
+    }
+
+    /// <summary>Loudness of the crunch for an impact that took <paramref name="speed"/> m/s off the bus: from a scrape
+    /// at the threshold to full at 10 m/s (36 km/h) and more.</summary>
+    public static float ImpactVolume(float speed, float threshold = 0.9f) =>
+        speed < threshold ? 0 : Math.Clamp(0.15f + 0.85f * (speed - threshold) / (10f - threshold), 0.15f, 1f);
+
+    /// <summary>The last physics step's contacts, heard and passed on. A run of contact (scraping a wall) sounds
+    /// again only when it hits harder or after a pause.</summary>
+    void NoteImpact()
+    {
+        if (body == null) return;
+        var dv = body.ContactVelocityChange;
+        // What the ground does to the body's weight is no impact: only the sideways part and a hard landing count.
+        float speed = MathF.Sqrt(dv.X * dv.X + dv.Z * dv.Z + MathF.Max(0, dv.Y - 2f) * MathF.Max(0, dv.Y - 2f));
+        if (speed < ImpactThreshold) return;
+        float now = Clock.Time;
+        if (LastImpactTime >= 0 && now - LastImpactTime < 0.35f && speed < LastImpactSpeed * 1.5f) return;
+        LastImpactSpeed = speed; LastImpactTime = now; ImpactCount++;
+        if (ImpactSound != null && !ImpactSound.IsDestroyed)
+        {
+            ImpactSound.Volume = ImpactVolume(speed, ImpactThreshold);
+            ImpactSound.Pitch = Math.Clamp(1.15f - speed * 0.02f, 0.85f, 1.15f);
+            ImpactSound.Play();
+        }
+        Impacted?.Invoke(speed);
     }
 
     /// <summary>First frame: applies the tuning to the body (the wheels are assigned by then). Main thread.</summary>
@@ -217,6 +257,7 @@ public sealed class BusVehicle : Component, IVehicleController
         float rate = MathF.Abs(steerIn) > MathF.Abs(Steer) && MathF.Sign(steerIn) == MathF.Sign(Steer) || Steer == 0 ? tuning.SteerRate : tuning.SteerReturnRate;
         Steer = MoveTowards(Steer, steerIn, rate * dt);
 
+        NoteImpact();
         if (body.IsKinematic)
         {
             // Frozen: nothing moves; the engine idles.
@@ -280,6 +321,7 @@ public sealed class BusVehicle : Component, IVehicleController
         Span<float> load = stackalloc float[4];
         Span<Vector3> contact = stackalloc Vector3[4];
         Span<Vector3> normal = stackalloc Vector3[4];
+        Span<float> rolling = stackalloc float[4];
         int grounded = 0, drivenGrounded = 0;
         for (int i = 0; i < 4; i++)
         {
@@ -287,7 +329,8 @@ public sealed class BusVehicle : Component, IVehicleController
             if (w == null) continue;
             var anchor = t.TransformPoint(w.Local + Vector3.UnitY * rest);
             w.PrevCompression = w.Compression;
-            if (physics.Raycast(anchor, -up, rest + radius, out var hit, body))
+            // Wheels roll on what stands still; the bus's own body and loose pieces (cones) are not ground.
+            if (physics.Raycast(anchor, -up, rest + radius, out var hit, NotGround))
             {
                 float length = hit.Distance - radius;
                 w.Compression = rest - MathF.Max(length, 0);
@@ -295,6 +338,7 @@ public sealed class BusVehicle : Component, IVehicleController
                 if (length < 0) f += 8 * k * -length;                 // bump stop
                 load[i] = MathF.Max(0, f);
                 contact[i] = hit.Point;
+                rolling[i] = hit.Collider?.GameObject.GetComponent<GroundSurface>()?.RollingScaleAt(hit.Point) ?? 1f;
                 normal[i] = hit.Normal.LengthSquared() > 0.5f ? hit.Normal : up;
                 w.Grounded = true;
                 grounded++;
@@ -307,6 +351,7 @@ public sealed class BusVehicle : Component, IVehicleController
             }
         }
         GroundedWheels = grounded;
+        for (int i = 0; i < 4; i++) lastRolling[i] = rolling[i];
 
         // Anti-roll bars share load between the two wheels of an axle.
         for (int axle = 0; axle < 2; axle++)
@@ -340,7 +385,7 @@ public sealed class BusVehicle : Component, IVehicleController
             float fLong = 0;
             if (w.Driven && drivenGrounded > 0) fLong += driveForce / drivenGrounded;
             float fBrake = MathF.Min(brake * tuning.BrakeForce / 4f, stopLimit);
-            float fRoll = MathF.Min(tuning.RollingResistance * load[i], stopLimit);
+            float fRoll = MathF.Min(tuning.RollingResistance * rolling[i] * load[i], stopLimit);
             fLong -= MathF.Sign(vLong) * (fBrake + fRoll);
             float fLat = -vLat * quarterMass / dt * tuning.LateralStiffness;
 
@@ -364,6 +409,12 @@ public sealed class BusVehicle : Component, IVehicleController
         UpdateRpm(drive, fwdSpeed, dt);
         foreach (var w in wheels) if (w != null) w.SpinDeg = MathUtil.Wrap360(w.SpinDeg + w.SpinRate * dt * MathUtil.Rad2Deg);
     }
+
+    static readonly Func<Collider, bool> NotGround = c => c.AttachedRigidbody != null;
+
+    /// <summary>The rolling-resistance multiple under each wheel the last step touched ground (1 on tarmac).</summary>
+    public float SurfaceRolling(int wheel) => wheel >= 0 && wheel < 4 && wheels[wheel] is { Grounded: true } ? lastRolling[wheel] : 0;
+    readonly float[] lastRolling = new float[4];
 
     void UpdateRpm(float drive, float fwdSpeed, float dt)
     {

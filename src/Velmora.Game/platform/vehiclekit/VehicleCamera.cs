@@ -6,8 +6,10 @@ namespace Velmora.platform.vehiclekit;
 
 /// <summary>
 /// The kit's follow camera: a spring-damped chase view behind and above the bus, looking a little ahead of it,
-/// swinging round gradually as the bus turns, and pulled in front of walls that would come between it and the
-/// bus. The rig's <see cref="KitCamera"/> sets the orbit angles. Runs after every frame's updates.
+/// swinging round gradually as the bus turns. A ray from the bus toward the camera keeps it on the bus's side of
+/// walls and house fronts: the camera is pulled in at once to just short of what the ray meets, and eases back out
+/// once the way is clear. An impact of the bus gives it a short shake. The rig's <see cref="KitCamera"/> sets the
+/// orbit angles. Runs after every frame's updates.
 /// </summary>
 public sealed class VehicleCamera : Component
 {
@@ -28,6 +30,25 @@ public sealed class VehicleCamera : Component
     /// <summary>Keep the camera on the bus's side of solid walls.</summary>
     public bool AvoidWalls = true;
     public float MinDistance = 3f;
+    /// <summary>How far short of a wall the camera stays, metres.</summary>
+    public float WallMargin = 0.4f;
+    /// <summary>How quickly a pulled-in camera eases back out, per second.</summary>
+    public float EaseOut = 2.5f;
+
+    /// <summary>The distance from the pivot the camera may have now (the full distance when nothing is in the way).</summary>
+    public float AllowedDistance { get; private set; } = float.PositiveInfinity;
+    /// <summary>The shake's strength now, metres; it dies away in about a third of a second.</summary>
+    public float ShakeAmount { get; private set; }
+
+    /// <summary>Shakes the camera by up to <paramref name="metres"/> (an impact); a stronger shake replaces a weaker one.</summary>
+    public void Shake(float metres)
+    {
+        if (float.IsFinite(metres)) ShakeAmount = Math.Clamp(MathF.Max(ShakeAmount, metres), 0, 1f);
+    }
+
+    int impactsSeen = -1;
+    float shakeTime;
+    Vector3 chase;   // the spring's own position, without the shake
 
     Vector3 velocity;
     Vector3 heading = Vector3.UnitZ;
@@ -51,6 +72,12 @@ public sealed class VehicleCamera : Component
             if (bus != null && bus.GameObject != Target) { Target = bus.GameObject; OrbitYaw = OrbitPitch = 0; Snap(); }
         }
         if (Target == null || Target.IsDestroyed) return;
+        var vehicle = Target.GetComponent<BusVehicle>();
+        if (vehicle != null)
+        {
+            if (impactsSeen >= 0 && vehicle.ImpactCount != impactsSeen) Shake(Math.Clamp(vehicle.LastImpactSpeed * 0.035f, 0.05f, 0.4f));
+            impactsSeen = vehicle.ImpactCount;
+        }
         Follow(Clock.DeltaTime);
     }
 
@@ -77,19 +104,22 @@ public sealed class VehicleCamera : Component
         var offset = Vector3.Transform(back * Distance + Vector3.UnitY * (Height - PivotHeight), Quaternion.CreateFromAxisAngle(side, -pitch));
         var desired = pivot + offset;
 
-        if (AvoidWalls && GameObject.Scene != null)
+        float full = offset.Length();
+        bool fresh = !placed || placedFor != Target;
+        if (AvoidWalls && GameObject.Scene != null && full > 1e-3f)
         {
-            float len = offset.Length();
-            var body = Target.GetComponent<Rigidbody>();
-            if (len > 1e-3f && GameObject.Scene.Physics.Raycast(pivot, offset, len, out var hit,
-                    c => c.AttachedRigidbody != null && c.AttachedRigidbody == body))
-                desired = pivot + offset / len * MathF.Max(MinDistance, hit.Distance - 0.4f);
+            // In at once, out gently.
+            float clear = ClearDistance(pivot, offset / full, full);
+            if (fresh || clear < AllowedDistance) AllowedDistance = clear;
+            else AllowedDistance = MathF.Min(clear, AllowedDistance + (full - AllowedDistance) * (1 - MathF.Exp(-EaseOut * dt)) + 0.5f * dt);
+            desired = pivot + offset / full * MathF.Min(full, AllowedDistance);
         }
+        else AllowedDistance = full;
 
         var t = Transform;
-        if (!placed || placedFor != Target || Vector3.Distance(t.Position, desired) > 60f)
+        if (!placed || placedFor != Target || Vector3.Distance(chase, desired) > 60f)
         {
-            t.Position = desired;
+            chase = desired;
             velocity = Vector3.Zero;
             placed = true;
             placedFor = Target;
@@ -99,16 +129,47 @@ public sealed class VehicleCamera : Component
             // Spring-damped chase, integrated in small steps so long frames stay smooth.
             int n = Math.Max(1, (int)MathF.Ceiling(dt / 0.02f));
             float h = dt / n;
-            var p = t.Position;
+            var p = chase;
             for (int i = 0; i < n; i++)
             {
                 var acc = (desired - p) * Stiffness - velocity * Damping;
                 velocity += acc * h;
                 p += velocity * h;
             }
-            t.Position = p;
+            chase = p;
         }
+        // The spring lags: wherever it has got to, the camera never stands beyond what the ray from the bus meets.
+        var pos = chase;
+        if (AvoidWalls && GameObject.Scene != null)
+        {
+            var toCam = pos - pivot;
+            float d = toCam.Length();
+            if (d > 1e-3f)
+            {
+                float clear = ClearDistance(pivot, toCam / d, d);
+                if (clear < d) { pos = pivot + toCam / d * clear; chase = pos; velocity = Vector3.Zero; }
+            }
+        }
+        if (ShakeAmount > 1e-4f)
+        {
+            shakeTime += dt;
+            float a = ShakeAmount;
+            pos += new Vector3(MathF.Sin(shakeTime * 71f), MathF.Sin(shakeTime * 53f + 1.3f) * 0.7f, MathF.Sin(shakeTime * 63f + 2.1f)) * a;
+            ShakeAmount = a * MathF.Exp(-dt / 0.12f);
+            if (ShakeAmount < 0.002f) ShakeAmount = 0;
+        }
+        t.Position = pos;
         var look = tt.Position + heading * LookAhead + Vector3.UnitY * (PivotHeight * 0.6f);
         t.LookAt(look, Vector3.UnitY);
     }
+
+    /// <summary>How far along the ray from the pivot the camera may stand: short of the first solid that stands still
+    /// (the bus itself and loose pieces such as cones are looked through), and never nearer the bus than half a metre.</summary>
+    float ClearDistance(Vector3 pivot, Vector3 dir, float length)
+    {
+        if (!GameObject.Scene.Physics.Raycast(pivot, dir, length + WallMargin, out var hit, SeeThrough)) return length;
+        return Math.Clamp(hit.Distance - WallMargin, MathF.Min(0.5f, length), length);
+    }
+
+    static readonly Func<Collider, bool> SeeThrough = c => c.AttachedRigidbody != null;
 }
