@@ -142,15 +142,8 @@ public static class GamePlayScene
         managerObject.AddComponent(lm);
         managerObject.AddComponent(new scenario.BusOnCourse());
 
-        var refs = new GamePlayRefs
-        {
-            Scene = scene, Context = context, LevelManager = lm, Levels = levels, Courses = courses, Buses = buses,
-            BusModels = models, BusBodies = models.Select(m => m.Body).ToArray(), DriverEyes = models.Select(m => m.DriverEye).ToArray(),
-            VehicleMainCamera = rig, VehicleCamera = rig.GetChild(0), DirLight = sun, NightLight = night, Rain = rain, HitSound = hit,
-            Walls = lm.Walls, BusHalfLength = Buses.All.Max(b => b.Length) / 2,
-        };
         // The HUD hooks its trigger handlers, camera views and dashboard into the buses and the camera rig.
-        GamePlayHud.Build(build, refs);
+        GamePlayHud.Build(scene, HudWiring.ForBuses(lm, models, rig, rig.GetChild(0)));
 #pragma warning disable RS0030
         LastBuildMilliseconds = sw.Elapsed.TotalMilliseconds;
 #pragma warning restore RS0030

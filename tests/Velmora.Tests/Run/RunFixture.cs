@@ -54,7 +54,7 @@ sealed class RunFixture
         menu.GuiManager.totalLevel = 50; services.ANALYTICS.instance = null;
     }
 
-    public HudParts Hud = null!;
+    public HudWiring Hud = null!;
     public LevelManager Level = null!;
     public GameObject Bus = null!, Rig = null!, FollowCam = null!, Body = null!, AnimTrigger = null!, AnimParent = null!;
 
@@ -87,7 +87,7 @@ sealed class RunFixture
             buses.Add(k == busIndex ? Bus : null!);
             bodies.Add(k == busIndex ? Body : b.CreateObject("OtherBody" + k));
         }
-        Hud = GamePlayHud.BuildWith(scene, new HudTargets
+        Hud = GamePlayHud.Build(scene, new HudWiring
         {
             Level = Level,
             Buses = buses.Where(x => x != null).Count() == 4 ? buses : PadBuses(b, buses),

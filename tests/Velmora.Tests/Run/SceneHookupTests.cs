@@ -12,7 +12,7 @@ namespace Velmora.Tests.Run;
 public class SceneHookupTests
 {
     /// <summary>A scene shaped as the gameplay builder makes it: a level builder listing four built buses, and the
-    /// kit's camera objects, then the HUD built from what the scene holds.</summary>
+    /// kit's camera objects, then the HUD wired to them the way the gameplay builder wires it.</summary>
     static (GameEngine engine, List<GameObject> buses) Build(int bus)
     {
         RunFixture.ResetStatics();
@@ -30,9 +30,11 @@ public class SceneHookupTests
             level.AddComponent(new courses.CourseBuilder { Course = courses.Courses.ForGame(null, new()).First(), Art = new courses.CourseArt() });
             var start = b.CreateObject("Start1");
             var lm = b.CreateObject("LevelManager").AddComponent<LevelManager>();
+            var models = new List<BusModel>();
             foreach (var def in Buses.All)
             {
                 var model = BusModelBuilder.Build(b.Scene, null, def);
+                models.Add(model);
                 model.GameObject.AddComponent(new Rigidbody { IsKinematic = true });
                 model.GameObject.AddComponent<FakeVehicle>();
                 model.GameObject.SetActive(false);
@@ -42,8 +44,8 @@ public class SceneHookupTests
             var rig = b.CreateObject("VehicleMainCamera");
             rig.AddComponent<platform.vehiclekit.KitCamera>();
             rig.CreateChild("Camera");
-            b.CreateObject("VehicleCamera");
-            GamePlayHud.Build(b, new GamePlayRefs { Scene = b.Scene, Context = frame.GameContext.ForTests() });
+            var follow = b.CreateObject("VehicleCamera");
+            GamePlayHud.Build(b.Scene, HudWiring.ForBuses(lm, models, rig, follow));
         });
         engine.Scenes.LoadNow("GamePlay");
         return (engine, buses);

@@ -22,57 +22,12 @@ namespace Velmora.level.hud;
 /// </summary>
 public static class GamePlayHud
 {
-    /// <summary>Builds the HUD into the gameplay scene; call it after the level builder, the buses and the kit's camera
-    /// rig are made. What <paramref name="refs"/> leaves empty is looked up in the scene.</summary>
-    public static void Build(SceneBuild build, GamePlayRefs refs) => BuildWith(build.Scene, TargetsFrom(refs, FindTargets(build.Scene)));
-
-    static HudTargets TargetsFrom(GamePlayRefs refs, HudTargets found) => new()
-    {
-        Level = refs.LevelManager ?? found.Level,
-        Buses = refs.Buses.Count > 0 ? refs.Buses : found.Buses,
-        BusBodies = refs.BusBodies.Count > 0 ? refs.BusBodies : found.BusBodies,
-        Interiors = refs.BusModels.Count > 0 ? refs.BusModels.Select(m => m.Interior).ToList() : found.Interiors,
-        ExteriorMeshes = refs.BusBodies.Count > 0
-            ? refs.BusBodies.SelectMany(b => b.SelfAndDescendants().Where(o => o.GetComponent<MeshRenderer>() != null)).ToList()
-            : found.ExteriorMeshes,
-        DriverEyes = refs.DriverEyes.Count > 0 ? refs.DriverEyes : found.DriverEyes,
-        FirstViews = refs.BusModels.Count > 0 ? refs.BusModels.Select(m => (Vector3?)m.FirstView).ToList() : found.FirstViews,
-        SecondViews = refs.BusModels.Count > 0 ? refs.BusModels.Select(m => (Vector3?)m.SecondView).ToList() : found.SecondViews,
-        VehicleCamera = refs.VehicleCamera ?? found.VehicleCamera,
-        VehicleMainCamera = refs.VehicleMainCamera ?? found.VehicleMainCamera,
-        BusHalfLength = refs.BusHalfLength,
-    };
-
-    /// <summary>What the scene already holds: its level builder with the buses it lists (each bus's parts from its
-    /// <see cref="BusModel"/>), and the vehicle kit's follow camera and main camera rig (found by their components, else by their names
-    /// "VehicleCamera" and "VehicleMainCamera").</summary>
-    public static HudTargets FindTargets(Scene scene)
-    {
-        var objects = scene.AllObjects().ToList();
-        var level = objects.Select(o => o.GetComponent<LevelManager>()).FirstOrDefault(l => l != null);
-        var buses = level?.players ?? Array.Empty<GameObject>();
-        var models = buses.Select(b => b?.GetComponent<BusModel>()).ToList();
-        return new HudTargets
-        {
-            Level = level,
-            Buses = buses,
-            BusBodies = models.Where(m => m != null).Select(m => m!.Body).ToList(),
-            Interiors = models.Where(m => m != null).Select(m => m!.Interior).ToList(),
-            ExteriorMeshes = models.Where(m => m != null)
-                .SelectMany(m => m!.Body.SelfAndDescendants().Where(o => o.GetComponent<MeshRenderer>() != null)).ToList(),
-            DriverEyes = models.Select(m => m?.DriverEye ?? HudTargets.DefaultDriverEye).ToList(),
-            FirstViews = models.Select(m => m?.FirstView).ToList(),
-            SecondViews = models.Select(m => m?.SecondView).ToList(),
-            VehicleCamera = objects.FirstOrDefault(o => o.GetComponent<VehicleCamera>() != null)
-                ?? objects.FirstOrDefault(o => o.Name == "VehicleCamera"),
-            VehicleMainCamera = objects.FirstOrDefault(o => o.GetComponent<KitCamera>() != null)
-                ?? objects.FirstOrDefault(o => o.Name == "VehicleMainCamera"),
-        };
-    }
-
     static readonly Vector2 TL = new(0, 0), TR = new(1, 0), BL = new(0, 1), BR = new(1, 1), Mid = new(0.5f, 0.5f);
 
-    public static HudParts BuildWith(Scene scene, HudTargets targets)
+    /// <summary>Builds the HUD into the gameplay scene and hooks it into <paramref name="targets"/>; call it after the
+    /// level builder, the buses and the kit's camera rig are made. The pieces made are filled into the same wiring,
+    /// which is returned.</summary>
+    public static HudWiring Build(Scene scene, HudWiring targets)
     {
         var gmObject = scene.CreateObject("GameManager");
         var gm = gmObject.AddComponent<GameManager>();
@@ -332,12 +287,11 @@ public static class GamePlayHud
         gm.Lvl_num = lvlNum; gm.coin_collect = balance;
         if (targets.Level != null) targets.Level.HitsCout = hits;
 
-        return new HudParts
-        {
-            GameManager = gm, CameraChange = cams, DashboardView = dash, Controls = controls, Canvas = root,
-            ControlsRoot = controlsRoot, HitsLabel = hits, Handlers = handlers, FadePanel = fade, CutSceneBars = bars,
-            AnimCam = animCam, SchemePanel = schemePanel, Speedometer = speedo, Progress = progress,
-        };
+        targets.GameManager = gm; targets.CameraChange = cams; targets.DashboardView = dash; targets.Controls = controls;
+        targets.Canvas = root; targets.ControlsRoot = controlsRoot; targets.HitsLabel = hits; targets.Handlers = handlers;
+        targets.FadePanel = fade; targets.CutSceneBars = bars; targets.AnimCam = animCam; targets.SchemePanel = schemePanel;
+        targets.Speedometer = speedo; targets.Progress = progress;
+        return targets;
     }
 
     /// <summary>Makes <paramref name="b"/> a driving control (no menu focus) and puts the key of
