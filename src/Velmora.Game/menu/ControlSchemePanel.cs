@@ -1,9 +1,9 @@
 using System.Numerics;
-using Velmora.content;
 using Velmora.Engine.Core;
 using Velmora.Engine.Render;
 using Velmora.Engine.UI;
 using Velmora.level.hud;
+using Velmora.ui;
 using Velmora.view;
 
 namespace Velmora.menu;
@@ -25,29 +25,29 @@ public static class ControlSchemePanel
         var controls = holder.AddComponent<Controls>();
 
         GameObject panel;
-        if (inMenu) panel = HudWidgets.Fill(parent, "ControlSchemePanel");
+        if (inMenu) panel = UiKit.Fill(parent, "ControlSchemePanel");
         else
         {
-            panel = HudWidgets.Fill(parent, "SelectControls");
+            panel = UiKit.Fill(parent, "SelectControls");
             var dim = panel.AddComponent<Panel>();
             dim.Color = new Color(0, 0, 0, 0.55f); dim.CornerRadius = 0;
-            panel = HudWidgets.Box(panel, "Card", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900, 540));
+            panel = UiKit.Box(panel, "Card", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900, 540));
             UiKit.StylePanel(panel.AddComponent<Panel>(), UiKit.PanelStyle.Window, UiPlace.Fill());
         }
-        var title = HudWidgets.Label(panel, "Title", "CONTROLS", 40f);
+        var title = UiKit.Caption(panel, "Title", "CONTROLS", 40f);
         title.GameObject.GetComponent<UiRect>()!.Pin(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0, 22), new Vector2(600, 50));
 
         (GameObject mark, GameObject check) Card(string name, string caption, Icon icon, float x, Action choose, string binding)
         {
-            var b = HudWidgets.Button(panel, name, binding, choose, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(x, 96),
+            var b = UiKit.Button(panel, name, binding, choose, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(x, 96),
                 new Vector2(240, 250), icon, caption, UiKit.ButtonStyle.Secondary);
             b.IconScale = 0.5f;
-            var mark = HudWidgets.Fill(b.GameObject, "Selected", -6);
+            var mark = UiKit.Fill(b.GameObject, "Selected", -6);
             var frame = mark.AddComponent<Panel>();
-            frame.Color = HudWidgets.Accent.WithAlpha(0.12f); frame.OutlineColor = HudWidgets.Accent; frame.OutlineWidth = 4f;
+            frame.Color = UiKit.Accent.WithAlpha(0.12f); frame.OutlineColor = UiKit.Accent; frame.OutlineWidth = 4f;
             frame.CornerRadius = 66f; frame.BlocksPointer = false;
-            var check = HudWidgets.Box(b.GameObject, "Check", new Vector2(1f, 0f), new Vector2(0.5f, 0.5f), new Vector2(-14, 14), new Vector2(44, 44));
-            var cp = HudWidgets.Panel(check, HudWidgets.Good, 22f, Icon.Check);
+            var check = UiKit.Box(b.GameObject, "Check", new Vector2(1f, 0f), new Vector2(0.5f, 0.5f), new Vector2(-14, 14), new Vector2(44, 44));
+            var cp = UiKit.Plain(check, UiKit.Good, 22f, Icon.Check);
             cp.BlocksPointer = false;
             return (mark, check);
         }
@@ -63,12 +63,12 @@ public static class ControlSchemePanel
 
         GameObject Hand(string name, string caption, float x, Action act, string binding, bool marked)
         {
-            var b = HudWidgets.Button(panel, name, binding, act, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(x, 372),
+            var b = UiKit.Button(panel, name, binding, act, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(x, 372),
                 new Vector2(220, 56), Icon.None, style: UiKit.ButtonStyle.Secondary);
-            var cap = HudWidgets.Label(b.GameObject, "Caption", caption, 24f);
+            var cap = UiKit.Caption(b.GameObject, "Caption", caption, 24f);
             cap.GameObject.GetComponent<UiRect>()!.OffsetMax = new Vector2(-30, 0);
-            var marker = HudWidgets.Box(b.GameObject, "Marker", new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-12, 0), new Vector2(30, 30));
-            HudWidgets.Panel(marker, HudWidgets.Accent, 15f, Icon.Check).BlocksPointer = false;
+            var marker = UiKit.Box(b.GameObject, "Marker", new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-12, 0), new Vector2(30, 30));
+            UiKit.Plain(marker, UiKit.Accent, 15f, Icon.Check).BlocksPointer = false;
             marker.SetActive(marked);
             return b.GameObject;
         }
@@ -76,7 +76,7 @@ public static class ControlSchemePanel
         var right = Hand("RightHandButton", "RIGHT HAND", 120, () => controls.OffBtn(), "Controls.OffBtn", true);
 
         if (!inMenu)
-            HudWidgets.WideButton(panel, "SchemeBackButton", "Controls.Back", () => controls.Back(), new Vector2(0, -26), "BACK", Icon.Back, UiKit.ButtonStyle.Primary);
+            UiKit.WideButton(panel, "SchemeBackButton", "Controls.Back", () => controls.Back(), new Vector2(0, -26), "BACK", Icon.Back, UiKit.ButtonStyle.Primary);
 
         controls.btn = buttons.mark; controls.tilt = tilt.mark; controls.steering = wheel.mark;
         controls.btn1 = btn1 ?? buttons.check; controls.tilt1 = tilt1 ?? tilt.check; controls.steering1 = steering1 ?? wheel.check;

@@ -1,14 +1,14 @@
 using System.Globalization;
 using System.Numerics;
 using Velmora.buses;
-using Velmora.content;
 using Velmora.Engine.Audio;
 using Velmora.Engine.Core;
 using Velmora.Engine.Input;
 using Velmora.Engine.Render;
 using Velmora.Engine.UI;
+using Velmora.ui;
 using Velmora.view.cameras;
-using static Velmora.content.UiKit;
+using static Velmora.ui.UiKit;
 using UiIcon = Velmora.Engine.UI.Icon;
 
 namespace Velmora.menu;
@@ -53,15 +53,6 @@ public sealed class MenuPanels
     }
 
     static Panel Shade(GameObject parent) => Overlay(parent, "Shade", Theme.Shade);
-
-    /// <summary>A dialog window with an orange title ribbon across its top edge.</summary>
-    static Panel Window(GameObject parent, string name, string title, UiPlace place)
-    {
-        var w = Panel(parent, name, place);
-        var ribbon = Panel(w.GameObject, "Title", UiPlace.Top(-26, 340, 56), PanelStyle.Ribbon);
-        Label(ribbon.GameObject, "Text", title, 30, UiPlace.Fill(4));
-        return w;
-    }
 
     // ---------------------------------------------------------------- pieces
 
@@ -119,7 +110,7 @@ public sealed class MenuPanels
     /// <summary>The player's depot at a glance: routes done, buses owned, the next bus to buy.</summary>
     void DepotCard(GameObject main)
     {
-        var w = Window(main, "DepotCard", "MY DEPOT", ModePlace);
+        var w = Dialog(main, "DepotCard", "MY DEPOT", ModePlace);
         var g = w.GameObject;
         Text Row(string name, UiIcon icon, float y, string caption, out ProgressBar bar)
         {
@@ -143,7 +134,7 @@ public sealed class MenuPanels
         var panel = Group(root, "RewardPanel", UiPlace.Fill());
         gm.RewardPanel = panel;
         Shade(panel);
-        var w = Window(panel, "RewardWindow", "WELCOME GIFT", UiPlace.Center(540, 420));
+        var w = Dialog(panel, "RewardWindow", "WELCOME GIFT", UiPlace.Center(540, 420));
         var g = w.GameObject;
         var glow = Panel(g, "CoinGlow", UiPlace.Top(56, 170, 170), PanelStyle.Card);
         glow.CornerRadius = 85; glow.Color = Theme.Yellow.WithAlpha(0.18f); glow.GradientBottom = Theme.Orange.WithAlpha(0.08f); glow.BlocksPointer = false;
@@ -173,7 +164,7 @@ public sealed class MenuPanels
         var panel = Group(root, "settingPanel", UiPlace.Fill());
         gm.settingPanel = panel;
         Shade(panel);
-        var w = Window(panel, "SettingsWindow", "SETTINGS", UiPlace.Center(920, 650));
+        var w = Dialog(panel, "SettingsWindow", "SETTINGS", UiPlace.Center(920, 650));
         var g = w.GameObject;
         var row = Panel(g, "SoundRow", new UiPlace(new(0, 0), new(1, 0), new(40, 44), new(-40, 116)), PanelStyle.Card);
         Icon(row.GameObject, "SoundIcon", UiIcon.SoundOn, UiPlace.Left(22, 40, 40), Theme.Yellow);
@@ -194,7 +185,7 @@ public sealed class MenuPanels
         var panel = Group(root, "quitPanel", UiPlace.Fill());
         gm.quitPanel = panel;
         Shade(panel);
-        var w = Window(panel, "QuitWindow", "QUIT", UiPlace.Center(560, 320));
+        var w = Dialog(panel, "QuitWindow", "QUIT", UiPlace.Center(560, 320));
         var g = w.GameObject;
         Label(g, "Question", "Leave the depot for today?", 32, UiPlace.Top(64, 480, 44));
         Label(g, "Note", "Your coins and buses are saved.", 22, UiPlace.Top(112, 480, 30), color: Theme.TextDim, bold: false);
@@ -213,7 +204,7 @@ public sealed class MenuPanels
     {
         var panel = Group(root, "ModePanel", ModePlace);
         gm.ModePanel = panel;
-        var w = Window(panel, "ModeWindow", "GAME MODE", UiPlace.Fill());
+        var w = Dialog(panel, "ModeWindow", "GAME MODE", UiPlace.Fill());
         var g = w.GameObject;
         var career = Btn(g, "CareerButton", "", UiIcon.None, UiPlace.Top(52, 330, 220), "openLevelPanel", gm.openLevelPanel, ButtonStyle.Primary);
         career.DefaultFocus = true;
@@ -275,7 +266,7 @@ public sealed class MenuPanels
 
     static GameObject SpecCard(GameObject parent, int index, BusDefinition d)
     {
-        var card = Window(parent, "BusSpec" + (index + 1).ToString(CultureInfo.InvariantCulture), Kinds[index].ToUpperInvariant(), UiPlace.Fill());
+        var card = Dialog(parent, "BusSpec" + (index + 1).ToString(CultureInfo.InvariantCulture), Kinds[index].ToUpperInvariant(), UiPlace.Fill());
         var g = card.GameObject;
         Label(g, "Name", d.Name, 40, UiPlace.Top(48, 350, 48));
         Label(g, "Position", $"Bus {index + 1} of {Buses.All.Count}", 18, UiPlace.Top(96, 350, 24), color: Theme.TextDim, bold: false);
@@ -346,19 +337,10 @@ public sealed class MenuPanels
 
     void Loading()
     {
-        var panel = Panel(root, "loadPanel", UiPlace.Fill());
-        panel.Color = Color.FromHex(0x13234a); panel.GradientBottom = Color.FromHex(0x060a1a); panel.CornerRadius = 0; panel.ShadowSize = 0; panel.OutlineWidth = 0;
-        panel.BlocksPointer = true;
-        var g = panel.GameObject;
-        var badge = Panel(g, "Badge", UiPlace.Center(150, 150, 0, -90), PanelStyle.Ribbon);
-        badge.CornerRadius = 75; badge.Icon = UiIcon.Bus; badge.IconColor = Theme.TextDark; badge.IconScale = 0.6f;
-        Label(g, "Title", "VELMORA", 60, UiPlace.Center(600, 70, 0, 30));
-        var bar = ProgressBar(g, "ProgressBar", UiPlace.Center(520, 24, 0, 130));
-        var icon = Group(bar.GameObject, "BusIcon", new UiPlace(Vector2.Zero, Vector2.Zero, new(-22, -50), new(22, -6)));
-        icon.AddComponent(new Image { Color = Color.Clear, Icon = UiIcon.Bus, IconColor = Theme.Yellow, IconScale = 1f });
-        var label = Label(g, "Label", "Loading...", 24, UiPlace.Center(400, 34, 0, 172), color: Theme.TextDim);
+        var loading = LoadingOverlay(root, "loadPanel");
+        var g = loading.Overlay.GameObject;
         Label(g, "Tip", "Tip: brake early before the cones - three hits end the route.", 20, UiPlace.Bottom(36, 900, 30), color: Theme.TextDim.WithAlpha(0.8f), bold: false);
-        g.AddComponent(new MenuLoadingOverlay { Bar = bar, BusIcon = icon.GetComponent<UiRect>(), Label = label, BarWidth = 520f });
+        g.AddComponent(new MenuLoadingOverlay { Bar = loading.Bar, BusIcon = loading.BusIcon, Label = loading.Label, BarWidth = UiKit.Loading.BarWidth });
         gm.loadPanel = g;
         g.SetActive(false);
     }

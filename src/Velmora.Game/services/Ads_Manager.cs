@@ -19,7 +19,7 @@ public class Ads_Manager : Component
     public static Ads_Manager? Instance;
 
     /// <summary>The ad network's published test unit for app-open ads.</summary>
-    public const string TestAppOpenUnit = "vm-app-pub-1010101010101010/1000000001";
+    public const string TestAppOpenUnit = LocalAdNetwork.TestAppOpenUnit;
 
     // Settings: the game's own ad units, all of one publisher account.
     public string appOpnId = "vm-app-pub-4127093856120473/7301928456";

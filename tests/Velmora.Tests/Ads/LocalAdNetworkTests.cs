@@ -94,9 +94,9 @@ public class LocalAdNetworkTests
     [Fact]
     public void An_ad_on_screen_takes_all_input_from_the_game_beneath()
     {
-        var menu = content.UiKit.Canvas(engine.Scenes.Current!, "Menu", 10).GameObject;
+        var menu = ui.UiKit.Canvas(engine.Scenes.Current!, "Menu", 10).GameObject;
         int clicks = 0;
-        content.UiKit.Button(menu, "PlayButton", "Play", Icon.Play, UiPlace.Center(300, 90), () => clicks++);
+        ui.UiKit.Button(menu, "PlayButton", "Play", Icon.Play, UiPlace.Center(300, 90), () => clicks++);
         Assert.True(engine.Ui.Click("PlayButton", out _));
         LoadedRewarded(new List<string>()).Show();
         Assert.False(engine.Ui.Click("PlayButton", out var err));

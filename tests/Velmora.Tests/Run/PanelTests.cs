@@ -4,6 +4,7 @@ using Velmora.Engine.UI;
 using Velmora.level.hud;
 using Velmora.menu;
 using Velmora.platform.vehiclekit;
+using Velmora.ui;
 using Velmora.view;
 
 namespace Velmora.Tests.Run;
@@ -69,6 +70,6 @@ public class PanelTests
         f.Gm.callComplete();
         f.Advance(0.2);
         var stars = f.Gm.levelCompleteMenu!.GetComponent<CompleteSummary>()!.stars;
-        Assert.Equal(2, stars.Count(s => s.IconColor == HudWidgets.Accent));
+        Assert.Equal(2, stars.Count(s => s.IconColor == UiKit.Accent));
     }
 }

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Velmora.content;
 using Velmora.Engine.UI;
 using Velmora.Tests.Engine;
+using Velmora.ui;
 
 namespace Velmora.Tests.UI;
 
@@ -56,10 +56,11 @@ public class UiKitTests
     {
         int yes = 0;
         UiKit.Loading loading = null!;
+        Panel d = null!;
         var f = new EngineFixture(b =>
         {
             var canvas = UiKit.Canvas(b.Scene, "Canvas").GameObject;
-            var d = UiKit.Dialog(canvas, "quitPanel", "QUIT?", 500, 300);
+            d = UiKit.Dialog(canvas, "quitPanel", "QUIT?", UiPlace.Center(500, 300));
             UiKit.Button(d.GameObject, "Yes", "YES", Icon.Check, UiPlace.BottomLeft(30, 30, 200, 70), () => yes++, "GuiManager.quitGame", UiKit.ButtonStyle.Danger);
             loading = UiKit.LoadingOverlay(canvas, "loadPanel");
         });
@@ -72,6 +73,6 @@ public class UiKitTests
         loading.Overlay.GameObject.SetActive(false);
         Assert.True(ui.Click("Yes", out error), error);
         Assert.Equal(1, yes);
-        Assert.Equal("QUIT?", ui.FindControl("TitleText")!.GetComponent<Text>()!.Value);
+        Assert.Equal("QUIT?", d.GameObject.Children.Single(c => c.Name == "Title").GetChild(0).GetComponent<Text>()!.Value);
     }
 }

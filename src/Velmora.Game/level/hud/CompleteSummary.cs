@@ -3,6 +3,7 @@ using Velmora.Engine.Core;
 using Velmora.Engine.Render;
 using Velmora.Engine.UI;
 using Velmora.frame;
+using Velmora.ui;
 
 namespace Velmora.level.hud;
 
@@ -19,7 +20,7 @@ public sealed class CompleteSummary : Component
     {
         if (hits < 0) hits = Math.Clamp(LevelManager.instance?.collisionCount ?? 0, 0, 2);
         for (int n = 0; n < stars.Count; n++)
-            stars[n].IconColor = n < 3 - hits ? HudWidgets.Accent : new Color(1, 1, 1, 0.2f);
+            stars[n].IconColor = n < 3 - hits ? UiKit.Accent : new Color(1, 1, 1, 0.2f);
         if (balance != null) balance.Value = "Balance " + Coins.Balance(Prefs).ToString("N0", CultureInfo.InvariantCulture);
     }
 }

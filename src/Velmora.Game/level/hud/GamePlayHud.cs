@@ -1,6 +1,5 @@
 using System.Numerics;
 using Velmora.buses;
-using Velmora.content;
 using Velmora.Engine.Core;
 using Velmora.Engine.Input;
 using Velmora.Engine.Physics;
@@ -8,9 +7,11 @@ using Velmora.Engine.Render;
 using Velmora.Engine.UI;
 using Velmora.menu;
 using Velmora.platform.vehiclekit;
+using Velmora.ui;
 using Velmora.view;
 using Velmora.view.cameras;
-using static Velmora.level.hud.HudWidgets;
+using static Velmora.ui.UiKit;
+using UiIcon = Velmora.Engine.UI.Icon;
 
 namespace Velmora.level.hud;
 
@@ -42,34 +43,34 @@ public static class GamePlayHud
         // Cut-scene bars lie under the rest of the HUD.
         var bars = Fill(root, "CutSceneBars");
         var top = Box(bars, "Top", new Vector2(0.5f, 0), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(4000, 84));
-        Panel(top, Color.Black, 0f).BlocksPointer = false;
+        Plain(top, Color.Black, 0f).BlocksPointer = false;
         var bottom = Box(bars, "Bottom", new Vector2(0.5f, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(4000, 84));
-        Panel(bottom, Color.Black, 0f).BlocksPointer = false;
+        Plain(bottom, Color.Black, 0f).BlocksPointer = false;
         bars.SetActive(false);
 
         // ---- information: level, hits, seat belt, course progress, speed ----
         var info = Fill(root, "HudInfo");
         var levelBadge = Box(info, "LevelBadge", TL, TL, new Vector2(20, 18), new Vector2(150, 64));
         Chip(levelBadge, 16f);
-        var levelCaption = Label(levelBadge, "Caption", "LEVEL", 18f, color: Soft);
+        var levelCaption = Caption(levelBadge, "Caption", "LEVEL", 18f, color: Soft);
         levelCaption.VerticalAlign = 0.12f;
-        var lvlNum = Label(levelBadge, "Lvl_num", "1", 34f);
+        var lvlNum = Caption(levelBadge, "Lvl_num", "1", 34f);
         lvlNum.VerticalAlign = 0.8f;
 
         var hitsBadge = Box(info, "HitsBadge", TL, TL, new Vector2(180, 18), new Vector2(150, 64));
         var hitsChip = Chip(hitsBadge, 16f);
-        var hitsCaption = Label(hitsBadge, "Caption", "HITS", 18f, color: Soft);
+        var hitsCaption = Caption(hitsBadge, "Caption", "HITS", 18f, color: Soft);
         hitsCaption.VerticalAlign = 0.12f;
-        var hits = Label(hitsBadge, "HitsCout", "0", 34f, color: Color.FromHex(0xffd0c8));
+        var hits = Caption(hitsBadge, "HitsCout", "0", 34f, color: Color.FromHex(0xffd0c8));
         hits.VerticalAlign = 0.8f;
         hits.GameObject.GetComponent<UiRect>()!.OffsetMax = new Vector2(-34, 0);
-        var ofThree = Label(hitsBadge, "OfThree", "/ 3", 22f, TextAlign.Right, Soft);
+        var ofThree = Caption(hitsBadge, "OfThree", "/ 3", 22f, TextAlign.Right, Soft);
         ofThree.VerticalAlign = 0.8f;
         ofThree.GameObject.GetComponent<UiRect>()!.OffsetMax = new Vector2(-14, 0);
         hitsBadge.AddComponent(new HitBadgeFlash { badge = hitsChip, count = hits });
 
         var seatBelt = Box(info, "SeatBeltOn", TL, TL, new Vector2(340, 18), new Vector2(64, 64));
-        var sb = Chip(seatBelt, 16f, Icon.Seatbelt);
+        var sb = Chip(seatBelt, 16f, UiIcon.Seatbelt);
         sb.IconColor = Good; sb.IconScale = 0.7f; sb.BlocksPointer = false;
 
         var progressBox = Box(info, "CourseProgress", TR, TR, new Vector2(-100, 26), new Vector2(300, 48));
@@ -77,9 +78,9 @@ public static class GamePlayHud
         var courseBar = Bar(progressBox, "Track", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(16, 0), new Vector2(252, 16));
         var track = courseBar.GameObject;
         var flag = Box(track, "Flag", new Vector2(1, 0.5f), Mid, new Vector2(4, 0), new Vector2(30, 30));
-        var flagImg = flag.AddComponent<Image>(); flagImg.Color = Color.Clear; flagImg.Icon = Icon.Flag; flagImg.IconScale = 1f;
+        var flagImg = flag.AddComponent<Image>(); flagImg.Color = Color.Clear; flagImg.Icon = UiIcon.Flag; flagImg.IconScale = 1f;
         var busMark = Box(track, "Bus", new Vector2(0, 0.5f), Mid, new Vector2(4, 0), new Vector2(30, 30));
-        var busImg = busMark.AddComponent<Image>(); busImg.Color = Color.Clear; busImg.Icon = Icon.Bus; busImg.IconScale = 1f;
+        var busImg = busMark.AddComponent<Image>(); busImg.Color = Color.Clear; busImg.Icon = UiIcon.Bus; busImg.IconScale = 1f;
         var progress = progressBox.AddComponent<CourseProgressBar>();
         progress.bar = courseBar; progress.marker = busMark; progress.width = 252f;
 
@@ -87,13 +88,13 @@ public static class GamePlayHud
 
         // ---- driving controls (hidden by the end-of-level sequences) ----
         var controlsRoot = Fill(root, "Controls");
-        var pauseBtn = Button(controlsRoot, "PauseButton", "GameManager.OnPauseClick", gm.OnPauseClick, TR, TR, new Vector2(-20, 18), new Vector2(64, 64), Icon.Pause);
+        var pauseBtn = Button(controlsRoot, "PauseButton", "GameManager.OnPauseClick", gm.OnPauseClick, TR, TR, new Vector2(-20, 18), new Vector2(64, 64), UiIcon.Pause);
         // The camera action (C, pad Y) steps through the views and the dashboard action (V, pad X) toggles the
         // dashboard, like the buttons.
-        var camBtn = Button(controlsRoot, "CameraButton", "CameraChange.ChangeCamera", cams.ChangeCamera, TR, TR, new Vector2(-20, 96), new Vector2(64, 64), Icon.Camera);
+        var camBtn = Button(controlsRoot, "CameraButton", "CameraChange.ChangeCamera", cams.ChangeCamera, TR, TR, new Vector2(-20, 96), new Vector2(64, 64), UiIcon.Camera);
         camBtn.ShortcutAction = ControlBindings.Camera;
-        var dashOpen = Button(controlsRoot, "DashboardButton", "DashboardView.openDashboard", () => { }, TR, TR, new Vector2(-20, 174), new Vector2(64, 64), Icon.Dashboard);
-        var dashClose = Button(controlsRoot, "DashboardCloseButton", "DashboardView.closeDashboard", () => { }, TR, TR, new Vector2(-20, 174), new Vector2(64, 64), Icon.Dashboard, style: UiKit.ButtonStyle.Primary);
+        var dashOpen = Button(controlsRoot, "DashboardButton", "DashboardView.openDashboard", () => { }, TR, TR, new Vector2(-20, 174), new Vector2(64, 64), UiIcon.Dashboard);
+        var dashClose = Button(controlsRoot, "DashboardCloseButton", "DashboardView.closeDashboard", () => { }, TR, TR, new Vector2(-20, 174), new Vector2(64, 64), UiIcon.Dashboard, style: UiKit.ButtonStyle.Primary);
         dashClose.GameObject.SetActive(false);
         dashOpen.ShortcutAction = ControlBindings.Dashboard;
         dashClose.ShortcutAction = ControlBindings.Dashboard;
@@ -101,7 +102,7 @@ public static class GamePlayHud
         dashClose.OnClick = () => { dash.closeDashboard(); dashClose.GameObject.SetActive(false); dashOpen.GameObject.SetActive(true); };
 
         var gas = BuildGasPedal(controlsRoot);
-        var brake = Button(controlsRoot, "BrakePedal", "GameManager.reverseAudioDown", () => { }, BR, BR, new Vector2(-150, -24), new Vector2(104, 130), Icon.Brake, "BRAKE", UiKit.ButtonStyle.Danger);
+        var brake = Button(controlsRoot, "BrakePedal", "GameManager.reverseAudioDown", () => { }, BR, BR, new Vector2(-150, -24), new Vector2(104, 130), UiIcon.Brake, "BRAKE", UiKit.ButtonStyle.Danger);
         bool braking = false;
         brake.OnPress = () =>
         {
@@ -115,10 +116,10 @@ public static class GamePlayHud
         };
 
         var buttonsSet = Fill(controlsRoot, "ButtonsSet");
-        var leftBtn = Button(buttonsSet, "SteerLeftButton", "VehicleInput.LeftHeld", () => { }, BL, BL, new Vector2(24, -24), new Vector2(120, 120), Icon.SteerLeft);
+        var leftBtn = Button(buttonsSet, "SteerLeftButton", "VehicleInput.LeftHeld", () => { }, BL, BL, new Vector2(24, -24), new Vector2(120, 120), UiIcon.SteerLeft);
         leftBtn.OnPress = () => VehicleInput.LeftHeld = true;
         leftBtn.OnRelease = () => VehicleInput.LeftHeld = false;
-        var rightBtn = Button(buttonsSet, "SteerRightButton", "VehicleInput.RightHeld", () => { }, BL, BL, new Vector2(160, -24), new Vector2(120, 120), Icon.SteerRight);
+        var rightBtn = Button(buttonsSet, "SteerRightButton", "VehicleInput.RightHeld", () => { }, BL, BL, new Vector2(160, -24), new Vector2(120, 120), UiIcon.SteerRight);
         rightBtn.OnPress = () => VehicleInput.RightHeld = true;
         rightBtn.OnRelease = () => VehicleInput.RightHeld = false;
 
@@ -126,19 +127,19 @@ public static class GamePlayHud
         var tiltBox = Box(tiltSet, "TiltIndicator", BL, BL, new Vector2(24, -24), new Vector2(200, 90));
         Chip(tiltBox, 20f);
         var tiltIcon = Box(tiltBox, "Icon", new Vector2(0.5f, 0.36f), Mid, Vector2.Zero, new Vector2(46, 46));
-        var ti = tiltIcon.AddComponent<Image>(); ti.Color = Color.Clear; ti.Icon = Icon.Tilt; ti.IconScale = 1f;
+        var ti = tiltIcon.AddComponent<Image>(); ti.Color = Color.Clear; ti.Icon = UiIcon.Tilt; ti.IconScale = 1f;
         var tiltTrack = Box(tiltBox, "Track", new Vector2(0.5f, 0.8f), Mid, Vector2.Zero, new Vector2(160, 6));
-        Panel(tiltTrack, new Color(1, 1, 1, 0.25f), 3f).BlocksPointer = false;
+        Plain(tiltTrack, new Color(1, 1, 1, 0.25f), 3f).BlocksPointer = false;
         var dot = Box(tiltBox, "Dot", new Vector2(0.5f, 0.8f), Mid, Vector2.Zero, new Vector2(22, 22));
-        Panel(dot, Accent, 11f).BlocksPointer = false;
+        Plain(dot, Accent, 11f).BlocksPointer = false;
         tiltBox.AddComponent<TiltIndicator>().dot = dot;
         tiltSet.SetActive(false);
 
         var wheelSet = Fill(controlsRoot, "WheelSet");
-        var wheelBtn = Button(wheelSet, "SteeringWheel", "VehicleInput.WheelSteer", () => { }, BL, BL, new Vector2(24, -24), new Vector2(170, 170), Icon.Wheel);
+        var wheelBtn = Button(wheelSet, "SteeringWheel", "VehicleInput.WheelSteer", () => { }, BL, BL, new Vector2(24, -24), new Vector2(170, 170), UiIcon.Wheel);
         wheelBtn.CornerRadius = 85f; wheelBtn.IconScale = 0.8f;
         var rim = Box(wheelBtn.GameObject, "Marker", Mid, Mid, new Vector2(0, -52), new Vector2(18, 18));
-        Panel(rim, Accent, 9f).BlocksPointer = false;
+        Plain(rim, Accent, 9f).BlocksPointer = false;
         var drag = wheelBtn.GameObject.AddComponent<SteeringWheelDrag>();
         drag.marker = rim;
         wheelBtn.OnPress = drag.Press;
@@ -166,52 +167,52 @@ public static class GamePlayHud
         var coins = Box(completeCard, "Coins", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 190), new Vector2(300, 60));
         Chip(coins, 30f);
         var coinIcon = Box(coins, "Icon", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(12, 0), new Vector2(44, 44));
-        var ci = coinIcon.AddComponent<Image>(); ci.Color = Color.Clear; ci.Icon = Icon.Coin; ci.IconScale = 1f; ci.IconColor = UiKit.Theme.Gold;
-        Label(coins, "Reward", "+300", 34f, color: Accent);
-        var balance = Label(completeCard, "Balance", "0", 22f, color: Soft);
+        var ci = coinIcon.AddComponent<Image>(); ci.Color = Color.Clear; ci.Icon = UiIcon.Coin; ci.IconScale = 1f; ci.IconColor = UiKit.Theme.Gold;
+        Caption(coins, "Reward", "+300", 34f, color: Accent);
+        var balance = Caption(completeCard, "Balance", "0", 22f, color: Soft);
         balance.GameObject.GetComponent<UiRect>()!.Pin(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 254), new Vector2(300, 28));
         var summary = complete.AddComponent<CompleteSummary>();
         summary.balance = balance;
         for (int s = 0; s < 3; s++)
         {
             var star = Box(completeCard, "Star" + s, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2((s - 1) * 92, s == 1 ? 84 : 96), new Vector2(s == 1 ? 96 : 80, s == 1 ? 96 : 80));
-            var sp = star.AddComponent<Image>(); sp.Color = Color.Clear; sp.Icon = Icon.Star; sp.IconScale = 1f; sp.IconColor = Accent;
+            var sp = star.AddComponent<Image>(); sp.Color = Color.Clear; sp.Icon = UiIcon.Star; sp.IconScale = 1f; sp.IconColor = Accent;
             summary.stars.Add(sp);
         }
-        var homeBtn = WideButton(completeCard, "CompleteHomeButton", "GameManager.OnHomeClick", gm.OnHomeClick, new Vector2(-250, -28), "HOME", Icon.Home, UiKit.ButtonStyle.Secondary, 220);
-        var completeRestart = WideButton(completeCard, "CompleteRestartButton", "GameManager.OnRestartClick", gm.OnRestartClick, new Vector2(0, -28), "RESTART", Icon.Restart, UiKit.ButtonStyle.Secondary, 220);
-        var nextBtn = WideButton(completeCard, "NextButton", "GameManager.OnNextClick", gm.OnNextClick, new Vector2(250, -28), "NEXT", Icon.Next, UiKit.ButtonStyle.Go, 220);
+        var homeBtn = WideButton(completeCard, "CompleteHomeButton", "GameManager.OnHomeClick", gm.OnHomeClick, new Vector2(-250, -28), "HOME", UiIcon.Home, UiKit.ButtonStyle.Secondary, 220);
+        var completeRestart = WideButton(completeCard, "CompleteRestartButton", "GameManager.OnRestartClick", gm.OnRestartClick, new Vector2(0, -28), "RESTART", UiIcon.Restart, UiKit.ButtonStyle.Secondary, 220);
+        var nextBtn = WideButton(completeCard, "NextButton", "GameManager.OnNextClick", gm.OnNextClick, new Vector2(250, -28), "NEXT", UiIcon.Next, UiKit.ButtonStyle.Go, 220);
         nextBtn.DefaultFocus = true;                      // Enter presses NEXT; without a next level the focus falls to RESTART
         completeRestart.DefaultFocus = true;
 
         var fail = Screen(root, "LevelFailMenu", "LEVEL FAILED", Bad, out var failCard);
-        var failText = Label(failCard, "Reason", "Three hits: the bus is out of service.", 28f, color: Soft);
+        var failText = Caption(failCard, "Reason", "Three hits: the bus is out of service.", 28f, color: Soft);
         failText.GameObject.GetComponent<UiRect>()!.Pin(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 130), new Vector2(640, 80));
         var failIcon = Box(failCard, "Icon", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 210), new Vector2(90, 90));
-        var fi = failIcon.AddComponent<Image>(); fi.Color = Color.Clear; fi.Icon = Icon.Close; fi.IconScale = 1f; fi.IconColor = Bad;
-        WideButton(failCard, "FailHomeButton", "GameManager.OnHomeClick", gm.OnHomeClick, new Vector2(-130, -28), "HOME", Icon.Home, UiKit.ButtonStyle.Secondary, 230);
-        WideButton(failCard, "FailRestartButton", "GameManager.OnRestartClick", gm.OnRestartClick, new Vector2(130, -28), "RESTART", Icon.Restart, UiKit.ButtonStyle.Primary, 230).DefaultFocus = true;
+        var fi = failIcon.AddComponent<Image>(); fi.Color = Color.Clear; fi.Icon = UiIcon.Close; fi.IconScale = 1f; fi.IconColor = Bad;
+        WideButton(failCard, "FailHomeButton", "GameManager.OnHomeClick", gm.OnHomeClick, new Vector2(-130, -28), "HOME", UiIcon.Home, UiKit.ButtonStyle.Secondary, 230);
+        WideButton(failCard, "FailRestartButton", "GameManager.OnRestartClick", gm.OnRestartClick, new Vector2(130, -28), "RESTART", UiIcon.Restart, UiKit.ButtonStyle.Primary, 230).DefaultFocus = true;
 
         var pause = Screen(root, "PauseMenu", "PAUSED", Accent, out var pauseCard);
-        var pauseHint = Label(pauseCard, "Hint", "The level waits for you. Esc resumes.", 24f, color: Soft);
+        var pauseHint = Caption(pauseCard, "Hint", "The level waits for you. Esc resumes.", 24f, color: Soft);
         pauseHint.Bold = false;
         pauseHint.GameObject.GetComponent<UiRect>()!.Pin(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 80), new Vector2(640, 40));
-        WideButton(pauseCard, "ResumeButton", "GameManager.OnResumeClick", gm.OnResumeClick, new Vector2(0, -250), "RESUME", Icon.Play, UiKit.ButtonStyle.Go, 300).DefaultFocus = true;
-        WideButton(pauseCard, "RestartButton", "GameManager.OnRestartClick", gm.OnRestartClick, new Vector2(-160, -170), "RESTART", Icon.Restart, UiKit.ButtonStyle.Secondary, 300);
-        WideButton(pauseCard, "HomeButton", "GameManager.OnHomeClick", gm.OnHomeClick, new Vector2(160, -170), "HOME", Icon.Home, UiKit.ButtonStyle.Secondary, 300);
+        WideButton(pauseCard, "ResumeButton", "GameManager.OnResumeClick", gm.OnResumeClick, new Vector2(0, -250), "RESUME", UiIcon.Play, UiKit.ButtonStyle.Go, 300).DefaultFocus = true;
+        WideButton(pauseCard, "RestartButton", "GameManager.OnRestartClick", gm.OnRestartClick, new Vector2(-160, -170), "RESTART", UiIcon.Restart, UiKit.ButtonStyle.Secondary, 300);
+        WideButton(pauseCard, "HomeButton", "GameManager.OnHomeClick", gm.OnHomeClick, new Vector2(160, -170), "HOME", UiIcon.Home, UiKit.ButtonStyle.Secondary, 300);
 
         var routeError = Screen(root, "RouteErrorMenu", "ROUTE CLOSED", Bad, out var routeCard);
-        var routeText = Label(routeCard, "Reason", "This route could not be loaded", 30f, color: Soft);
+        var routeText = Caption(routeCard, "Reason", "This route could not be loaded", 30f, color: Soft);
         routeText.GameObject.GetComponent<UiRect>()!.Pin(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 150), new Vector2(680, 80));
         var routeIcon = Box(routeCard, "Icon", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 240), new Vector2(90, 90));
-        var ri = routeIcon.AddComponent<Image>(); ri.Color = Color.Clear; ri.Icon = Icon.Close; ri.IconScale = 1f; ri.IconColor = Bad;
-        WideButton(routeCard, "RouteMapButton", "GameManager.OnLevelMapClick", gm.OnLevelMapClick, new Vector2(0, -28), "LEVEL MAP", Icon.Back, UiKit.ButtonStyle.Primary, 300);
+        var ri = routeIcon.AddComponent<Image>(); ri.Color = Color.Clear; ri.Icon = UiIcon.Close; ri.IconScale = 1f; ri.IconColor = Bad;
+        WideButton(routeCard, "RouteMapButton", "GameManager.OnLevelMapClick", gm.OnLevelMapClick, new Vector2(0, -28), "LEVEL MAP", UiIcon.Back, UiKit.ButtonStyle.Primary, 300);
 
         var schemeHost = Fill(root, "SchemeHost");
         var controls = ControlSchemePanel.BuildPanel(schemeHost, inMenu: false, btn1: buttonsSet, tilt1: tiltSet, steering1: wheelSet);
         var schemePanel = controls.settingpanel!;
         schemePanel.SetActive(false);
-        WideButton(pauseCard, "ControlsButton", "GameManager.OnControlsClick", gm.OnControlsClick, new Vector2(0, -90), "CONTROLS", Icon.Settings, UiKit.ButtonStyle.Primary, 300);
+        WideButton(pauseCard, "ControlsButton", "GameManager.OnControlsClick", gm.OnControlsClick, new Vector2(0, -90), "CONTROLS", UiIcon.Settings, UiKit.ButtonStyle.Primary, 300);
 
         BuildPictureSliders(pause, targets.VehicleMainCamera?.GetComponentInChildren<MobileBloom>(includeInactive: true));
         ControlsCard.Build(pause);
@@ -300,9 +301,9 @@ public static class GamePlayHud
     {
         b.Focusable = false;
         var cap = Box(b.GameObject, "KeyCap", new Vector2(0, 0), new Vector2(0.5f, 0.5f), new Vector2(6, 6), new Vector2(actions.Length > 1 ? 44 : 34, 24));
-        var chip = Panel(cap, new Color(0.04f, 0.06f, 0.13f, 0.82f), 6f);
+        var chip = Plain(cap, new Color(0.04f, 0.06f, 0.13f, 0.82f), 6f);
         chip.OutlineColor = new Color(1, 1, 1, 0.55f); chip.OutlineWidth = 1.5f; chip.BlocksPointer = false; chip.ShadowSize = 0;
-        var text = Label(cap, "Key", "", 15f);
+        var text = Caption(cap, "Key", "", 15f);
         text.Shadow = false;
         var label = cap.AddComponent<KeyCapLabel>();
         label.actions = actions; label.text = text;
@@ -323,7 +324,7 @@ public static class GamePlayHud
 
     static GameObject BuildGasPedal(GameObject parent)
     {
-        var gas = Button(parent, "GasPedal", "VehicleInput.GasHeld", () => { }, BR, BR, new Vector2(-24, -24), new Vector2(112, 170), Icon.Gas, "GAS", UiKit.ButtonStyle.Go);
+        var gas = Button(parent, "GasPedal", "VehicleInput.GasHeld", () => { }, BR, BR, new Vector2(-24, -24), new Vector2(112, 170), UiIcon.Gas, "GAS", UiKit.ButtonStyle.Go);
         gas.OnPress = () => VehicleInput.GasHeld = true;
         gas.OnRelease = () => VehicleInput.GasHeld = false;
         var baseColor = gas.Color;
@@ -344,7 +345,7 @@ public static class GamePlayHud
         var hint = Box(gas.GameObject, "Hint", new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(-134, 24), new Vector2(330, 60));
         var img = hint.AddComponent<Image>();
         img.Color = Accent; img.CornerRadius = 14f; img.ShadowSize = 6f;
-        var caption = Label(hint, "Text", "Hold to drive", 24f, color: Ink.WithAlpha(1f));
+        var caption = Caption(hint, "Text", "Hold to drive", 24f, color: Ink.WithAlpha(1f));
         caption.Shadow = false;
         caption.GameObject.AddComponent<HintCaption>().driveHint = true;
         img.Enabled = false;
@@ -363,12 +364,12 @@ public static class GamePlayHud
         {
             float a = (-135f + 270f * n / (count - 1)) * MathF.PI / 180f;
             var seg = Box(dial, "Seg" + n, Mid, Mid, new Vector2(70f * MathF.Sin(a), -70f * MathF.Cos(a)), new Vector2(10, 10));
-            var p = Panel(seg, Speedometer.Unlit, 5f);
+            var p = Plain(seg, Speedometer.Unlit, 5f);
             p.ShadowSize = 0; p.BlocksPointer = false;
             meter.segments.Add(p);
         }
-        meter.figures = Label(dial, "Speed", "0", 46f);
-        var unit = Label(dial, "Unit", "km/h", 18f, color: Soft);
+        meter.figures = Caption(dial, "Speed", "0", 46f);
+        var unit = Caption(dial, "Unit", "km/h", 18f, color: Soft);
         unit.VerticalAlign = 0.78f;
         return meter;
     }
@@ -385,7 +386,7 @@ public static class GamePlayHud
         var ribbon = strip.AddComponent<Panel>();
         UiKit.StylePanel(ribbon, UiKit.PanelStyle.Ribbon, UiPlace.Fill());
         ribbon.Color = tint; ribbon.GradientBottom = tint.Scale(0.75f); ribbon.CornerRadius = 35f;
-        Label(strip, "Text", title, 36f);
+        Caption(strip, "Text", title, 36f);
         screen.SetActive(false);
         return screen;
     }
@@ -408,15 +409,8 @@ public static class GamePlayHud
 
     static GameObject BuildLoadingPanel(GameObject root)
     {
-        var panel = Fill(root, "loadingPanel");
-        var bg = panel.AddComponent<Panel>();
-        bg.Color = UiKit.Theme.PanelTop; bg.GradientBottom = UiKit.Theme.PanelBottom; bg.CornerRadius = 0;
-        var icon = Box(panel, "Bus", Mid, Mid, new Vector2(0, -90), new Vector2(140, 140));
-        var bi = icon.AddComponent<Image>(); bi.Color = Color.Clear; bi.Icon = Icon.Bus; bi.IconScale = 1f; bi.IconColor = Accent;
-        var text = Label(panel, "Text", "LOADING", 36f);
-        text.GameObject.GetComponent<UiRect>()!.Pin(Mid, Mid, new Vector2(0, 20), new Vector2(600, 50));
-        var track = Bar(panel, "Track", Mid, Mid, new Vector2(0, 80), new Vector2(488, 22));
-        panel.AddComponent<LoadingBar>().bar = track;
-        return panel;
+        var loading = LoadingOverlay(root, "loadingPanel", "LOADING");
+        loading.Overlay.GameObject.AddComponent<LoadingBar>().bar = loading.Bar;
+        return loading.Overlay.GameObject;
     }
 }

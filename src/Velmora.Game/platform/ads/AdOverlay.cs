@@ -1,8 +1,8 @@
 using System.Numerics;
-using Velmora.content;
 using Velmora.Engine.Core;
 using Velmora.Engine.Render;
 using Velmora.Engine.UI;
+using Velmora.ui;
 
 namespace Velmora.platform.ads;
 
@@ -45,14 +45,14 @@ public sealed class AdOverlay : Component
 
     internal static AdOverlay Open(LocalAdNetwork network, AdOverlayKind kind, string featured, string adUnit, Action? onReward, Action onClose)
     {
-        var root = OverlayUi.Root(network.Engine.Survivors, "AdOverlay", Sort);
+        var root = UiKit.Canvas(network.Engine.Survivors, "AdOverlay", Sort).GameObject;
         var overlay = new AdOverlay
         {
             network = network, Kind = kind, Featured = featured, onReward = onReward, onClose = onClose,
             rewardSeconds = network.RewardSeconds,
         };
         root.AddComponent(overlay);
-        overlay.Build(root, adUnit == services.Ads_Manager.TestAppOpenUnit);
+        overlay.Build(root, adUnit == LocalAdNetwork.TestAppOpenUnit);
         network.Showing = overlay;
         return overlay;
     }
@@ -70,44 +70,44 @@ public sealed class AdOverlay : Component
     void Build(GameObject root, bool testUnit)
     {
         bool rewarded = Kind != AdOverlayKind.AppOpen;
-        var backdrop = OverlayUi.Panel(root, "AdBackdrop", r => r.Stretch(), Color.FromHex(0x0d1b36), radius: 0, blocks: true);
+        var backdrop = UiKit.Plain(root, "AdBackdrop", UiPlace.Fill(), Color.FromHex(0x0d1b36), radius: 0, blocks: true);
         backdrop.GradientBottom = Color.FromHex(0x1f5c9e);
 
         // Sun and skyline behind the road.
-        OverlayUi.Panel(root, "AdSun", r => r.Pin(0.5f, 0f, 0.5f, 0.5f, 420, 152, 140, 140), Color.FromHex(0xffc24a).WithAlpha(0.9f), radius: 70)
+        UiKit.Plain(root, "AdSun", UiPlace.Pin(new(0.5f, 0f), new(0.5f, 0.5f), 420, 152, 140, 140), Color.FromHex(0xffc24a).WithAlpha(0.9f), radius: 70)
             .GradientBottom = Color.FromHex(0xf07a2a).WithAlpha(0.9f);
         for (int i = 0; i < 9; i++)
         {
             float h = 90 + (i * 37 % 5) * 28;
-            OverlayUi.Panel(root, "AdTower" + i, r => r.Pin(0f, 0f, 0f, 1f, 120 + i * 120, 430, 96, h),
+            UiKit.Plain(root, "AdTower" + i, UiPlace.Pin(new(0f, 0f), new(0f, 1f), 120 + i * 120, 430, 96, h),
                 Color.FromHex(0x17335e), radius: 6);
         }
 
         // The road with its lane dashes.
-        var road = OverlayUi.Box(root, "AdRoad", r => r.Pin(0f, 0f, 0f, 0f, 0, 430, 1280, 120));
+        var road = UiKit.Group(root, "AdRoad", UiPlace.Pin(new(0f, 0f), new(0f, 0f), 0, 430, 1280, 120));
         road.AddComponent(new Panel { Color = Color.FromHex(0x2a2d33), CornerRadius = 0, BlocksPointer = false, GradientBottom = Color.FromHex(0x1b1d21) });
         for (int i = 0; i < 8; i++)
         {
-            var d = OverlayUi.Panel(road, "AdDash" + i, r => r.Pin(0f, 0.5f, 0f, 0.5f, i * 180, 0, 90, 10), Color.FromHex(0xf4f1e6), radius: 3).Rect!;
+            var d = UiKit.Plain(road, "AdDash" + i, UiPlace.Pin(new(0f, 0.5f), new(0f, 0.5f), i * 180, 0, 90, 10), Color.FromHex(0xf4f1e6), radius: 3).Rect!;
             dashes.Add((d, d.OffsetMin, d.OffsetMax));
         }
 
         // The bus, built from panels.
         var (body, stripe) = Livery(Featured);
-        var art = OverlayUi.Box(root, "AdBus", r => r.Pin(0.5f, 0f, 0.5f, 1f, 0, 500, 520, 190));
+        var art = UiKit.Group(root, "AdBus", UiPlace.Pin(new(0.5f, 0f), new(0.5f, 1f), 0, 500, 520, 190));
         busArt = art.GetComponent<UiRect>()!;
         busMin = busArt.OffsetMin; busMax = busArt.OffsetMax;
-        var shell = OverlayUi.Panel(art, "AdBusBody", r => r.Pin(0f, 0f, 0f, 0f, 0, 10, 520, 150), body, radius: 26);
+        var shell = UiKit.Plain(art, "AdBusBody", UiPlace.Pin(new(0f, 0f), new(0f, 0f), 0, 10, 520, 150), body, radius: 26);
         shell.GradientBottom = body.Scale(0.72f);
         shell.ShadowSize = 14f;
-        OverlayUi.Panel(art, "AdBusStripe", r => r.Pin(0f, 0f, 0f, 0f, 0, 112, 520, 16), stripe, radius: 0);
+        UiKit.Plain(art, "AdBusStripe", UiPlace.Pin(new(0f, 0f), new(0f, 0f), 0, 112, 520, 16), stripe, radius: 0);
         for (int i = 0; i < 5; i++)
-            OverlayUi.Panel(art, "AdBusWindow" + i, r => r.Pin(0f, 0f, 0f, 0f, 30 + i * 78, 30, 64, 62), Color.FromHex(0x9fd6f5), radius: 10).GradientBottom = Color.FromHex(0x4b8fc0);
-        OverlayUi.Panel(art, "AdBusDoor", r => r.Pin(0f, 0f, 0f, 0f, 430, 30, 60, 118), Color.FromHex(0x6fb4df), radius: 8).OutlineWidth = 3f;
-        OverlayUi.Panel(art, "AdBusLight", r => r.Pin(0f, 0f, 0f, 0f, 500, 124, 18, 18), Color.FromHex(0xfff3b0), radius: 9);
+            UiKit.Plain(art, "AdBusWindow" + i, UiPlace.Pin(new(0f, 0f), new(0f, 0f), 30 + i * 78, 30, 64, 62), Color.FromHex(0x9fd6f5), radius: 10).GradientBottom = Color.FromHex(0x4b8fc0);
+        UiKit.Plain(art, "AdBusDoor", UiPlace.Pin(new(0f, 0f), new(0f, 0f), 430, 30, 60, 118), Color.FromHex(0x6fb4df), radius: 8).OutlineWidth = 3f;
+        UiKit.Plain(art, "AdBusLight", UiPlace.Pin(new(0f, 0f), new(0f, 0f), 500, 124, 18, 18), Color.FromHex(0xfff3b0), radius: 9);
         foreach (var (x, n) in new[] { (110f, 0), (400f, 1) })
         {
-            var w = OverlayUi.Panel(art, "AdBusWheel" + n, r => r.Pin(0f, 0f, 0.5f, 0.5f, x, 160, 62, 62), Color.FromHex(0x15171b), radius: 31);
+            var w = UiKit.Plain(art, "AdBusWheel" + n, UiPlace.Pin(new(0f, 0f), new(0.5f, 0.5f), x, 160, 62, 62), Color.FromHex(0x15171b), radius: 31);
             w.OutlineColor = Color.FromHex(0x9aa3ad); w.OutlineWidth = 6f;
             wheels.Add((w.Rect!, w.Rect!.OffsetMin, w.Rect!.OffsetMax, n * 1.3f));
         }
@@ -115,23 +115,23 @@ public sealed class AdOverlay : Component
         // Words.
         string headline = rewarded ? $"Unlock the {Featured} bus!" : Welcome(network.FirstVisit);
         string tagline = rewarded ? "Watch to the end and it joins your garage" : $"The {Featured} bus is waiting for you in the garage";
-        OverlayUi.Label(root, "AdHeadline", r => r.Pin(0.5f, 0f, 0.5f, 0f, 0, 70, 1000, 70), headline, 56f, Color.White);
-        OverlayUi.Label(root, "AdTagline", r => r.Pin(0.5f, 0f, 0.5f, 0f, 0, 140, 1000, 40), tagline, 28f, Color.FromHex(0xd8e6ff));
+        UiKit.Caption(root, "AdHeadline", headline, 56f, UiPlace.Pin(new(0.5f, 0f), new(0.5f, 0f), 0, 70, 1000, 70), Color.White);
+        UiKit.Caption(root, "AdTagline", tagline, 28f, UiPlace.Pin(new(0.5f, 0f), new(0.5f, 0f), 0, 140, 1000, 40), Color.FromHex(0xd8e6ff));
         var bus = buses.Buses.All.FirstOrDefault(b => b.Name == Featured);
         if (bus != null)
         {
-            var chip = OverlayUi.Panel(root, "AdStats", r => r.Pin(0.5f, 0f, 0.5f, 0f, 0, 196, 430, 44), Color.Black.WithAlpha(0.35f), radius: 22);
-            OverlayUi.Label(chip.GameObject, "AdStatsLabel", r => r.Stretch(), $"{bus.Seats} seats  \u2022  {bus.TopSpeedKmh:0} km/h top speed", 24f, Color.FromHex(0xffd25a));
+            var chip = UiKit.Plain(root, "AdStats", UiPlace.Pin(new(0.5f, 0f), new(0.5f, 0f), 0, 196, 430, 44), Color.Black.WithAlpha(0.35f), radius: 22);
+            UiKit.Caption(chip.GameObject, "AdStatsLabel", $"{bus.Seats} seats  \u2022  {bus.TopSpeedKmh:0} km/h top speed", 24f, UiPlace.Fill(), Color.FromHex(0xffd25a));
         }
 
         Panel ctaPanel;
         if (rewarded)
         {
-            ctaPanel = OverlayUi.Panel(root, "AdCallToAction", r => r.Pin(0.5f, 1f, 0.5f, 1f, 0, -40, 420, 76), UiKit.Theme.Orange, radius: 38);
+            ctaPanel = UiKit.Plain(root, "AdCallToAction", UiPlace.Pin(new(0.5f, 1f), new(0.5f, 1f), 0, -40, 420, 76), UiKit.Theme.Orange, radius: 38);
             ctaPanel.GradientBottom = UiKit.Theme.OrangeDeep;
             ctaPanel.ShadowSize = 10f;
             ctaPanel.OutlineColor = UiKit.Theme.Yellow.WithAlpha(0.85f); ctaPanel.OutlineWidth = 3f;
-            OverlayUi.Label(ctaPanel.GameObject, "AdCallToActionLabel", r => r.Stretch(), "FREE BUS", 34f, Color.White);
+            UiKit.Caption(ctaPanel.GameObject, "AdCallToActionLabel", "FREE BUS", 34f, UiPlace.Fill(), Color.White);
         }
         else
         {
@@ -143,15 +143,15 @@ public sealed class AdOverlay : Component
         ctaMin = cta.OffsetMin; ctaMax = cta.OffsetMax;
 
         // Badge, countdown, close.
-        var badge = OverlayUi.Panel(root, "AdBadge", r => r.Pin(0f, 0f, 0f, 0f, 24, 24, testUnit ? 140 : 64, 36), Color.FromHex(0xffd25a), radius: 8);
-        OverlayUi.Label(badge.GameObject, "AdBadgeLabel", r => r.Stretch(), testUnit ? "TEST AD" : "AD", 24f, Color.FromHex(0x1b1d21));
+        var badge = UiKit.Plain(root, "AdBadge", UiPlace.Pin(new(0f, 0f), new(0f, 0f), 24, 24, testUnit ? 140 : 64, 36), Color.FromHex(0xffd25a), radius: 8);
+        UiKit.Caption(badge.GameObject, "AdBadgeLabel", testUnit ? "TEST AD" : "AD", 24f, UiPlace.Fill(), Color.FromHex(0x1b1d21));
 
         if (rewarded)
         {
-            var box = OverlayUi.Panel(root, "AdCountdownBox", r => r.Pin(1f, 0f, 1f, 0f, -100, 24, 240, 44), Color.Black.WithAlpha(0.45f), radius: 22);
-            countdown = OverlayUi.Label(box.GameObject, "AdCountdown", r => r.Stretch(), CountdownFor(rewardSeconds), 26f, Color.White);
-            OverlayUi.Panel(root, "AdProgress", r => r.Pin(0f, 0f, 0f, 0f, 0, 0, 1280, 8), Color.Black.WithAlpha(0.4f), radius: 0);
-            progressFill = OverlayUi.Panel(root, "AdProgressFill", r => r.Pin(0f, 0f, 0f, 0f, 0, 0, 0, 8), Color.FromHex(0xffb020), radius: 0);
+            var box = UiKit.Plain(root, "AdCountdownBox", UiPlace.Pin(new(1f, 0f), new(1f, 0f), -100, 24, 240, 44), Color.Black.WithAlpha(0.45f), radius: 22);
+            countdown = UiKit.Caption(box.GameObject, "AdCountdown", CountdownFor(rewardSeconds), 26f, UiPlace.Fill(), Color.White);
+            UiKit.Plain(root, "AdProgress", UiPlace.Pin(new(0f, 0f), new(0f, 0f), 0, 0, 1280, 8), Color.Black.WithAlpha(0.4f), radius: 0);
+            progressFill = UiKit.Plain(root, "AdProgressFill", UiPlace.Pin(new(0f, 0f), new(0f, 0f), 0, 0, 0, 8), Color.FromHex(0xffb020), radius: 0);
         }
         var close = UiKit.Button(root, "AdCloseButton", "", Icon.Close, UiPlace.TopRight(24, rewarded ? 84 : 20, 60, 60), Close, "ad.close", UiKit.ButtonStyle.Icon);
         close.Shortcut = Velmora.Engine.Input.Key.Escape;
@@ -186,12 +186,12 @@ public sealed class AdOverlay : Component
         float k = Math.Clamp(t / 0.9f, 0f, 1f);
         float ease = 1f - (1f - k) * (1f - k) * (1f - k);
         float bob = k >= 1f ? MathF.Sin(t * 9f) * 2.5f : 0f;
-        OverlayUi.Shift(busArt, busMin, busMax, new Vector2((ease - 1f) * 900f, bob));
+        Shift(busArt, busMin, busMax, new Vector2((ease - 1f) * 900f, bob));
         foreach (var (rect, min, max, phase) in wheels)
-            OverlayUi.Shift(rect, min, max, new Vector2(0, k >= 1f ? MathF.Sin(t * 9f + phase) * -1.5f : 0f));
+            Shift(rect, min, max, new Vector2(0, k >= 1f ? MathF.Sin(t * 9f + phase) * -1.5f : 0f));
         float scroll = t * (k < 1f ? 900f : 260f) % 180f;
-        foreach (var (rect, min, max) in dashes) OverlayUi.Shift(rect, min, max, new Vector2(-scroll, 0));
-        OverlayUi.Scale(cta, ctaMin, ctaMax, 1f + 0.05f * MathF.Sin(t * 5f));
+        foreach (var (rect, min, max) in dashes) Shift(rect, min, max, new Vector2(-scroll, 0));
+        Scale(cta, ctaMin, ctaMax, 1f + 0.05f * MathF.Sin(t * 5f));
     }
 
     /// <summary>Closes the ad (the close button). A rewarded ad cannot be closed before its countdown ends.</summary>
@@ -207,5 +207,21 @@ public sealed class AdOverlay : Component
     protected override void OnDestroy()
     {
         if (network != null && network.Showing == this) network.Showing = null;
+    }
+
+    /// <summary>Moves a pinned box by <paramref name="delta"/> reference pixels.</summary>
+    static void Shift(UiRect r, Vector2 baseMin, Vector2 baseMax, Vector2 delta)
+    {
+        r.OffsetMin = baseMin + delta;
+        r.OffsetMax = baseMax + delta;
+    }
+
+    /// <summary>Scales a pinned box about its centre.</summary>
+    static void Scale(UiRect r, Vector2 baseMin, Vector2 baseMax, float s)
+    {
+        var c = (baseMin + baseMax) / 2;
+        var half = (baseMax - baseMin) / 2 * s;
+        r.OffsetMin = c - half;
+        r.OffsetMax = c + half;
     }
 }

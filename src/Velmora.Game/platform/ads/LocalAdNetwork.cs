@@ -62,6 +62,9 @@ public sealed partial class LocalAdNetwork : IAdSdk, IAppStateNotifier
     public IAppStateNotifier AppStateNotifier => this;
     public event Action<AppState>? AppStateChanged;
 
+    /// <summary>The network's published test unit for app-open ads (shows a test ad, earns nothing).</summary>
+    public const string TestAppOpenUnit = "vm-app-pub-1010101010101010/1000000001";
+
     /// <summary>Ad units look like "vm-app-pub-" + 16 digits + "/" + 10 digits.</summary>
     public static bool IsValidAdUnit(string? unit) => unit != null && AdUnitForm().IsMatch(unit);
 

@@ -1,6 +1,6 @@
-using Velmora.content;
 using Velmora.Engine.Core;
 using Velmora.Engine.UI;
+using Velmora.ui;
 
 namespace Velmora.platform.share;
 

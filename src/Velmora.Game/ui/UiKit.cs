@@ -3,7 +3,7 @@ using Velmora.Engine.Core;
 using Velmora.Engine.Render;
 using Velmora.Engine.UI;
 
-namespace Velmora.content;
+namespace Velmora.ui;
 
 /// <summary>
 /// The game's UI kit: its colours and builders for the pieces every screen is made of. Each builder makes a child
@@ -231,42 +231,128 @@ public static class UiKit
         return s;
     }
 
-    /// <summary>A dialog window of w × h centred in the parent (moved by dx, dy), with an orange title ribbon over
-    /// its top edge when <paramref name="title"/> is not empty. Returns the window; its children go inside it.</summary>
-    public static Panel Dialog(GameObject parent, string name, string title, float w, float h, float dx = 0, float dy = 0)
+    /// <summary>A dialog or screen window placed by <paramref name="place"/>, with an orange title ribbon over its
+    /// top edge ("Title", its text "Text"). Returns the window; its children go inside it.</summary>
+    public static Panel Dialog(GameObject parent, string name, string title, UiPlace place)
     {
-        var window = Panel(parent, name, UiPlace.Center(w, h, dx, dy), PanelStyle.Window);
-        if (!string.IsNullOrEmpty(title))
-        {
-            float rw = Math.Clamp(title.Length * 24f + 100f, 240f, MathF.Max(240f, w - 60f));
-            var ribbon = Panel(window.GameObject, "Title", UiPlace.Top(-28, rw, 60), PanelStyle.Ribbon);
-            Label(ribbon.GameObject, "TitleText", title, 34, UiPlace.Fill(16, 2, 16, 4));
-        }
-        return window;
+        var w = Panel(parent, name, place);
+        var ribbon = Panel(w.GameObject, "Title", UiPlace.Top(-26, 340, 56), PanelStyle.Ribbon);
+        Label(ribbon.GameObject, "Text", title, 30, UiPlace.Fill(4));
+        return w;
     }
 
     /// <summary>The parts of a loading screen.</summary>
     public sealed class Loading
     {
-        public Loading(Panel overlay, ProgressBar bar, Text label) { Overlay = overlay; Bar = bar; Label = label; }
+        public Loading(Panel overlay, ProgressBar bar, Text label, UiRect busIcon) { Overlay = overlay; Bar = bar; Label = label; BusIcon = busIcon; }
         /// <summary>The full-size cover; show and hide this object.</summary>
         public Panel Overlay { get; }
         public ProgressBar Bar { get; }
         public Text Label { get; }
+        /// <summary>The little bus that rides along the top of the bar (pinned to the bar's left end).</summary>
+        public UiRect BusIcon { get; }
+        /// <summary>Width of the bar, reference pixels.</summary>
+        public const float BarWidth = 520f;
     }
 
-    /// <summary>A loading screen over the parent: a cover that takes all input, a caption with an hourglass and a
-    /// progress bar near the bottom.</summary>
-    public static Loading LoadingOverlay(GameObject parent, string name, string text = "LOADING...")
+    /// <summary>The game's loading screen over the parent: a cover that takes all input, the bus badge, the game's
+    /// name, a progress bar with a little bus riding along it and a caption under it. The menu and the level both
+    /// show this one.</summary>
+    public static Loading LoadingOverlay(GameObject parent, string name, string caption = "Loading...")
     {
-        var overlay = Overlay(parent, name, Theme.Overlay);
-        overlay.GradientBottom = Color.FromHex(0x050a18).WithAlpha(0.96f);
-        var go = overlay.GameObject;
-        Icon(go, "Hourglass", Engine.UI.Icon.Hourglass, UiPlace.Bottom(150, 64, 64, -170), Theme.Yellow);
-        var label = Label(go, "Caption", text, 40, UiPlace.Bottom(150, 300, 64, 20), TextAlign.Left, Theme.Text);
-        var bar = ProgressBar(go, "Bar", UiPlace.Bottom(90, 640, 30));
-        return new Loading(overlay, bar, label);
+        var panel = Panel(parent, name, UiPlace.Fill());
+        panel.Color = Color.FromHex(0x13234a); panel.GradientBottom = Color.FromHex(0x060a1a); panel.CornerRadius = 0; panel.ShadowSize = 0; panel.OutlineWidth = 0;
+        panel.BlocksPointer = true;
+        var g = panel.GameObject;
+        var badge = Panel(g, "Badge", UiPlace.Center(150, 150, 0, -90), PanelStyle.Ribbon);
+        badge.CornerRadius = 75; badge.Icon = Engine.UI.Icon.Bus; badge.IconColor = Theme.TextDark; badge.IconScale = 0.6f;
+        Label(g, "Title", "VELMORA", 60, UiPlace.Center(600, 70, 0, 30));
+        var bar = ProgressBar(g, "ProgressBar", UiPlace.Center(Loading.BarWidth, 24, 0, 130));
+        var icon = Group(bar.GameObject, "BusIcon", new UiPlace(Vector2.Zero, Vector2.Zero, new(-22, -50), new(22, -6)));
+        icon.AddComponent(new Image { Color = Color.Clear, Icon = Engine.UI.Icon.Bus, IconColor = Theme.Yellow, IconScale = 1f });
+        var label = Label(g, "Label", caption, 24, UiPlace.Center(400, 34, 0, 172), color: Theme.TextDim);
+        return new Loading(panel, bar, label, icon.GetComponent<UiRect>()!);
     }
+
+    // ---- plain pieces: pinned boxes, flat panels and unshadowed text (the HUD over the 3D view, the ads) ----
+
+    /// <summary>HUD colours.</summary>
+    public static readonly Color Ink = Theme.Hud;
+    public static readonly Color Accent = Theme.Yellow;
+    public static readonly Color Good = Theme.Green;
+    public static readonly Color Bad = Theme.Red;
+    public static readonly Color Soft = Theme.TextDim;
+
+    static UiPlace Place(Vector2 anchor, Vector2 pivot, Vector2 offset, Vector2 size) =>
+        UiPlace.Pin(anchor, pivot, offset.X, offset.Y, size.X, size.Y);
+
+    /// <summary>An object with a rectangle pinned inside <paramref name="parent"/>: its <paramref name="pivot"/> at
+    /// <paramref name="anchor"/>, moved by <paramref name="offset"/>.</summary>
+    public static GameObject Box(GameObject parent, string name, Vector2 anchor, Vector2 pivot, Vector2 offset, Vector2 size) =>
+        Group(parent, name, Place(anchor, pivot, offset, size));
+
+    /// <summary>An object stretched over <paramref name="parent"/>.</summary>
+    public static GameObject Fill(GameObject parent, string name, float inset = 0) => Group(parent, name, UiPlace.Fill(inset));
+
+    /// <summary>A HUD chip (translucent navy) on <paramref name="go"/>.</summary>
+    public static Panel Chip(GameObject go, float radius = 14f, Icon icon = Engine.UI.Icon.None)
+    {
+        var p = go.AddComponent<Panel>();
+        StylePanel(p, PanelStyle.Hud, UiPlace.Fill());
+        p.CornerRadius = radius; p.Icon = icon;
+        return p;
+    }
+
+    /// <summary>A flat panel of one colour on <paramref name="go"/>.</summary>
+    public static Panel Plain(GameObject go, Color color, float radius = 14f, Icon icon = Engine.UI.Icon.None, bool blocks = true)
+    {
+        var p = go.AddComponent<Panel>();
+        p.Color = color; p.CornerRadius = radius; p.Icon = icon; p.BlocksPointer = blocks;
+        return p;
+    }
+
+    /// <summary>A flat panel of one colour in a new child placed by <paramref name="place"/>.</summary>
+    public static Panel Plain(GameObject parent, string name, UiPlace place, Color color, float radius = 14f, bool blocks = false) =>
+        Plain(Group(parent, name, place), color, radius, blocks: blocks);
+
+    /// <summary>Plain text (no shadow) filling <paramref name="parent"/>.</summary>
+    public static Text Caption(GameObject parent, string name, string value, float size, TextAlign align = TextAlign.Center, Color? color = null) =>
+        Caption(parent, name, value, size, UiPlace.Fill(), color ?? Color.White, align);
+
+    /// <summary>Plain text (no shadow) placed by <paramref name="place"/>.</summary>
+    public static Text Caption(GameObject parent, string name, string value, float size, UiPlace place, Color color, TextAlign align = TextAlign.Center)
+    {
+        var go = Group(parent, name, place);
+        return go.AddComponent(new Text { Value = value, FontSize = size, Align = align, Color = color });
+    }
+
+    /// <summary>A pinned button showing an icon (and an optional caption below it).</summary>
+    public static Button Button(GameObject parent, string name, string binding, Action onClick, Vector2 anchor, Vector2 pivot,
+        Vector2 offset, Vector2 size, Icon icon, string caption = "", ButtonStyle style = ButtonStyle.Icon)
+    {
+        var go = Box(parent, name, anchor, pivot, offset, size);
+        var b = go.AddComponent<Button>();
+        StyleButton(b, style, Place(anchor, pivot, offset, size));
+        if (style != ButtonStyle.Icon) b.CornerRadius = Math.Min(size.X, size.Y) * 0.22f;
+        b.Icon = icon; b.IconScale = caption.Length > 0 ? 0.42f : 0.56f;
+        b.Binding = binding; b.OnClick = onClick;
+        if (caption.Length > 0)
+        {
+            var t = Caption(go, "Caption", caption, Math.Min(24f, size.Y * 0.18f));
+            t.VerticalAlign = 0.9f;
+        }
+        return b;
+    }
+
+    /// <summary>A labelled button of the screens, its top-centre at <paramref name="offset"/> from the card's bottom.</summary>
+    public static Button WideButton(GameObject parent, string name, string binding, Action onClick, Vector2 offset, string caption,
+        Icon icon, ButtonStyle style, float width = 220f) =>
+        Button(parent, name, caption, icon, Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), offset, new Vector2(width, 64f)),
+            onClick, binding, style);
+
+    /// <summary>A progress bar in the theme, filled from the left, pinned.</summary>
+    public static ProgressBar Bar(GameObject parent, string name, Vector2 anchor, Vector2 pivot, Vector2 offset, Vector2 size) =>
+        ProgressBar(parent, name, Place(anchor, pivot, offset, size));
 
     static float PillRadius(UiPlace place)
     {
