@@ -1,8 +1,8 @@
-using Velmora.content;
 using Velmora.Engine.Core;
 using Velmora.Engine.Input;
 using Velmora.Engine.Raylib;
 using Velmora.Engine.UI;
+using Velmora.ui;
 
 namespace Velmora;
 

@@ -1,10 +1,11 @@
 using System.Numerics;
-using Velmora.content;
 using Velmora.Engine.Core;
 using Velmora.Engine.Input;
 using Velmora.Engine.UI;
 using Velmora.view;
-using static Velmora.level.hud.HudWidgets;
+using Velmora.ui;
+using static Velmora.ui.UiKit;
+using UiIcon = Velmora.Engine.UI.Icon;
 
 namespace Velmora.level.hud;
 
@@ -62,15 +63,15 @@ public sealed class ControlsCard : Component
         var panel = box.AddComponent<Panel>();
         UiKit.StylePanel(panel, UiKit.PanelStyle.Card, UiPlace.Fill());
         panel.BlocksPointer = false;
-        var head = Label(box, "Title", title, 22f, color: Accent);
+        var head = Caption(box, "Title", title, 22f, color: Accent);
         head.GameObject.GetComponent<UiRect>()!.Pin(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 12), new Vector2(210, 30));
         for (int i = 0; i < lines.Length; i++)
         {
             float y = 52 + i * 38;
-            var caption = Label(box, "Row" + i, lines[i].Caption, 16f, TextAlign.Left, Soft);
+            var caption = Caption(box, "Row" + i, lines[i].Caption, 16f, TextAlign.Left, Soft);
             caption.Bold = false;
             caption.GameObject.GetComponent<UiRect>()!.Pin(new Vector2(0, 0), new Vector2(0, 0), new Vector2(14, y), new Vector2(110, 30));
-            var value = Label(box, "Keys" + i, "", 17f, TextAlign.Right);
+            var value = Caption(box, "Keys" + i, "", 17f, TextAlign.Right);
             value.GameObject.GetComponent<UiRect>()!.Pin(new Vector2(1, 0), new Vector2(1, 0), new Vector2(-12, y), new Vector2(104, 30));
             card.rows.Add((value, lines[i].Read));
         }
