@@ -26,7 +26,7 @@ internal sealed unsafe class RaylibPostGraphics : IPostGraphics, IDisposable
     readonly List<Target> pool = new();
     readonly Dictionary<string, ShaderProgram?> effectShaders = new(StringComparer.Ordinal);
     readonly HashSet<string> reported = new(StringComparer.Ordinal);
-    readonly ShaderProgram copy;
+    readonly ShaderProgram copy, copyFxaa;
     readonly GpuCache cache;
     readonly Log log;
     int nextId;
@@ -36,7 +36,9 @@ internal sealed unsafe class RaylibPostGraphics : IPostGraphics, IDisposable
     {
         this.cache = cache;
         this.log = log;
-        copy = ShaderProgram.Load(ShaderFiles.PostVertex, ShaderFiles.CopyFragment);
+        copy = ShaderProgram.Load(ShaderFiles.PostVertex, ShaderFiles.CopyFragment, new[] { ShaderFiles.AntialiasDefine + " 0" });
+        try { copyFxaa = ShaderProgram.Load(ShaderFiles.PostVertex, ShaderFiles.CopyFragment, new[] { ShaderFiles.AntialiasDefine + " 1" }); }
+        catch { copy.Dispose(); throw; }
     }
 
     /// <summary>Pooled off-screen targets (held or free).</summary>
@@ -83,13 +85,12 @@ internal sealed unsafe class RaylibPostGraphics : IPostGraphics, IDisposable
     {
         var src = AsTarget(source, "source");
         var dst = AsTarget(destination, "destination");
-        var prog = EffectShader(material) ?? copy;
+        bool fxaa = Antialias && ReferenceEquals(dst, screen);
+        var prog = EffectShader(material, pass, fxaa) ?? (fxaa ? copyFxaa : copy);
         RL.BeginTextureMode(dst.Rt);
         RL.BeginShaderMode(prog.Shader);
         prog.Set(prog.Loc(ShaderFiles.PassUniform), pass);
         prog.Set(prog.Loc(ShaderFiles.TexelSizeUniform), new Vector4(1f / src.Width, 1f / src.Height, src.Width, src.Height));
-        int fxaa = prog.Loc(ShaderFiles.AntialiasUniform);
-        if (fxaa >= 0) prog.Set(fxaa, Antialias && ReferenceEquals(dst, screen) ? 1 : 0);
         if (material.Floats is Dictionary<string, float> floats)
             foreach (var (name, value) in floats) prog.Set(prog.Loc(name), value);
         else
@@ -157,17 +158,30 @@ internal sealed unsafe class RaylibPostGraphics : IPostGraphics, IDisposable
     Target AsTarget(RenderImage image, string role) =>
         image is Target t && (pool.Contains(t) || (ReferenceEquals(t, screen) && role == "destination")) ? t : throw new ArgumentException($"blit {role} {image} is not a render target of this renderer");
 
-    ShaderProgram? EffectShader(Material material)
+    /// <summary>The program of an effect material's pass, made once per pass and edge choice: the pass number and
+    /// the choice are constants in it, so each program holds only the work of its own pass.</summary>
+    ShaderProgram? EffectShader(Material material, int pass, bool fxaa)
     {
         var file = ShaderFiles.ForEffectMaterial(material.Name);
-        if (effectShaders.TryGetValue(file, out var prog)) return prog;
-        try { prog = ShaderProgram.Load(ShaderFiles.PostVertex, file); }
+        if (file == ShaderFiles.CopyFragment) return null;
+        var key = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{file}|{pass}|{(fxaa ? 1 : 0)}");
+        if (effectShaders.TryGetValue(key, out var prog)) return prog;
+        if (effectShaders.TryGetValue(file, out var failed) && failed == null) return null;
+        try
+        {
+            prog = ShaderProgram.Load(ShaderFiles.PostVertex, file, new[]
+            {
+                string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{ShaderFiles.PassDefine} {pass}"),
+                ShaderFiles.AntialiasDefine + (fxaa ? " 1" : " 0"),
+            });
+        }
         catch (Exception e) when (e is FileNotFoundException or InvalidOperationException)
         {
             Report(file, $"effect material '{material.Name}' has no usable shader ({e.Message}); it draws as a plain copy");
-            prog = null;
+            effectShaders[file] = null;
+            return null;
         }
-        effectShaders[file] = prog;
+        effectShaders[key] = prog;
         return prog;
     }
 
@@ -183,5 +197,6 @@ internal sealed unsafe class RaylibPostGraphics : IPostGraphics, IDisposable
         foreach (var p in effectShaders.Values) p?.Dispose();
         effectShaders.Clear();
         copy.Dispose();
+        copyFxaa.Dispose();
     }
 }

@@ -23,7 +23,12 @@ public sealed unsafe class SceneRenderer : IDisposable
     readonly GameEngine engine;
     readonly GpuCache cache;
     readonly RaylibPostGraphics post;
-    readonly ShaderProgram lit, unlit, sky, rain;
+    readonly ShaderProgram unlit, rain;
+    // Lit surfaces in two programs: matte ones without the highlight and wet-look work, glossy or wet ones with it;
+    // the sky likewise by day and by night. (Software OpenGL runs both sides of a branch on a uniform, so a
+    // single program would pay for every side on every pixel.)
+    readonly LitProgram litMatte, litGlossy;
+    readonly ShaderProgram skyDay, skyNight;
     readonly EngineMesh skyDome, rainMesh;
     readonly List<IPostEffect> effects = new();
     readonly Vector4[] lightPos = new Vector4[RenderList.MaxLights];
@@ -35,9 +40,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     bool disposed;
 
     // uniform locations
-    readonly int lTexScale, lColor, lEmission, lGloss, lWet, lDouble, lCam, lSunDir, lSunColor, lAmbient, lSky, lCount, lPos, lLColor, lLDir, lFog, lExposure;
     readonly int uTexScale, uColor, uEmission, uCam, uFog, uFogScale;
-    readonly int sCam, sTop, sHorizon, sBottom, sSun, sStars, sTime, sFog;
     readonly int rCam, rRadius, rFall, rSpeed, rCount, rWind, rColor;
 
     public SceneRenderer(GameEngine engine)
@@ -46,9 +49,11 @@ public sealed unsafe class SceneRenderer : IDisposable
         var loaded = new List<IDisposable>();
         try
         {
-            lit = Keep(ShaderProgram.Load(ShaderFiles.LitVertex, ShaderFiles.LitFragment));
+            litMatte = new LitProgram(Keep(ShaderProgram.Load(ShaderFiles.LitVertex, ShaderFiles.LitFragment, new[] { ShaderFiles.GlossyDefine + " 0" })));
+            litGlossy = new LitProgram(Keep(ShaderProgram.Load(ShaderFiles.LitVertex, ShaderFiles.LitFragment, new[] { ShaderFiles.GlossyDefine + " 1" })));
             unlit = Keep(ShaderProgram.Load(ShaderFiles.LitVertex, ShaderFiles.UnlitFragment));
-            sky = Keep(ShaderProgram.Load(ShaderFiles.SkyVertex, ShaderFiles.SkyFragment));
+            skyDay = Keep(ShaderProgram.Load(ShaderFiles.SkyVertex, ShaderFiles.SkyFragment, new[] { ShaderFiles.StarsDefine + " 0" }));
+            skyNight = Keep(ShaderProgram.Load(ShaderFiles.SkyVertex, ShaderFiles.SkyFragment, new[] { ShaderFiles.StarsDefine + " 1" }));
             rain = Keep(ShaderProgram.Load(ShaderFiles.RainVertex, ShaderFiles.RainFragment));
             cache = new GpuCache();
             loaded.Add(cache);
@@ -62,15 +67,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         T Keep<T>(T d) where T : IDisposable { loaded.Add(d); return d; }
 
 
-        lTexScale = lit.Loc("u_texScale"); lColor = lit.Loc("u_color"); lEmission = lit.Loc("u_emission"); lGloss = lit.Loc("u_gloss");
-        lWet = lit.Loc("u_wet"); lDouble = lit.Loc("u_doubleSided"); lCam = lit.Loc("u_camPos"); lSunDir = lit.Loc("u_sunDir");
-        lSunColor = lit.Loc("u_sunColor"); lAmbient = lit.Loc("u_ambient"); lSky = lit.Loc("u_skyColor"); lCount = lit.Loc("u_lightCount");
-        lPos = lit.Loc("u_lightPos"); lLColor = lit.Loc("u_lightColor"); lLDir = lit.Loc("u_lightDir"); lFog = lit.Loc("u_fog");
-        lExposure = lit.Loc("u_exposure");
         uTexScale = unlit.Loc("u_texScale"); uColor = unlit.Loc("u_color"); uEmission = unlit.Loc("u_emission"); uCam = unlit.Loc("u_camPos");
         uFog = unlit.Loc("u_fog"); uFogScale = unlit.Loc("u_fogScale");
-        sCam = sky.Loc("u_camPos"); sTop = sky.Loc("u_skyTop"); sHorizon = sky.Loc("u_skyHorizon"); sBottom = sky.Loc("u_skyBottom");
-        sSun = sky.Loc("u_sunDir"); sStars = sky.Loc("u_stars"); sTime = sky.Loc("u_time"); sFog = sky.Loc("u_fog");
         rCam = rain.Loc("u_camPos"); rRadius = rain.Loc("u_radius"); rFall = rain.Loc("u_fall"); rSpeed = rain.Loc("u_speed");
         rCount = rain.Loc("u_count"); rWind = rain.Loc("u_wind"); rColor = rain.Loc("u_color");
 
@@ -283,21 +281,27 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         var eye = List.Eye;
         var fog = s.Fog ? new Vector4(s.FogColor.R, s.FogColor.G, s.FogColor.B, MathF.Max(0, s.FogDensity)) : Vector4.Zero;
-        lit.Set(lCam, eye); unlit.Set(uCam, eye); sky.Set(sCam, eye); rain.Set(rCam, eye);
-        lit.Set(lFog, fog); unlit.Set(uFog, fog); sky.Set(sFog, fog);
-        lit.Set(lExposure, s.Night ? NightExposure : Exposure);
-        lit.Set(lAmbient, s.AmbientLight.ToVector3());
-        var skyColor = s.Skybox is { } sk ? EngineColor.Lerp(sk.SkyHorizon, sk.SkyTop, 0.35f) : s.FogColor;
-        lit.Set(lSky, skyColor.ToVector3());
-        if (List.Sun is { } sun && sun.Intensity > 0)
+        unlit.Set(uCam, eye); rain.Set(rCam, eye);
+        unlit.Set(uFog, fog);
+        foreach (var sky in new[] { skyDay, skyNight })
         {
-            lit.Set(lSunDir, List.SunDirection);
-            lit.Set(lSunColor, Linear(sun.Color) * sun.Intensity);
+            sky.Set(sky.Loc("u_camPos"), eye); sky.Set(sky.Loc("u_fog"), fog);
+            sky.Set(sky.Loc("u_time"), engine.Clock.UnscaledTime);
         }
-        else
+        var skyColor = s.Skybox is { } sk ? EngineColor.Lerp(sk.SkyHorizon, sk.SkyTop, 0.35f) : s.FogColor;
+        bool sunUp = List.Sun is { Intensity: > 0 };
+        var sunDir = sunUp ? List.SunDirection : -Vector3.UnitY;
+        var sunColor = List.Sun is { Intensity: > 0 } sun ? Linear(sun.Color) * sun.Intensity : Vector3.Zero;
+        foreach (var l in new[] { litMatte, litGlossy })
         {
-            lit.Set(lSunDir, -Vector3.UnitY);
-            lit.Set(lSunColor, Vector3.Zero);
+            var lit = l.P;
+            lit.Set(l.Cam, eye); lit.Set(l.Fog, fog);
+            lit.Set(l.Exposure, s.Night ? NightExposure : Exposure);
+            lit.Set(l.Ambient, s.AmbientLight.ToVector3());
+            lit.Set(l.Sky, skyColor.ToVector3());
+            lit.Set(l.SunDir, sunDir);
+            lit.Set(l.SunColor, sunColor);
+            l.LastLightMask = -1;
         }
         int n = List.Lights.Count;
         for (int i = 0; i < n; i++)
@@ -305,18 +309,19 @@ public sealed unsafe class SceneRenderer : IDisposable
             var l = List.Lights[i];
             lightPos[i] = new Vector4(l.Position, l.Light.Range);
             lightColor[i] = new Vector4(Linear(l.Light.Color) * l.Light.Intensity, l.Light.Type == LightType.Spot ? 1 : 0);
-            lightDir[i] = new Vector4(l.Forward, MathF.Cos(Math.Clamp(l.Light.SpotAngle, 1f, 179f) * MathF.PI / 360f));
+            lightDir[i] = new Vector4(SafeUnit(l.Forward), MathF.Cos(Math.Clamp(l.Light.SpotAngle, 1f, 179f) * MathF.PI / 360f));
         }
         frameLights = n;
-        lastLightMask = -1;
-        sky.Set(sTime, engine.Clock.UnscaledTime);
     }
+
+    static Vector3 SafeUnit(Vector3 v) => v.LengthSquared() > 1e-12f ? Vector3.Normalize(v) : Vector3.UnitZ;
 
     void DrawSky(EngineMaterial m, EngineMesh mesh, Matrix4x4 world, Scene? owner)
     {
+        var sky = m.Stars ? skyNight : skyDay;
         Bind(sky);
-        sky.Set(sTop, m.SkyTop.ToVector3()); sky.Set(sHorizon, m.SkyHorizon.ToVector3()); sky.Set(sBottom, m.SkyBottom.ToVector3());
-        sky.Set(sSun, m.SunDirection); sky.Set(sStars, m.Stars ? 1f : 0f);
+        sky.Set(sky.Loc("u_skyTop"), m.SkyTop.ToVector3()); sky.Set(sky.Loc("u_skyHorizon"), m.SkyHorizon.ToVector3()); sky.Set(sky.Loc("u_skyBottom"), m.SkyBottom.ToVector3());
+        sky.Set(sky.Loc("u_sunDir"), m.SunDirection); sky.Set(sky.Loc("u_stars"), m.Stars ? 1f : 0f);
         Draw(cache.Get(mesh, owner), sky, world);
     }
 
@@ -324,18 +329,21 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         var m = item.Material;
         var owner = item.Scene ?? fallbackOwner;
-        var prog = m.Shader == ShaderKind.Lit ? lit : unlit;
+        float wet = m.Wettable ? Math.Clamp(List.Settings.Wetness, 0f, 1f) : 0f;
+        var l = m.Shader == ShaderKind.Lit ? (NeedsGlossyProgram(m.Gloss, wet) ? litGlossy : litMatte) : null;
+        var prog = l?.P ?? unlit;
         Bind(prog);
         if (!ReferenceEquals(m, last))
         {
             last = m;
             var emission = m.Emission.ToVector3();
             if (List.Settings.Night) emission += m.NightEmission.ToVector3();
-            if (prog == lit)
+            if (l != null)
             {
-                lit.Set(lTexScale, m.TextureScale); lit.Set(lColor, m.Color.ToVector4()); lit.Set(lEmission, emission);
-                lit.Set(lGloss, m.Gloss); lit.Set(lWet, m.Wettable ? Math.Clamp(List.Settings.Wetness, 0f, 1f) : 0f);
-                lit.Set(lDouble, m.DoubleSided ? 1f : 0f);
+                var lit = l.P;
+                lit.Set(l.TexScale, m.TextureScale); lit.Set(l.Color, m.Color.ToVector4()); lit.Set(l.Emission, emission);
+                lit.Set(l.Gloss, m.Gloss); lit.Set(l.Wet, wet);
+                lit.Set(l.Double, m.DoubleSided ? 1f : 0f);
             }
             else
             {
@@ -345,17 +353,27 @@ public sealed unsafe class SceneRenderer : IDisposable
             SetCulling(!m.DoubleSided);
             BindTexture(m.Texture != null ? cache.Get(m.Texture, owner).Id : cache.White.Id);
         }
-        if (prog == lit) SetLightsFor(item);
+        if (l != null) SetLightsFor(item, l);
         Draw(cache.Get(item.Mesh, owner), prog, item.World);
     }
 
-    int frameLights, lastLightMask = -1;
+    /// <summary>Whether a lit surface shows highlights or a wet look, as the lit shader decides it (its gloss
+    /// raised toward 0.92 by wetness, highlights above 0.3, the wet look for any wetness): the matte program
+    /// leaves both out.</summary>
+    public static bool NeedsGlossyProgram(float gloss, float wet)
+    {
+        wet = Math.Clamp(wet, 0f, 1f);
+        float g = Math.Clamp(gloss, 0f, 1f) + (0.92f - Math.Clamp(gloss, 0f, 1f)) * wet;
+        return wet > 0f || g > 0.3f;
+    }
+
+    int frameLights;
     readonly Vector4[] packPos = new Vector4[RenderList.MaxLights];
     readonly Vector4[] packColor = new Vector4[RenderList.MaxLights];
     readonly Vector4[] packDir = new Vector4[RenderList.MaxLights];
 
     /// <summary>Only the frame's lights that reach the item's bounds light it: far buildings pay for none.</summary>
-    void SetLightsFor(in RenderItem item)
+    void SetLightsFor(in RenderItem item, LitProgram l)
     {
         int mask = 0;
         for (int i = 0; i < frameLights; i++)
@@ -363,8 +381,8 @@ public sealed unsafe class SceneRenderer : IDisposable
             var p = new Vector3(lightPos[i].X, lightPos[i].Y, lightPos[i].Z);
             if (RenderList.Reaches(p, lightPos[i].W, item.Centre, item.Extent)) mask |= 1 << i;
         }
-        if (mask == lastLightMask) return;
-        lastLightMask = mask;
+        if (mask == l.LastLightMask) return;
+        l.LastLightMask = mask;
         int n = 0;
         for (int i = 0; i < frameLights; i++)
         {
@@ -372,8 +390,27 @@ public sealed unsafe class SceneRenderer : IDisposable
             packPos[n] = lightPos[i]; packColor[n] = lightColor[i]; packDir[n] = lightDir[i];
             n++;
         }
-        lit.Set(lCount, n);
-        lit.Set(lPos, packPos, n); lit.Set(lLColor, packColor, n); lit.Set(lLDir, packDir, n);
+        var lit = l.P;
+        lit.Set(l.Count, n);
+        lit.Set(l.Pos, packPos, n); lit.Set(l.LColor, packColor, n); lit.Set(l.LDir, packDir, n);
+    }
+
+    /// <summary>A lit program with its uniform locations and the light set it was last given.</summary>
+    sealed class LitProgram
+    {
+        public readonly ShaderProgram P;
+        public readonly int TexScale, Color, Emission, Gloss, Wet, Double, Cam, SunDir, SunColor, Ambient, Sky, Count, Pos, LColor, LDir, Fog, Exposure;
+        public int LastLightMask = -1;
+
+        public LitProgram(ShaderProgram p)
+        {
+            P = p;
+            TexScale = p.Loc("u_texScale"); Color = p.Loc("u_color"); Emission = p.Loc("u_emission"); Gloss = p.Loc("u_gloss");
+            Wet = p.Loc("u_wet"); Double = p.Loc("u_doubleSided"); Cam = p.Loc("u_camPos"); SunDir = p.Loc("u_sunDir");
+            SunColor = p.Loc("u_sunColor"); Ambient = p.Loc("u_ambient"); Sky = p.Loc("u_skyColor"); Count = p.Loc("u_lightCount");
+            Pos = p.Loc("u_lightPos"); LColor = p.Loc("u_lightColor"); LDir = p.Loc("u_lightDir"); Fog = p.Loc("u_fog");
+            Exposure = p.Loc("u_exposure");
+        }
     }
 
     // The mesh loop talks to the drawing layer directly: one program, texture and vertex array bound until they
@@ -549,6 +586,6 @@ public sealed unsafe class SceneRenderer : IDisposable
         engine.Scenes_Ended -= OnSceneEnded;
         post.Dispose();
         cache.Dispose();
-        lit.Dispose(); unlit.Dispose(); sky.Dispose(); rain.Dispose();
+        litMatte.P.Dispose(); litGlossy.P.Dispose(); unlit.Dispose(); skyDay.Dispose(); skyNight.Dispose(); rain.Dispose();
     }
 }

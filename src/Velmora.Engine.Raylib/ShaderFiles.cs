@@ -34,6 +34,33 @@ public static class ShaderFiles
         return path;
     }
 
+    /// <summary><paramref name="source"/> with a "#define" line for each of <paramref name="defines"/> ("NAME value")
+    /// after its first line (the version line, which must stay first).</summary>
+    public static string WithDefines(string source, IEnumerable<string> defines)
+    {
+        int eol = source.IndexOf('\n');
+        string head = eol < 0 ? source + "\n" : source[..(eol + 1)];
+        string rest = eol < 0 ? "" : source[(eol + 1)..];
+        var sb = new System.Text.StringBuilder(head);
+        foreach (var d in defines)
+        {
+            if (d.Length == 0 || d.Contains('\n') || !char.IsLetter(d[0]))
+                throw new ArgumentException($"not a shader define: '{d}'", nameof(defines));
+            sb.Append("#define ").Append(d).Append('\n');
+        }
+        return sb.Append(rest).ToString();
+    }
+
+    /// <summary>Defined (to the pass number) when a full-screen effect's program is made for one pass only.</summary>
+    public const string PassDefine = "PASS_CONST";
+    /// <summary>Defined (0 or 1) when a program that writes to the window is made with or without edge softening.</summary>
+    public const string AntialiasDefine = "FXAA_CONST";
+
+    /// <summary>Defined (0 or 1) in the lit shader: 0 for the program of matte surfaces (no highlights, no wet look).</summary>
+    public const string GlossyDefine = "GLOSSY_CONST";
+    /// <summary>Defined (0 or 1) in the sky shader: 1 for the night sky (moon and stars), 0 for the day's sun.</summary>
+    public const string StarsDefine = "STARS_CONST";
+
     /// <summary>The fragment shader file of a full-screen effect material (its name in lower case, ".fs").</summary>
     public static string ForEffectMaterial(string materialName)
     {

@@ -36,6 +36,21 @@ internal sealed unsafe class ShaderProgram : IDisposable
         return new ShaderProgram(shader, fragmentFile);
     }
 
+    /// <summary>Like <see cref="Load(string, string)"/>, with <paramref name="defines"/> ("NAME value" each) put
+    /// after the fragment shader's version line. A choice the shader makes on a uniform can so become a constant,
+    /// and the branches it does not take drop out: software OpenGL runs both sides of a branch on a uniform.</summary>
+    public static ShaderProgram Load(string vertexFile, string fragmentFile, IReadOnlyList<string> defines)
+    {
+        if (defines.Count == 0) return Load(vertexFile, fragmentFile);
+        var vs = File.ReadAllText(ShaderFiles.PathOf(vertexFile));
+        var fs = ShaderFiles.WithDefines(File.ReadAllText(ShaderFiles.PathOf(fragmentFile)), defines);
+        var shader = RL.LoadShaderFromMemory(vs, fs);
+        string name = fragmentFile + " [" + string.Join(", ", defines) + "]";
+        if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault() || !RL.IsShaderValid(shader))
+            throw new InvalidOperationException($"shader {vertexFile} + {name} did not compile (see the log above)");
+        return new ShaderProgram(shader, name);
+    }
+
     /// <summary>The location of uniform <paramref name="name"/> (−1 when the program has none), cached.</summary>
     public int Loc(string name)
     {

@@ -58,3 +58,39 @@ public class ShaderFileTests
         Assert.Contains("pass == 1", text);
     }
 }
+
+public class ShaderVariantTests
+{
+    [Theory]
+    [InlineData(0f, 0f, false)]     // dry matte wall
+    [InlineData(0.3f, 0f, false)]   // just at the threshold: no highlight in the shader either
+    [InlineData(0.31f, 0f, true)]   // glossy paint
+    [InlineData(0f, 0.01f, true)]   // any wetness brings the wet look
+    [InlineData(0.1f, -1f, false)]  // wetness below zero counts as dry
+    public void Matte_surfaces_take_the_program_without_highlights_only_when_the_shader_would_show_none(float gloss, float wet, bool glossy)
+    {
+        Assert.Equal(glossy, SceneRenderer.NeedsGlossyProgram(gloss, wet));
+    }
+
+    [Fact]
+    public void Defines_go_after_the_version_line_and_bad_ones_are_refused()
+    {
+        var src = "#version 330\nvoid main() {}\n";
+        var s = ShaderFiles.WithDefines(src, new[] { "PASS_CONST 2", "FXAA_CONST 1" });
+        Assert.Equal("#version 330\n#define PASS_CONST 2\n#define FXAA_CONST 1\nvoid main() {}\n", s);
+        Assert.Throws<ArgumentException>(() => ShaderFiles.WithDefines(src, new[] { "X 1\nvoid evil()" }));
+        Assert.Throws<ArgumentException>(() => ShaderFiles.WithDefines(src, new[] { "" }));
+    }
+
+    [Theory]
+    [InlineData("bloom.fs", "PASS_CONST")]
+    [InlineData("bloom.fs", "FXAA_CONST")]
+    [InlineData("copy.fs", "FXAA_CONST")]
+    [InlineData("lit.fs", "GLOSSY_CONST")]
+    [InlineData("sky.fs", "STARS_CONST")]
+    public void Shaders_made_per_choice_read_the_define_the_renderer_gives(string file, string define)
+    {
+        var text = File.ReadAllText(ShaderFiles.PathOf(file));
+        Assert.Contains("#ifdef " + define, text);
+    }
+}

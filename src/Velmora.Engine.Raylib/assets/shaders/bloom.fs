@@ -10,11 +10,21 @@ in vec4 fragColor;
 uniform sampler2D texture0;     // the source image
 uniform sampler2D _BloomTex;
 uniform vec4 _MainTex_TexelSize; // 1/w, 1/h, w, h of the source
+// One program per pass where the renderer makes them so (software OpenGL runs every branch on a uniform).
+#ifdef PASS_CONST
+const int pass = PASS_CONST;
+#else
 uniform int pass;
+#endif
 uniform float _BlurAmount;
 uniform float _FadeAmount;
 uniform float _BloomAmount;
-uniform int u_fxaa;              // the combine writes to the window: soften stepped edges there
+// the combine writes to the window: soften stepped edges there (a constant where the program is made per choice)
+#ifdef FXAA_CONST
+const int u_fxaa = FXAA_CONST;
+#else
+uniform int u_fxaa;
+#endif
 
 out vec4 finalColor;
 
@@ -22,19 +32,20 @@ vec3 tap(vec2 uv) { return texture(texture0, uv).rgb; }
 
 float luma(vec3 c) { return dot(c, vec3(0.299, 0.587, 0.114)); }
 
-// Edges found from the luma of four diagonal neighbours, blended along the edge with two to four taps; flat areas
-// (most of the picture) stop after the first five.
+// Edges found from the luma of diagonal neighbours (each tap half a texel off averages four pixels), blended along
+// the edge with two to four taps. Flat areas, most of the picture, stop after the first three taps.
 vec3 fxaa(vec2 uv, vec2 texel)
 {
     vec3 m = texture(texture0, uv).rgb;
+    float lM = luma(m);
     float lNW = luma(texture(texture0, uv + vec2(-0.5, -0.5) * texel).rgb);
+    float lSE = luma(texture(texture0, uv + vec2(0.5, 0.5) * texel).rgb);
+    float quickMax = max(lM, max(lNW, lSE));
+    if (quickMax - min(lM, min(lNW, lSE)) < max(0.04, quickMax * 0.125)) return m;
     float lNE = luma(texture(texture0, uv + vec2(0.5, -0.5) * texel).rgb);
     float lSW = luma(texture(texture0, uv + vec2(-0.5, 0.5) * texel).rgb);
-    float lSE = luma(texture(texture0, uv + vec2(0.5, 0.5) * texel).rgb);
-    float lM = luma(m);
     float lMin = min(lM, min(min(lNW, lNE), min(lSW, lSE)));
     float lMax = max(lM, max(max(lNW, lNE), max(lSW, lSE)));
-    if (lMax - lMin < max(0.04, lMax * 0.16)) return m;
     vec2 dir = vec2(-((lNW + lNE) - (lSW + lSE)), (lNW + lSW) - (lNE + lSE));
     float reduce = max((lNW + lNE + lSW + lSE) * 0.03125, 1.0 / 128.0);
     float rcpMin = 1.0 / (min(abs(dir.x), abs(dir.y)) + reduce);

@@ -27,6 +27,14 @@ uniform float u_exposure;
 
 out vec4 finalColor;
 
+// The renderer makes a matte program (GLOSSY_CONST 0: no highlights, no wet look) and a glossy one; without the
+// define the program does both, on the uniforms.
+#ifdef GLOSSY_CONST
+const bool glossyProgram = GLOSSY_CONST != 0;
+#else
+const bool glossyProgram = true;
+#endif
+
 // Gamma 2 stands in for the display curve: close enough, and cheap.
 vec3 toLinear(vec3 c) { return c * c; }
 vec3 toDisplay(vec3 c) { return sqrt(max(c, vec3(0.0))); }
@@ -64,7 +72,7 @@ void main()
     float wrapped = max((ndl + 0.35) / 1.35, 0.0);
     vec3 lit = albedo * sun * wrapped;
     // Highlights only on glossy or wet surfaces (a uniform test: the whole draw takes one side).
-    bool glossy = gloss > 0.3;
+    bool glossy = glossyProgram && gloss > 0.3;
     if (glossy && ndl > 0.0)
     {
         vec3 H = normalize(L + V);
@@ -93,7 +101,7 @@ void main()
         float atten = k * k / (1.0 + 0.15 * d);
         if (u_lightColor[i].w > 0.5)
         {
-            float cd = dot(-l, normalize(u_lightDir[i].xyz));
+            float cd = dot(-l, u_lightDir[i].xyz);   // the renderer gives the direction as a unit vector
             float outer = u_lightDir[i].w;
             atten *= smoothstep(outer, mix(outer, 1.0, 0.35), cd);
         }
@@ -108,7 +116,7 @@ void main()
     }
 
     // Wet surfaces mirror a little of the sky, more at grazing angles.
-    if (wet > 0.0)
+    if (glossyProgram && wet > 0.0)
     {
         float fres = pow(1.0 - max(dot(N, V), 0.0), 4.0);
         lit += toLinear(u_skyColor) * mix(0.03, 0.45, fres) * wet * max(N.y, 0.0);

@@ -23,6 +23,12 @@ float hash(vec3 p)
 
 void main()
 {
+    // One program per sky where the renderer makes them so (STARS_CONST), else the choice is made on u_stars.
+#ifdef STARS_CONST
+    const bool night = STARS_CONST != 0;
+#else
+    bool night = u_stars > 0.5;
+#endif
     vec3 dir = normalize(fragPos - u_camPos);
     float h = dir.y;
     vec3 col;
@@ -34,7 +40,7 @@ void main()
     {
         vec3 sd = u_sunDir / sunLen;
         float c = max(dot(dir, sd), 0.0);
-        if (u_stars > 0.5)
+        if (night)
         {
             // Moon: a pale disc with a faint halo.
             float disc = smoothstep(0.99935, 0.99960, c);
@@ -49,7 +55,7 @@ void main()
         }
     }
 
-    if (u_stars > 0.5 && h > 0.0)
+    if (night && h > 0.0)
     {
         vec3 p = dir * 260.0;
         vec3 cell = floor(p);
