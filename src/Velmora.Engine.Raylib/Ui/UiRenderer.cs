@@ -109,7 +109,7 @@ public sealed class UiRenderer : IDisposable
         var r = ToWindow(new UiBox(box.Min - new Vector2(pad), box.Size + new Vector2(2 * pad)), scale);
         float radius = ((focused as Panel)?.CornerRadius ?? 8f) + pad;
         float pulse = 0.8f + 0.2f * MathF.Sin(time * 5f);
-        float w = MathF.Max(2f, MathF.Round(3f * scale));
+        float w = MathF.Max(3f, MathF.Round(4f * scale));
         var outer = new Rectangle(r.X - w, r.Y - w, r.Width + 2 * w, r.Height + 2 * w);
         var edge = new Rectangle(outer.X - w, outer.Y - w, outer.Width + 2 * w, outer.Height + 2 * w);
         shapes.Box(edge, (radius + 2 * w / scale) * scale, Vector4.Zero, Vector4.Zero, w, new Vector4(0.03f, 0.05f, 0.12f, 0.75f));

@@ -129,7 +129,8 @@ public sealed partial class UiSystem
     }
 
     /// <summary>The candidate nearest to <paramref name="from"/> in direction <paramref name="dir"/>: its centre lies
-    /// ahead, and distance across the direction counts double.</summary>
+    /// ahead, no more than twice as far aside as ahead, and distance aside counts double unless the boxes overlap
+    /// across the direction (the same row or column).</summary>
     static UiElement? Nearest(List<(UiElement Control, UiBox Box)> candidates, UiBox from, Vector2 dir)
     {
         UiElement? best = null;
@@ -140,7 +141,8 @@ public sealed partial class UiSystem
             var delta = box.Center - c0;
             float along = Vector2.Dot(delta, dir);
             float across = MathF.Abs(dir.X != 0 ? delta.Y : delta.X);
-            if (along < 1f) continue;
+            // ahead, and more ahead than aside (a control far off to the side is not "that way")
+            if (along < 1f || across > along * 2f) continue;
             // boxes that overlap across the direction are in line with the focused one
             float overlap = dir.X != 0
                 ? MathF.Min(box.Max.Y, from.Max.Y) - MathF.Max(box.Min.Y, from.Min.Y)
