@@ -37,6 +37,10 @@ public static class Synth
     public static AudioClip FinishLine => finishLine.Value;
     /// <summary>Distant thunder: a crack and a long rolling rumble.</summary>
     public static AudioClip Thunder => thunder.Value;
+    /// <summary>Birdsong in the country: a few chirps and a trill, about 2.5 s.</summary>
+    public static AudioClip Birdsong => birdsong.Value;
+    /// <summary>A church bell in town: three slow strikes dying away, about 6 s.</summary>
+    public static AudioClip ChurchBell => churchBell.Value;
     /// <summary>The menu music: 16 bars at 100 beats a minute (38.4 s), loop.</summary>
     public static AudioClip MenuMusic => menuMusic.Value;
 
@@ -45,6 +49,7 @@ public static class Synth
     {
         "engine_loop", "brake_hiss", "reverse_beep", "hazard_hit", "fail_cue", "complete_fanfare",
         "coin_chime", "ui_click", "rain_loop", "crossing_bell", "train_horn", "finish_line", "thunder", "menu_music",
+        "birdsong", "church_bell",
     };
 
     /// <summary>True for the clips made to be played looping.</summary>
@@ -56,7 +61,7 @@ public static class Synth
         "engine_loop" => EngineLoop, "brake_hiss" => BrakeHiss, "reverse_beep" => ReverseBeep, "hazard_hit" => HazardHit,
         "fail_cue" => FailCue, "complete_fanfare" => CompleteFanfare, "coin_chime" => CoinChime, "ui_click" => UiClick,
         "rain_loop" => RainLoop, "crossing_bell" => CrossingBell, "train_horn" => TrainHorn, "finish_line" => FinishLine,
-        "thunder" => Thunder, "menu_music" => MenuMusic,
+        "thunder" => Thunder, "menu_music" => MenuMusic, "birdsong" => Birdsong, "church_bell" => ChurchBell,
         _ => null,
     };
 
@@ -74,6 +79,8 @@ public static class Synth
     static readonly Lazy<AudioClip> finishLine = Cached("finish_line");
     static readonly Lazy<AudioClip> thunder = Cached("thunder");
     static readonly Lazy<AudioClip> menuMusic = Cached("menu_music");
+    static readonly Lazy<AudioClip> birdsong = Cached("birdsong");
+    static readonly Lazy<AudioClip> churchBell = Cached("church_bell");
 
     static Lazy<AudioClip> Cached(string name) => new(() => Build(name), LazyThreadSafetyMode.ExecutionAndPublication);
 
@@ -96,6 +103,8 @@ public static class Synth
             "finish_line" => MakeFinishLine(),
             "thunder" => MakeThunder(),
             "menu_music" => MakeMusic(),
+            "birdsong" => MakeBirdsong(),
+            "church_bell" => MakeChurchBell(),
             _ => throw new ArgumentException($"no sound named '{name}'", nameof(name)),
         };
         return new AudioClip(name, samples, SampleRate);
@@ -282,6 +291,55 @@ public static class Synth
         return Finish(buf, 0.65f);
 
         static double Chip(double f, double t) => Math.Sin(TwoPi * f * t) + 0.3 * Math.Sin(TwoPi * 3 * f * t) + 0.12 * Math.Sin(TwoPi * 5 * f * t);
+    }
+
+    static float[] MakeBirdsong()
+    {
+        const double length = 2.6;
+        var buf = new float[(int)(length * SampleRate)];
+        var rng = new Rng(0xB1AD);
+        // Chirps: quick rising-then-falling whistles, then a trill of short notes.
+        double at = 0.05;
+        for (int k = 0; k < 5; k++)
+        {
+            double f0 = 2900 + 900 * rng.NextDouble(), dur = 0.07 + 0.05 * rng.NextDouble();
+            double start = at;
+            AddOnce(buf, start, dur, t =>
+            {
+                double x = t / dur;
+                double f = f0 * (1 + 0.35 * Math.Sin(Math.PI * x));
+                return 0.45 * Math.Sin(Math.PI * x) * Math.Sin(TwoPi * f * t);
+            });
+            at += dur + 0.06 + 0.12 * rng.NextDouble();
+        }
+        at += 0.2;
+        for (int k = 0; k < 9; k++)
+        {
+            double start = at + k * 0.075, f = 3600 - k * 60;
+            AddOnce(buf, start, 0.05, t => 0.35 * Math.Sin(Math.PI * t / 0.05) * Math.Sin(TwoPi * f * t + 3 * Math.Sin(TwoPi * 40 * t)));
+        }
+        ApplyEnd(buf, 0.05);
+        return Finish(buf, 0.55f);
+    }
+
+    static float[] MakeChurchBell()
+    {
+        const double length = 6.0;
+        var buf = new float[(int)(length * SampleRate)];
+        // A bronze bell's partials (hum, prime, tierce, quint, nominal), each dying at its own rate; three strikes.
+        double[] ratio = { 0.5, 1.0, 1.2, 1.5, 2.0, 2.74 };
+        double[] amp = { 0.35, 0.5, 0.3, 0.18, 0.25, 0.1 };
+        double[] decay = { 2.6, 1.8, 1.3, 1.0, 0.8, 0.45 };
+        const double strike = 392.0;
+        for (int k = 0; k < 3; k++)
+            AddOnce(buf, k * 1.6, length - k * 1.6, t =>
+            {
+                double v = 0;
+                for (int p = 0; p < ratio.Length; p++) v += amp[p] * Math.Exp(-t / decay[p]) * Math.Sin(TwoPi * strike * ratio[p] * t);
+                return Smooth(t / 0.003) * v;
+            });
+        ApplyEnd(buf, 0.3);
+        return Finish(buf, 0.6f);
     }
 
     static float[] MakeClick()

@@ -27,6 +27,9 @@ public static class GamePlayScene
     /// <summary>How long the last build took, milliseconds (the benchmark prints it).</summary>
     public static double LastBuildMilliseconds { get; private set; }
 
+    /// <summary>Day levels driven in evening light.</summary>
+    public static readonly IReadOnlySet<int> EveningLevels = new HashSet<int> { 4, 10, 46 };
+
     public static void Build(SceneBuild build, GameContext context)
     {
 #pragma warning disable RS0030 // how long the level took to build, in real time, for the bench's report; no rule reads it
@@ -46,6 +49,7 @@ public static class GamePlayScene
         var sunDir = Vector3.Normalize(new Vector3(-0.45f, -0.75f, 0.5f));
         var daySky = new Material("Sky day") { Shader = ShaderKind.Sky, SkyTop = Color.FromHex(0x3b7bd0), SkyHorizon = Color.FromHex(0xcfe2f0), SkyBottom = Color.FromHex(0x9aaab5), SunDirection = -sunDir };
         var nightSky = new Material("Sky night") { Shader = ShaderKind.Sky, SkyTop = Color.FromHex(0x03060f), SkyHorizon = Color.FromHex(0x18223a), SkyBottom = Color.FromHex(0x080b12), Stars = true, SunDirection = Vector3.Normalize(new Vector3(0.3f, 0.55f, 0.6f)) };
+        var eveningSky = new Material("Sky evening") { Shader = ShaderKind.Sky, SkyTop = Color.FromHex(0x2c3d75), SkyHorizon = Color.FromHex(0xf2b880), SkyBottom = Color.FromHex(0x8c7a78), SunDirection = Vector3.Normalize(new Vector3(0.55f, 0.12f, 0.8f)) };
         rs.Skybox = daySky;
         rs.AmbientLight = new Color(0.55f, 0.6f, 0.68f);
         rs.FogColor = Color.FromHex(0xc4d8e8);
@@ -103,6 +107,9 @@ public static class GamePlayScene
             var dw = dayWalls.CreateChild($"Level {level}"); dw.SetActive(false);
             var nw = nightWalls.CreateChild($"Level {level}"); nw.SetActive(false);
             go.AddComponent(new CourseBuilder { Course = c, Art = art, DayWalls = dw, NightWalls = nw });
+            // A few day levels are driven in the evening: the level sets its sky and light once, when it wakes.
+            if (EveningLevels.Contains(level) && !LevelManager.IsNightLevel(level))
+                go.AddComponent(new view.actors.ChangeSkybox { skybox1 = eveningSky, evening = true, directionLight = sun, rain = rain });
             // The bus starts in the right-hand lane, facing along the road.
             marker.Transform.Position = c.Centreline.WorldAt(c.Start, c.RoadWidth * 0.2f, 0.05f);
             marker.Transform.EulerAngles = new Vector3(0, c.Centreline.YawAt(c.Start), 0);
@@ -140,6 +147,11 @@ public static class GamePlayScene
         lm.hitSound = hit;
         lm.nightlight = night;
         managerObject.AddComponent(lm);
+        // The buses and where each level drops the bus in play, kept side by side in the scene.
+        managerObject.AddComponent(new view.actors.PlayersCube
+        {
+            cubes = buses.Select(b => b.Transform).ToList(), dropcubes = starts.Select(m => m.Transform).ToList(),
+        });
         managerObject.AddComponent(new scenario.BusOnCourse());
 
         // The HUD hooks its trigger handlers, camera views and dashboard into the buses and the camera rig.

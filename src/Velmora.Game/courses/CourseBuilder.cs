@@ -105,6 +105,7 @@ public sealed class CourseBuilder : Component
         }
 
         BuildScenery(f, art, rng);
+        CourseAmbience.Build(f, art, Content);
 
         var roadRoot = Content.CreateChild("Road");
         for (int i = 0; i < chunks; i++) road[i].Emit(roadRoot, $"L{c.Level} road {i}");

@@ -32,6 +32,7 @@ internal static class CourseEvents
             case CourseEventKind.Bridge: anim.DefaultClip = Bridge(f, art, root, solid); break;
             default: anim.DefaultClip = Crowd(f, art, root, rng); break;
         }
+        if (e.Kind == CourseEventKind.Crossing) CrossingWalkers(f, art, root, new Random(f.Course.Seed * 7919 + (int)e.At));
         var trigger = root.CreateChild("Trigger");
         trigger.Tag = e.Tag;
         // On the road itself, however it bends before the scene.
@@ -40,6 +41,37 @@ internal static class CourseEvents
         trigger.Transform.EulerAngles = new Vector3(0, f.Yaw(at), 0);
         trigger.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(f.Course.RoadWidth, 4f, 3f) });
         return root;
+    }
+
+    /// <summary>
+    /// People walking along both verges toward the crossing, each played by a clip of its own ("Object_stop"); a
+    /// <see cref="view.actors.StopAnim"/> volume before each warning post stops them there, so they stand and wait
+    /// at the crossing while the bus comes up and the train goes by.
+    /// </summary>
+    static void CrossingWalkers(CourseFrame f, CourseArt art, GameObject root, Random rng)
+    {
+        float x = f.Half + 2.2f;
+        foreach (var side in new[] { 1f, -1f })
+        {
+            var wait = root.CreateChild(side > 0 ? "Wait here L" : "Wait here R");
+            wait.Transform.LocalPosition = new Vector3(side * x, 1.2f, -6f);
+            wait.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(3f, 2.4f, 1.2f) });
+            wait.AddComponent(new view.actors.StopAnim());
+            for (int i = 0; i < 2; i++)
+            {
+                var b = new MeshBuilder();
+                PropShapes.Person(b, Matrix4x4.Identity, i == 0 ? Color.FromHex(0x2980b9) : Color.FromHex(0xf1c40f), Color.FromHex(0x3d3d3d));
+                var person = root.CreateChild($"Walker {(side > 0 ? "L" : "R")}{i}");
+                person.Tag = "Object_stop";
+                float z0 = -30f - 7f * i - 6f * (float)rng.NextDouble(), speed = 1.2f + 0.3f * (float)rng.NextDouble();
+                float px = side * (x + 0.5f * i);
+                person.Transform.LocalPosition = new Vector3(px, 0.05f, z0);
+                person.AddComponent(new MeshRenderer { Mesh = b.Build("Walker"), Material = art.Props });
+                person.AddComponent(new Rigidbody { IsKinematic = true });
+                person.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(0.5f, 1.8f, 0.4f), Center = new Vector3(0, 0.9f, 0) });
+                person.AddComponent(new LegacyAnimation { Clip = (go, t) => go.Transform.LocalPosition = new Vector3(px, 0.05f, z0 + speed * t) });
+            }
+        }
     }
 
     static GameObject Part(GameObject parent, string name, MeshBuilder b, Material m, Vector3 at)

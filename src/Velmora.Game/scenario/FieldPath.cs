@@ -5,8 +5,9 @@ using Velmora.Engine.Core;
 
 namespace Velmora.scenario;
 
-/// <summary>"Component.field" or "Component.field[3]": a field (or property) of a live component or of its class.</summary>
-public sealed record FieldPath(string TypeName, string Member, int? Index)
+/// <summary>"Component.field" or "Component.field[3]": a field (or property) of a live component or of its class,
+/// optionally followed by members of what it holds: "SoundPlayTime.audioSource.PlayCount", "CameraRotate.point.Y".</summary>
+public sealed record FieldPath(string TypeName, string Member, int? Index, string? Rest = null)
 {
     public static bool TryParse(string text, out FieldPath path, out string error)
     {
@@ -16,6 +17,15 @@ public sealed record FieldPath(string TypeName, string Member, int? Index)
         if (dot <= 0 || dot == text.Length - 1) { error = $"expected Component.field, found '{text}'"; return false; }
         var type = text[..dot];
         var member = text[(dot + 1)..];
+        string? rest = null;
+        int close = member.IndexOf(']');
+        int next = member.IndexOf('.', close < 0 ? 0 : close);
+        if (next >= 0)
+        {
+            rest = member[(next + 1)..];
+            member = member[..next];
+            if (rest.Length == 0 || rest.Split('.').Any(p => p.Length == 0)) { error = $"expected Component.field.member, found '{text}'"; return false; }
+        }
         int? index = null;
         int br = member.IndexOf('[');
         if (br >= 0)
@@ -26,7 +36,7 @@ public sealed record FieldPath(string TypeName, string Member, int? Index)
             member = member[..br];
         }
         if (member.Length == 0) { error = $"expected Component.field, found '{text}'"; return false; }
-        path = new FieldPath(type, member, index);
+        path = new FieldPath(type, member, index, rest);
         return true;
     }
 
@@ -80,8 +90,21 @@ public sealed record FieldPath(string TypeName, string Member, int? Index)
             if (i >= list.Count) throw new InvalidOperationException($"{TypeName}.{Member} has {list.Count} entries, no [{i}]");
             value = list[i];
         }
+        if (Rest == null) return value;
+        const BindingFlags inst = BindingFlags.Public | BindingFlags.Instance | BindingFlags.FlattenHierarchy;
+        var at = Index is int n ? $"{TypeName}.{Member}[{n}]" : $"{TypeName}.{Member}";
+        foreach (var name in Rest.Split('.'))
+        {
+            if (value == null) throw new InvalidOperationException($"{at} is empty");
+            var t = value.GetType();
+            MemberInfo? sub = (MemberInfo?)t.GetField(name, inst) ?? t.GetProperty(name, inst)
+                ?? (MemberInfo?)t.GetField(name, inst | BindingFlags.IgnoreCase) ?? t.GetProperty(name, inst | BindingFlags.IgnoreCase);
+            if (sub == null) throw new InvalidOperationException($"{at} ({t.Name}) has no member '{name}'");
+            value = sub is FieldInfo sf ? sf.GetValue(value) : ((PropertyInfo)sub).GetValue(value);
+            at += "." + name;
+        }
         return value;
     }
 
-    public override string ToString() => Index is int i ? $"{TypeName}.{Member}[{i}]" : $"{TypeName}.{Member}";
+    public override string ToString() => (Index is int i ? $"{TypeName}.{Member}[{i}]" : $"{TypeName}.{Member}") + (Rest != null ? "." + Rest : "");
 }

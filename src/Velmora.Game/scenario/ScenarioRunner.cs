@@ -218,7 +218,7 @@ public sealed class ScenarioRunner
                 object? v;
                 try { v = path.Read(engine); }
                 catch (InvalidOperationException e) { throw new ScenarioException(s.Line, $"{path} active {a[2]} — {e.Message}"); }
-                var go = v as GameObject ?? (v as Component)?.GameObject;
+                var go = v as GameObject ?? (v as Component)?.GameObject ?? (v as Transform)?.GameObject;
                 if (go == null) throw new ScenarioException(s.Line, $"{path} active {a[2]} — it refers to {Found(v)}, not an object");
                 bool want = a[2] == "true";
                 bool got = go.ActiveInHierarchy;

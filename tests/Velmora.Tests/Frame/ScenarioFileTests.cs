@@ -14,6 +14,9 @@ public class ScenarioFileTests : IDisposable
     [InlineData("quit-midway.txt", 1, "script: stopped at line 5 of 6: the game quit")]
     [InlineData("quit-at-end.txt", 0, "script: 2 steps ok")]
     [InlineData("driver-looks-into-the-turn.txt", 0, "script: 21 steps ok")]
+    [InlineData("town-passengers-and-complete-view.txt", 0, "script: 22 steps ok")]
+    [InlineData("crossing-walkers-and-songbirds.txt", 0, "script: 19 steps ok")]
+    [InlineData("evening-level.txt", 0, "script: 15 steps ok")]
     public void Each_scenario_file_gives_its_result(string file, int code, string output)
     {
         var result = runner.RunScriptOn(Read(file), network: false, "--offline");

@@ -232,6 +232,15 @@ public static class GamePlayHud
         lastView.AddComponent(new Camera { Depth = -100 });
         lastView.AddComponent<LastViewCamera>().follow = targets.VehicleCamera;
 
+        // The complete screen's view: a camera circling the bus at its stop while the screen shows.
+        var orbitFocus = scene.CreateObject("CompleteViewFocus");
+        var completeView = scene.CreateObject("CompleteView");
+        completeView.AddComponent(new Camera { Depth = 5, FieldOfView = 50f });
+        completeView.AddComponent(new BusOrbitView { focus = orbitFocus });
+        completeView.AddComponent(new view.actors.CameraRotate { target = orbitFocus, speedMod = 0.5f });
+        completeView.SetActive(false);
+        complete.AddComponent(new ShowWhileActive { other = completeView });
+
         var animCam = scene.CreateObject("AnimCam");
         var ac = animCam.AddComponent<Camera>(); ac.Depth = 10; ac.FieldOfView = 50f;
         animCam.SetActive(false);
