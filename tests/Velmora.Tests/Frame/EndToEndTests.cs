@@ -269,4 +269,42 @@ public class EndToEndTests : IDisposable
         var (code, output) = runner.RunScriptOn(script, network: false, "--offline");
         Assert.True(code == 0, output);
     }
+
+    [Fact]
+    public void Enter_presses_RESTART_on_the_fail_screen_and_on_the_last_level_where_there_is_no_Next()
+    {
+        var (code, output) = runner.RunScriptOn("""
+            set pref levelNumber 3
+            set pref LevelPlayed 2
+            """ + PlayLevel(3) + """
+            touch GameOver 0
+            wait 5.3
+            touch GameOver 1
+            wait 5.3
+            touch GameOver 0
+            wait 3.2
+            expect active GameManager.levelFailMenu true
+            key tap Enter
+            wait 2.9
+            expect field LevelManager.HitsCout 0
+            expect pref levelNumber 3
+            expect active GameManager.levelFailMenu false
+            """, network: false, "--offline");
+        Assert.True(code == 0, output);
+
+        (code, output) = runner.RunScriptOn("""
+            set pref LevelPlayed 49
+            """ + PlayLevel(50) + """
+            touch finishline 0
+            wait 3.5
+            expect active GameManager.levelCompleteMenu true
+            expect active GameManager.NextBtn false
+            key tap Enter
+            wait 3
+            expect pref levelNumber 50
+            expect active GameManager.levelCompleteMenu false
+            expect field LevelManager.levelNumber 50
+            """, network: false, "--offline");
+        Assert.True(code == 0, output);
+    }
 }

@@ -148,4 +148,15 @@ public class FocusTests
         Tap(u, Key.Up);
         Assert.Equal("Above", Focus(u));
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Esc_and_pad_B_press_the_screens_back_button_wherever_the_focus_is(bool pad)
+    {
+        var (u, b, clicks) = Grid(b => b["F"].Shortcut = Key.Escape);
+        u.Ui.SetFocus(b["A"]);
+        if (pad) Tap(u, PadButton.East); else Tap(u, Key.Escape);
+        Assert.Equal(new[] { "F" }, clicks);
+    }
 }
