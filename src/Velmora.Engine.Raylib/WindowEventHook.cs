@@ -101,7 +101,7 @@ internal static unsafe class WindowEventHook
     }
 
     /// <summary>Reads the values of named symbols from a 64-bit ELF file's full symbol table.</summary>
-    static class ElfSymbols
+    internal static class ElfSymbols
     {
         public static Dictionary<string, ulong> Read(string path, params string[] names)
         {

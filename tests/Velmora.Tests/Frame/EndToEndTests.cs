@@ -307,4 +307,24 @@ public class EndToEndTests : IDisposable
             """, network: false, "--offline");
         Assert.True(code == 0, output);
     }
+
+    [Theory]
+    [InlineData("key tap C", "key tap V")]
+    [InlineData("pad tap North", "pad tap West")]
+    public void The_camera_and_dashboard_actions_work_from_the_keys_and_the_pad(string camera, string dashboard)
+    {
+        var (code, output) = runner.RunScriptOn(PlayLevel(1) + $"""
+            expect field CameraChange.i 0
+            {camera}
+            frames 2
+            expect field CameraChange.i 1
+            {dashboard}
+            frames 2
+            expect active DashboardView.dashboard[0] true
+            {dashboard}
+            frames 2
+            expect active DashboardView.dashboard[0] false
+            """, network: false, "--offline");
+        Assert.True(code == 0, output);
+    }
 }
