@@ -74,8 +74,9 @@ public sealed class RaylibInput
     public void Poll(InputState input, List<GuiEvent> gui)
     {
         if (!hookTried) { hookTried = true; WindowEventHook.Install(); }
+        bool heard = WindowEventHook.Installed;
         tapped.Clear();
-        if (WindowEventHook.Installed) QueueHeardEvents(input);
+        if (heard) QueueHeardEvents(input);
         else QueuePolledState(input);
 
         var pos = RL.GetMousePosition();

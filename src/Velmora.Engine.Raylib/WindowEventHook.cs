@@ -28,32 +28,29 @@ internal static unsafe class WindowEventHook
     const int KeyF12 = 301;
     public static readonly HashSet<int> Swallowed = new() { KeyF12 };
 
-    public static bool Installed { get; private set; }
+    static nint window;
+    static delegate* unmanaged<nint> getContext;
+    static delegate* unmanaged<nint, delegate* unmanaged<nint, int, int, int, int, void>, delegate* unmanaged<nint, int, int, int, int, void>> setKey;
+    static delegate* unmanaged<nint, delegate* unmanaged<nint, int, int, int, void>, delegate* unmanaged<nint, int, int, int, void>> setMouse;
+
+    /// <summary>The callbacks are on the window that is current now.</summary>
+    public static bool Installed => window != 0 && getContext != null && getContext() == window;
     /// <summary>Why the hook is not installed, for the log.</summary>
     public static string? Problem { get; private set; }
 
-    /// <summary>Installs the callbacks on the current window. Safe to call more than once.</summary>
+    /// <summary>Installs the callbacks on the current window (again after a new window opened). Safe to call more than once.</summary>
     public static bool Install()
     {
         if (Installed) return true;
         try
         {
-            if (!OperatingSystem.IsLinux()) { Problem = "event hook only on Linux"; return false; }
-            var path = LoadedRaylibPath();
-            if (path == null) { Problem = "raylib library not found among the loaded files"; return false; }
-            var syms = ElfSymbols.Read(path, "glfwSetKeyCallback", "glfwSetMouseButtonCallback", "glfwGetCurrentContext", "InitWindow");
-            if (syms.Count < 4) { Problem = "window-layer symbols not in " + path; return false; }
-            if (!NativeLibrary.TryLoad(path, out var lib) || !NativeLibrary.TryGetExport(lib, "InitWindow", out var initWindow))
-            { Problem = "cannot load " + path; return false; }
-            nint baseAddr = initWindow - (nint)syms["InitWindow"];
-            var getContext = (delegate* unmanaged<nint>)(baseAddr + (nint)syms["glfwGetCurrentContext"]);
-            var setKey = (delegate* unmanaged<nint, delegate* unmanaged<nint, int, int, int, int, void>, delegate* unmanaged<nint, int, int, int, int, void>>)(baseAddr + (nint)syms["glfwSetKeyCallback"]);
-            var setMouse = (delegate* unmanaged<nint, delegate* unmanaged<nint, int, int, int, void>, delegate* unmanaged<nint, int, int, int, void>>)(baseAddr + (nint)syms["glfwSetMouseButtonCallback"]);
-            nint window = getContext();
-            if (window == 0) { Problem = "no current window"; return false; }
-            nextKey = setKey(window, &OnKey);
-            nextMouse = setMouse(window, &OnMouse);
-            Installed = true;
+            if (getContext == null && !Resolve()) return false;
+            nint current = getContext();
+            if (current == 0) { Problem = "no current window"; return false; }
+            events.Clear();
+            nextKey = setKey(current, &OnKey);
+            nextMouse = setMouse(current, &OnMouse);
+            window = current;
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or BadImageFormatException or DllNotFoundException or EntryPointNotFoundException)
@@ -61,6 +58,23 @@ internal static unsafe class WindowEventHook
             Problem = e.Message;
             return false;
         }
+    }
+
+    /// <summary>Finds the window layer's setters in the loaded raylib library, once.</summary>
+    static bool Resolve()
+    {
+        if (!OperatingSystem.IsLinux()) { Problem = "event hook only on Linux"; return false; }
+        var path = LoadedRaylibPath();
+        if (path == null) { Problem = "raylib library not found among the loaded files"; return false; }
+        var syms = ElfSymbols.Read(path, "glfwSetKeyCallback", "glfwSetMouseButtonCallback", "glfwGetCurrentContext", "InitWindow");
+        if (syms.Count < 4) { Problem = "window-layer symbols not in " + path; return false; }
+        if (!NativeLibrary.TryLoad(path, out var lib) || !NativeLibrary.TryGetExport(lib, "InitWindow", out var initWindow))
+        { Problem = "cannot load " + path; return false; }
+        nint baseAddr = initWindow - (nint)syms["InitWindow"];
+        setKey = (delegate* unmanaged<nint, delegate* unmanaged<nint, int, int, int, int, void>, delegate* unmanaged<nint, int, int, int, int, void>>)(baseAddr + (nint)syms["glfwSetKeyCallback"]);
+        setMouse = (delegate* unmanaged<nint, delegate* unmanaged<nint, int, int, int, void>, delegate* unmanaged<nint, int, int, int, void>>)(baseAddr + (nint)syms["glfwSetMouseButtonCallback"]);
+        getContext = (delegate* unmanaged<nint>)(baseAddr + (nint)syms["glfwGetCurrentContext"]);
+        return true;
     }
 
     /// <summary>The events heard since the last call, oldest first.</summary>
