@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using Velmora.art;
 using Velmora.buses;
 using Velmora.courses;
 using Velmora.Engine.Audio;
@@ -73,7 +74,7 @@ public static class GamePlayScene
         night.SetActive(false);
         var rain = scene.CreateObject("Rain");
         rain.AddComponent(new RainEffect { Intensity = 1f });
-        rain.AddComponent(new AudioSource { Clip = Synth.RainLoop, Loop = true, Volume = 0.45f });
+        rain.AddComponent(new AudioSource { Clip = GameSounds.RainLoop, Loop = true, Volume = 0.45f });
         rain.AddComponent(new RainWeather());
         rain.SetActive(false);
         var dayWalls = scene.CreateObject("Walls day");
@@ -82,10 +83,10 @@ public static class GamePlayScene
         var snow = scene.CreateObject("Snow"); snow.SetActive(false);
         var tutorial = scene.CreateObject("Lvl1Tutorial"); tutorial.SetActive(false);
         var thunder = scene.CreateObject("ThunderSound");
-        thunder.AddComponent(new AudioSource { Clip = Synth.TrainHorn, Volume = 0.5f });
+        thunder.AddComponent(new AudioSource { Clip = GameSounds.TrainHorn, Volume = 0.5f });
         thunder.SetActive(false);
         var hit = scene.CreateObject("hitSound");
-        hit.AddComponent(new AudioSource { Clip = Synth.HazardHit, Volume = 0.9f });
+        hit.AddComponent(new AudioSource { Clip = GameSounds.HazardHit, Volume = 0.9f });
         hit.SetActive(false);
         build.Report(0.3f);
 

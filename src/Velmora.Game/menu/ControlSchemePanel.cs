@@ -2,7 +2,6 @@ using System.Numerics;
 using Velmora.Engine.Core;
 using Velmora.Engine.Render;
 using Velmora.Engine.UI;
-using Velmora.level.hud;
 using Velmora.ui;
 using Velmora.view;
 

@@ -1,5 +1,5 @@
 using System.Globalization;
-using System.Numerics;
+using Velmora.art;
 using Velmora.buses;
 using Velmora.Engine.Audio;
 using Velmora.Engine.Core;
@@ -348,9 +348,9 @@ public sealed class MenuPanels
     void Sounds()
     {
         var bg = root.CreateChild("BGSound");
-        gm.BGSound = bg.AddComponent(new AudioSource { Clip = Synth.MenuMusic, Loop = true, IsMusic = true, PlayOnAwake = true, Volume = 0.55f });
+        gm.BGSound = bg.AddComponent(new AudioSource { Clip = GameSounds.MenuMusic, Loop = true, IsMusic = true, PlayOnAwake = true, Volume = 0.55f });
         var coins = root.CreateChild("CoinsSound");
-        coins.AddComponent(new AudioSource { Clip = Synth.CoinChime, PlayOnAwake = true, Volume = 0.9f });
+        coins.AddComponent(new AudioSource { Clip = GameSounds.CoinChime, PlayOnAwake = true, Volume = 0.9f });
         coins.SetActive(false);
         gm.CoinsSound = coins;
     }

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Velmora.buses;
-using Velmora.Engine.Core;
 using Velmora.Engine.Input;
 using Velmora.Engine.Physics;
 using Velmora.platform.vehiclekit;

@@ -2,10 +2,9 @@ using System.Numerics;
 using Velmora.Engine.Core;
 using Velmora.Engine.Input;
 using Velmora.Engine.UI;
-using Velmora.view;
 using Velmora.ui;
+using Velmora.view;
 using static Velmora.ui.UiKit;
-using UiIcon = Velmora.Engine.UI.Icon;
 
 namespace Velmora.level.hud;
 
@@ -61,7 +60,7 @@ public sealed class ControlsCard : Component
     {
         var box = Box(host, name, new Vector2(side < 0 ? 0 : 1, 0.5f), new Vector2(side < 0 ? 0 : 1, 0.5f), new Vector2(16 * -side, -20), new Vector2(232, 440));
         var panel = box.AddComponent<Panel>();
-        UiKit.StylePanel(panel, UiKit.PanelStyle.Card, UiPlace.Fill());
+        StylePanel(panel, PanelStyle.Card, UiPlace.Fill());
         panel.BlocksPointer = false;
         var head = Caption(box, "Title", title, 22f, color: Accent);
         head.GameObject.GetComponent<UiRect>()!.Pin(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 12), new Vector2(210, 30));

@@ -1,7 +1,6 @@
 using System.Numerics;
-using Velmora.buses;
+using Velmora.art;
 using Velmora.Engine.Core;
-using Velmora.Engine.Input;
 using Velmora.Engine.Physics;
 using Velmora.Engine.Render;
 using Velmora.Engine.UI;
@@ -221,11 +220,11 @@ public static class GamePlayHud
 
         // ---- sounds ----
         var sounds = scene.CreateObject("RunSounds");
-        var completeSound = HudSounds.Object(sounds, "completeSound", Engine.Audio.Synth.CompleteFanfare, false, 0.8f);
-        var compsound = HudSounds.Object(sounds, "compsound", Engine.Audio.Synth.FinishLine, false, 0.8f);
-        var failsound = HudSounds.Object(sounds, "failsound", Engine.Audio.Synth.FailCue, false, 0.8f);
-        var brakeAudio = HudSounds.Object(sounds, "BrakeAudio", Engine.Audio.Synth.BrakeHiss, false, 0.6f);
-        var reverseAudio = HudSounds.Object(sounds, "ReverseAudio", Engine.Audio.Synth.ReverseBeep, true, 0.35f);
+        var completeSound = HudSounds.Object(sounds, "completeSound", GameSounds.CompleteFanfare, false, 0.8f);
+        var compsound = HudSounds.Object(sounds, "compsound", GameSounds.FinishLine, false, 0.8f);
+        var failsound = HudSounds.Object(sounds, "failsound", GameSounds.FailCue, false, 0.8f);
+        var brakeAudio = HudSounds.Object(sounds, "BrakeAudio", GameSounds.BrakeHiss, false, 0.6f);
+        var reverseAudio = HudSounds.Object(sounds, "ReverseAudio", GameSounds.ReverseBeep, true, 0.35f);
 
         // ---- cameras ----
         var lastView = scene.CreateObject("LastView");

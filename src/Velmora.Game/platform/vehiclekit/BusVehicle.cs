@@ -1,4 +1,5 @@
 using System.Numerics;
+using Velmora.art;
 using Velmora.buses;
 using Velmora.Engine.Audio;
 using Velmora.Engine.Core;
@@ -116,7 +117,7 @@ public sealed class BusVehicle : Component, IVehicleController
         {
             EngineSound = GameObject.AddComponent(new AudioSource
             {
-                Clip = Synth.EngineLoop, Loop = true, PlayOnAwake = true, Volume = 0, Pitch = 0.6f,
+                Clip = GameSounds.EngineLoop, Loop = true, PlayOnAwake = true, Volume = 0, Pitch = 0.6f,
             });
         }
         if (ImpactSound == null)

@@ -1,8 +1,9 @@
+using Velmora.art;
 using Velmora.Engine.Audio;
 
 namespace Velmora.Tests.Audio;
 
-public class SynthTests
+public class GameSoundsTests
 {
     public static TheoryData<string, double, double> Clips => new()
     {
@@ -18,14 +19,14 @@ public class SynthTests
     [Fact]
     public void Every_named_clip_is_checked_here()
     {
-        Assert.Equal(Synth.Names.OrderBy(n => n), Clips.Select(row => (string)row[0]).OrderBy(n => n));
+        Assert.Equal(GameSounds.Names.OrderBy(n => n), Clips.Select(row => (string)row[0]).OrderBy(n => n));
     }
 
     [Theory]
     [MemberData(nameof(Clips))]
     public void Every_clip_is_audible_of_its_length_and_within_full_scale(string name, double shortest, double longest)
     {
-        var clip = Synth.Get(name)!;
+        var clip = GameSounds.Get(name)!;
         Assert.Equal(name, clip.Name);
         Assert.Equal(Synth.SampleRate, clip.SampleRate);
         Assert.InRange(clip.Length, shortest, longest);
@@ -43,8 +44,8 @@ public class SynthTests
     [InlineData("menu_music", true)]
     public void Loops_join_without_a_jump(string name, bool steady)
     {
-        Assert.True(Synth.IsLoop(name));
-        var s = Synth.Get(name)!.Samples;
+        Assert.True(GameSounds.IsLoop(name));
+        var s = GameSounds.Get(name)!.Samples;
         // The step from the last sample back to the first is no bigger than an ordinary step inside the clip.
         double stepRms = Math.Sqrt(Enumerable.Range(1, s.Length - 1).Average(i => Math.Pow(s[i] - s[i - 1], 2)));
         double seam = Math.Abs(s[0] - s[^1]);
@@ -63,15 +64,15 @@ public class SynthTests
     [InlineData("rain_loop")]
     public void Clips_come_out_the_same_every_time(string name)
     {
-        Assert.Equal(Synth.Build(name).Samples, Synth.Build(name).Samples);
+        Assert.Equal(GameSounds.Build(name).Samples, GameSounds.Build(name).Samples);
     }
 
     [Fact]
     public void One_shots_start_and_end_quietly()
     {
-        foreach (var name in Synth.Names.Where(n => !Synth.IsLoop(n)))
+        foreach (var name in GameSounds.Names.Where(n => !GameSounds.IsLoop(n)))
         {
-            var s = Synth.Get(name)!.Samples;
+            var s = GameSounds.Get(name)!.Samples;
             Assert.True(Math.Abs(s[0]) < 0.05 && Math.Abs(s[^1]) < 0.01, $"{name} starts at {s[0]} and ends at {s[^1]}");
         }
     }
@@ -85,7 +86,7 @@ public class SynthTests
     public void Clips_sit_where_they_should_in_pitch(string name, double lowest, double highest)
     {
         // Crude spectrum check: the share of the energy that passes a low-pass at 400 Hz (two one-pole stages).
-        var s = Synth.Get(name)!.Samples;
+        var s = GameSounds.Get(name)!.Samples;
         double a = 1 - Math.Exp(-2 * Math.PI * 400 / Synth.SampleRate), y1 = 0, y2 = 0, low = 0, all = 0;
         foreach (var x in s)
         {
@@ -99,8 +100,8 @@ public class SynthTests
     public void Clips_are_shared_and_safe_to_ask_for_from_several_threads()
     {
         var got = new AudioClip[8];
-        Parallel.For(0, got.Length, i => got[i] = Synth.CoinChime);
-        Assert.All(got, c => Assert.Same(Synth.CoinChime, c));
-        Assert.Null(Synth.Get("no such sound"));
+        Parallel.For(0, got.Length, i => got[i] = GameSounds.CoinChime);
+        Assert.All(got, c => Assert.Same(GameSounds.CoinChime, c));
+        Assert.Null(GameSounds.Get("no such sound"));
     }
 }
