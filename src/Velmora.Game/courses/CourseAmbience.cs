@@ -1,4 +1,5 @@
 using System.Numerics;
+using Velmora.art;
 using Velmora.Engine.Audio;
 using Velmora.Engine.Core;
 using Velmora.Engine.Render;
@@ -27,7 +28,7 @@ internal static class CourseAmbience
             var bell = root.CreateChild("Church bell");
             bell.Transform.Position = f.Point(Math.Min(c.Start + 120, f.Line.Length), -(f.Half + 25), 18f);
             bell.AddComponent(new AudioSource { PlayOnAwake = false, Volume = 0.35f });
-            bell.AddComponent(new SoundPlayTime { sound01 = Synth.ChurchBell, waitTime = 6f });
+            bell.AddComponent(new SoundPlayTime { sound01 = GameSounds.ChurchBell, waitTime = 6f });
         }
         else if (c.Setting == CourseSetting.Countryside)
             Songbirds(f, art, root, rng);
@@ -78,7 +79,7 @@ internal static class CourseAmbience
         tree.AddComponent(new AudioSource { PlayOnAwake = false, Volume = 0.4f });
         tree.AddComponent(new SoundPlayTime
         {
-            sound01 = Synth.Birdsong, loopCheck = true, waitTime = 2.5f, loopWaitTime = 11f + (float)rng.NextDouble() * 3f,
+            sound01 = GameSounds.Birdsong, loopCheck = true, waitTime = 2.5f, loopWaitTime = 11f + (float)rng.NextDouble() * 3f,
         });
     }
 }

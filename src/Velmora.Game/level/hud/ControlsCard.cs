@@ -2,7 +2,6 @@ using System.Numerics;
 using Velmora.Engine.Core;
 using Velmora.Engine.Input;
 using Velmora.Engine.UI;
-using Velmora.ui;
 using Velmora.view;
 using static Velmora.ui.UiKit;
 

@@ -93,7 +93,7 @@ public static class GamePlayHud
         var camBtn = Button(controlsRoot, "CameraButton", "CameraChange.ChangeCamera", cams.ChangeCamera, TR, TR, new Vector2(-20, 96), new Vector2(64, 64), UiIcon.Camera);
         camBtn.ShortcutAction = ControlBindings.Camera;
         var dashOpen = Button(controlsRoot, "DashboardButton", "DashboardView.openDashboard", () => { }, TR, TR, new Vector2(-20, 174), new Vector2(64, 64), UiIcon.Dashboard);
-        var dashClose = Button(controlsRoot, "DashboardCloseButton", "DashboardView.closeDashboard", () => { }, TR, TR, new Vector2(-20, 174), new Vector2(64, 64), UiIcon.Dashboard, style: UiKit.ButtonStyle.Primary);
+        var dashClose = Button(controlsRoot, "DashboardCloseButton", "DashboardView.closeDashboard", () => { }, TR, TR, new Vector2(-20, 174), new Vector2(64, 64), UiIcon.Dashboard, style: ButtonStyle.Primary);
         dashClose.GameObject.SetActive(false);
         dashOpen.ShortcutAction = ControlBindings.Dashboard;
         dashClose.ShortcutAction = ControlBindings.Dashboard;
@@ -101,7 +101,7 @@ public static class GamePlayHud
         dashClose.OnClick = () => { dash.closeDashboard(); dashClose.GameObject.SetActive(false); dashOpen.GameObject.SetActive(true); };
 
         var gas = BuildGasPedal(controlsRoot);
-        var brake = Button(controlsRoot, "BrakePedal", "GameManager.reverseAudioDown", () => { }, BR, BR, new Vector2(-150, -24), new Vector2(104, 130), UiIcon.Brake, "BRAKE", UiKit.ButtonStyle.Danger);
+        var brake = Button(controlsRoot, "BrakePedal", "GameManager.reverseAudioDown", () => { }, BR, BR, new Vector2(-150, -24), new Vector2(104, 130), UiIcon.Brake, "BRAKE", ButtonStyle.Danger);
         bool braking = false;
         brake.OnPress = () =>
         {
@@ -166,7 +166,7 @@ public static class GamePlayHud
         var coins = Box(completeCard, "Coins", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 190), new Vector2(300, 60));
         Chip(coins, 30f);
         var coinIcon = Box(coins, "Icon", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(12, 0), new Vector2(44, 44));
-        var ci = coinIcon.AddComponent<Image>(); ci.Color = Color.Clear; ci.Icon = UiIcon.Coin; ci.IconScale = 1f; ci.IconColor = UiKit.Theme.Gold;
+        var ci = coinIcon.AddComponent<Image>(); ci.Color = Color.Clear; ci.Icon = UiIcon.Coin; ci.IconScale = 1f; ci.IconColor = Theme.Gold;
         Caption(coins, "Reward", "+300", 34f, color: Accent);
         var balance = Caption(completeCard, "Balance", "0", 22f, color: Soft);
         balance.GameObject.GetComponent<UiRect>()!.Pin(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 254), new Vector2(300, 28));
@@ -178,9 +178,9 @@ public static class GamePlayHud
             var sp = star.AddComponent<Image>(); sp.Color = Color.Clear; sp.Icon = UiIcon.Star; sp.IconScale = 1f; sp.IconColor = Accent;
             summary.stars.Add(sp);
         }
-        var homeBtn = WideButton(completeCard, "CompleteHomeButton", "GameManager.OnHomeClick", gm.OnHomeClick, new Vector2(-250, -28), "HOME", UiIcon.Home, UiKit.ButtonStyle.Secondary, 220);
-        var completeRestart = WideButton(completeCard, "CompleteRestartButton", "GameManager.OnRestartClick", gm.OnRestartClick, new Vector2(0, -28), "RESTART", UiIcon.Restart, UiKit.ButtonStyle.Secondary, 220);
-        var nextBtn = WideButton(completeCard, "NextButton", "GameManager.OnNextClick", gm.OnNextClick, new Vector2(250, -28), "NEXT", UiIcon.Next, UiKit.ButtonStyle.Go, 220);
+        var homeBtn = WideButton(completeCard, "CompleteHomeButton", "GameManager.OnHomeClick", gm.OnHomeClick, new Vector2(-250, -28), "HOME", UiIcon.Home, ButtonStyle.Secondary, 220);
+        var completeRestart = WideButton(completeCard, "CompleteRestartButton", "GameManager.OnRestartClick", gm.OnRestartClick, new Vector2(0, -28), "RESTART", UiIcon.Restart, ButtonStyle.Secondary, 220);
+        var nextBtn = WideButton(completeCard, "NextButton", "GameManager.OnNextClick", gm.OnNextClick, new Vector2(250, -28), "NEXT", UiIcon.Next, ButtonStyle.Go, 220);
         nextBtn.DefaultFocus = true;                      // Enter presses NEXT; without a next level the focus falls to RESTART
         completeRestart.DefaultFocus = true;
 
@@ -189,29 +189,29 @@ public static class GamePlayHud
         failText.GameObject.GetComponent<UiRect>()!.Pin(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 130), new Vector2(640, 80));
         var failIcon = Box(failCard, "Icon", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 210), new Vector2(90, 90));
         var fi = failIcon.AddComponent<Image>(); fi.Color = Color.Clear; fi.Icon = UiIcon.Close; fi.IconScale = 1f; fi.IconColor = Bad;
-        WideButton(failCard, "FailHomeButton", "GameManager.OnHomeClick", gm.OnHomeClick, new Vector2(-130, -28), "HOME", UiIcon.Home, UiKit.ButtonStyle.Secondary, 230);
-        WideButton(failCard, "FailRestartButton", "GameManager.OnRestartClick", gm.OnRestartClick, new Vector2(130, -28), "RESTART", UiIcon.Restart, UiKit.ButtonStyle.Primary, 230).DefaultFocus = true;
+        WideButton(failCard, "FailHomeButton", "GameManager.OnHomeClick", gm.OnHomeClick, new Vector2(-130, -28), "HOME", UiIcon.Home, ButtonStyle.Secondary, 230);
+        WideButton(failCard, "FailRestartButton", "GameManager.OnRestartClick", gm.OnRestartClick, new Vector2(130, -28), "RESTART", UiIcon.Restart, ButtonStyle.Primary, 230).DefaultFocus = true;
 
         var pause = Screen(root, "PauseMenu", "PAUSED", Accent, out var pauseCard);
         var pauseHint = Caption(pauseCard, "Hint", "The level waits for you. Esc resumes.", 24f, color: Soft);
         pauseHint.Bold = false;
         pauseHint.GameObject.GetComponent<UiRect>()!.Pin(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 80), new Vector2(640, 40));
-        WideButton(pauseCard, "ResumeButton", "GameManager.OnResumeClick", gm.OnResumeClick, new Vector2(0, -250), "RESUME", UiIcon.Play, UiKit.ButtonStyle.Go, 300).DefaultFocus = true;
-        WideButton(pauseCard, "RestartButton", "GameManager.OnRestartClick", gm.OnRestartClick, new Vector2(-160, -170), "RESTART", UiIcon.Restart, UiKit.ButtonStyle.Secondary, 300);
-        WideButton(pauseCard, "HomeButton", "GameManager.OnHomeClick", gm.OnHomeClick, new Vector2(160, -170), "HOME", UiIcon.Home, UiKit.ButtonStyle.Secondary, 300);
+        WideButton(pauseCard, "ResumeButton", "GameManager.OnResumeClick", gm.OnResumeClick, new Vector2(0, -250), "RESUME", UiIcon.Play, ButtonStyle.Go, 300).DefaultFocus = true;
+        WideButton(pauseCard, "RestartButton", "GameManager.OnRestartClick", gm.OnRestartClick, new Vector2(-160, -170), "RESTART", UiIcon.Restart, ButtonStyle.Secondary, 300);
+        WideButton(pauseCard, "HomeButton", "GameManager.OnHomeClick", gm.OnHomeClick, new Vector2(160, -170), "HOME", UiIcon.Home, ButtonStyle.Secondary, 300);
 
         var routeError = Screen(root, "RouteErrorMenu", "ROUTE CLOSED", Bad, out var routeCard);
         var routeText = Caption(routeCard, "Reason", "This route could not be loaded", 30f, color: Soft);
         routeText.GameObject.GetComponent<UiRect>()!.Pin(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 150), new Vector2(680, 80));
         var routeIcon = Box(routeCard, "Icon", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 240), new Vector2(90, 90));
         var ri = routeIcon.AddComponent<Image>(); ri.Color = Color.Clear; ri.Icon = UiIcon.Close; ri.IconScale = 1f; ri.IconColor = Bad;
-        WideButton(routeCard, "RouteMapButton", "GameManager.OnLevelMapClick", gm.OnLevelMapClick, new Vector2(0, -28), "LEVEL MAP", UiIcon.Back, UiKit.ButtonStyle.Primary, 300);
+        WideButton(routeCard, "RouteMapButton", "GameManager.OnLevelMapClick", gm.OnLevelMapClick, new Vector2(0, -28), "LEVEL MAP", UiIcon.Back, ButtonStyle.Primary, 300);
 
         var schemeHost = Fill(root, "SchemeHost");
         var controls = ControlSchemePanel.BuildPanel(schemeHost, inMenu: false, btn1: buttonsSet, tilt1: tiltSet, steering1: wheelSet);
         var schemePanel = controls.settingpanel!;
         schemePanel.SetActive(false);
-        WideButton(pauseCard, "ControlsButton", "GameManager.OnControlsClick", gm.OnControlsClick, new Vector2(0, -90), "CONTROLS", UiIcon.Settings, UiKit.ButtonStyle.Primary, 300);
+        WideButton(pauseCard, "ControlsButton", "GameManager.OnControlsClick", gm.OnControlsClick, new Vector2(0, -90), "CONTROLS", UiIcon.Settings, ButtonStyle.Primary, 300);
 
         BuildPictureSliders(pause, targets.VehicleMainCamera?.GetComponentInChildren<MobileBloom>(includeInactive: true));
         ControlsCard.Build(pause);
@@ -332,7 +332,7 @@ public static class GamePlayHud
 
     static GameObject BuildGasPedal(GameObject parent)
     {
-        var gas = Button(parent, "GasPedal", "VehicleInput.GasHeld", () => { }, BR, BR, new Vector2(-24, -24), new Vector2(112, 170), UiIcon.Gas, "GAS", UiKit.ButtonStyle.Go);
+        var gas = Button(parent, "GasPedal", "VehicleInput.GasHeld", () => { }, BR, BR, new Vector2(-24, -24), new Vector2(112, 170), UiIcon.Gas, "GAS", ButtonStyle.Go);
         gas.OnPress = () => VehicleInput.GasHeld = true;
         gas.OnRelease = () => VehicleInput.GasHeld = false;
         var baseColor = gas.Color;
@@ -389,10 +389,10 @@ public static class GamePlayHud
         var dim = screen.AddComponent<Panel>(); dim.Color = new Color(0, 0, 0, 0.45f); dim.CornerRadius = 0;
         card = Box(screen, "Card", Mid, Mid, Vector2.Zero, new Vector2(780, 440));
         var c = card.AddComponent<Panel>();
-        UiKit.StylePanel(c, UiKit.PanelStyle.Window, UiPlace.Fill());
+        StylePanel(c, PanelStyle.Window, UiPlace.Fill());
         var strip = Box(card, "Title", new Vector2(0.5f, 0), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(460, 70));
         var ribbon = strip.AddComponent<Panel>();
-        UiKit.StylePanel(ribbon, UiKit.PanelStyle.Ribbon, UiPlace.Fill());
+        StylePanel(ribbon, PanelStyle.Ribbon, UiPlace.Fill());
         ribbon.Color = tint; ribbon.GradientBottom = tint.Scale(0.75f); ribbon.CornerRadius = 35f;
         Caption(strip, "Text", title, 36f);
         screen.SetActive(false);
@@ -403,12 +403,12 @@ public static class GamePlayHud
     static void BuildPictureSliders(GameObject pauseScreen, MobileBloom? bloom)
     {
         if (bloom == null) return;
-        var strip = UiKit.Panel(pauseScreen, "PictureSettings", UiPlace.Bottom(28, 780, 92), UiKit.PanelStyle.Card);
+        var strip = Panel(pauseScreen, "PictureSettings", UiPlace.Bottom(28, 780, 92), PanelStyle.Card);
         void One(string name, string caption, float dx, float value, Action<Slider> bind)
         {
-            var label = UiKit.Label(strip.GameObject, name + "Label", caption, 22, UiPlace.Left(28 + dx, 110, 40), TextAlign.Left);
+            var label = Label(strip.GameObject, name + "Label", caption, 22, UiPlace.Left(28 + dx, 110, 40), TextAlign.Left);
             label.Bold = true;
-            var slider = UiKit.Slider(strip.GameObject, name, 0f, 4f, UiPlace.Left(130 + dx, 220, 26), value);
+            var slider = Slider(strip.GameObject, name, 0f, 4f, UiPlace.Left(130 + dx, 220, 26), value);
             slider.OnValueChanged = bind;
         }
         One("GlowSlider", "GLOW", 0, bloom.BloomAmount, bloom.Blum);
