@@ -35,6 +35,8 @@ public static class BusRig
             Tuning = def.Tuning,
         };
         bus.AddComponent(vehicle);
+        // A soft shadow on the road under the bus, a little larger than its body.
+        bus.AddComponent(new view.BlobShadow { Size = new Vector2(size.X + 0.4f, size.Z + 0.6f) });
         return vehicle;
     }
 

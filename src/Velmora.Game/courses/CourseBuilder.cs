@@ -97,6 +97,7 @@ public sealed class CourseBuilder : Component
         var hazards = Content!.CreateChild("Hazards");
         var ordered = c.Hazards.OrderBy(h => h.At).ToList();
         for (int i = 0; i < ordered.Count; i++) BuildHazard(f, art, road[ChunkOf(ordered[i].At)], solids, hazards, ordered[i], i, rng);
+        hazards.AddComponent(new LoosePieces());
         BuildBusStop(f, art, road[ChunkOf(c.Finish)], solids);
         if (c.Events.Count > 0)
         {
@@ -313,6 +314,7 @@ public sealed class CourseBuilder : Component
             }
             case HazardKind.ParkedCar:
                 PropShapes.Car(ch.Shapes(art.Props), ch.Shapes(art.Paint), m, CarPaints[rng.Next(CarPaints.Length)]);
+                ch.Shapes(shadowMaterial ??= view.BlobShadow.MakeMaterial(0.97f)).Add(view.BlobShadow.MakeMesh(new Vector2(2.0f, 4.5f), 0.6f), Matrix4x4.CreateTranslation(0, 0.035f, 0) * m);
                 // A parked car does not give way to a bus: body and cabin are part of the road's solids.
                 solids.Add(h.At, new Vector3(0, 0.5f, 0), new Vector3(1.8f, 0.86f, 4.2f), m);
                 solids.Add(h.At, new Vector3(0, 1.18f, -0.2f), new Vector3(1.6f, 0.56f, 2.2f), m);
@@ -340,6 +342,7 @@ public sealed class CourseBuilder : Component
     }
 
     Mesh? coneMesh;
+    Material? shadowMaterial;
 
     /// <summary>A traffic cone standing loose (one mesh for all the cones of the course).</summary>
     void LooseCone(GameObject parent, CourseArt art, string name, Matrix4x4 at)

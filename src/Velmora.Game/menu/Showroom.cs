@@ -2,6 +2,7 @@ using System.Numerics;
 using Velmora.art;
 using Velmora.buses;
 using Velmora.Engine.Core;
+using Velmora.Engine.Physics;
 using Velmora.Engine.Render;
 using Velmora.view.cameras;
 
@@ -39,6 +40,8 @@ public static class Showroom
         for (int i = 0; i < 3; i++)
             tb[chrome].Cylinder(2.2f + i * 1.7f, 0.012f, 64, null, Matrix4x4.CreateTranslation(0, 0.306f, 0), caps: false, radiusTop: 2.25f + i * 1.7f);
         tb.Emit(table, "turntable");
+        // The turntable's top is solid (as a box round its disc): a bus stands on it, not in it.
+        table.AddComponent(new CompoundCollider()).Add(new Vector3(0, 0.15f, 0), new Vector3(14.4f, 0.3f, 14.4f));
 
         var train = table.CreateChild("Train");
         train.Transform.LocalPosition = new Vector3(0, 0.3f, 0);
@@ -122,6 +125,9 @@ public static class Showroom
         var trim = new Material("HallTrim") { Color = Color.FromHex(0x0f131c), Gloss = 0.5f };
 
         b[floor].Plane(Vector3.Zero, half * 2, half * 2, null, 1f / 3f);
+        // The hall is solid: its floor and four walls, from the same numbers as their meshes.
+        var solid = hall.AddComponent(new CompoundCollider());
+        solid.Add(new Vector3(0, -0.5f, 0), new Vector3(half * 2, 1f, half * 2));
         foreach (var (c, s) in new[]
         {
             (new Vector3(0, height / 2, -half), new Vector3(half * 2, height, 0.4f)),
@@ -131,6 +137,7 @@ public static class Showroom
         })
         {
             b[wall].Box(c, s, null, null, 1f / 3f);
+            solid.Add(c, s);
             // Skirting and two light strips along each wall.
             var inward = -Vector3.Normalize(new Vector3(c.X, 0, c.Z));
             var along = new Vector3(MathF.Abs(inward.Z), 0, MathF.Abs(inward.X)) * (half * 2);
