@@ -43,6 +43,7 @@ public static class GameSounds
         new("menu_music", true, MakeMusic),
         new("birdsong", false, MakeBirdsong),
         new("church_bell", false, MakeChurchBell),
+        new("impact_crunch", false, MakeImpactCrunch),
     };
 
     static readonly Dictionary<string, Sound> ByName = Table.ToDictionary(s => s.Name, StringComparer.Ordinal);
@@ -77,6 +78,9 @@ public static class GameSounds
     public static AudioClip Birdsong => Get("birdsong")!;
     /// <summary>A church bell in town: three slow strikes dying away, about 6 s.</summary>
     public static AudioClip ChurchBell => Get("church_bell")!;
+    /// <summary>The bus meeting something solid: a body thump, crumpling metal and a short rattle of trim, 0.7 s
+    /// (played louder the harder the impact).</summary>
+    public static AudioClip ImpactCrunch => Get("impact_crunch")!;
     /// <summary>The menu music: 16 bars at 100 beats a minute (38.4 s), loop.</summary>
     public static AudioClip MenuMusic => Get("menu_music")!;
 
@@ -303,6 +307,38 @@ public static class GameSounds
         }
         ApplyEnd(buf, 0.05);
         return Finish(buf, 0.55f);
+    }
+
+    static float[] MakeImpactCrunch()
+    {
+        const double length = 0.7;
+        var buf = new float[(int)(length * SampleRate)];
+        var rng = new Rng(0xC2A5);
+        // Thump: a falling low tone, the panels and the frame taking the blow.
+        double phase = 0;
+        for (int i = 0; i < buf.Length; i++)
+        {
+            double t = i / (double)SampleRate;
+            double f = 38 + 90 * Math.Exp(-t / 0.04);
+            phase += TwoPi * f / SampleRate;
+            buf[i] = (float)(0.8 * Smooth(t / 0.002) * Math.Exp(-t / 0.11) * Math.Sin(phase));
+        }
+        // Crumple: grains of dull noise that thin out.
+        var crumple = NoiseBuffer(buf.Length, new Rng(0xC2A6));
+        LowPass(crumple, 1800, circular: false);
+        double grain = 0;
+        for (int i = 0; i < buf.Length; i++)
+        {
+            double t = i / (double)SampleRate;
+            if (rng.NextDouble() > 0.992 - 0.04 * Math.Exp(-t / 0.08)) grain = 1;
+            grain *= 0.9985;
+            buf[i] += (float)(1.6 * Math.Exp(-t / 0.16) * grain * crumple[i]);
+        }
+        // A late, faint rattle of loose trim.
+        AddOnce(buf, 0.05, 0.5, t => 0.18 * Math.Exp(-t / 0.12) * Math.Sin(TwoPi * 310 * t) * (rng.NextDouble() > 0.6 ? 1 : 0.2));
+        RemoveDc(buf);
+        ApplyEnd(buf, 0.05);
+        return Finish(buf, 0.9f);
     }
 
     static float[] MakeChurchBell()

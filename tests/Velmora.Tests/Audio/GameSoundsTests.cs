@@ -11,7 +11,7 @@ public class GameSoundsTests
         { "engine_loop", 1.9, 2.1 }, { "brake_hiss", 0.5, 1.5 }, { "reverse_beep", 0.9, 1.1 }, { "hazard_hit", 0.4, 1.2 },
         { "fail_cue", 1.0, 2.5 }, { "complete_fanfare", 1.5, 3.5 }, { "coin_chime", 0.3, 1.0 }, { "ui_click", 0.02, 0.1 },
         { "rain_loop", 3.0, 6.0 }, { "crossing_bell", 0.9, 1.1 }, { "train_horn", 1.5, 3.5 }, { "finish_line", 0.8, 2.0 },
-        { "thunder", 3.0, 6.0 }, { "menu_music", 30, 45 }, { "birdsong", 1.5, 3.5 }, { "church_bell", 4.5, 7.5 },
+        { "thunder", 3.0, 6.0 }, { "menu_music", 30, 45 }, { "birdsong", 1.5, 3.5 }, { "church_bell", 4.5, 7.5 }, { "impact_crunch", 0.5, 1.0 },
     };
 
     static double Rms(float[] s) => Math.Sqrt(s.Average(x => (double)x * x));
