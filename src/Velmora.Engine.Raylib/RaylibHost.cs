@@ -23,7 +23,11 @@ public sealed unsafe class RaylibHost : IDisposable
     readonly HashSet<int> failedOverlays = new();
     readonly HashSet<string> reportedRenderFailures = new();
     string? pendingScreenshot;
-    bool opened, disposed, insideDraw, minimized, focused = true;
+    bool opened, disposed, insideDraw, minimized;
+    readonly WindowActivity activity = new();
+    X11WindowState? x11;
+    bool? iconified;
+    long windowChecks;
     int windowedWidth, windowedHeight;
     bool skipNextDelta;
 
@@ -131,7 +135,9 @@ public sealed unsafe class RaylibHost : IDisposable
         windowedWidth = RL.GetScreenWidth(); windowedHeight = RL.GetScreenHeight();
         if (options.Fullscreen) ToggleFullscreen();
         Engine.RenderHook = renderHook;
-        focused = RL.IsWindowFocused();
+        activity.Update(false, null, RL.IsWindowFocused());
+        try { x11 = X11WindowState.TryOpen(); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException) { x11 = null; }
         if (!WindowEventHook.Install()) Engine.Log.Info($"input: reading the window's state each frame ({WindowEventHook.Problem})");
         var mappings = Path.Combine(AppContext.BaseDirectory, "assets", GamepadMappingFile);
         if (File.Exists(mappings))
@@ -170,7 +176,9 @@ public sealed unsafe class RaylibHost : IDisposable
             Engine.Log.Write(LogLevel.Debug, "window: " + Error);
             return false;
         }
-        var flags = ConfigFlags.ResizableWindow;
+        // Without this raylib stops the loop while the window is minimized, so the game never sees that it went to
+        // the background (and the advertising service never hears of it).
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
         if (msaa) flags |= ConfigFlags.Msaa4xHint;
         if (options.VSync) flags |= ConfigFlags.VSyncHint;
         RL.SetConfigFlags(flags);
@@ -233,20 +241,20 @@ public sealed unsafe class RaylibHost : IDisposable
     void WindowEvents()
     {
         if (Input.WentDown(Velmora.Engine.Input.Key.F11)) ToggleFullscreen();
-        bool nowMin = RL.IsWindowMinimized();
-        if (nowMin != minimized)
+        // The platform is asked a few times a second: each question is a round trip to the display server.
+        if (x11 != null && windowChecks++ % 6 == 0) iconified = x11.IsIconified();
+        var (foreground, focus) = activity.Update(RL.IsWindowMinimized(), iconified, RL.IsWindowFocused());
+        if (foreground is { } fg)
         {
-            minimized = nowMin;
+            minimized = !fg;
             skipNextDelta = true;
-            AppStateChanged?.Invoke(!nowMin);
+            AppStateChanged?.Invoke(fg);
         }
-        bool nowFocus = RL.IsWindowFocused();
-        if (nowFocus != focused)
-        {
-            focused = nowFocus;
-            FocusChanged?.Invoke(nowFocus);
-        }
+        if (focus is { } f) FocusChanged?.Invoke(f);
     }
+
+    /// <summary>The X11 id of the game's window, once the display server shows it (0 where there is none).</summary>
+    public ulong X11WindowId => x11?.WindowId ?? 0;
 
     /// <summary>Switches between a window and borderless full screen; the window gets its old size back.</summary>
     public void ToggleFullscreen()
@@ -357,6 +365,8 @@ public sealed unsafe class RaylibHost : IDisposable
 
     void Close()
     {
+        x11?.Dispose();
+        x11 = null;
         Renderer?.Dispose();
         Renderer = null;
         if (ReferenceEquals(Engine.RenderHook, renderHook)) Engine.RenderHook = null;

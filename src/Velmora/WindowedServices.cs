@@ -32,7 +32,8 @@ public sealed class WindowedServices : IDisposable
         ui = new UiRenderer(log);
         host.Overlays.Add(ui.Draw);
         DesktopShareBridge.SystemClipboard = new RaylibClipboard();
-        screen = new ScreenKeeper(log, WindowId);
+        // raylib's window handle is its library's own pointer on Linux; the X11 id comes from the display server.
+        screen = new ScreenKeeper(log, () => host.X11WindowId);
         host.FocusChanged += focused =>
         {
             if (focused) return;
@@ -41,15 +42,15 @@ public sealed class WindowedServices : IDisposable
         };
         host.AppStateChanged += foreground =>
         {
-            if (!foreground) engine.Prefs.Commit();
+            log.Info(foreground ? "window: back in the foreground" : "window: minimized, the game is in the background");
+            if (!foreground)
+            {
+                engine.Prefs.Commit();
+                // Minimized: a running level pauses, whether or not the focus went elsewhere.
+                try { level.GameManager.instance?.OnFocusLost(); } catch (Exception e) { log.Exception("pause on minimize", e); }
+            }
             engine.MainThread.Post(() => LocalAdNetwork.ReportAppState(engine, foreground));
         };
-    }
-
-    /// <summary>The X11 id of the game's window (0 where there is none).</summary>
-    static unsafe ulong WindowId()
-    {
-        try { return (ulong)Raylib_cs.Raylib.GetWindowHandle(); } catch (Exception) { return 0; }
     }
 
     public void Dispose()
