@@ -1,0 +1,94 @@
+#!/usr/bin/env bash
+# The fault suite: what the game must survive from a careless user and a hostile file.
+#   tests/faults/run.sh            the short run (CI): 30 kills, 300 mutated files, the limit and disk-full runs
+#   tests/faults/run.sh --full     the full run: 200 kills, 2,960 mutated files
+# SEED=n changes the fuzzers' seed (fixed by default, so a run repeats case for case); SKIP_BUILD=1 uses the
+# build that is there. Prints one line of figures per part and "faults: ... failed" at the end; exits 1 when any
+# case failed.
+set -uo pipefail
+cd "$(dirname "$0")/../.."
+ROOT=$PWD
+FULL=0; [ "${1:-}" = "--full" ] && FULL=1
+SEED=${SEED:-20261223}
+if [ $FULL = 1 ]; then KILLS=200; PROGRESS=2000; SETTINGS=320; COURSES=320; SCENARIOS=320
+else KILLS=30; PROGRESS=120; SETTINGS=60; COURSES=60; SCENARIOS=60; fi
+
+[ "${SKIP_BUILD:-0}" = 1 ] || dotnet build -nologo -v quiet >/dev/null || { echo "faults: the build failed"; exit 1; }
+BIN=src/Velmora/bin/Debug/net10.0
+FAULTS=tests/faults/Velmora.Faults/bin/Debug/net10.0/Velmora.Faults.dll
+STRESS=tests/Velmora.PrefsStress/bin/Debug/net10.0/Velmora.PrefsStress.dll
+FIX=$ROOT/tests/faults/fixtures
+WORK=$(mktemp -d /tmp/velmora-faults-XXXXXX)
+MOUNTED=""
+cleanup() { [ -n "$MOUNTED" ] && umount "$MOUNTED" 2>/dev/null; rm -rf "$WORK"; }
+trap cleanup EXIT
+FAILED=0; PARTS=0
+part() { PARTS=$((PARTS + 1)); if [ "$1" = 0 ]; then echo "  ok   $2"; else echo "  FAIL $2"; FAILED=$((FAILED + 1)); fi; }
+game() { dotnet "$BIN/velmora.dll" "$@"; }
+
+echo "faults: seed $SEED, $([ $FULL = 1 ] && echo full || echo short) run"
+
+# 1. The writer killed mid-commit, again and again: the file always holds one whole frame.
+dotnet "$FAULTS" kill $KILLS "$ROOT/$STRESS"; part $? "SIGKILL loop"
+
+# 2. Mutated files through each reader (bit flips, cuts, junk, absurd numbers, byte-order marks).
+dotnet "$FAULTS" progress $PROGRESS $SEED; part $? "progress files"
+dotnet "$FAULTS" settings $SETTINGS $SEED; part $? "settings files"
+dotnet "$FAULTS" courses $COURSES $SEED; part $? "course files"
+dotnet "$FAULTS" scenarios $SCENARIOS $SEED; part $? "scenario files"
+
+# 3. Scenario files through the command line: a wait beyond reason, and junk echoed without its control bytes.
+out=$(game --headless --offline --data-dir "$WORK/d1" --script "$FIX/wait-1e300.txt" 2>/dev/null); code=$?
+echo "scenario wait 1e300: exit $code: $out"
+[ $code = 1 ] && [[ "$out" == *"absurd number of seconds"* ]]; part $? "wait 1e300 refused as absurd"
+out=$(game --headless --offline --data-dir "$WORK/d2" --script "$FIX/scenarios/junk-control.txt" 2>/dev/null); code=$?
+echo "scenario junk: exit $code: $out"
+[ $code = 1 ] && ! printf '%s' "$out" | grep -q $'\x1b'; part $? "junk script echoed without control characters"
+
+# 4. A file-size limit of zero: every save fails; the game plays on and says so once per writer. The runtime's
+#    double-mapped code memory is a file too, so it is switched off for this run; the output goes to pipes (a file
+#    would be under the limit as well).
+mkdir -p "$WORK/fsize"
+out=$(DOTNET_EnableWriteXorExecute=0 sh -c 'ulimit -f 0 && exec "$@"' sh dotnet "$BIN/velmora.dll" --headless --offline \
+  --data-dir "$WORK/fsize" --script "$FIX/save-while-failing.txt" 2> >(cat > "$WORK/fsize.err")); code=$?
+sleep 0.2   # the log's reader finishes
+fails=$(grep -c "failed\|could not write" "$WORK/fsize.err")
+echo "size limit: exit $code (153 would be the signal), $out, $fails write failures reported"
+[ $code = 0 ] && [[ "$out" == *"steps ok"* ]]; part $? "file-size limit"
+
+# 5. Disk full: a 256 KiB memory disk, filled up, as the data folder (root only).
+if [ "$(id -u)" = 0 ] && mkdir -p "$WORK/full" && mount -t tmpfs -o size=256k tmpfs "$WORK/full" 2>/dev/null; then
+  MOUNTED="$WORK/full"
+  mkdir -p "$WORK/full/data"
+  game --headless --offline --data-dir "$WORK/full/data" --script "$FIX/save-while-failing.txt" >/dev/null 2>&1   # a first save that fits
+  cp "$WORK/full/data/progress.prefs" "$WORK/progress.before"
+  dd if=/dev/zero of="$WORK/full/filler" bs=4k 2>/dev/null
+  out=$(game --headless --offline --data-dir "$WORK/full/data" --script "$FIX/save-while-failing.txt" 2>"$WORK/full.err"); code=$?
+  fails=$(grep -c "failed\|could not write\|cannot write" "$WORK/full.err")
+  same=$(cmp -s "$WORK/progress.before" "$WORK/full/data/progress.prefs" && echo kept || echo CHANGED)
+  echo "disk full: exit $code, $out, $fails write failures reported, last good progress file $same"
+  [ $code = 0 ] && [[ "$out" == *"steps ok"* ]] && [ "$same" = kept ]; part $? "disk full"
+  umount "$WORK/full"; MOUNTED=""
+else
+  echo "disk full: skipped (needs root to mount a small memory disk)"
+fi
+
+# 6. Course limits and a broken route, through a copy of the game whose course files are changed.
+cp -a "$BIN" "$WORK/game"
+python3 - "$WORK/game/content/courses/level05.json" <<'PY' 2>/dev/null || awk 'BEGIN{printf "{\"level\": 5, \"setting\": \"countryside\", \"roadWidth\": 11, \"start\": 10, \"finish\": 599000, \"path\": ["; for(i=0;i<100000;i++){printf "%s[0, %d]", (i?",":""), 6*i}; printf "], \"hazards\": []}"}' > "$WORK/game/content/courses/level05.json"
+import sys
+pts = ",".join(f"[0, {6 * i}]" for i in range(100000))
+open(sys.argv[1], "w").write('{"level": 5, "setting": "countryside", "roadWidth": 11, "start": 10, "finish": 599000, "path": [' + pts + '], "hazards": []}')
+PY
+start=$(date +%s%N)
+out=$(dotnet "$WORK/game/velmora.dll" --validate 2>&1); code=$?
+ms=$(( ($(date +%s%N) - start) / 1000000 ))
+echo "validate 100,000-point course: exit $code in $ms ms: $(printf '%s' "$out" | grep level05 | head -1)"
+[ $code = 1 ] && printf '%s' "$out" | grep -q "level05.json.*at most"; part $? "--validate refuses the 100,000-point course"
+printf '{ "level": 1, ' > "$WORK/game/content/courses/level01.json"
+out=$(dotnet "$WORK/game/velmora.dll" --headless --offline --data-dir "$WORK/d3" --script "$FIX/level1-broken-route.txt" 2>/dev/null); code=$?
+echo "broken route: exit $code: $out"
+[ $code = 0 ]; part $? "a broken route is told and left for the level map"
+
+echo "faults: $PARTS parts, $FAILED failed"
+[ $FAILED = 0 ]
