@@ -75,10 +75,10 @@ fi
 
 # 6. Course limits and a broken route, through a copy of the game whose course files are changed.
 cp -a "$BIN" "$WORK/game"
-python3 - "$WORK/game/content/courses/level05.json" <<'PY' 2>/dev/null || awk 'BEGIN{printf "{\"level\": 5, \"setting\": \"countryside\", \"roadWidth\": 11, \"start\": 10, \"finish\": 599000, \"path\": ["; for(i=0;i<100000;i++){printf "%s[0, %d]", (i?",":""), 6*i}; printf "], \"hazards\": []}"}' > "$WORK/game/content/courses/level05.json"
+python3 - "$WORK/game/content/courses/level05.json" <<'PY' 2>/dev/null || awk 'BEGIN{printf "{\"level\": 5, \"setting\": \"countryside\", \"roadWidth\": 11, \"start\": 10, \"finish\": 99000, \"path\": ["; for(i=0;i<100000;i++){printf "%s[0, %d]", (i?",":""), 6*i}; printf "], \"hazards\": []}"}' > "$WORK/game/content/courses/level05.json"
 import sys
 pts = ",".join(f"[0, {6 * i}]" for i in range(100000))
-open(sys.argv[1], "w").write('{"level": 5, "setting": "countryside", "roadWidth": 11, "start": 10, "finish": 599000, "path": [' + pts + '], "hazards": []}')
+open(sys.argv[1], "w").write('{"level": 5, "setting": "countryside", "roadWidth": 11, "start": 10, "finish": 99000, "path": [' + pts + '], "hazards": []}')
 PY
 start=$(date +%s%N)
 out=$(dotnet "$WORK/game/velmora.dll" --validate 2>&1); code=$?

@@ -80,7 +80,7 @@ public class ContentCheckTests
             // 100,000 points 6 m apart: a 600 km road.
             var path = string.Join(",", Enumerable.Range(0, 100_000).Select(i => $"[0, {6 * i}]"));
             File.WriteAllText(Path.Combine(dir, "level05.json"),
-                $"{{\"level\": 5, \"setting\": \"countryside\", \"roadWidth\": 11, \"start\": 10, \"finish\": 599000, \"path\": [{path}], \"hazards\": []}}");
+                $"{{\"level\": 5, \"setting\": \"countryside\", \"roadWidth\": 11, \"start\": 10, \"finish\": 99000, \"path\": [{path}], \"hazards\": []}}");
             var output = new StringWriter();
             Assert.Equal(1, ContentCheck.Run(output, dir));
             Assert.Contains("level05.json", output.ToString());

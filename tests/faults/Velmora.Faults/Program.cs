@@ -187,7 +187,7 @@ public static class Program
         }
         // The 100,000-point course: refused, naming the limit.
         var path = string.Join(",", Enumerable.Range(0, 100_000).Select(k => $"[0, {6 * k}]"));
-        var huge = $"{{\"level\": 5, \"setting\": \"countryside\", \"roadWidth\": 11, \"start\": 10, \"finish\": 599000, \"path\": [{path}], \"hazards\": []}}";
+        var huge = $"{{\"level\": 5, \"setting\": \"countryside\", \"roadWidth\": 11, \"start\": 10, \"finish\": 99000, \"path\": [{path}], \"hazards\": []}}";
         var sw = Stopwatch.StartNew();
         var hugeErrors = new List<CourseError>();
         var hugeCourse = CourseValidator.Validate("level05.json", huge, hugeErrors);
