@@ -67,13 +67,15 @@ internal static class CourseAmbience
         tree.Transform.Position = f.Point(s, off);
         var b = new MeshBuilder();
         PropShapes.Tree(b, Matrix4x4.Identity, 1.3f, 0);
-        for (int i = 0; i < 3; i++)
+        // The birds perch on top of the crown (the tree's two crowns are spheres at 3.9 m and 4.94 m).
+        var perches = new[] { new Vector3(-0.5f, 5.86f, 0f), new Vector3(0.65f, 6.28f, 0.39f), new Vector3(-1.3f, 5.35f, 0.3f) };
+        for (int i = 0; i < perches.Length; i++)
         {
-            var at = new Vector3(-0.9f + 0.9f * i, 4.9f + 0.25f * (i % 2), 0.8f - 0.4f * i);
+            var at = perches[i];
             var bird = i == 1 ? Color.FromHex(0xe67e22) : Color.FromHex(0x5d4037);
-            b.Sphere(at, 0.13f, 5, 8, bird);
-            b.Sphere(at + new Vector3(0.1f, 0.13f, 0), 0.08f, 5, 8, bird);
-            b.Box(at + new Vector3(-0.16f, 0.02f, 0), new Vector3(0.14f, 0.03f, 0.06f), bird);
+            b.Sphere(at + new Vector3(0, 0.12f, 0), 0.13f, 5, 8, bird);
+            b.Sphere(at + new Vector3(0.1f, 0.25f, 0), 0.08f, 5, 8, bird);
+            b.Box(at + new Vector3(-0.16f, 0.14f, 0), new Vector3(0.14f, 0.03f, 0.06f), bird);
         }
         tree.AddComponent(new MeshRenderer { Mesh = b.Build("Songbird tree"), Material = art.Props });
         tree.AddComponent(new AudioSource { PlayOnAwake = false, Volume = 0.4f });

@@ -76,6 +76,10 @@ public static class Showroom
             target = target.Transform, distance = 15.5f, xSpeed = 100f, ySpeed = 100f,
             yMinLimit = 3f, yMaxLimit = 32f, rotationSpeed = 4f,
         });
+        // The driver of the bus on display looks at the visitor: the garage camera's lens as it circles the bus
+        // (and, on the main panel, where that camera last was, near the showroom's own view).
+        foreach (var bus in buses)
+            if (bus.GetComponent<BusModel>()?.Driver.GetComponent<view.driver.IKControl>() is { } ik) ik.lookObj = lens.Transform;
         return new Parts(buses, cam, orbit);
     }
 

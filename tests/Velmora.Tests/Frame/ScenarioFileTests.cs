@@ -17,6 +17,7 @@ public class ScenarioFileTests : IDisposable
     [InlineData("town-passengers-and-complete-view.txt", 0, "script: 22 steps ok")]
     [InlineData("crossing-walkers-and-songbirds.txt", 0, "script: 19 steps ok")]
     [InlineData("evening-level.txt", 0, "script: 15 steps ok")]
+    [InlineData("garage-driver-looks-at-you.txt", 0, "script: 7 steps ok")]
     // A solid world: the guard rail holds, a parked car stops the bus, cones are knocked over; hits count as before.
     [InlineData("guard-rail-level-3.txt", 0, "script: 25 steps ok")]
     [InlineData("parked-car-level-48.txt", 0, "script: 20 steps ok")]
