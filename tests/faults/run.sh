@@ -84,7 +84,7 @@ start=$(date +%s%N)
 out=$(dotnet "$WORK/game/velmora.dll" --validate 2>&1); code=$?
 ms=$(( ($(date +%s%N) - start) / 1000000 ))
 echo "validate 100,000-point course: exit $code in $ms ms: $(printf '%s' "$out" | grep level05 | head -1)"
-[ $code = 1 ] && printf '%s' "$out" | grep -q "level05.json.*at most"; part $? "--validate refuses the 100,000-point course"
+[ $code = 1 ] && printf '%s' "$out" | grep -q "level05.json.*has 100000 points; a road has at most"; part $? "--validate refuses the 100,000-point course"
 printf '{ "level": 1, ' > "$WORK/game/content/courses/level01.json"
 out=$(dotnet "$WORK/game/velmora.dll" --headless --offline --data-dir "$WORK/d3" --script "$FIX/level1-broken-route.txt" 2>/dev/null); code=$?
 echo "broken route: exit $code: $out"

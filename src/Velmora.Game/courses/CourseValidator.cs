@@ -33,8 +33,9 @@ public static class CourseValidator
     public const int MaxHazards = 200, MaxEvents = 50;
     /// <summary>How far from the origin a path point may lie (either coordinate, metres).</summary>
     public const float MaxCoordinate = 10000f;
-    /// <summary>The largest course file, characters (a course at every limit above takes some 60,000).</summary>
-    public const int MaxFileChars = 512 * 1024;
+    /// <summary>The largest course file, characters: a course at every limit above takes some 60,000; past this the
+    /// file is not read at all (a 100,000-point path, some 1.2 million, is still read and refused by its points).</summary>
+    public const int MaxFileChars = 2 * 1024 * 1024;
 
     static readonly string[] TopKeys = { "level", "name", "setting", "roadWidth", "seed", "path", "start", "finish", "hazards", "events" };
     static readonly string[] Required = { "level", "setting", "roadWidth", "path", "start", "finish", "hazards" };

@@ -84,7 +84,7 @@ public class ContentCheckTests
             var output = new StringWriter();
             Assert.Equal(1, ContentCheck.Run(output, dir));
             Assert.Contains("level05.json", output.ToString());
-            Assert.Matches("course file has at most|a road has at most", output.ToString());
+            Assert.Contains("level05.json:1: path: has 100000 points; a road has at most 1000", output.ToString());
         }
         finally { Directory.Delete(dir, true); }
     }

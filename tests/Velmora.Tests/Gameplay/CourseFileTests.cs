@@ -126,7 +126,7 @@ public class CourseFileTests : IDisposable
     }
 
     [Theory]
-    [InlineData(100_000, 1, 0, 0f, "(file)", "characters long; a course file has at most 524288")]
+    [InlineData(100_000, 1, 0, 0f, "path", "has 100000 points; a road has at most 1000")]
     [InlineData(1001, 1, 0, 0f, "path", "has 1001 points; a road has at most 1000")]
     [InlineData(1000, 1, 0, 0f, "path", "km long; a road is at most 5 km")]
     [InlineData(300, 201, 0, 0f, "hazards", "has 201 hazards; a course has at most 200")]

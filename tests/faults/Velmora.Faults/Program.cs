@@ -107,7 +107,9 @@ public static class Program
                     store.SetInt("fuzz", 1); store.Commit();
                     var again = new FilePreferenceStore(dir, new Log { Sink = null });
                     if (before.Any(kv => again.GetInt(kv.Key) != kv.Value)) { res.Fail(i, "values read were lost at the next save"); continue; }
-                    res.Count(log.Lines.Any(l => l.Level == LogLevel.Error) ? "read with a logged error" : "read");
+                    var damaged = Directory.GetFiles(dir, FilePreferenceStore.FileName + ".damaged-*");
+                    if (damaged.Length > 0 && !File.ReadAllBytes(damaged[0]).AsSpan().SequenceEqual(bytes)) { res.Fail(i, "the damaged copy does not hold the file's bytes"); continue; }
+                    res.Count(damaged.Length > 0 ? "read, damaged copy kept" : log.Lines.Any(l => l.Level == LogLevel.Error) ? "read with a logged error" : "read");
                 }
                 else
                 {
