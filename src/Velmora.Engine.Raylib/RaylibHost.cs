@@ -267,6 +267,44 @@ public sealed unsafe class RaylibHost : IDisposable
         skipNextDelta = true;
     }
 
+    /// <summary>The window's size in screen pixels now.</summary>
+    public (int Width, int Height) WindowSize => IsOpen ? (RL.GetScreenWidth(), RL.GetScreenHeight()) : (options.Width, options.Height);
+
+    /// <summary>Gives the window a new size (in full screen, the size it gets back when it leaves).</summary>
+    public void SetWindowSize(int width, int height)
+    {
+        if (!IsOpen || width <= 0 || height <= 0) return;
+        if (IsFullscreen) { windowedWidth = width; windowedHeight = height; return; }
+        if (WindowSize == (width, height)) return;
+        RL.SetWindowSize(width, height);
+        skipNextDelta = true;
+    }
+
+    /// <summary>Full screen on or off.</summary>
+    public void SetFullscreen(bool on)
+    {
+        if (IsOpen && on != IsFullscreen) ToggleFullscreen();
+    }
+
+    /// <summary>Waits for the display's refresh before each frame is shown, or not.</summary>
+    public void SetVsync(bool on)
+    {
+        if (!IsOpen) return;
+        if (on) RL.SetWindowState(ConfigFlags.VSyncHint);
+        else RL.ClearWindowState(ConfigFlags.VSyncHint);
+    }
+
+    /// <summary>Frames a second at most; 0 for no cap.</summary>
+    public int TargetFps
+    {
+        get => options.TargetFps;
+        set
+        {
+            options.TargetFps = Math.Max(0, value);
+            if (IsOpen) RL.SetTargetFPS(options.TargetFps);
+        }
+    }
+
     /// <summary>Whether the window is in full screen now.</summary>
     public bool IsFullscreen => IsOpen && RL.IsWindowState(ConfigFlags.BorderlessWindowMode);
 

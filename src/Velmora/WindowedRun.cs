@@ -69,7 +69,8 @@ public static class WindowedRun
             TargetFps = options.Bench ? 0 : 60,
             RenderScale = options.RenderScale,
         };
-        var (engine, context) = GameSetup.Create(options, log);
+        var settingsService = new SettingsService(settings, options.Script == null && !options.Bench ? settingsPath : null, log);
+        var (engine, context) = GameSetup.Create(options, log, settings: settingsService);
         using var host = new RaylibHost(engine, hostOptions);
         if (!host.Open())
         {
@@ -79,7 +80,7 @@ public static class WindowedRun
         WindowedServices? services = null;
         try
         {
-            services = new WindowedServices(host, engine, log, settings);
+            services = new WindowedServices(host, engine, log, settingsService, options);
             _ = new ScreenshotKey(host, engine, context.DataDir);
             setup(host, engine, context);
             while (host.Step()) { }
@@ -90,11 +91,7 @@ public static class WindowedRun
             if (options.Width == null && options.Script == null && !options.Bench && host.IsOpen)
             {
                 settings.Fullscreen = host.IsFullscreen;
-                if (!host.IsFullscreen)
-                {
-                    settings.WindowWidth = Raylib_cs.Raylib.GetScreenWidth();
-                    settings.WindowHeight = Raylib_cs.Raylib.GetScreenHeight();
-                }
+                if (!host.IsFullscreen) (settings.WindowWidth, settings.WindowHeight) = host.WindowSize;
                 settings.Save(settingsPath, log);
             }
             services?.Dispose();

@@ -1,8 +1,8 @@
 using Velmora.Engine.Core;
-using Velmora.Engine.Prefs;
 using Velmora.Engine.Raylib;
 using Velmora.Engine.Raylib.Audio;
 using Velmora.Engine.Raylib.Ui;
+using Velmora.frame;
 using Velmora.platform.ads;
 using Velmora.platform.device;
 using Velmora.platform.share;
@@ -24,11 +24,12 @@ public sealed class WindowedServices : IDisposable
     readonly UiRenderer ui;
     readonly ScreenKeeper screen;
 
-    public WindowedServices(RaylibHost host, GameEngine engine, Log log, DesktopSettings settings)
+    public WindowedServices(RaylibHost host, GameEngine engine, Log log, SettingsService settings, GameOptions options)
     {
         this.engine = engine;
-        audio = new RaylibAudioDevice(log) { MusicVolume = settings.MusicVolume, EffectsVolume = settings.SfxVolume };
+        audio = new RaylibAudioDevice(log);
         if (audio.IsReady) engine.Audio.Device = audio;
+        _ = new SettingsApplier(host, audio, settings, options);
         ui = new UiRenderer(log);
         host.Overlays.Add(ui.Draw);
         DesktopShareBridge.SystemClipboard = new RaylibClipboard();

@@ -5,7 +5,8 @@ using Velmora.Engine.Core;
 namespace Velmora.Engine.Prefs;
 
 /// <summary>
-/// The desktop player's own settings (window, full screen, vsync, volumes), kept in <c>settings.json</c> in the
+/// The desktop player's own settings (window, full screen, vsync, frame cap, volumes, picture, keys), kept in
+/// <c>settings.json</c> in the
 /// settings folder, apart from the progress. A missing file gives the defaults; a broken one is logged, kept
 /// beside as "settings.json.corrupt-&lt;timestamp&gt;", and the defaults are used. Out-of-range values are clamped.
 /// The file is read with or without a UTF-8 byte-order mark and written without one.
@@ -16,8 +17,12 @@ public sealed class DesktopSettings
     public const int MinWidth = 320, MinHeight = 240, MaxSize = 16384;
     static readonly byte[] Utf8Bom = [0xEF, 0xBB, 0xBF];
 
-    int windowWidth = 1280, windowHeight = 720;
-    float musicVolume = 0.7f, sfxVolume = 1f;
+    /// <summary>The frame caps offered; 0 is no cap.</summary>
+    public static readonly int[] FpsCaps = { 30, 60, 120, 144, 0 };
+    public const float MinRenderScale = 0.1f, MaxBloom = 4f;
+
+    int windowWidth = 1280, windowHeight = 720, fpsCap = 60;
+    float musicVolume = 0.7f, sfxVolume = 1f, renderScale, bloomGlow = 1f, bloomBlur = 2f;
 
     public int WindowWidth { get => windowWidth; set => windowWidth = Math.Clamp(value, MinWidth, MaxSize); }
     public int WindowHeight { get => windowHeight; set => windowHeight = Math.Clamp(value, MinHeight, MaxSize); }
@@ -26,7 +31,32 @@ public sealed class DesktopSettings
     public float MusicVolume { get => musicVolume; set => musicVolume = Clamp01(value); }
     public float SfxVolume { get => sfxVolume; set => sfxVolume = Clamp01(value); }
 
+    /// <summary>Frames a second at most: one of <see cref="FpsCaps"/> (another value takes the nearest), 0 for none.</summary>
+    public int FpsCap { get => fpsCap; set => fpsCap = value <= 0 ? 0 : FpsCaps.Where(c => c > 0).MinBy(c => Math.Abs(c - value)); }
+    /// <summary>Share of the window the 3D view is drawn at, <see cref="MinRenderScale"/> to 1; 0 leaves it to
+    /// the machine (lower where OpenGL runs on the processor).</summary>
+    public float RenderScale { get => renderScale; set => renderScale = float.IsNaN(value) || value <= 0 ? 0 : Math.Clamp(value, MinRenderScale, 1f); }
+    /// <summary>Smooth the stepped edges of the 3D view.</summary>
+    public bool Antialiasing { get; set; } = true;
+    /// <summary>The glow over the driving view.</summary>
+    public bool Bloom { get; set; } = true;
+    /// <summary>The glow slider: strength of the glow, 0 to <see cref="MaxBloom"/>.</summary>
+    public float BloomGlow { get => bloomGlow; set => bloomGlow = float.IsNaN(value) ? 1f : Math.Clamp(value, 0f, MaxBloom); }
+    /// <summary>The blur slider, 0 to <see cref="MaxBloom"/>.</summary>
+    public float BloomBlur { get => bloomBlur; set => bloomBlur = float.IsNaN(value) ? 2f : Math.Clamp(value, 0f, MaxBloom); }
+    /// <summary>Rebound keys: action name → names of its keys and pad buttons; an action not here keeps its defaults.</summary>
+    public Dictionary<string, string[]> KeyBindings { get; private set; } = new(StringComparer.Ordinal);
+
     static float Clamp01(float v) => float.IsNaN(v) ? 1f : Math.Clamp(v, 0f, 1f);
+
+    /// <summary>Takes every value of <paramref name="other"/>.</summary>
+    public void CopyFrom(DesktopSettings other)
+    {
+        windowWidth = other.windowWidth; windowHeight = other.windowHeight; Fullscreen = other.Fullscreen; Vsync = other.Vsync;
+        fpsCap = other.fpsCap; musicVolume = other.musicVolume; sfxVolume = other.sfxVolume; renderScale = other.renderScale;
+        Antialiasing = other.Antialiasing; Bloom = other.Bloom; bloomGlow = other.bloomGlow; bloomBlur = other.bloomBlur;
+        KeyBindings = other.KeyBindings.ToDictionary(p => p.Key, p => p.Value.ToArray(), StringComparer.Ordinal);
+    }
 
     /// <summary>The settings file in the usual per-user settings folder, or null (logged) when there is none.</summary>
     public static string? DefaultPath(Log log)
@@ -65,6 +95,20 @@ public sealed class DesktopSettings
                     case "vsync": s.Vsync = p.Value.GetBoolean(); break;
                     case "musicVolume": s.MusicVolume = p.Value.GetSingle(); break;
                     case "sfxVolume": s.SfxVolume = p.Value.GetSingle(); break;
+                    case "fpsCap": s.FpsCap = p.Value.GetInt32(); break;
+                    case "renderScale": s.RenderScale = p.Value.GetSingle(); break;
+                    case "antialiasing": s.Antialiasing = p.Value.GetBoolean(); break;
+                    case "bloom": s.Bloom = p.Value.GetBoolean(); break;
+                    case "bloomGlow": s.BloomGlow = p.Value.GetSingle(); break;
+                    case "bloomBlur": s.BloomBlur = p.Value.GetSingle(); break;
+                    case "keys":
+                        if (p.Value.ValueKind != JsonValueKind.Object) throw new FormatException("\"keys\" is not an object");
+                        foreach (var action in p.Value.EnumerateObject())
+                        {
+                            if (action.Value.ValueKind != JsonValueKind.Array) throw new FormatException($"the keys of '{action.Name}' are not a list");
+                            s.KeyBindings[action.Name] = action.Value.EnumerateArray().Select(k => k.GetString() ?? "").ToArray();
+                        }
+                        break;
                     default: break;   // a newer build's setting: ignored, dropped at the next save
                 }
             }
@@ -92,6 +136,20 @@ public sealed class DesktopSettings
             w.WriteBoolean("vsync", Vsync);
             w.WriteNumber("musicVolume", MathF.Round(MusicVolume, 3));
             w.WriteNumber("sfxVolume", MathF.Round(SfxVolume, 3));
+            w.WriteNumber("fpsCap", FpsCap);
+            w.WriteNumber("renderScale", MathF.Round(RenderScale, 3));
+            w.WriteBoolean("antialiasing", Antialiasing);
+            w.WriteBoolean("bloom", Bloom);
+            w.WriteNumber("bloomGlow", MathF.Round(BloomGlow, 3));
+            w.WriteNumber("bloomBlur", MathF.Round(BloomBlur, 3));
+            w.WriteStartObject("keys");
+            foreach (var (action, keys) in KeyBindings.OrderBy(p => p.Key, StringComparer.Ordinal))
+            {
+                w.WriteStartArray(action);
+                foreach (var k in keys) w.WriteStringValue(k);
+                w.WriteEndArray();
+            }
+            w.WriteEndObject();
             w.WriteEndObject();
         }
         return Encoding.UTF8.GetString(ms.ToArray()) + "\n";

@@ -157,6 +157,7 @@ public static class GamePlayScene
 
         // The HUD hooks its trigger handlers, camera views and dashboard into the buses and the camera rig.
         GamePlayHud.Build(scene, HudWiring.ForBuses(lm, models, rig, rig.GetChild(0)));
+        PauseSettings.Build(scene, context.Settings);
 #pragma warning disable RS0030
         LastBuildMilliseconds = sw.Elapsed.TotalMilliseconds;
 #pragma warning restore RS0030

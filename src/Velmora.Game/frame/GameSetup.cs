@@ -22,7 +22,7 @@ public static class GameSetup
         dataDir == null ? new MemoryPreferenceStore() : new FilePreferenceStore(dataDir, log);
 
     /// <summary>Makes a context and an engine for a run; the splash scene is open when it returns.</summary>
-    public static (GameEngine Engine, GameContext Context) Create(GameOptions options, Log log, IUrlOpener? urls = null, INetworkStatus? network = null)
+    public static (GameEngine Engine, GameContext Context) Create(GameOptions options, Log log, IUrlOpener? urls = null, INetworkStatus? network = null, SettingsService? settings = null)
     {
         string? dataDir = DataFolder.Resolve(options.DataDir, out var problem);
         if (dataDir == null) log.Error($"no data folder ({problem}); progress is kept in memory only for this run");
@@ -33,6 +33,7 @@ public static class GameSetup
             Headless = options.Headless,
             Network = options.Offline ? new FixedNetworkStatus(false) : network ?? new DeviceNetworkStatus(false),
             Urls = urls ?? (options.Headless ? new RecordingUrlOpener() : new SystemUrlOpener(log)),
+            Settings = settings ?? SettingsService.InMemory(log),
         };
         var engine = new GameEngine(OpenStore(dataDir, log), log);
         // Headless runs build scenes inside the frame that asks for them, so that every headless run of the same

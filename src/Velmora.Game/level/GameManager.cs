@@ -355,6 +355,23 @@ public class GameManager : Component
         catch (Exception) { }
     }
 
+    /// <summary>The desktop settings page over the pause screen.</summary>
+    public GameObject? SettingsPage;
+
+    /// <summary>Opens the settings page over the pause screen.</summary>
+    public void OnSettingsClick()
+    {
+        try { SettingsPage!.SetActive(true); }
+        catch (Exception) { }
+    }
+
+    /// <summary>Closes the settings page, back to the pause screen.</summary>
+    public void OnSettingsClose()
+    {
+        try { SettingsPage!.SetActive(false); }
+        catch (Exception) { }
+    }
+
     /// <summary>The window lost focus: a running level pauses.</summary>
     public void OnFocusLost()
     {
@@ -363,10 +380,11 @@ public class GameManager : Component
         if (IsRunning) OnPauseClick();
     }
 
-    /// <summary>Escape: closes the control choice, resumes a paused level, or pauses a running one.</summary>
+    /// <summary>Escape: closes the settings page or the control choice, resumes a paused level, or pauses a running one.</summary>
     public void OnEscape()
     {
-        if (SelectControls != null && SelectControls.ActiveInHierarchy)
+        if (SettingsPage != null && SettingsPage.ActiveInHierarchy) OnSettingsClose();
+        else if (SelectControls != null && SelectControls.ActiveInHierarchy)
         {
             var scheme = view.Controls.instance;
             if (scheme != null && scheme.settingpanel == SelectControls) scheme.Back();

@@ -6,6 +6,7 @@ using Velmora.Engine.Core;
 using Velmora.Engine.Input;
 using Velmora.Engine.Render;
 using Velmora.Engine.UI;
+using Velmora.frame;
 using Velmora.ui;
 using Velmora.view.cameras;
 using static Velmora.ui.UiKit;
@@ -159,24 +160,31 @@ public sealed class MenuPanels
         g.SetActive(false);
     }
 
+    /// <summary>The settings page: sound (the menu's own switch), display, picture and the control scheme.</summary>
     void Settings()
     {
         var panel = Group(root, "settingPanel", UiPlace.Fill());
         gm.settingPanel = panel;
         Shade(panel);
-        var w = Dialog(panel, "SettingsWindow", "SETTINGS", UiPlace.Center(920, 650));
-        var g = w.GameObject;
-        var row = Panel(g, "SoundRow", new UiPlace(new(0, 0), new(1, 0), new(40, 44), new(-40, 116)), PanelStyle.Card);
-        Icon(row.GameObject, "SoundIcon", UiIcon.SoundOn, UiPlace.Left(22, 40, 40), Theme.Yellow);
-        Label(row.GameObject, "SoundLabel", "Sound", 30, UiPlace.Left(80, 260, 44), TextAlign.Left);
-        var off = Btn(row.GameObject, "SoundOnButton", "OFF", UiIcon.SoundOff, UiPlace.Right(14, 190, 56), "soundOn", gm.soundOn, ButtonStyle.Danger);
-        var on = Btn(row.GameObject, "SoundOffButton", "ON", UiIcon.SoundOn, UiPlace.Right(14, 190, 56), "soundOff", gm.soundOff, ButtonStyle.Go);
-        gm.sound = off.GameObject;
-        gm.mute = on.GameObject;
-        gm.sound.SetActive(false);
-        var section = Group(g, "ControlSchemeSection", UiPlace.Fill(40, 124, 40, 86));
-        ControlSchemePanel.Build(section, inMenu: true);
-        Btn(g, "CloseSettingsButton", "DONE", UiIcon.Check, UiPlace.Bottom(16, 220, 62), "closeSetting", gm.closeSetting, ButtonStyle.Go, escape: true);
+        SettingsPageBuilder.Build(panel, gm.Context?.Settings ?? SettingsService.InMemory(), new SettingsPageBuilder.Parts
+        {
+            SoundSwitch = row =>
+            {
+                var off = Btn(row, "SoundOnButton", "OFF", UiIcon.SoundOff, UiPlace.Right(14, 200, 52), "soundOn", gm.soundOn, ButtonStyle.Danger);
+                var on = Btn(row, "SoundOffButton", "ON", UiIcon.SoundOn, UiPlace.Right(14, 200, 52), "soundOff", gm.soundOff, ButtonStyle.Go);
+                gm.sound = off.GameObject;
+                gm.mute = on.GameObject;
+                gm.sound.SetActive(false);
+            },
+            Controls = tab =>
+            {
+                var section = Group(tab, "ControlSchemeSection", UiPlace.Fill(0, -14, 0, 0));
+                ControlSchemePanel.Build(section, inMenu: true);
+            },
+            Close = gm.closeSetting,
+            CloseBinding = "GuiManager.closeSetting",
+            EscapeCloses = true,
+        });
         panel.SetActive(false);
     }
 

@@ -36,7 +36,7 @@ sealed class MenuFixture
     public readonly RecordingAds? Ads;
     public readonly RecordingAnalytics Analytics = new();
 
-    public MenuFixture(bool fromSplash = true, bool adsLive = true, bool network = true, MemoryPreferenceStore? store = null, Action<MemoryPreferenceStore>? prefs = null)
+    public MenuFixture(bool fromSplash = true, bool adsLive = true, bool network = true, MemoryPreferenceStore? store = null, Action<MemoryPreferenceStore>? prefs = null, SettingsService? settings = null)
     {
         GuiManager.instance = null;
         GuiManager.showOpenAd = true;
@@ -48,7 +48,7 @@ sealed class MenuFixture
         prefs?.Invoke(Store);
         Analytics.Store = Store;
         ANALYTICS.instance = Analytics;
-        Context = GameContext.ForTests(network);
+        Context = GameContext.ForTests(network, settings: settings);
         Engine = new GameEngine(Store, new Log { Sink = null });
         Engine.Scenes.BuildSynchronously = true;
         Engine.Scenes.Register("MainMenu", b => content.MainMenuScene.Build(b, Context));

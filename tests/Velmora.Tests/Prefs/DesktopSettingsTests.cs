@@ -67,4 +67,60 @@ public class DesktopSettingsTests
         var s = DesktopSettings.Load(dir["settings.json"], new Log { Sink = null });
         Assert.Equal((DesktopSettings.MinWidth, DesktopSettings.MaxSize, 1f, 0f), (s.WindowWidth, s.WindowHeight, s.MusicVolume, s.SfxVolume));
     }
+
+    [Fact]
+    public void Picture_frame_cap_and_keys_round_trip_and_older_files_read_as_before()
+    {
+        using var dir = new TempFolder();
+        var log = new Log { Sink = null };
+        var s = new DesktopSettings { FpsCap = 144, RenderScale = 0.75f, Antialiasing = false, Bloom = false, BloomGlow = 3.5f, BloomBlur = 0.5f };
+        s.KeyBindings["accelerate"] = new[] { "Q", "Up", "Pad.RightTrigger" };
+        Assert.True(s.Save(dir["settings.json"], log));
+        var back = DesktopSettings.Load(dir["settings.json"], log);
+        Assert.Equal((144, 0.75f, false, false, 3.5f, 0.5f), (back.FpsCap, back.RenderScale, back.Antialiasing, back.Bloom, back.BloomGlow, back.BloomBlur));
+        Assert.Equal(new[] { "Q", "Up", "Pad.RightTrigger" }, back.KeyBindings["accelerate"]);
+        Assert.Equal(s.ToJson(), back.ToJson());
+
+        // A file from before these settings: its values stay, the new ones take their defaults.
+        File.WriteAllText(dir["old.json"], "{ \"windowWidth\": 1600, \"windowHeight\": 900, \"musicVolume\": 0.3 }");
+        var old = DesktopSettings.Load(dir["old.json"], log);
+        Assert.Equal((1600, 0.3f, 60, 0f, true, true, 1f, 2f), (old.WindowWidth, old.MusicVolume, old.FpsCap, old.RenderScale, old.Antialiasing, old.Bloom, old.BloomGlow, old.BloomBlur));
+        Assert.Empty(old.KeyBindings);
+        Assert.Empty(log.Lines);
+    }
+
+    [Theory]
+    [InlineData(60, 60)]
+    [InlineData(0, 0)]
+    [InlineData(-5, 0)]
+    [InlineData(75, 60)]
+    [InlineData(100, 120)]
+    [InlineData(1000, 144)]
+    [InlineData(1, 30)]
+    public void A_frame_cap_is_one_of_the_offered_caps(int stored, int used) =>
+        Assert.Equal(used, new DesktopSettings { FpsCap = stored }.FpsCap);
+
+    [Theory]
+    [InlineData(0.05f, 0.1f)]
+    [InlineData(0f, 0f)]
+    [InlineData(-1f, 0f)]
+    [InlineData(float.NaN, 0f)]
+    [InlineData(2f, 1f)]
+    public void A_render_scale_is_automatic_or_between_a_tenth_and_one(float stored, float used) =>
+        Assert.Equal(used, new DesktopSettings { RenderScale = stored }.RenderScale);
+
+    [Theory]
+    [InlineData("{ \"keys\": [1] }")]
+    [InlineData("{ \"keys\": { \"accelerate\": \"W\" } }")]
+    [InlineData("{ \"keys\": { \"accelerate\": [1] } }")]
+    [InlineData("{ \"fpsCap\": \"fast\" }")]
+    public void Broken_keys_or_picture_values_set_the_file_aside(string text)
+    {
+        using var dir = new TempFolder();
+        File.WriteAllText(dir["settings.json"], text);
+        var log = new Log { Sink = null };
+        var s = DesktopSettings.Load(dir["settings.json"], log);
+        Assert.Equal(new DesktopSettings().ToJson(), s.ToJson());
+        Assert.Single(Directory.GetFiles(dir.Path, "settings.json.corrupt-*"));
+    }
 }

@@ -211,7 +211,8 @@ public static class GamePlayHud
         var controls = ControlSchemePanel.BuildPanel(schemeHost, inMenu: false, btn1: buttonsSet, tilt1: tiltSet, steering1: wheelSet);
         var schemePanel = controls.settingpanel!;
         schemePanel.SetActive(false);
-        WideButton(pauseCard, "ControlsButton", "GameManager.OnControlsClick", gm.OnControlsClick, new Vector2(0, -90), "CONTROLS", UiIcon.Settings, ButtonStyle.Primary, 300);
+        WideButton(pauseCard, "ControlsButton", "GameManager.OnControlsClick", gm.OnControlsClick, new Vector2(-160, -90), "CONTROLS", UiIcon.Buttons, ButtonStyle.Primary, 300);
+        WideButton(pauseCard, "SettingsButton", "GameManager.OnSettingsClick", gm.OnSettingsClick, new Vector2(160, -90), "SETTINGS", UiIcon.Settings, ButtonStyle.Primary, 300);
 
         BuildPictureSliders(pause, targets.VehicleMainCamera?.GetComponentInChildren<MobileBloom>(includeInactive: true));
         ControlsCard.Build(pause);

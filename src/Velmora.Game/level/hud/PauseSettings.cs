@@ -1,0 +1,90 @@
+using Velmora.Engine.Core;
+using Velmora.Engine.Prefs;
+using Velmora.Engine.UI;
+using Velmora.frame;
+using Velmora.menu;
+using Velmora.ui;
+using Velmora.view;
+
+namespace Velmora.level.hud;
+
+/// <summary>
+/// The desktop settings page of the pause screen, and what keeps the picture's glow and blur in line with the
+/// settings: the pause screen's two sliders start from the kept values and keep each change, and a change made
+/// on the page reaches the glow and the sliders at once.
+/// </summary>
+public sealed class PauseSettings : Component
+{
+    public SettingsService? Settings;
+    public MobileBloom? Bloom;
+    public Slider? Glow, Blur;
+
+    /// <summary>Adds the page (over the HUD, hidden) and the glow keeper to a built gameplay scene.</summary>
+    public static void Build(Scene scene, SettingsService settings)
+    {
+        var gm = scene.AllObjects().Select(o => o.GetComponent<GameManager>()).FirstOrDefault(c => c != null);
+        if (gm == null) return;
+        var canvas = UiKit.Canvas(scene, "SettingsCanvas", sortOrder: 40);
+        var page = UiKit.Group(canvas.GameObject, "SettingsPage", UiPlace.Fill());
+        UiKit.Overlay(page, "Shade", UiKit.Theme.Shade);
+        SettingsPageBuilder.Build(page, settings, new SettingsPageBuilder.Parts
+        {
+            Controls = tab =>
+            {
+                UiKit.Label(tab, "SchemeNote", "Buttons, tilt or a steering wheel on the screen; the keyboard and the pad always drive.",
+                    24, UiPlace.Top(40, 900, 40), color: UiKit.Theme.TextDim, bold: false);
+                UiKit.Button(tab, "ChooseSchemeButton", "CONTROL SCHEME", Icon.Settings, UiPlace.Top(110, 380, 70), () =>
+                {
+                    gm.OnSettingsClose();
+                    gm.OnControlsClick();
+                }, "GameManager.OnControlsClick");
+            },
+            Close = gm.OnSettingsClose,
+            CloseBinding = "GameManager.OnSettingsClose",
+        });
+        page.SetActive(false);
+        gm.SettingsPage = page;
+
+        var keeper = scene.CreateObject("PictureSettings").AddComponent(new PauseSettings { Settings = settings });
+        keeper.Bloom = scene.AllObjects().Select(o => o.GetComponent<MobileBloom>()).FirstOrDefault(c => c != null);
+        keeper.Glow = Find(scene, "GlowSlider");
+        keeper.Blur = Find(scene, "BlurSlider");
+    }
+
+    static Slider? Find(Scene scene, string name) =>
+        scene.AllObjects().Where(o => o.Name == name).Select(o => o.GetComponent<Slider>()).FirstOrDefault(s => s != null);
+
+    /// <summary>When the scene wakes: the kept glow and blur, and the sliders keep what the player sets.</summary>
+    protected override void Awake()
+    {
+        if (Settings == null) return;
+        Keep(Glow, (s, v) => s.BloomGlow = v, s => s.BloomGlow);
+        Keep(Blur, (s, v) => s.BloomBlur = v, s => s.BloomBlur);
+        Apply(Settings.Current);
+        Settings.Changed += Apply;
+    }
+
+    void Keep(Slider? slider, Action<DesktopSettings, float> set, Func<DesktopSettings, float> get)
+    {
+        if (slider == null) return;
+        var bound = slider.OnValueChanged;
+        slider.OnValueChanged = s =>
+        {
+            bound?.Invoke(s);
+            if (get(Settings!.Current) != s.Value) Settings.Change(d => set(d, s.Value));
+        };
+    }
+
+    void Apply(DesktopSettings s)
+    {
+        if (IsDestroyed) return;
+        if (Bloom != null) { Bloom.BloomAmount = s.BloomGlow; Bloom.BlurAmount = s.BloomBlur; }
+        if (Glow != null) Glow.Value = s.BloomGlow;
+        if (Blur != null) Blur.Value = s.BloomBlur;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Settings != null) Settings.Changed -= Apply;
+    }
+}

@@ -1,0 +1,129 @@
+using Velmora.Engine.Core;
+using Velmora.Engine.UI;
+using Velmora.frame;
+using static Velmora.ui.UiKit;
+using UiIcon = Velmora.Engine.UI.Icon;
+
+namespace Velmora.menu;
+
+/// <summary>
+/// Builds the desktop settings page (<see cref="DesktopSettingsPage"/>) in the game's UI kit: a window with a
+/// title ribbon, a row of tabs, one card per setting (a caption on the left, its control on the right) and, at
+/// the bottom, "RESET TO DEFAULTS" and "DONE". The menu and the pause screen each build one; what differs — the
+/// sound switch's owner, the control-scheme tab, how the page closes — is given by the caller.
+/// </summary>
+public static class SettingsPageBuilder
+{
+    public const float Width = 1140, Height = 664;
+    const float RowHeight = 64, RowStep = 76;
+
+    /// <summary>What a caller puts into the page.</summary>
+    public sealed class Parts
+    {
+        /// <summary>Builds the sound switch into its row; null: the page's own switch.</summary>
+        public Action<GameObject>? SoundSwitch { get; init; }
+        /// <summary>Builds the "CONTROLS" tab's content into the given group.</summary>
+        public Action<GameObject>? Controls { get; init; }
+        /// <summary>Closes the page (DONE), with the binding its button names.</summary>
+        public required Action Close { get; init; }
+        public required string CloseBinding { get; init; }
+        /// <summary>Esc presses DONE (the menu); on the pause screen the run controller's Esc closes the page.</summary>
+        public bool EscapeCloses { get; init; }
+    }
+
+    /// <summary>Builds the page into <paramref name="window"/>'s parent-filling group <paramref name="page"/>:
+    /// adds the page component to it and returns it.</summary>
+    public static DesktopSettingsPage Build(GameObject page, SettingsService settings, Parts parts)
+    {
+        var c = new DesktopSettingsPage { Settings = settings };
+        var window = Dialog(page, "SettingsWindow", "SETTINGS", UiPlace.Center(Width, Height, 0, 14));
+        var g = window.GameObject;
+
+        string[] names = { "SOUND", "DISPLAY", "PICTURE", "CONTROLS" };
+        var tabs = new List<GameObject>();
+        var tabButtons = new List<Button>();
+        for (int i = 0; i < names.Length; i++)
+        {
+            int index = i;
+            var b = Button(g, "SettingsTab" + names[i], names[i], UiIcon.None, UiPlace.Top(50, 210, 54, (i - 1.5f) * 228),
+                () => c.ShowTab(index), "DesktopSettingsPage.ShowTab", ButtonStyle.Secondary);
+            tabButtons.Add(b);
+            tabs.Add(Group(g, names[i] + "Tab", UiPlace.Fill(40, 124, 40, 96)));
+        }
+
+        // Sound.
+        var sound = tabs[0];
+        var switchRow = Row(sound, "SoundRow", "Sound", UiIcon.SoundOn, 0);
+        if (parts.SoundSwitch != null) parts.SoundSwitch(switchRow);
+        else
+        {
+            c.SoundOffShown = Button(switchRow, "PageSoundOnButton", "OFF", UiIcon.SoundOff, UiPlace.Right(14, 200, 52), c.soundOn, "DesktopSettingsPage.soundOn", ButtonStyle.Danger).GameObject;
+            c.SoundOnShown = Button(switchRow, "PageSoundOffButton", "ON", UiIcon.SoundOn, UiPlace.Right(14, 200, 52), c.soundOff, "DesktopSettingsPage.soundOff", ButtonStyle.Go).GameObject;
+        }
+        c.MusicSlider = SliderRow(sound, "MusicVolume", "Music volume", 1, 0, 1, c.setMusicVolume);
+        c.EffectsSlider = SliderRow(sound, "EffectsVolume", "Effects volume", 2, 0, 1, c.setEffectsVolume);
+
+        // Display.
+        var display = tabs[1];
+        c.WindowSizeValue = Choice(display, "WindowSize", "Window size", 0, c.previousWindowSize, c.nextWindowSize);
+        c.FullscreenValue = Toggle(display, "Fullscreen", "Full screen (F11)", 1, c.toggleFullscreen);
+        c.VsyncValue = Toggle(display, "Vsync", "Vertical sync", 2, c.toggleVsync);
+        c.FpsCapValue = Choice(display, "FpsCap", "Frames a second at most", 3, c.previousFpsCap, c.nextFpsCap);
+
+        // Picture.
+        var picture = tabs[2];
+        c.RenderScaleValue = Choice(picture, "RenderScale", "3D view resolution", 0, c.previousRenderScale, c.nextRenderScale);
+        c.AntialiasingValue = Toggle(picture, "Antialiasing", "Smooth edges", 1, c.toggleAntialiasing);
+        c.BloomValue = Toggle(picture, "Bloom", "Glow", 2, c.toggleBloom);
+        c.GlowSlider = SliderRow(picture, "GlowStrength", "Glow strength", 3, 0, Engine.Prefs.DesktopSettings.MaxBloom, c.setGlow);
+        c.BlurSlider = SliderRow(picture, "GlowBlur", "Glow blur", 4, 0, Engine.Prefs.DesktopSettings.MaxBloom, c.setBlur);
+
+        parts.Controls?.Invoke(tabs[3]);
+
+        Button(g, "ResetSettingsButton", "RESET TO DEFAULTS", UiIcon.Restart, UiPlace.Bottom(22, 380, 60, -210), c.resetSettings,
+            "DesktopSettingsPage.resetSettings", ButtonStyle.Danger);
+        var done = Button(g, "CloseSettingsButton", "DONE", UiIcon.Check, UiPlace.Bottom(22, 260, 60, 230), parts.Close, parts.CloseBinding, ButtonStyle.Go);
+        if (parts.EscapeCloses) done.Shortcut = Engine.Input.Key.Escape;
+
+        c.Tabs = tabs.ToArray();
+        c.TabButtons = tabButtons.ToArray();
+        for (int i = 1; i < tabs.Count; i++) tabs[i].SetActive(false);
+        page.AddComponent(c);
+        return c;
+    }
+
+    /// <summary>A card across the tab at row <paramref name="index"/> with its caption; controls go on its right.</summary>
+    public static GameObject Row(GameObject tab, string name, string caption, UiIcon icon, int index)
+    {
+        float y = index * RowStep;
+        var row = Panel(tab, name, new UiPlace(new(0, 0), new(1, 0), new(0, y), new(0, y + RowHeight)), PanelStyle.Card);
+        float x = 22;
+        if (icon != UiIcon.None) { Icon(row.GameObject, name + "Icon", icon, UiPlace.Left(20, 36, 36), Theme.Yellow); x = 72; }
+        Label(row.GameObject, name + "Label", caption, 28, UiPlace.Left(x, 520, 40), TextAlign.Left);
+        return row.GameObject;
+    }
+
+    static Text Choice(GameObject tab, string name, string caption, int index, Action previous, Action next)
+    {
+        var row = Row(tab, name + "Row", caption, UiIcon.None, index);
+        Button(row, name + "Previous", "", UiIcon.ArrowLeft, UiPlace.Right(300, 52, 52), previous, "DesktopSettingsPage." + previous.Method.Name, ButtonStyle.Icon);
+        var value = Label(row, name + "Value", "", 28, UiPlace.Right(70, 226, 40), color: Theme.Yellow);
+        Button(row, name + "Next", "", UiIcon.ArrowRight, UiPlace.Right(14, 52, 52), next, "DesktopSettingsPage." + next.Method.Name, ButtonStyle.Icon);
+        return value;
+    }
+
+    static Text Toggle(GameObject tab, string name, string caption, int index, Action toggle)
+    {
+        var row = Row(tab, name + "Row", caption, UiIcon.None, index);
+        var b = Button(row, name + "Toggle", "OFF", UiIcon.None, UiPlace.Right(14, 200, 52), toggle, "DesktopSettingsPage." + toggle.Method.Name, ButtonStyle.Secondary);
+        return b.GameObject.GetComponentInChildren<Text>()!;
+    }
+
+    static Slider SliderRow(GameObject tab, string name, string caption, int index, float min, float max, Action<Slider> changed)
+    {
+        var row = Row(tab, name + "Row", caption, UiIcon.None, index);
+        var s = Slider(row, name + "Slider", min, max, UiPlace.Right(30, 420, 26));
+        s.OnValueChanged = changed;
+        return s;
+    }
+}

@@ -1,0 +1,118 @@
+using Velmora.Engine.Core;
+using Velmora.Engine.Prefs;
+using Velmora.Engine.UI;
+using Velmora.frame;
+using Velmora.menu;
+using Velmora.Tests.Prefs;
+
+namespace Velmora.Tests.Menu;
+
+/// <summary>The desktop settings page of the menu: each control changes its setting at once, the change is kept in
+/// the settings file, and the reset puts the file back to its defaults.</summary>
+[Collection("Menu statics")]
+public class SettingsPageTests : IDisposable
+{
+    readonly TempFolder dir = new();
+    public void Dispose() => dir.Dispose();
+
+    string SettingsFile => dir["settings.json"];
+
+    (MenuFixture Menu, SettingsService Settings, List<DesktopSettings> Applied) Open()
+    {
+        var settings = new SettingsService(DesktopSettings.Load(SettingsFile, new Log { Sink = null }), SettingsFile, new Log { Sink = null });
+        var applied = new List<DesktopSettings>();
+        settings.Changed += s => { var copy = new DesktopSettings(); copy.CopyFrom(s); applied.Add(copy); };
+        var f = new MenuFixture(settings: settings).ToMainPanel();
+        f.Click("SettingsButton");
+        Assert.True(MenuFixture.Active(f.Gui.settingPanel));
+        return (f, settings, applied);
+    }
+
+    DesktopSettings Kept() => DesktopSettings.Load(SettingsFile, new Log { Sink = null });
+
+    public static TheoryData<string, string, string, Func<DesktopSettings, object>, object> Controls => new()
+    {
+        { "DISPLAY", "FpsCapNext", "120", s => s.FpsCap, 120 },
+        { "DISPLAY", "FpsCapPrevious", "30", s => s.FpsCap, 30 },
+        { "DISPLAY", "VsyncToggle", "OFF", s => s.Vsync, false },
+        { "DISPLAY", "FullscreenToggle", "ON", s => s.Fullscreen, true },
+        { "DISPLAY", "WindowSizeNext", "1600 × 900", s => (s.WindowWidth, s.WindowHeight), (1600, 900) },
+        { "DISPLAY", "WindowSizePrevious", "2560 × 1440", s => (s.WindowWidth, s.WindowHeight), (2560, 1440) },
+        { "PICTURE", "RenderScaleNext", "50 %", s => s.RenderScale, 0.5f },
+        { "PICTURE", "RenderScalePrevious", "100 %", s => s.RenderScale, 1f },
+        { "PICTURE", "AntialiasingToggle", "OFF", s => s.Antialiasing, false },
+        { "PICTURE", "BloomToggle", "OFF", s => s.Bloom, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Controls))]
+    public void Each_control_applies_at_once_shows_its_value_and_is_kept(string tab, string control, string shown, Func<DesktopSettings, object> read, object expected)
+    {
+        var (f, settings, applied) = Open();
+        f.Click("SettingsTab" + tab);
+        f.Click(control);
+        Assert.Equal(expected, read(Assert.Single(applied)));    // put in force with the click
+        var value = f.Engine.Scenes.Current!.AllObjects().Single(o => o.Name == control.Replace("Next", "").Replace("Previous", "").Replace("Toggle", "") + (control.EndsWith("Toggle") ? "Toggle" : "Value"));
+        Assert.Equal(shown, value.GetComponentInChildren<Text>()!.Value);
+        f.Frames(2);
+        settings.CommitWhenSettled();
+        settings.CommitWhenSettled();
+        Assert.False(settings.HasUnsavedChanges);
+        Assert.Equal(expected, read(Kept()));
+    }
+
+    [Fact]
+    public void The_sliders_set_the_volumes_and_the_glow_and_the_page_opens_on_what_is_kept()
+    {
+        var (f, settings, _) = Open();
+        var page = f.Gui.settingPanel!.GetComponent<DesktopSettingsPage>()!;
+        page.MusicSlider!.Value = 0.25f;
+        page.EffectsSlider!.Value = 0.5f;
+        f.Click("SettingsTabPICTURE");
+        page.GlowSlider!.Value = 3f;
+        page.BlurSlider!.Value = 0.5f;
+        Assert.True(settings.Commit());
+        var kept = Kept();
+        Assert.Equal((0.25f, 0.5f, 3f, 0.5f), (kept.MusicVolume, kept.SfxVolume, kept.BloomGlow, kept.BloomBlur));
+
+        f.Click("CloseSettingsButton");
+        f.ReturnFromLevel();
+        var again = Open();
+        var page2 = again.Menu.Gui.settingPanel!.GetComponent<DesktopSettingsPage>()!;
+        Assert.Equal((0.25f, 0.5f, 3f, 0.5f), (page2.MusicSlider!.Value, page2.EffectsSlider!.Value, page2.GlowSlider!.Value, page2.BlurSlider!.Value));
+        Assert.Empty(again.Applied);   // showing the page changes nothing
+    }
+
+    [Fact]
+    public void Reset_puts_the_settings_file_back_to_its_defaults_and_leaves_the_progress_alone()
+    {
+        var stored = new DesktopSettings { FpsCap = 144, Vsync = false, MusicVolume = 0.1f, RenderScale = 0.5f, Bloom = false, BloomGlow = 4f };
+        stored.KeyBindings["accelerate"] = new[] { "Q" };
+        stored.Save(SettingsFile, new Log { Sink = null });
+        var (f, settings, _) = Open();
+        f.Click("SoundOffButton");
+        f.Click("SettingsTabDISPLAY");
+        Assert.Equal("144", f.Gui.settingPanel!.GetComponent<DesktopSettingsPage>()!.FpsCapValue!.Value);
+        f.Click("ResetSettingsButton");
+        Assert.Equal("60", f.Gui.settingPanel!.GetComponent<DesktopSettingsPage>()!.FpsCapValue!.Value);
+        settings.Commit();
+        Assert.Equal(new DesktopSettings().ToJson(), File.ReadAllText(SettingsFile));
+        Assert.Equal(0, f.Store.GetInt("Sound"));   // the sound switch is progress, kept where it is
+        Assert.Equal(0f, f.Engine.Audio.ListenerVolume);
+    }
+
+    [Fact]
+    public void A_dragged_slider_is_written_once_it_rests()
+    {
+        using var d = new TempFolder();
+        var s = new SettingsService(new DesktopSettings(), d["settings.json"], new Log { Sink = null });
+        for (int frame = 0; frame < 3; frame++)
+        {
+            s.Change(x => x.MusicVolume = 0.1f * frame);
+            s.CommitWhenSettled();
+            Assert.False(File.Exists(d["settings.json"]));
+        }
+        s.CommitWhenSettled();
+        Assert.Equal(0.2f, DesktopSettings.Load(d["settings.json"], new Log { Sink = null }).MusicVolume, 3);
+    }
+}
