@@ -1,0 +1,68 @@
+using System.Numerics;
+using Velmora.courses;
+using Velmora.Engine.Physics;
+using Velmora.platform.vehiclekit;
+
+namespace Velmora.Tests.Gameplay;
+
+/// <summary>What a built course is made of for the bus: static solids in a few compound bodies, loose pieces inside
+/// their hazard volumes, and ground that rolls harder off the tarmac.</summary>
+public class SolidCourseTests
+{
+    [Theory]
+    [InlineData(1)]    // town
+    [InlineData(3)]    // motorway
+    [InlineData(5)]    // countryside with a crossing
+    public void The_course_stands_in_a_few_compound_bodies_and_its_loose_pieces_sit_inside_their_hit_volumes(int level)
+    {
+        var g = new GameplayFixture(level).Play();
+        g.Frames(2);
+        var builder = g.Level.levels[level - 1].GetComponent<CourseBuilder>()!;
+        var content = builder.Content!;
+        var stretches = content.SelfAndDescendants().Where(o => o.Parent?.Name == "Solids").ToList();
+        float length = builder.Course!.Centreline.Length;
+        Assert.InRange(stretches.Count, 1, (int)MathF.Ceiling(length / CourseBuilder.ChunkLength));
+        Assert.All(stretches, s => Assert.True(s.GetComponent<CompoundCollider>()!.Boxes.Count > 2));
+        // No lone static box stands for a wall any more: the only box colliders are triggers, the floor and moving pieces.
+        var solidBoxes = content.SelfAndDescendants().SelectMany(o => o.Components.OfType<BoxCollider>()).Where(b => !b.IsTrigger && b.AttachedRigidbody == null && b.GameObject.Name != "Floor" && b.GameObject.Name != "Arm");
+        Assert.Empty(solidBoxes);
+        foreach (var volume in builder.Volumes("GameOver"))
+        {
+            var trigger = volume.GetComponent<BoxCollider>()!;
+            // The roadworks' warning sign and its two cones stand loose in front of the fenced pit, outside its volume,
+            // as they always stood; knocking them over is no hit. Every other piece is inside its volume.
+            if (volume.Children.Any(x => x.Name == "Sign")) continue;
+            foreach (var piece in volume.Children.Where(c => c.GetComponent<Rigidbody>() != null))
+                foreach (var box in piece.Components.OfType<BoxCollider>())
+                    foreach (var corner in Corners(box))
+                    {
+                        var local = volume.Transform.InverseTransformPoint(corner);
+                        Assert.True(MathF.Abs(local.X) <= trigger.Size.X / 2 + 1e-3f && MathF.Abs(local.Z) <= trigger.Size.Z / 2 + 1e-3f,
+                            $"level {level}: {piece.Path} reaches outside its hazard volume ({local})");
+                    }
+        }
+    }
+
+    static IEnumerable<Vector3> Corners(BoxCollider b)
+    {
+        var h = b.Size / 2;
+        for (int i = 0; i < 8; i++)
+            yield return b.Transform.TransformPoint(b.Center + new Vector3((i & 1) == 0 ? -h.X : h.X, (i & 2) == 0 ? -h.Y : h.Y, (i & 4) == 0 ? -h.Z : h.Z));
+    }
+
+    [Theory]
+    [InlineData(3, 0f, 1f)]                   // motorway tarmac
+    [InlineData(3, -6.5f, 1f)]                // still on the road near its edge (half width 6.95)
+    [InlineData(3, 7.3f, CourseGround.Gravel)] // the gravel shoulder
+    [InlineData(3, -9f, CourseGround.Grass)]
+    [InlineData(1, 7f, CourseGround.Grass)]    // town: no shoulder (the pavement is its own solid)
+    public void Off_the_tarmac_the_ground_rolls_harder(int level, float offset, float scale)
+    {
+        var g = new GameplayFixture(level).Play();
+        g.Frames(2);
+        var builder = g.Level.levels[level - 1].GetComponent<CourseBuilder>()!;
+        var ground = builder.Content!.SelfAndDescendants().Select(o => o.GetComponent<CourseGround>()).Single(c => c != null)!;
+        var at = builder.Course!.Centreline.WorldAt(120, offset);
+        Assert.Equal(scale, ground.RollingScaleAt(at));
+    }
+}
