@@ -41,6 +41,9 @@ public class DriveTests
         var (probe, g, seconds) = DriveLevel(level, bus: level % 4);
         Assert.True(probe.Entered.Any(e => e.Tag == "finishline"), $"level {level}: no finish after {seconds:0} s; reached {g.Level.player!.Transform.Position}, entered {string.Join(",", probe.Entered.Select(e => e.Tag))}");
         Assert.DoesNotContain(probe.Entered, e => e.Tag == "GameOver");
+        // Nor did it touch anything solid on the way (a wall, a post, a parked car): no impact was felt.
+        var vehicle = g.Level.player!.GetComponent<BusVehicle>()!;
+        Assert.True(vehicle.ImpactCount == 0, $"level {level}: the bus met something solid at {vehicle.LastImpactSpeed:0.0} m/s");
         Assert.True(g.Engine.Log.Contains("Finsish"));
         int anims = g.Level.levels[level - 1].GetComponent<CourseBuilder>()!.Course!.Events.Count;
         Assert.Equal(anims, probe.Entered.Count(e => e.Tag is "Anim" or "Animate"));

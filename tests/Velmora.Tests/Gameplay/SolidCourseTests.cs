@@ -65,4 +65,24 @@ public class SolidCourseTests
         var at = builder.Course!.Centreline.WorldAt(120, offset);
         Assert.Equal(scale, ground.RollingScaleAt(at));
     }
+
+    [Fact]
+    public void The_hits_badge_flashes_when_a_hit_is_counted_and_not_while_hits_are_disarmed()
+    {
+        var g = new GameplayFixture(5).Play();
+        g.Advance(0.5);
+        var badge = g.Engine.FindComponent<Velmora.level.hud.HitBadgeFlash>()!;
+        Assert.Equal(0f, badge.flash);
+        Assert.Null(Velmora.scenario.GameplayScripting.Touch(g.Engine, "GameOver", 0));
+        g.Engine.RunFrames(3);
+        Assert.Equal(1, g.Level.collisionCount);
+        Assert.True(badge.flash > 0.5f, $"flashing ({badge.flash})");
+        g.Advance(1);
+        Assert.Equal(0f, badge.flash);
+        // Within the 5 s after a hit nothing counts, and nothing flashes.
+        Assert.Null(Velmora.scenario.GameplayScripting.Touch(g.Engine, "GameOver", 1));
+        g.Engine.RunFrames(3);
+        Assert.Equal(1, g.Level.collisionCount);
+        Assert.Equal(0f, badge.flash);
+    }
 }
