@@ -30,7 +30,7 @@ public sealed class WindowedServices : IDisposable
         audio = new RaylibAudioDevice(log);
         if (audio.IsReady) engine.Audio.Device = audio;
         _ = new SettingsApplier(host, audio, settings, options);
-        ui = new UiRenderer(log);
+        ui = new UiRenderer(log, art.GameIcons.Set);
         host.Overlays.Add(ui.Draw);
         DesktopShareBridge.SystemClipboard = new RaylibClipboard();
         // raylib's window handle is its library's own pointer on Linux; the X11 id comes from the display server.

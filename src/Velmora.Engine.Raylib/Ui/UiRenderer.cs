@@ -34,12 +34,13 @@ public sealed class UiRenderer : IDisposable
     bool disposed, handCursor;
 
     /// <param name="log">Where load problems are written (a missing font or shader); standard error when null.</param>
-    public UiRenderer(Log? log = null)
+    /// <param name="icons">The icons the UI shows (the game's set); none when null.</param>
+    public UiRenderer(Log? log = null, IconSet? icons = null)
     {
         error = log != null ? log.Error : s => Console.Error.WriteLine("[error] " + s);
         shapes = new UiShapes(error);
         fonts = new UiFonts(error);
-        icons = new UiIcons();
+        this.icons = new UiIcons(icons ?? new IconSet());
     }
 
     /// <summary>True when the game's font could not be loaded and raylib's built-in font is used.</summary>
@@ -159,7 +160,7 @@ public sealed class UiRenderer : IDisposable
         if (alpha > 0 || border > 0 || tex != null)
             shapes.Box(r, radius, top, bottom, border, V(p.OutlineColor) * new Vector4(1, 1, 1, tint.W), 1f, tex, V(p.TextureTint),
                 p.Gloss ? 0.2f : 0f, p.Rotation);
-        if (p.Icon != Icon.None) DrawIcon(p.Icon, box, p.IconScale, p.IconColor, scale, tint, p.Rotation);
+        if (!p.Icon.IsNone) DrawIcon(p.Icon, box, p.IconScale, p.IconColor, scale, tint, p.Rotation);
     }
 
     void DrawIcon(Icon icon, UiBox box, float iconScale, EColor color, float scale, Vector4 tint, float rotation)
@@ -260,7 +261,7 @@ public sealed class UiRenderer : IDisposable
         var lines = t.Wrap ? WrapLines(font, t.Value, size, r.Width) : t.Value.Split('\n').ToList();
         if (t.ShrinkToFit && r.Width > 0)
         {
-            float widest = lines.Max(l => fonts.Measure(font, l, size)) + (t.Icon != Icon.None ? size * 1.5f : 0f);
+            float widest = lines.Max(l => fonts.Measure(font, l, size)) + (!t.Icon.IsNone ? size * 1.5f : 0f);
             if (widest > r.Width && !t.Wrap) size = MathF.Max(size * 0.5f, size * r.Width / widest);
             float lineH0 = size * 1.12f;
             if (lines.Count * lineH0 > r.Height && r.Height > 0 && lines.Count > 0)
@@ -283,7 +284,7 @@ public sealed class UiRenderer : IDisposable
         foreach (var line in lines)
         {
             float w = fonts.Measure(font, line, size);
-            float lead = first && t.Icon != Icon.None ? MathF.Round(size * 1.1f) : 0f;
+            float lead = first && !t.Icon.IsNone ? MathF.Round(size * 1.1f) : 0f;
             float gap = lead > 0 ? MathF.Round(size * 0.4f) : 0f;
             float x = t.Align switch
             {

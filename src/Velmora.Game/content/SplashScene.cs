@@ -1,4 +1,5 @@
 using System.Numerics;
+using Velmora.art;
 using Velmora.Engine.Core;
 using Velmora.Engine.Render;
 using Velmora.Engine.UI;
@@ -37,7 +38,7 @@ public static class SplashScene
         logo.AddComponent(new UiRect().Pin(new Vector2(0.5f, 0.42f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(560, 300)));
         var badge = logo.CreateChild("Badge");
         badge.AddComponent(new UiRect().Pin(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0, 0), new Vector2(150, 150)));
-        badge.AddComponent(new Panel { Color = Color.FromHex(0xffb020), GradientBottom = Color.FromHex(0xf07a10), CornerRadius = 75, Icon = Icon.Bus, IconColor = Color.FromHex(0x13234a), IconScale = 0.62f, ShadowSize = 18 });
+        badge.AddComponent(new Panel { Color = Color.FromHex(0xffb020), GradientBottom = Color.FromHex(0xf07a10), CornerRadius = 75, Icon = GameIcons.Bus, IconColor = Color.FromHex(0x13234a), IconScale = 0.62f, ShadowSize = 18 });
         var title = logo.CreateChild("Title");
         title.AddComponent(new UiRect().Pin(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0, 160), new Vector2(560, 96)));
         title.AddComponent(new Text { Value = "VELMORA", FontSize = 88, Color = Color.White });

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Velmora.art;
 using Velmora.Engine.Core;
 using Velmora.Engine.Render;
 using Velmora.Engine.UI;
@@ -46,14 +47,14 @@ public static class ControlSchemePanel
             frame.Color = UiKit.Accent.WithAlpha(0.12f); frame.OutlineColor = UiKit.Accent; frame.OutlineWidth = 4f;
             frame.CornerRadius = 66f; frame.BlocksPointer = false;
             var check = UiKit.Box(b.GameObject, "Check", new Vector2(1f, 0f), new Vector2(0.5f, 0.5f), new Vector2(-14, 14), new Vector2(44, 44));
-            var cp = UiKit.Plain(check, UiKit.Good, 22f, Icon.Check);
+            var cp = UiKit.Plain(check, UiKit.Good, 22f, GameIcons.Check);
             cp.BlocksPointer = false;
             return (mark, check);
         }
 
-        var buttons = Card("SchemeButtons", "BUTTONS", Icon.Buttons, -280, () => controls.selectBtns(), "Controls.selectBtns");
-        var tilt = Card("SchemeTilt", "TILT", Icon.Tilt, 0, () => controls.selectTilt(), "Controls.selectTilt");
-        var wheel = Card("SchemeSteering", "STEERING WHEEL", Icon.Wheel, 280, () => controls.selectSteering(), "Controls.selectSteering");
+        var buttons = Card("SchemeButtons", "BUTTONS", GameIcons.Buttons, -280, () => controls.selectBtns(), "Controls.selectBtns");
+        var tilt = Card("SchemeTilt", "TILT", GameIcons.Tilt, 0, () => controls.selectTilt(), "Controls.selectTilt");
+        var wheel = Card("SchemeSteering", "STEERING WHEEL", GameIcons.Wheel, 280, () => controls.selectSteering(), "Controls.selectSteering");
 
         // Until a scheme is chosen the scene shows buttons as the current one.
         tilt.mark.SetActive(false); wheel.mark.SetActive(false);
@@ -67,7 +68,7 @@ public static class ControlSchemePanel
             var cap = UiKit.Caption(b.GameObject, "Caption", caption, 24f);
             cap.GameObject.GetComponent<UiRect>()!.OffsetMax = new Vector2(-30, 0);
             var marker = UiKit.Box(b.GameObject, "Marker", new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-12, 0), new Vector2(30, 30));
-            UiKit.Plain(marker, UiKit.Accent, 15f, Icon.Check).BlocksPointer = false;
+            UiKit.Plain(marker, UiKit.Accent, 15f, GameIcons.Check).BlocksPointer = false;
             marker.SetActive(marked);
             return b.GameObject;
         }
@@ -75,7 +76,7 @@ public static class ControlSchemePanel
         var right = Hand("RightHandButton", "RIGHT HAND", 120, () => controls.OffBtn(), "Controls.OffBtn", true);
 
         if (!inMenu)
-            UiKit.WideButton(panel, "SchemeBackButton", "Controls.Back", () => controls.Back(), new Vector2(0, -26), "BACK", Icon.Back, UiKit.ButtonStyle.Primary);
+            UiKit.WideButton(panel, "SchemeBackButton", "Controls.Back", () => controls.Back(), new Vector2(0, -26), "BACK", GameIcons.Back, UiKit.ButtonStyle.Primary);
 
         controls.btn = buttons.mark; controls.tilt = tilt.mark; controls.steering = wheel.mark;
         controls.btn1 = btn1 ?? buttons.check; controls.tilt1 = tilt1 ?? tilt.check; controls.steering1 = steering1 ?? wheel.check;

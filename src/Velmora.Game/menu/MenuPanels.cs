@@ -74,7 +74,7 @@ public sealed class MenuPanels
         var main = Group(root, "MainPanel", UiPlace.Fill());
         gm.MainPanel = main;
         var logo = Group(main, "Logo", UiPlace.TopLeft(28, 20, 420, 110));
-        var badge = logo.AddComponent(new Panel { Color = Theme.Orange, GradientBottom = Theme.OrangeDeep, CornerRadius = 44, Icon = UiIcon.Bus, IconColor = Theme.TextDark, IconScale = 0.62f, ShadowSize = 10, OutlineColor = Theme.Yellow, OutlineWidth = 3 });
+        var badge = logo.AddComponent(new Panel { Color = Theme.Orange, GradientBottom = Theme.OrangeDeep, CornerRadius = 44, Icon = GameIcons.Bus, IconColor = Theme.TextDark, IconScale = 0.62f, ShadowSize = 10, OutlineColor = Theme.Yellow, OutlineWidth = 3 });
         badge.BlocksPointer = false;
         logo.GetComponent<UiRect>()!.Apply(UiPlace.TopLeft(28, 12, 80, 80));
         var title = Group(main, "TitleBlock", UiPlace.TopLeft(120, 10, 420, 86));
@@ -83,15 +83,15 @@ public sealed class MenuPanels
 
         var menu = Group(main, "MainMenu", UiPlace.Fill());
         gm.MainMenu = menu;
-        Btn(menu, "PlayButton", "PLAY", UiIcon.Play, UiPlace.BottomRight(48, 48, 320, 100), "play", gm.play, ButtonStyle.Go).DefaultFocus = true;
+        Btn(menu, "PlayButton", "PLAY", GameIcons.Play, UiPlace.BottomRight(48, 48, 320, 100), "play", gm.play, ButtonStyle.Go).DefaultFocus = true;
         var row = Group(menu, "MenuButtons", UiPlace.BottomLeft(40, 48, 6 * 84, 76));
         var items = new (string Name, UiIcon Icon, string Op, Action Call, ButtonStyle Style)[]
         {
-            ("QuitButton", UiIcon.Quit, "quit", gm.quit, ButtonStyle.Danger),
-            ("SettingsButton", UiIcon.Settings, "openSetting", gm.openSetting, ButtonStyle.Icon),
-            ("RateButton", UiIcon.Star, "rateUs", gm.rateUs, ButtonStyle.Icon),
-            ("MoreGamesButton", UiIcon.Grid, "moreGames", gm.moreGames, ButtonStyle.Icon),
-            ("PrivacyButton", UiIcon.Shield, "privacy", gm.privacy, ButtonStyle.Icon),
+            ("QuitButton", GameIcons.Quit, "quit", gm.quit, ButtonStyle.Danger),
+            ("SettingsButton", GameIcons.Settings, "openSetting", gm.openSetting, ButtonStyle.Icon),
+            ("RateButton", GameIcons.Star, "rateUs", gm.rateUs, ButtonStyle.Icon),
+            ("MoreGamesButton", GameIcons.Grid, "moreGames", gm.moreGames, ButtonStyle.Icon),
+            ("PrivacyButton", GameIcons.Shield, "privacy", gm.privacy, ButtonStyle.Icon),
         };
         for (int i = 0; i < items.Length; i++)
         {
@@ -99,7 +99,7 @@ public sealed class MenuPanels
             var b = Btn(row, it.Name, "", it.Icon, UiPlace.TopLeft(i * 84, 0, 72, 72), it.Op, it.Call, it.Style, escape: it.Op == "quit");
             Label(b.GameObject, "Caption", it.Op switch { "quit" => "Quit", "openSetting" => "Settings", "rateUs" => "Rate", "moreGames" => "More", _ => "Privacy" }, 16, UiPlace.Bottom(-24, 90, 20), color: Theme.TextDim);
         }
-        var share = Button(row, "ShareButton", "", UiIcon.Share, UiPlace.TopLeft(5 * 84, 0, 72, 72), null, "ShareBtn.OnAndroidTextSharingClick", ButtonStyle.Icon);
+        var share = Button(row, "ShareButton", "", GameIcons.Share, UiPlace.TopLeft(5 * 84, 0, 72, 72), null, "ShareBtn.OnAndroidTextSharingClick", ButtonStyle.Icon);
         var sb = share.GameObject.AddComponent(new services.ShareBtn());
         share.OnClick = sb.OnAndroidTextSharingClick;
         Label(share.GameObject, "Caption", "Share", 16, UiPlace.Bottom(-24, 90, 20), color: Theme.TextDim);
@@ -123,8 +123,8 @@ public sealed class MenuPanels
             bar = ProgressBar(r.GameObject, "Bar", UiPlace.Fill(60, 56, 16, 18));
             return value;
         }
-        var routes = Row("Routes", UiIcon.Flag, 52, "Routes done", out var routesBar);
-        var buses = Row("Buses", UiIcon.Bus, 154, "Buses owned", out var busesBar);
+        var routes = Row("Routes", GameIcons.Flag, 52, "Routes done", out var routesBar);
+        var buses = Row("Buses", GameIcons.Bus, 154, "Buses owned", out var busesBar);
         var next = Label(g, "NextBus", "", 20, UiPlace.Top(262, 346, 56), color: Theme.TextDim, bold: false, wrap: true);
         Label(g, "Welcome", "Pick a bus, then a route.", 22, UiPlace.Bottom(30, 346, 40), color: Theme.Yellow);
         g.AddComponent(new DepotSummary { Routes = routes, RoutesBar = routesBar, Buses = buses, BusesBar = busesBar, NextBus = next });
@@ -139,11 +139,11 @@ public sealed class MenuPanels
         var g = w.GameObject;
         var glow = Panel(g, "CoinGlow", UiPlace.Top(56, 170, 170), PanelStyle.Card);
         glow.CornerRadius = 85; glow.Color = Theme.Yellow.WithAlpha(0.18f); glow.GradientBottom = Theme.Orange.WithAlpha(0.08f); glow.BlocksPointer = false;
-        Icon(glow.GameObject, "Coin", UiIcon.Coin, UiPlace.Center(128, 128), Theme.Gold);
+        Icon(glow.GameObject, "Coin", GameIcons.Coin, UiPlace.Center(128, 128), Theme.Gold);
         Label(g, "Amount", "+150 COINS", 46, UiPlace.Top(236, 460, 54), color: Theme.Gold);
         Label(g, "Text", "Thanks for driving with us! Here is a start for your garage.", 20, UiPlace.Top(292, 460, 28), color: Theme.TextDim, bold: false);
-        Btn(g, "ClaimRewardButton", "CLAIM", UiIcon.Check, UiPlace.Bottom(26, 260, 76), "GetCoins", gm.GetCoins, ButtonStyle.Go).DefaultFocus = true;
-        Btn(g, "CloseRewardButton", "", UiIcon.Close, UiPlace.TopRight(-18, -18, 60, 60), "CloseRewardPanel", gm.CloseRewardPanel, ButtonStyle.Danger, escape: true);
+        Btn(g, "ClaimRewardButton", "CLAIM", GameIcons.Check, UiPlace.Bottom(26, 260, 76), "GetCoins", gm.GetCoins, ButtonStyle.Go).DefaultFocus = true;
+        Btn(g, "CloseRewardButton", "", GameIcons.Close, UiPlace.TopRight(-18, -18, 60, 60), "CloseRewardPanel", gm.CloseRewardPanel, ButtonStyle.Danger, escape: true);
     }
 
     /// <summary>The saved-progress notice: a banner over the top of the screen, above everything else.</summary>
@@ -153,9 +153,9 @@ public sealed class MenuPanels
         var banner = Panel(root, "ProgressNotice", UiPlace.Top(92, 860, 74), PanelStyle.Card);
         banner.Color = Theme.OrangeDeep.WithAlpha(0.96f); banner.GradientBottom = Theme.RedDeep.WithAlpha(0.96f);
         var g = banner.GameObject;
-        Icon(g, "Icon", UiIcon.Shield, UiPlace.Left(18, 44, 44), Theme.Yellow);
+        Icon(g, "Icon", GameIcons.Shield, UiPlace.Left(18, 44, 44), Theme.Yellow);
         notice.message = Label(g, "Text", "", 21, UiPlace.Fill(76, 8, 76, 8), TextAlign.Left, Theme.Text, bold: false, wrap: true);
-        Button(g, "ProgressNoticeClose", "", UiIcon.Close, UiPlace.Right(14, 48, 48), notice.Close, "ProgressNotice.Close", ButtonStyle.Secondary);
+        Button(g, "ProgressNoticeClose", "", GameIcons.Close, UiPlace.Right(14, 48, 48), notice.Close, "ProgressNotice.Close", ButtonStyle.Secondary);
         notice.panel = g;
         g.SetActive(false);
     }
@@ -170,8 +170,8 @@ public sealed class MenuPanels
         {
             SoundSwitch = row =>
             {
-                var off = Btn(row, "SoundOnButton", "OFF", UiIcon.SoundOff, UiPlace.Right(14, 200, 52), "soundOn", gm.soundOn, ButtonStyle.Danger);
-                var on = Btn(row, "SoundOffButton", "ON", UiIcon.SoundOn, UiPlace.Right(14, 200, 52), "soundOff", gm.soundOff, ButtonStyle.Go);
+                var off = Btn(row, "SoundOnButton", "OFF", GameIcons.SoundOff, UiPlace.Right(14, 200, 52), "soundOn", gm.soundOn, ButtonStyle.Danger);
+                var on = Btn(row, "SoundOffButton", "ON", GameIcons.SoundOn, UiPlace.Right(14, 200, 52), "soundOff", gm.soundOff, ButtonStyle.Go);
                 gm.sound = off.GameObject;
                 gm.mute = on.GameObject;
                 gm.sound.SetActive(false);
@@ -197,8 +197,8 @@ public sealed class MenuPanels
         var g = w.GameObject;
         Label(g, "Question", "Leave the depot for today?", 32, UiPlace.Top(64, 480, 44));
         Label(g, "Note", "Your coins and buses are saved.", 22, UiPlace.Top(112, 480, 30), color: Theme.TextDim, bold: false);
-        Btn(g, "QuitYesButton", "QUIT", UiIcon.Quit, UiPlace.Pin(new(0.5f, 1), new(1, 1), -14, -30, 220, 76), "quitGame", gm.quitGame, ButtonStyle.Danger);
-        Btn(g, "QuitNoButton", "STAY", UiIcon.Back, UiPlace.Pin(new(0.5f, 1), new(0, 1), 14, -30, 220, 76), "closeQuit", gm.closeQuit, ButtonStyle.Secondary, escape: true).DefaultFocus = true;
+        Btn(g, "QuitYesButton", "QUIT", GameIcons.Quit, UiPlace.Pin(new(0.5f, 1), new(1, 1), -14, -30, 220, 76), "quitGame", gm.quitGame, ButtonStyle.Danger);
+        Btn(g, "QuitNoButton", "STAY", GameIcons.Back, UiPlace.Pin(new(0.5f, 1), new(0, 1), 14, -30, 220, 76), "closeQuit", gm.closeQuit, ButtonStyle.Secondary, escape: true).DefaultFocus = true;
         panel.SetActive(false);
     }
 
@@ -216,11 +216,11 @@ public sealed class MenuPanels
         var g = w.GameObject;
         var career = Btn(g, "CareerButton", "", UiIcon.None, UiPlace.Top(52, 330, 220), "openLevelPanel", gm.openLevelPanel, ButtonStyle.Primary);
         career.DefaultFocus = true;
-        Icon(career.GameObject, "Flag", UiIcon.Flag, UiPlace.Top(20, 96, 96), Color.White);
+        Icon(career.GameObject, "Flag", GameIcons.Flag, UiPlace.Top(20, 96, 96), Color.White);
         Label(career.GameObject, "Label", "CAREER", 44, UiPlace.Top(120, 300, 50));
         Label(career.GameObject, "Sub", $"{courses.Courses.Count} routes, day and night", 20, UiPlace.Top(170, 300, 28), color: Theme.TextDark, bold: false);
         Label(g, "Hint", "Finish a route to open the next.", 18, UiPlace.Top(282, 340, 30), color: Theme.TextDim, bold: false);
-        Btn(g, "ModeBackButton", "BACK", UiIcon.Back, UiPlace.Bottom(22, 220, 64), "closeModePanel", gm.closeModePanel, ButtonStyle.Secondary, escape: true);
+        Btn(g, "ModeBackButton", "BACK", GameIcons.Back, UiPlace.Bottom(22, 220, 64), "closeModePanel", gm.closeModePanel, ButtonStyle.Secondary, escape: true);
         panel.SetActive(false);
     }
 
@@ -230,7 +230,7 @@ public sealed class MenuPanels
         gm.TrainPanel = panel;
         var head = Panel(panel, "Header", UiPlace.Top(22, 300, 60), PanelStyle.Ribbon);
         Label(head.GameObject, "Text", "GARAGE", 34, UiPlace.Fill(4));
-        Btn(panel, "GarageBackButton", "BACK", UiIcon.Back, UiPlace.TopLeft(28, 22, 170, 60), "closeTrainPanel", gm.closeTrainPanel, ButtonStyle.Secondary, escape: true);
+        Btn(panel, "GarageBackButton", "BACK", GameIcons.Back, UiPlace.TopLeft(28, 22, 170, 60), "closeTrainPanel", gm.closeTrainPanel, ButtonStyle.Secondary, escape: true);
 
         var cards = Group(panel, "BusSpecs", CardPlace);
         gm.BusSpecs = new GameObject[Buses.All.Count];
@@ -242,27 +242,27 @@ public sealed class MenuPanels
 
         // The right side frames the bus; the arrows sit either side of it.
         var stage = Group(panel, "Stage", UiPlace.Fill(440, 100, 24, 24));
-        Btn(stage, "PreviousTrainButton", "", UiIcon.ArrowLeft, UiPlace.Left(0, 84, 84, -30), "previousTrain", gm.previousTrain, ButtonStyle.Icon);
-        Btn(stage, "NextTrainButton", "", UiIcon.ArrowRight, UiPlace.Right(0, 84, 84, -30), "nextTrain", gm.nextTrain, ButtonStyle.Icon);
+        Btn(stage, "PreviousTrainButton", "", GameIcons.ArrowLeft, UiPlace.Left(0, 84, 84, -30), "previousTrain", gm.previousTrain, ButtonStyle.Icon);
+        Btn(stage, "NextTrainButton", "", GameIcons.ArrowRight, UiPlace.Right(0, 84, 84, -30), "nextTrain", gm.nextTrain, ButtonStyle.Icon);
 
         var price = Panel(stage, "PriceTag", UiPlace.Bottom(112, 250, 60), PanelStyle.Pill);
         price.BlocksPointer = false;
-        Icon(price.GameObject, "CoinIcon", UiIcon.Coin, UiPlace.Left(14, 44, 44), Theme.Gold);
+        Icon(price.GameObject, "CoinIcon", GameIcons.Coin, UiPlace.Left(14, 44, 44), Theme.Gold);
         gm.Text1 = Label(price.GameObject, "Text1", "0", 34, UiPlace.Fill(66, 4, 20, 4), TextAlign.Center, Theme.Gold);
 
         var buy = Group(stage, "purchaseBtn", UiPlace.Bottom(14, 560, 84));
         gm.purchaseBtn = buy;
-        Btn(buy, "PurchaseButton", "BUY", UiIcon.Coin, UiPlace.Pin(new(0.5f, 0.5f), new(1, 0.5f), -10, 0, 260, 84), "purchaseTrain", gm.purchaseTrain, ButtonStyle.Primary).DefaultFocus = true;
-        Btn(buy, "WatchAdButton", "FREE", UiIcon.Ad, UiPlace.Pin(new(0.5f, 0.5f), new(0, 0.5f), 10, 0, 260, 84), "Prchae_By_Ads", gm.Prchae_By_Ads, ButtonStyle.Secondary);
+        Btn(buy, "PurchaseButton", "BUY", GameIcons.Coin, UiPlace.Pin(new(0.5f, 0.5f), new(1, 0.5f), -10, 0, 260, 84), "purchaseTrain", gm.purchaseTrain, ButtonStyle.Primary).DefaultFocus = true;
+        Btn(buy, "WatchAdButton", "FREE", GameIcons.Ad, UiPlace.Pin(new(0.5f, 0.5f), new(0, 0.5f), 10, 0, 260, 84), "Prchae_By_Ads", gm.Prchae_By_Ads, ButtonStyle.Secondary);
         buy.SetActive(false);
         var select = Group(stage, "selectBtn", UiPlace.Bottom(14, 300, 84));
         gm.selectBtn = select;
-        Btn(select, "SelectButton", "SELECT", UiIcon.Check, UiPlace.Fill(), "selectTrain", gm.selectTrain, ButtonStyle.Go).DefaultFocus = true;
+        Btn(select, "SelectButton", "SELECT", GameIcons.Check, UiPlace.Fill(), "selectTrain", gm.selectTrain, ButtonStyle.Go).DefaultFocus = true;
 
         var warn = Panel(panel, "purchaseWarning", UiPlace.Center(520, 130, 210, -40));
         warn.Color = Theme.Red; warn.GradientBottom = Theme.RedDeep; warn.OutlineColor = Color.FromHex(0xffb0a0); warn.OutlineWidth = 3;
         warn.BlocksPointer = false;
-        Icon(warn.GameObject, "CoinIcon", UiIcon.Coin, UiPlace.Left(22, 70, 70), Theme.Gold);
+        Icon(warn.GameObject, "CoinIcon", GameIcons.Coin, UiPlace.Left(22, 70, 70), Theme.Gold);
         Label(warn.GameObject, "Text", "Not enough coins", 34, UiPlace.Fill(108, 18, 16, 62), TextAlign.Left);
         Label(warn.GameObject, "Sub", "Finish routes to earn 300 each.", 20, UiPlace.Fill(108, 70, 16, 18), TextAlign.Left, Color.White.WithAlpha(0.85f), bold: false);
         gm.purchaseWarning = warn.GameObject;
@@ -280,9 +280,9 @@ public sealed class MenuPanels
         Label(g, "Position", $"Bus {index + 1} of {Buses.All.Count}", 18, UiPlace.Top(96, 350, 24), color: Theme.TextDim, bold: false);
         var rows = new (UiIcon Icon, string Name, string Value, float Share)[]
         {
-            (UiIcon.Seatbelt, "Seats", d.Seats.ToString(CultureInfo.InvariantCulture), d.Seats / 80f),
-            (UiIcon.Dashboard, "Top speed", d.TopSpeedKmh.ToString("0", CultureInfo.InvariantCulture) + " km/h", d.TopSpeedKmh / 90f),
-            (UiIcon.Hourglass, "0-50 km/h", d.Acceleration.ToString("0.0", CultureInfo.InvariantCulture) + " s", (20f - d.Acceleration) / 10f),
+            (GameIcons.Seatbelt, "Seats", d.Seats.ToString(CultureInfo.InvariantCulture), d.Seats / 80f),
+            (GameIcons.Dashboard, "Top speed", d.TopSpeedKmh.ToString("0", CultureInfo.InvariantCulture) + " km/h", d.TopSpeedKmh / 90f),
+            (GameIcons.Hourglass, "0-50 km/h", d.Acceleration.ToString("0.0", CultureInfo.InvariantCulture) + " s", (20f - d.Acceleration) / 10f),
         };
         for (int i = 0; i < rows.Length; i++)
         {
@@ -297,10 +297,10 @@ public sealed class MenuPanels
         }
         var handling = Panel(g, "StatHandling", UiPlace.Top(136 + 3 * 78, 346, 68), PanelStyle.Card);
         handling.BlocksPointer = false;
-        Icon(handling.GameObject, "Icon", UiIcon.Wheel, UiPlace.Left(12, 38, 38), Theme.Yellow);
+        Icon(handling.GameObject, "Icon", GameIcons.Wheel, UiPlace.Left(12, 38, 38), Theme.Yellow);
         Label(handling.GameObject, "Name", "Handling", 20, UiPlace.Left(60, 120, 28), TextAlign.Left, Theme.TextDim, bold: false);
         for (int s = 0; s < 5; s++)
-            Icon(handling.GameObject, "Star" + (s + 1).ToString(CultureInfo.InvariantCulture), UiIcon.Star, UiPlace.Right(14 + (4 - s) * 34, 30, 30), s < d.Handling ? Theme.Gold : Color.White.WithAlpha(0.18f));
+            Icon(handling.GameObject, "Star" + (s + 1).ToString(CultureInfo.InvariantCulture), GameIcons.Star, UiPlace.Right(14 + (4 - s) * 34, 30, 30), s < d.Handling ? Theme.Gold : Color.White.WithAlpha(0.18f));
         return g;
     }
 
@@ -312,7 +312,7 @@ public sealed class MenuPanels
         bg.GradientBottom = Color.FromHex(0x070c1c);
         var head = Panel(panel, "Header", UiPlace.Top(22, 360, 60), PanelStyle.Ribbon);
         Label(head.GameObject, "Text", "SELECT ROUTE", 32, UiPlace.Fill(4));
-        Btn(panel, "LevelBackButton", "BACK", UiIcon.Back, UiPlace.TopLeft(28, 22, 170, 60), "closeLevelPanel", gm.closeLevelPanel, ButtonStyle.Secondary, escape: true);
+        Btn(panel, "LevelBackButton", "BACK", GameIcons.Back, UiPlace.TopLeft(28, 22, 170, 60), "closeLevelPanel", gm.closeLevelPanel, ButtonStyle.Secondary, escape: true);
 
         const int columns = 10, count = courses.Courses.Count;
         const float cw = 100, ch = 92, gap = 12;
@@ -328,14 +328,14 @@ public sealed class MenuPanels
             var b = Button(grid, "Level" + num + "Button", "", UiIcon.None, place, () => gm.selectLevel(n), "GuiManager.selectLevel " + num, ButtonStyle.Primary);
             b.DefaultFocus = true;                        // the map opens on the newest open level
             Label(b.GameObject, "Number", num, 40, UiPlace.Fill(4, 8, 4, 22));
-            Icon(b.GameObject, "Flag", UiIcon.Flag, UiPlace.Bottom(8, 20, 20), Color.White.WithAlpha(0.7f));
+            Icon(b.GameObject, "Flag", GameIcons.Flag, UiPlace.Bottom(8, 20, 20), Color.White.WithAlpha(0.7f));
             gm.levels[i] = b.GameObject;
             if (i > 0)
             {
                 b.GameObject.SetActive(false);
                 var lockPanel = Panel(grid, "Lock" + num, place, PanelStyle.Card);
                 lockPanel.Color = Color.FromHex(0x1b2747); lockPanel.GradientBottom = Color.FromHex(0x121a33);
-                Icon(lockPanel.GameObject, "LockIcon", UiIcon.Lock, UiPlace.Center(40, 40, 0, -10), Theme.TextDim.WithAlpha(0.8f));
+                Icon(lockPanel.GameObject, "LockIcon", GameIcons.Lock, UiPlace.Center(40, 40, 0, -10), Theme.TextDim.WithAlpha(0.8f));
                 Label(lockPanel.GameObject, "Number", num, 20, UiPlace.Bottom(6, 60, 24), color: Theme.TextDim.WithAlpha(0.6f));
                 gm.locks[i - 1] = lockPanel.GameObject;
             }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Velmora.art;
 using Velmora.Engine.Core;
 using Velmora.Engine.Render;
 using Velmora.Engine.UI;
@@ -205,7 +206,7 @@ public static class UiKit
         var h = (place.OffsetMax - place.OffsetMin).Y;
         if (h <= 0) h = 56;
         float s = h * 0.78f;
-        Icon(pill.GameObject, "CoinIcon", Engine.UI.Icon.Coin, UiPlace.Left(h * 0.12f, s, s), Theme.Gold);
+        Icon(pill.GameObject, "CoinIcon", GameIcons.Coin, UiPlace.Left(h * 0.12f, s, s), Theme.Gold);
         var t = Label(pill.GameObject, "Amount", "0", h * 0.55f, UiPlace.Fill(h * 0.12f + s + 8, 2, h * 0.4f, 4), TextAlign.Left, Theme.Gold);
         return t;
     }
@@ -265,11 +266,11 @@ public static class UiKit
         panel.BlocksPointer = true;
         var g = panel.GameObject;
         var badge = Panel(g, "Badge", UiPlace.Center(150, 150, 0, -90), PanelStyle.Ribbon);
-        badge.CornerRadius = 75; badge.Icon = Engine.UI.Icon.Bus; badge.IconColor = Theme.TextDark; badge.IconScale = 0.6f;
+        badge.CornerRadius = 75; badge.Icon = GameIcons.Bus; badge.IconColor = Theme.TextDark; badge.IconScale = 0.6f;
         Label(g, "Title", "VELMORA", 60, UiPlace.Center(600, 70, 0, 30));
         var bar = ProgressBar(g, "ProgressBar", UiPlace.Center(Loading.BarWidth, 24, 0, 130));
         var icon = Group(bar.GameObject, "BusIcon", new UiPlace(Vector2.Zero, Vector2.Zero, new(-22, -50), new(22, -6)));
-        icon.AddComponent(new Image { Color = Color.Clear, Icon = Engine.UI.Icon.Bus, IconColor = Theme.Yellow, IconScale = 1f });
+        icon.AddComponent(new Image { Color = Color.Clear, Icon = GameIcons.Bus, IconColor = Theme.Yellow, IconScale = 1f });
         var label = Label(g, "Label", caption, 24, UiPlace.Center(400, 34, 0, 172), color: Theme.TextDim);
         return new Loading(panel, bar, label, icon.GetComponent<UiRect>()!);
     }
@@ -295,7 +296,7 @@ public static class UiKit
     public static GameObject Fill(GameObject parent, string name, float inset = 0) => Group(parent, name, UiPlace.Fill(inset));
 
     /// <summary>A HUD chip (translucent navy) on <paramref name="go"/>.</summary>
-    public static Panel Chip(GameObject go, float radius = 14f, Icon icon = Engine.UI.Icon.None)
+    public static Panel Chip(GameObject go, float radius = 14f, Icon icon = default)
     {
         var p = go.AddComponent<Panel>();
         StylePanel(p, PanelStyle.Hud, UiPlace.Fill());
@@ -304,7 +305,7 @@ public static class UiKit
     }
 
     /// <summary>A flat panel of one colour on <paramref name="go"/>.</summary>
-    public static Panel Plain(GameObject go, Color color, float radius = 14f, Icon icon = Engine.UI.Icon.None, bool blocks = true)
+    public static Panel Plain(GameObject go, Color color, float radius = 14f, Icon icon = default, bool blocks = true)
     {
         var p = go.AddComponent<Panel>();
         p.Color = color; p.CornerRadius = radius; p.Icon = icon; p.BlocksPointer = blocks;

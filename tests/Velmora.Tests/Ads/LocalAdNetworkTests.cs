@@ -1,3 +1,4 @@
+using Velmora.art;
 using Velmora.Engine.Core;
 using Velmora.Engine.Prefs;
 using Velmora.Engine.UI;
@@ -96,7 +97,7 @@ public class LocalAdNetworkTests
     {
         var menu = ui.UiKit.Canvas(engine.Scenes.Current!, "Menu", 10).GameObject;
         int clicks = 0;
-        ui.UiKit.Button(menu, "PlayButton", "Play", Icon.Play, UiPlace.Center(300, 90), () => clicks++);
+        ui.UiKit.Button(menu, "PlayButton", "Play", GameIcons.Play, UiPlace.Center(300, 90), () => clicks++);
         Assert.True(engine.Ui.Click("PlayButton", out _));
         LoadedRewarded(new List<string>()).Show();
         Assert.False(engine.Ui.Click("PlayButton", out var err));

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Velmora.art;
 using Velmora.Engine.UI;
 using Velmora.Tests.Engine;
 using Velmora.ui;
@@ -19,8 +20,8 @@ public class UiKitTests
             var canvas = UiKit.Canvas(b.Scene, "MenuCanvas", 0).GameObject;
             var main = UiKit.Panel(canvas, "MainPanel", UiPlace.Center(600, 400));
             UiKit.Label(main.GameObject, "Title", "VELMORA", 48, UiPlace.TopBand(70, 10));
-            UiKit.Button(main.GameObject, "PlayButton", "PLAY", Icon.Play, UiPlace.Center(260, 80), () => plays++, "GuiManager.play", UiKit.ButtonStyle.Go);
-            UiKit.Button(main.GameObject, "SettingsButton", "", Icon.Settings, UiPlace.BottomRight(20, 20, 72, 72), style: UiKit.ButtonStyle.Icon);
+            UiKit.Button(main.GameObject, "PlayButton", "PLAY", GameIcons.Play, UiPlace.Center(260, 80), () => plays++, "GuiManager.play", UiKit.ButtonStyle.Go);
+            UiKit.Button(main.GameObject, "SettingsButton", "", GameIcons.Settings, UiPlace.BottomRight(20, 20, 72, 72), style: UiKit.ButtonStyle.Icon);
             coins = UiKit.CoinCounter(canvas, "Coins", UiPlace.TopRight(20, 20, 200, 56));
             bar = UiKit.ProgressBar(canvas, "Progress", UiPlace.Bottom(40, 600, 24));
             UiKit.Slider(canvas, "Volume", 0, 1, UiPlace.TopLeft(20, 20, 300, 30), 0.5f);
@@ -32,7 +33,7 @@ public class UiKitTests
         var play = ui.FindControl("PlayButton")!;
         Assert.Equal("GuiManager.play", play.GetComponent<Button>()!.Binding);
         Assert.Equal("PLAY", play.Children.Single(c => c.Name == "Label").GetComponent<Text>()!.Value);
-        Assert.Equal(Icon.Settings, ui.FindControl("SettingsButton")!.GetComponent<Button>()!.Icon);
+        Assert.Equal(GameIcons.Settings, ui.FindControl("SettingsButton")!.GetComponent<Button>()!.Icon);
         Assert.Equal(0.5f, ui.FindControl("Volume")!.GetComponent<Slider>()!.Value);
 
         // the label and icon on the button let the pointer through to it
@@ -61,7 +62,7 @@ public class UiKitTests
         {
             var canvas = UiKit.Canvas(b.Scene, "Canvas").GameObject;
             d = UiKit.Dialog(canvas, "quitPanel", "QUIT?", UiPlace.Center(500, 300));
-            UiKit.Button(d.GameObject, "Yes", "YES", Icon.Check, UiPlace.BottomLeft(30, 30, 200, 70), () => yes++, "GuiManager.quitGame", UiKit.ButtonStyle.Danger);
+            UiKit.Button(d.GameObject, "Yes", "YES", GameIcons.Check, UiPlace.BottomLeft(30, 30, 200, 70), () => yes++, "GuiManager.quitGame", UiKit.ButtonStyle.Danger);
             loading = UiKit.LoadingOverlay(canvas, "loadPanel");
         });
         f.Frames(1);

@@ -6,11 +6,9 @@ using Velmora.Engine.Render;
 using Velmora.Engine.UI;
 using Velmora.menu;
 using Velmora.platform.vehiclekit;
-using Velmora.ui;
 using Velmora.view;
 using Velmora.view.cameras;
 using static Velmora.ui.UiKit;
-using UiIcon = Velmora.Engine.UI.Icon;
 
 namespace Velmora.level.hud;
 
@@ -69,7 +67,7 @@ public static class GamePlayHud
         hitsBadge.AddComponent(new HitBadgeFlash { badge = hitsChip, count = hits });
 
         var seatBelt = Box(info, "SeatBeltOn", TL, TL, new Vector2(340, 18), new Vector2(64, 64));
-        var sb = Chip(seatBelt, 16f, UiIcon.Seatbelt);
+        var sb = Chip(seatBelt, 16f, GameIcons.Seatbelt);
         sb.IconColor = Good; sb.IconScale = 0.7f; sb.BlocksPointer = false;
 
         var progressBox = Box(info, "CourseProgress", TR, TR, new Vector2(-100, 26), new Vector2(300, 48));
@@ -77,9 +75,9 @@ public static class GamePlayHud
         var courseBar = Bar(progressBox, "Track", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(16, 0), new Vector2(252, 16));
         var track = courseBar.GameObject;
         var flag = Box(track, "Flag", new Vector2(1, 0.5f), Mid, new Vector2(4, 0), new Vector2(30, 30));
-        var flagImg = flag.AddComponent<Image>(); flagImg.Color = Color.Clear; flagImg.Icon = UiIcon.Flag; flagImg.IconScale = 1f;
+        var flagImg = flag.AddComponent<Image>(); flagImg.Color = Color.Clear; flagImg.Icon = GameIcons.Flag; flagImg.IconScale = 1f;
         var busMark = Box(track, "Bus", new Vector2(0, 0.5f), Mid, new Vector2(4, 0), new Vector2(30, 30));
-        var busImg = busMark.AddComponent<Image>(); busImg.Color = Color.Clear; busImg.Icon = UiIcon.Bus; busImg.IconScale = 1f;
+        var busImg = busMark.AddComponent<Image>(); busImg.Color = Color.Clear; busImg.Icon = GameIcons.Bus; busImg.IconScale = 1f;
         var progress = progressBox.AddComponent<CourseProgressBar>();
         progress.bar = courseBar; progress.marker = busMark; progress.width = 252f;
 
@@ -87,13 +85,13 @@ public static class GamePlayHud
 
         // ---- driving controls (hidden by the end-of-level sequences) ----
         var controlsRoot = Fill(root, "Controls");
-        var pauseBtn = Button(controlsRoot, "PauseButton", "GameManager.OnPauseClick", gm.OnPauseClick, TR, TR, new Vector2(-20, 18), new Vector2(64, 64), UiIcon.Pause);
+        var pauseBtn = Button(controlsRoot, "PauseButton", "GameManager.OnPauseClick", gm.OnPauseClick, TR, TR, new Vector2(-20, 18), new Vector2(64, 64), GameIcons.Pause);
         // The camera action (C, pad Y) steps through the views and the dashboard action (V, pad X) toggles the
         // dashboard, like the buttons.
-        var camBtn = Button(controlsRoot, "CameraButton", "CameraChange.ChangeCamera", cams.ChangeCamera, TR, TR, new Vector2(-20, 96), new Vector2(64, 64), UiIcon.Camera);
+        var camBtn = Button(controlsRoot, "CameraButton", "CameraChange.ChangeCamera", cams.ChangeCamera, TR, TR, new Vector2(-20, 96), new Vector2(64, 64), GameIcons.Camera);
         camBtn.ShortcutAction = ControlBindings.Camera;
-        var dashOpen = Button(controlsRoot, "DashboardButton", "DashboardView.openDashboard", () => { }, TR, TR, new Vector2(-20, 174), new Vector2(64, 64), UiIcon.Dashboard);
-        var dashClose = Button(controlsRoot, "DashboardCloseButton", "DashboardView.closeDashboard", () => { }, TR, TR, new Vector2(-20, 174), new Vector2(64, 64), UiIcon.Dashboard, style: ButtonStyle.Primary);
+        var dashOpen = Button(controlsRoot, "DashboardButton", "DashboardView.openDashboard", () => { }, TR, TR, new Vector2(-20, 174), new Vector2(64, 64), GameIcons.Dashboard);
+        var dashClose = Button(controlsRoot, "DashboardCloseButton", "DashboardView.closeDashboard", () => { }, TR, TR, new Vector2(-20, 174), new Vector2(64, 64), GameIcons.Dashboard, style: ButtonStyle.Primary);
         dashClose.GameObject.SetActive(false);
         dashOpen.ShortcutAction = ControlBindings.Dashboard;
         dashClose.ShortcutAction = ControlBindings.Dashboard;
@@ -101,7 +99,7 @@ public static class GamePlayHud
         dashClose.OnClick = () => { dash.closeDashboard(); dashClose.GameObject.SetActive(false); dashOpen.GameObject.SetActive(true); };
 
         var gas = BuildGasPedal(controlsRoot);
-        var brake = Button(controlsRoot, "BrakePedal", "GameManager.reverseAudioDown", () => { }, BR, BR, new Vector2(-150, -24), new Vector2(104, 130), UiIcon.Brake, "BRAKE", ButtonStyle.Danger);
+        var brake = Button(controlsRoot, "BrakePedal", "GameManager.reverseAudioDown", () => { }, BR, BR, new Vector2(-150, -24), new Vector2(104, 130), GameIcons.Brake, "BRAKE", ButtonStyle.Danger);
         bool braking = false;
         brake.OnPress = () =>
         {
@@ -115,10 +113,10 @@ public static class GamePlayHud
         };
 
         var buttonsSet = Fill(controlsRoot, "ButtonsSet");
-        var leftBtn = Button(buttonsSet, "SteerLeftButton", "VehicleInput.LeftHeld", () => { }, BL, BL, new Vector2(24, -24), new Vector2(120, 120), UiIcon.SteerLeft);
+        var leftBtn = Button(buttonsSet, "SteerLeftButton", "VehicleInput.LeftHeld", () => { }, BL, BL, new Vector2(24, -24), new Vector2(120, 120), GameIcons.SteerLeft);
         leftBtn.OnPress = () => VehicleInput.LeftHeld = true;
         leftBtn.OnRelease = () => VehicleInput.LeftHeld = false;
-        var rightBtn = Button(buttonsSet, "SteerRightButton", "VehicleInput.RightHeld", () => { }, BL, BL, new Vector2(160, -24), new Vector2(120, 120), UiIcon.SteerRight);
+        var rightBtn = Button(buttonsSet, "SteerRightButton", "VehicleInput.RightHeld", () => { }, BL, BL, new Vector2(160, -24), new Vector2(120, 120), GameIcons.SteerRight);
         rightBtn.OnPress = () => VehicleInput.RightHeld = true;
         rightBtn.OnRelease = () => VehicleInput.RightHeld = false;
 
@@ -126,7 +124,7 @@ public static class GamePlayHud
         var tiltBox = Box(tiltSet, "TiltIndicator", BL, BL, new Vector2(24, -24), new Vector2(200, 90));
         Chip(tiltBox, 20f);
         var tiltIcon = Box(tiltBox, "Icon", new Vector2(0.5f, 0.36f), Mid, Vector2.Zero, new Vector2(46, 46));
-        var ti = tiltIcon.AddComponent<Image>(); ti.Color = Color.Clear; ti.Icon = UiIcon.Tilt; ti.IconScale = 1f;
+        var ti = tiltIcon.AddComponent<Image>(); ti.Color = Color.Clear; ti.Icon = GameIcons.Tilt; ti.IconScale = 1f;
         var tiltTrack = Box(tiltBox, "Track", new Vector2(0.5f, 0.8f), Mid, Vector2.Zero, new Vector2(160, 6));
         Plain(tiltTrack, new Color(1, 1, 1, 0.25f), 3f).BlocksPointer = false;
         var dot = Box(tiltBox, "Dot", new Vector2(0.5f, 0.8f), Mid, Vector2.Zero, new Vector2(22, 22));
@@ -135,7 +133,7 @@ public static class GamePlayHud
         tiltSet.SetActive(false);
 
         var wheelSet = Fill(controlsRoot, "WheelSet");
-        var wheelBtn = Button(wheelSet, "SteeringWheel", "VehicleInput.WheelSteer", () => { }, BL, BL, new Vector2(24, -24), new Vector2(170, 170), UiIcon.Wheel);
+        var wheelBtn = Button(wheelSet, "SteeringWheel", "VehicleInput.WheelSteer", () => { }, BL, BL, new Vector2(24, -24), new Vector2(170, 170), GameIcons.Wheel);
         wheelBtn.CornerRadius = 85f; wheelBtn.IconScale = 0.8f;
         var rim = Box(wheelBtn.GameObject, "Marker", Mid, Mid, new Vector2(0, -52), new Vector2(18, 18));
         Plain(rim, Accent, 9f).BlocksPointer = false;
@@ -166,7 +164,7 @@ public static class GamePlayHud
         var coins = Box(completeCard, "Coins", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 190), new Vector2(300, 60));
         Chip(coins, 30f);
         var coinIcon = Box(coins, "Icon", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(12, 0), new Vector2(44, 44));
-        var ci = coinIcon.AddComponent<Image>(); ci.Color = Color.Clear; ci.Icon = UiIcon.Coin; ci.IconScale = 1f; ci.IconColor = Theme.Gold;
+        var ci = coinIcon.AddComponent<Image>(); ci.Color = Color.Clear; ci.Icon = GameIcons.Coin; ci.IconScale = 1f; ci.IconColor = Theme.Gold;
         Caption(coins, "Reward", "+300", 34f, color: Accent);
         var balance = Caption(completeCard, "Balance", "0", 22f, color: Soft);
         balance.GameObject.GetComponent<UiRect>()!.Pin(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 254), new Vector2(300, 28));
@@ -175,12 +173,12 @@ public static class GamePlayHud
         for (int s = 0; s < 3; s++)
         {
             var star = Box(completeCard, "Star" + s, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2((s - 1) * 92, s == 1 ? 84 : 96), new Vector2(s == 1 ? 96 : 80, s == 1 ? 96 : 80));
-            var sp = star.AddComponent<Image>(); sp.Color = Color.Clear; sp.Icon = UiIcon.Star; sp.IconScale = 1f; sp.IconColor = Accent;
+            var sp = star.AddComponent<Image>(); sp.Color = Color.Clear; sp.Icon = GameIcons.Star; sp.IconScale = 1f; sp.IconColor = Accent;
             summary.stars.Add(sp);
         }
-        var homeBtn = WideButton(completeCard, "CompleteHomeButton", "GameManager.OnHomeClick", gm.OnHomeClick, new Vector2(-250, -28), "HOME", UiIcon.Home, ButtonStyle.Secondary, 220);
-        var completeRestart = WideButton(completeCard, "CompleteRestartButton", "GameManager.OnRestartClick", gm.OnRestartClick, new Vector2(0, -28), "RESTART", UiIcon.Restart, ButtonStyle.Secondary, 220);
-        var nextBtn = WideButton(completeCard, "NextButton", "GameManager.OnNextClick", gm.OnNextClick, new Vector2(250, -28), "NEXT", UiIcon.Next, ButtonStyle.Go, 220);
+        var homeBtn = WideButton(completeCard, "CompleteHomeButton", "GameManager.OnHomeClick", gm.OnHomeClick, new Vector2(-250, -28), "HOME", GameIcons.Home, ButtonStyle.Secondary, 220);
+        var completeRestart = WideButton(completeCard, "CompleteRestartButton", "GameManager.OnRestartClick", gm.OnRestartClick, new Vector2(0, -28), "RESTART", GameIcons.Restart, ButtonStyle.Secondary, 220);
+        var nextBtn = WideButton(completeCard, "NextButton", "GameManager.OnNextClick", gm.OnNextClick, new Vector2(250, -28), "NEXT", GameIcons.Next, ButtonStyle.Go, 220);
         nextBtn.DefaultFocus = true;                      // Enter presses NEXT; without a next level the focus falls to RESTART
         completeRestart.DefaultFocus = true;
 
@@ -188,31 +186,31 @@ public static class GamePlayHud
         var failText = Caption(failCard, "Reason", "Three hits: the bus is out of service.", 28f, color: Soft);
         failText.GameObject.GetComponent<UiRect>()!.Pin(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 130), new Vector2(640, 80));
         var failIcon = Box(failCard, "Icon", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 210), new Vector2(90, 90));
-        var fi = failIcon.AddComponent<Image>(); fi.Color = Color.Clear; fi.Icon = UiIcon.Close; fi.IconScale = 1f; fi.IconColor = Bad;
-        WideButton(failCard, "FailHomeButton", "GameManager.OnHomeClick", gm.OnHomeClick, new Vector2(-130, -28), "HOME", UiIcon.Home, ButtonStyle.Secondary, 230);
-        WideButton(failCard, "FailRestartButton", "GameManager.OnRestartClick", gm.OnRestartClick, new Vector2(130, -28), "RESTART", UiIcon.Restart, ButtonStyle.Primary, 230).DefaultFocus = true;
+        var fi = failIcon.AddComponent<Image>(); fi.Color = Color.Clear; fi.Icon = GameIcons.Close; fi.IconScale = 1f; fi.IconColor = Bad;
+        WideButton(failCard, "FailHomeButton", "GameManager.OnHomeClick", gm.OnHomeClick, new Vector2(-130, -28), "HOME", GameIcons.Home, ButtonStyle.Secondary, 230);
+        WideButton(failCard, "FailRestartButton", "GameManager.OnRestartClick", gm.OnRestartClick, new Vector2(130, -28), "RESTART", GameIcons.Restart, ButtonStyle.Primary, 230).DefaultFocus = true;
 
         var pause = Screen(root, "PauseMenu", "PAUSED", Accent, out var pauseCard);
         var pauseHint = Caption(pauseCard, "Hint", "The level waits for you. Esc resumes.", 24f, color: Soft);
         pauseHint.Bold = false;
         pauseHint.GameObject.GetComponent<UiRect>()!.Pin(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 80), new Vector2(640, 40));
-        WideButton(pauseCard, "ResumeButton", "GameManager.OnResumeClick", gm.OnResumeClick, new Vector2(0, -250), "RESUME", UiIcon.Play, ButtonStyle.Go, 300).DefaultFocus = true;
-        WideButton(pauseCard, "RestartButton", "GameManager.OnRestartClick", gm.OnRestartClick, new Vector2(-160, -170), "RESTART", UiIcon.Restart, ButtonStyle.Secondary, 300);
-        WideButton(pauseCard, "HomeButton", "GameManager.OnHomeClick", gm.OnHomeClick, new Vector2(160, -170), "HOME", UiIcon.Home, ButtonStyle.Secondary, 300);
+        WideButton(pauseCard, "ResumeButton", "GameManager.OnResumeClick", gm.OnResumeClick, new Vector2(0, -250), "RESUME", GameIcons.Play, ButtonStyle.Go, 300).DefaultFocus = true;
+        WideButton(pauseCard, "RestartButton", "GameManager.OnRestartClick", gm.OnRestartClick, new Vector2(-160, -170), "RESTART", GameIcons.Restart, ButtonStyle.Secondary, 300);
+        WideButton(pauseCard, "HomeButton", "GameManager.OnHomeClick", gm.OnHomeClick, new Vector2(160, -170), "HOME", GameIcons.Home, ButtonStyle.Secondary, 300);
 
         var routeError = Screen(root, "RouteErrorMenu", "ROUTE CLOSED", Bad, out var routeCard);
         var routeText = Caption(routeCard, "Reason", "This route could not be loaded", 30f, color: Soft);
         routeText.GameObject.GetComponent<UiRect>()!.Pin(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 150), new Vector2(680, 80));
         var routeIcon = Box(routeCard, "Icon", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 240), new Vector2(90, 90));
-        var ri = routeIcon.AddComponent<Image>(); ri.Color = Color.Clear; ri.Icon = UiIcon.Close; ri.IconScale = 1f; ri.IconColor = Bad;
-        WideButton(routeCard, "RouteMapButton", "GameManager.OnLevelMapClick", gm.OnLevelMapClick, new Vector2(0, -28), "LEVEL MAP", UiIcon.Back, ButtonStyle.Primary, 300);
+        var ri = routeIcon.AddComponent<Image>(); ri.Color = Color.Clear; ri.Icon = GameIcons.Close; ri.IconScale = 1f; ri.IconColor = Bad;
+        WideButton(routeCard, "RouteMapButton", "GameManager.OnLevelMapClick", gm.OnLevelMapClick, new Vector2(0, -28), "LEVEL MAP", GameIcons.Back, ButtonStyle.Primary, 300);
 
         var schemeHost = Fill(root, "SchemeHost");
         var controls = ControlSchemePanel.BuildPanel(schemeHost, inMenu: false, btn1: buttonsSet, tilt1: tiltSet, steering1: wheelSet);
         var schemePanel = controls.settingpanel!;
         schemePanel.SetActive(false);
-        WideButton(pauseCard, "ControlsButton", "GameManager.OnControlsClick", gm.OnControlsClick, new Vector2(-160, -90), "CONTROLS", UiIcon.Buttons, ButtonStyle.Primary, 300);
-        WideButton(pauseCard, "SettingsButton", "GameManager.OnSettingsClick", gm.OnSettingsClick, new Vector2(160, -90), "SETTINGS", UiIcon.Settings, ButtonStyle.Primary, 300);
+        WideButton(pauseCard, "ControlsButton", "GameManager.OnControlsClick", gm.OnControlsClick, new Vector2(-160, -90), "CONTROLS", GameIcons.Buttons, ButtonStyle.Primary, 300);
+        WideButton(pauseCard, "SettingsButton", "GameManager.OnSettingsClick", gm.OnSettingsClick, new Vector2(160, -90), "SETTINGS", GameIcons.Settings, ButtonStyle.Primary, 300);
 
         BuildPictureSliders(pause, targets.VehicleMainCamera?.GetComponentInChildren<MobileBloom>(includeInactive: true));
         ControlsCard.Build(pause);
@@ -333,7 +331,7 @@ public static class GamePlayHud
 
     static GameObject BuildGasPedal(GameObject parent)
     {
-        var gas = Button(parent, "GasPedal", "VehicleInput.GasHeld", () => { }, BR, BR, new Vector2(-24, -24), new Vector2(112, 170), UiIcon.Gas, "GAS", ButtonStyle.Go);
+        var gas = Button(parent, "GasPedal", "VehicleInput.GasHeld", () => { }, BR, BR, new Vector2(-24, -24), new Vector2(112, 170), GameIcons.Gas, "GAS", ButtonStyle.Go);
         gas.OnPress = () => VehicleInput.GasHeld = true;
         gas.OnRelease = () => VehicleInput.GasHeld = false;
         var baseColor = gas.Color;
