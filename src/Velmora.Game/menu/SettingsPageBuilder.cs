@@ -1,3 +1,4 @@
+using Velmora.art;
 using Velmora.Engine.Core;
 using Velmora.Engine.UI;
 using Velmora.frame;
@@ -53,12 +54,12 @@ public static class SettingsPageBuilder
 
         // Sound.
         var sound = tabs[0];
-        var switchRow = Row(sound, "SoundRow", "Sound", UiIcon.SoundOn, 0);
+        var switchRow = Row(sound, "SoundRow", "Sound", GameIcons.SoundOn, 0);
         if (parts.SoundSwitch != null) parts.SoundSwitch(switchRow);
         else
         {
-            c.SoundOffShown = Button(switchRow, "PageSoundOnButton", "OFF", UiIcon.SoundOff, UiPlace.Right(14, 200, 52), c.soundOn, "DesktopSettingsPage.soundOn", ButtonStyle.Danger).GameObject;
-            c.SoundOnShown = Button(switchRow, "PageSoundOffButton", "ON", UiIcon.SoundOn, UiPlace.Right(14, 200, 52), c.soundOff, "DesktopSettingsPage.soundOff", ButtonStyle.Go).GameObject;
+            c.SoundOffShown = Button(switchRow, "PageSoundOnButton", "OFF", GameIcons.SoundOff, UiPlace.Right(14, 200, 52), c.soundOn, "DesktopSettingsPage.soundOn", ButtonStyle.Danger).GameObject;
+            c.SoundOnShown = Button(switchRow, "PageSoundOffButton", "ON", GameIcons.SoundOn, UiPlace.Right(14, 200, 52), c.soundOff, "DesktopSettingsPage.soundOff", ButtonStyle.Go).GameObject;
         }
         c.MusicSlider = SliderRow(sound, "MusicVolume", "Music volume", 1, 0, 1, c.setMusicVolume);
         c.EffectsSlider = SliderRow(sound, "EffectsVolume", "Effects volume", 2, 0, 1, c.setEffectsVolume);
@@ -80,9 +81,9 @@ public static class SettingsPageBuilder
 
         parts.Controls?.Invoke(tabs[3]);
 
-        Button(g, "ResetSettingsButton", "RESET TO DEFAULTS", UiIcon.Restart, UiPlace.Bottom(22, 380, 60, -210), c.resetSettings,
+        Button(g, "ResetSettingsButton", "RESET TO DEFAULTS", GameIcons.Restart, UiPlace.Bottom(22, 380, 60, -210), c.resetSettings,
             "DesktopSettingsPage.resetSettings", ButtonStyle.Danger);
-        var done = Button(g, "CloseSettingsButton", "DONE", UiIcon.Check, UiPlace.Bottom(22, 260, 60, 230), parts.Close, parts.CloseBinding, ButtonStyle.Go);
+        var done = Button(g, "CloseSettingsButton", "DONE", GameIcons.Check, UiPlace.Bottom(22, 260, 60, 230), parts.Close, parts.CloseBinding, ButtonStyle.Go);
         if (parts.EscapeCloses) done.Shortcut = Engine.Input.Key.Escape;
 
         c.Tabs = tabs.ToArray();
@@ -106,9 +107,9 @@ public static class SettingsPageBuilder
     static Text Choice(GameObject tab, string name, string caption, int index, Action previous, Action next)
     {
         var row = Row(tab, name + "Row", caption, UiIcon.None, index);
-        Button(row, name + "Previous", "", UiIcon.ArrowLeft, UiPlace.Right(300, 52, 52), previous, "DesktopSettingsPage." + previous.Method.Name, ButtonStyle.Icon);
+        Button(row, name + "Previous", "", GameIcons.ArrowLeft, UiPlace.Right(300, 52, 52), previous, "DesktopSettingsPage." + previous.Method.Name, ButtonStyle.Icon);
         var value = Label(row, name + "Value", "", 28, UiPlace.Right(70, 226, 40), color: Theme.Yellow);
-        Button(row, name + "Next", "", UiIcon.ArrowRight, UiPlace.Right(14, 52, 52), next, "DesktopSettingsPage." + next.Method.Name, ButtonStyle.Icon);
+        Button(row, name + "Next", "", GameIcons.ArrowRight, UiPlace.Right(14, 52, 52), next, "DesktopSettingsPage." + next.Method.Name, ButtonStyle.Icon);
         return value;
     }
 

@@ -1,3 +1,4 @@
+using Velmora.art;
 using Velmora.Engine.Core;
 using Velmora.Engine.Prefs;
 using Velmora.Engine.UI;
@@ -33,7 +34,7 @@ public sealed class PauseSettings : Component
             {
                 UiKit.Label(tab, "SchemeNote", "Buttons, tilt or a steering wheel on the screen; the keyboard and the pad always drive.",
                     24, UiPlace.Top(40, 900, 40), color: UiKit.Theme.TextDim, bold: false);
-                UiKit.Button(tab, "ChooseSchemeButton", "CONTROL SCHEME", Icon.Settings, UiPlace.Top(110, 380, 70), () =>
+                UiKit.Button(tab, "ChooseSchemeButton", "CONTROL SCHEME", GameIcons.Settings, UiPlace.Top(110, 380, 70), () =>
                 {
                     gm.OnSettingsClose();
                     gm.OnControlsClick();
