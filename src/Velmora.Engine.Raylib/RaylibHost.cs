@@ -267,6 +267,18 @@ public sealed unsafe class RaylibHost : IDisposable
         skipNextDelta = true;
     }
 
+    /// <summary>Shows <paramref name="rgba"/> (<paramref name="size"/>² pixels, rows from the top) as the window's
+    /// icon in the task bar and the window list.</summary>
+    public unsafe void SetIcon(byte[] rgba, int size)
+    {
+        if (!IsOpen || rgba.Length != size * size * 4) return;
+        fixed (byte* p = rgba)
+        {
+            var image = new Image { Data = p, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            RL.SetWindowIcon(image);   // the window library copies the pixels
+        }
+    }
+
     /// <summary>The window's size in screen pixels now.</summary>
     public (int Width, int Height) WindowSize => IsOpen ? (RL.GetScreenWidth(), RL.GetScreenHeight()) : (options.Width, options.Height);
 

@@ -27,6 +27,7 @@ public static class Program
         }
         if (options.Help) { Console.WriteLine(GameOptions.Usage); return 0; }
         if (options.Version) { Console.WriteLine($"velmora {Version}"); return 0; }
+        if (options.WriteIcon != null) return WriteIcon(options.WriteIcon, options.IconSize);
 
         if (options.Validate) return ContentCheck.Run(Console.Out);
         var log = new Log();
@@ -47,6 +48,22 @@ public static class Program
         catch (Exception e)
         {
             Crashed(log, dataDir, e);
+            return 1;
+        }
+    }
+
+    static int WriteIcon(string path, int size)
+    {
+        try
+        {
+            var full = Path.GetFullPath(path);
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            File.WriteAllBytes(full, Engine.Render.PngWriter.Encode(art.AppIcon.Pixels(size), size, size));
+            return 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"velmora: cannot write the icon to '{path}': {e.Message}");
             return 1;
         }
     }

@@ -80,6 +80,7 @@ public static class WindowedRun
         WindowedServices? services = null;
         try
         {
+            host.SetIcon(art.AppIcon.Pixels(64), 64);
             services = new WindowedServices(host, engine, log, settingsService, options);
             _ = new ScreenshotKey(host, engine, context.DataDir);
             setup(host, engine, context);

@@ -16,6 +16,9 @@ public sealed class GameOptions
     public bool Validate { get; private set; }
     public bool Help { get; private set; }
     public bool Version { get; private set; }
+    /// <summary>Write the game's icon as a PNG here and quit (the package's build uses it).</summary>
+    public string? WriteIcon { get; private set; }
+    public int IconSize { get; private set; } = 256;
     /// <summary>Put the desktop settings (window, display, volumes, picture, keys) back to their defaults first.</summary>
     public bool ResetSettings { get; private set; }
     /// <summary>Levels the bench drives (--level N, repeatable or comma-separated); empty: the bench's own set.</summary>
@@ -39,6 +42,7 @@ public sealed class GameOptions
           --validate                     check every course file and the bus records, and quit
           --reset-settings               put window, display, volume, picture and key settings back to defaults
           --version                      print the version and quit
+          --write-icon FILE [--icon-size N]  write the game's icon as an N×N PNG (default 256) and quit
           --help                         this text
         """;
 
@@ -90,6 +94,15 @@ public sealed class GameOptions
                 case "--validate": o.Validate = true; break;
                 case "--help" or "-h": o.Help = true; break;
                 case "--version": o.Version = true; break;
+                case "--write-icon": o.WriteIcon = Next(); break;
+                case "--icon-size":
+                {
+                    var v = Next();
+                    if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < 16 || n > 1024)
+                        throw new ArgumentException($"--icon-size needs a size from 16 to 1024 pixels, found '{v}'");
+                    o.IconSize = n;
+                    break;
+                }
                 case "--reset-settings": o.ResetSettings = true; break;
                 default: throw new ArgumentException($"unknown option '{a}'");
             }
