@@ -53,8 +53,6 @@ public sealed class MenuPanels
         return b;
     }
 
-    static Panel Shade(GameObject parent) => Overlay(parent, "Shade", Theme.Shade);
-
     // ---------------------------------------------------------------- pieces
 
     void DragArea(RG_RotateAround orbit)
@@ -132,10 +130,8 @@ public sealed class MenuPanels
 
     void Reward()
     {
-        var panel = Group(root, "RewardPanel", UiPlace.Fill());
+        var w = ModalDialog(root, "RewardPanel", "RewardWindow", "WELCOME GIFT", UiPlace.Center(540, 420), out var panel);
         gm.RewardPanel = panel;
-        Shade(panel);
-        var w = Dialog(panel, "RewardWindow", "WELCOME GIFT", UiPlace.Center(540, 420));
         var g = w.GameObject;
         var glow = Panel(g, "CoinGlow", UiPlace.Top(56, 170, 170), PanelStyle.Card);
         glow.CornerRadius = 85; glow.Color = Theme.Yellow.WithAlpha(0.18f); glow.GradientBottom = Theme.Orange.WithAlpha(0.08f); glow.BlocksPointer = false;
@@ -190,10 +186,8 @@ public sealed class MenuPanels
 
     void Quit()
     {
-        var panel = Group(root, "quitPanel", UiPlace.Fill());
+        var w = ModalDialog(root, "quitPanel", "QuitWindow", "QUIT", UiPlace.Center(560, 320), out var panel);
         gm.quitPanel = panel;
-        Shade(panel);
-        var w = Dialog(panel, "QuitWindow", "QUIT", UiPlace.Center(560, 320));
         var g = w.GameObject;
         Label(g, "Question", "Leave the depot for today?", 32, UiPlace.Top(64, 480, 44));
         Label(g, "Note", "Your coins and buses are saved.", 22, UiPlace.Top(112, 480, 30), color: Theme.TextDim, bold: false);

@@ -242,6 +242,18 @@ public static class UiKit
         return w;
     }
 
+    /// <summary>A modal dialog: a full-size group <paramref name="panelName"/> over the parent (show and hide it), a
+    /// shade over what lies beneath that takes all input, and the dialog window in it. Returns the window.</summary>
+    public static Panel ModalDialog(GameObject parent, string panelName, string windowName, string title, UiPlace place, out GameObject panel)
+    {
+        panel = Group(parent, panelName, UiPlace.Fill());
+        Shade(panel);
+        return Dialog(panel, windowName, title, place);
+    }
+
+    /// <summary>A cover of the parent in the theme's shade that takes all pointer input beneath it.</summary>
+    public static Panel Shade(GameObject parent) => Overlay(parent, "Shade", Theme.Shade);
+
     /// <summary>The parts of a loading screen.</summary>
     public sealed class Loading
     {
