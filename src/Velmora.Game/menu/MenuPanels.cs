@@ -146,12 +146,12 @@ public sealed class MenuPanels
     void Notice()
     {
         var notice = root.AddComponent(new ProgressNotice());
-        var banner = Panel(root, "ProgressNotice", UiPlace.Top(92, 860, 74), PanelStyle.Card);
+        var banner = Panel(root, "ProgressNotice", UiPlace.Top(14, 640, 72, 40), PanelStyle.Card);   // between the title and the coins
         banner.Color = Theme.OrangeDeep.WithAlpha(0.96f); banner.GradientBottom = Theme.RedDeep.WithAlpha(0.96f);
         var g = banner.GameObject;
-        Icon(g, "Icon", GameIcons.Shield, UiPlace.Left(18, 44, 44), Theme.Yellow);
-        notice.message = Label(g, "Text", "", 21, UiPlace.Fill(76, 8, 76, 8), TextAlign.Left, Theme.Text, bold: false, wrap: true);
-        Button(g, "ProgressNoticeClose", "", GameIcons.Close, UiPlace.Right(14, 48, 48), notice.Close, "ProgressNotice.Close", ButtonStyle.Secondary);
+        Icon(g, "Icon", GameIcons.Shield, UiPlace.Left(16, 40, 40), Theme.Yellow);
+        notice.message = Label(g, "Text", "", 19, UiPlace.Fill(70, 6, 70, 6), TextAlign.Left, Theme.Text, bold: false, wrap: true);
+        Button(g, "ProgressNoticeClose", "", GameIcons.Close, UiPlace.Right(12, 46, 46), notice.Close, "ProgressNotice.Close", ButtonStyle.Secondary);
         notice.panel = g;
         g.SetActive(false);
     }
