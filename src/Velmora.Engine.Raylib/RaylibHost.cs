@@ -59,17 +59,19 @@ public sealed unsafe class RaylibHost : IDisposable
     public event Action<string, bool>? ScreenshotSaved;
 
     /// <summary>Scene resolution on software OpenGL unless the options or the settings say otherwise.</summary>
-    public const float SoftwareRenderScale = 0.6f;
+    public const float SoftwareRenderScale = 1f;
 
-    /// <summary>The picture quality a machine starts with: on a graphics card the full window, glow and smooth
-    /// edges; where OpenGL draws on the processor (<see cref="SoftwareRenderer"/>) the 3D view at
-    /// <see cref="SoftwareRenderScale"/>, with glow and smooth edges. The graphics settings may change
+    /// <summary>The picture quality a machine starts with. On a graphics card: the full window, glow, and smooth
+    /// edges (multisampling, or the edge pass where the window has none). Where OpenGL draws on the processor
+    /// (<see cref="SoftwareRenderer"/>): the 3D view at <see cref="SoftwareRenderScale"/> with glow, but without
+    /// the edge pass, which there costs about a quarter of a frame's processor time at 1280×720 (the bench:
+    /// level 1 at full size, 129 against 161 ms of processor time a frame). The graphics settings may change
     /// <see cref="SceneRenderer.RenderScale"/>, <see cref="SceneRenderer.Antialiasing"/> and
     /// <see cref="SceneRenderer.Bloom"/> afterwards, at any time.</summary>
     public static void ApplyQualityDefaults(SceneRenderer renderer, bool software)
     {
         renderer.RenderScale = software ? SoftwareRenderScale : 1f;
-        renderer.Antialiasing = true;
+        renderer.Antialiasing = !software;
         renderer.Bloom = true;
     }
 

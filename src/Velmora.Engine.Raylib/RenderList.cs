@@ -203,6 +203,24 @@ public sealed class RenderList
         return d.LengthSquared() < range * range;
     }
 
+    /// <summary>Whether a spot light at <paramref name="light"/> shining along the unit <paramref name="direction"/>
+    /// in a cone whose half angle has the cosine <paramref name="cosHalfAngle"/> can light a box: within its range,
+    /// and the box's bounding sphere touching the cone. Headlights so light what lies ahead of the bus only.</summary>
+    public static bool SpotReaches(Vector3 light, float range, Vector3 direction, float cosHalfAngle, Vector3 centre, Vector3 extent)
+    {
+        if (!Reaches(light, range, centre, extent)) return false;
+        float r = extent.Length();
+        var v = centre - light;
+        float along = Vector3.Dot(v, direction);
+        if (along < -r) return false;                                   // wholly behind the lamp
+        float cos = Math.Clamp(cosHalfAngle, -1f, 1f);
+        if (cos <= 0f) return true;                                     // a cone of 90° or more: the range decides
+        float sin = MathF.Sqrt(1f - cos * cos);
+        float across = MathF.Sqrt(MathF.Max(0f, v.LengthSquared() - along * along));
+        // distance from the sphere's centre to the cone's surface, negative inside
+        return across * cos - along * sin <= r;
+    }
+
     /// <summary>The world box of a mesh's bounds under <paramref name="m"/>.</summary>
     public static void WorldBounds(Mesh mesh, in Matrix4x4 m, out Vector3 centre, out Vector3 extent)
     {

@@ -372,14 +372,18 @@ public sealed unsafe class SceneRenderer : IDisposable
     readonly Vector4[] packColor = new Vector4[RenderList.MaxLights];
     readonly Vector4[] packDir = new Vector4[RenderList.MaxLights];
 
-    /// <summary>Only the frame's lights that reach the item's bounds light it: far buildings pay for none.</summary>
+    /// <summary>Only the frame's lights that reach the item's bounds light it (spot lights: that also fall on them):
+    /// far buildings, and what lies behind the headlights, pay for none.</summary>
     void SetLightsFor(in RenderItem item, LitProgram l)
     {
         int mask = 0;
         for (int i = 0; i < frameLights; i++)
         {
             var p = new Vector3(lightPos[i].X, lightPos[i].Y, lightPos[i].Z);
-            if (RenderList.Reaches(p, lightPos[i].W, item.Centre, item.Extent)) mask |= 1 << i;
+            bool reaches = lightColor[i].W > 0.5f
+                ? RenderList.SpotReaches(p, lightPos[i].W, new Vector3(lightDir[i].X, lightDir[i].Y, lightDir[i].Z), lightDir[i].W, item.Centre, item.Extent)
+                : RenderList.Reaches(p, lightPos[i].W, item.Centre, item.Extent);
+            if (reaches) mask |= 1 << i;
         }
         if (mask == l.LastLightMask) return;
         l.LastLightMask = mask;

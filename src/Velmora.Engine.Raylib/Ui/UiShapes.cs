@@ -11,10 +11,31 @@ namespace Velmora.Engine.Raylib.Ui;
 /// </summary>
 internal sealed class UiShapes : IDisposable
 {
-    readonly Shader shader;
+    static readonly string[] PlainDefines = { "BORDER_CONST 0" }, OutlinedDefines = { "BORDER_CONST 1" };
+    readonly Program plain, outlined;
     readonly bool hasShader;
     readonly Texture2D white;
-    readonly int locQuad, locBox, locRadius, locBorder, locSoft, locGrad, locGloss, locTop, locBottom, locBorderCol;
+
+    /// <summary>The box shader made without (plain) or with the outline's work, and its uniform locations.</summary>
+    readonly struct Program
+    {
+        public Program(Shader shader)
+        {
+            Shader = shader;
+            Quad = Rl.GetShaderLocation(shader, "quadSize");
+            Box = Rl.GetShaderLocation(shader, "box");
+            Radius = Rl.GetShaderLocation(shader, "radius");
+            Border = Rl.GetShaderLocation(shader, "border");
+            Soft = Rl.GetShaderLocation(shader, "soft");
+            Grad = Rl.GetShaderLocation(shader, "gradEnd");
+            Gloss = Rl.GetShaderLocation(shader, "gloss");
+            Top = Rl.GetShaderLocation(shader, "colTop");
+            Bottom = Rl.GetShaderLocation(shader, "colBottom");
+            BorderCol = Rl.GetShaderLocation(shader, "borderCol");
+        }
+        public readonly Shader Shader;
+        public readonly int Quad, Box, Radius, Border, Soft, Grad, Gloss, Top, Bottom, BorderCol;
+    }
 
     public UiShapes(Action<string> error)
     {
@@ -29,23 +50,20 @@ internal sealed class UiShapes : IDisposable
             error($"UI shader missing ({fs}); panels are drawn without smooth edges");
             return;
         }
-        shader = Rl.LoadShaderFromMemory(File.ReadAllText(vs), File.ReadAllText(fs));
-        if (!Rl.IsShaderValid(shader) || shader.Id == Rlgl.GetShaderIdDefault())
+        string vsText = File.ReadAllText(vs), fsText = File.ReadAllText(fs);
+        var a = Rl.LoadShaderFromMemory(vsText, ShaderFiles.WithDefines(fsText, PlainDefines));
+        var b = Rl.LoadShaderFromMemory(vsText, ShaderFiles.WithDefines(fsText, OutlinedDefines));
+        bool Valid(Shader s) => Rl.IsShaderValid(s) && s.Id != Rlgl.GetShaderIdDefault();
+        if (!Valid(a) || !Valid(b))
         {
+            if (Valid(a)) Rl.UnloadShader(a);
+            if (Valid(b)) Rl.UnloadShader(b);
             error("UI shader could not be compiled; panels are drawn without smooth edges");
             return;
         }
         hasShader = true;
-        locQuad = Rl.GetShaderLocation(shader, "quadSize");
-        locBox = Rl.GetShaderLocation(shader, "box");
-        locRadius = Rl.GetShaderLocation(shader, "radius");
-        locBorder = Rl.GetShaderLocation(shader, "border");
-        locSoft = Rl.GetShaderLocation(shader, "soft");
-        locGrad = Rl.GetShaderLocation(shader, "gradEnd");
-        locGloss = Rl.GetShaderLocation(shader, "gloss");
-        locTop = Rl.GetShaderLocation(shader, "colTop");
-        locBottom = Rl.GetShaderLocation(shader, "colBottom");
-        locBorderCol = Rl.GetShaderLocation(shader, "borderCol");
+        plain = new Program(a);
+        outlined = new Program(b);
     }
 
     public bool Smooth => hasShader;
@@ -87,17 +105,19 @@ internal sealed class UiShapes : IDisposable
 
     void Draw(Rectangle quad, Vector4 box, float radius, float border, float soft, float gradEnd, Vector4 top, Vector4 bottom, Vector4 borderCol, Texture2D tex, float gloss, float rotation)
     {
+        var p = border > 0 ? outlined : plain;
+        var shader = p.Shader;
         Rl.BeginShaderMode(shader);
-        Rl.SetShaderValue(shader, locQuad, new Vector2(quad.Width, quad.Height), ShaderUniformDataType.Vec2);
-        Rl.SetShaderValue(shader, locBox, box, ShaderUniformDataType.Vec4);
-        Rl.SetShaderValue(shader, locRadius, radius, ShaderUniformDataType.Float);
-        Rl.SetShaderValue(shader, locBorder, border, ShaderUniformDataType.Float);
-        Rl.SetShaderValue(shader, locSoft, soft, ShaderUniformDataType.Float);
-        Rl.SetShaderValue(shader, locGrad, gradEnd, ShaderUniformDataType.Float);
-        Rl.SetShaderValue(shader, locGloss, gloss, ShaderUniformDataType.Float);
-        Rl.SetShaderValue(shader, locTop, top, ShaderUniformDataType.Vec4);
-        Rl.SetShaderValue(shader, locBottom, bottom, ShaderUniformDataType.Vec4);
-        Rl.SetShaderValue(shader, locBorderCol, borderCol, ShaderUniformDataType.Vec4);
+        Rl.SetShaderValue(shader, p.Quad, new Vector2(quad.Width, quad.Height), ShaderUniformDataType.Vec2);
+        Rl.SetShaderValue(shader, p.Box, box, ShaderUniformDataType.Vec4);
+        Rl.SetShaderValue(shader, p.Radius, radius, ShaderUniformDataType.Float);
+        Rl.SetShaderValue(shader, p.Border, border, ShaderUniformDataType.Float);
+        Rl.SetShaderValue(shader, p.Soft, soft, ShaderUniformDataType.Float);
+        Rl.SetShaderValue(shader, p.Grad, gradEnd, ShaderUniformDataType.Float);
+        Rl.SetShaderValue(shader, p.Gloss, gloss, ShaderUniformDataType.Float);
+        Rl.SetShaderValue(shader, p.Top, top, ShaderUniformDataType.Vec4);
+        Rl.SetShaderValue(shader, p.Bottom, bottom, ShaderUniformDataType.Vec4);
+        Rl.SetShaderValue(shader, p.BorderCol, borderCol, ShaderUniformDataType.Vec4);
         // drawn about its centre so that a turned box turns in place
         var half = new Vector2(quad.Width / 2, quad.Height / 2);
         var dest = new Rectangle(quad.X + half.X, quad.Y + half.Y, quad.Width, quad.Height);
@@ -127,7 +147,7 @@ internal sealed class UiShapes : IDisposable
 
     public void Dispose()
     {
-        if (hasShader) Rl.UnloadShader(shader);
+        if (hasShader) { Rl.UnloadShader(plain.Shader); Rl.UnloadShader(outlined.Shader); }
         Rl.UnloadTexture(white);
     }
 }

@@ -179,4 +179,18 @@ public class RenderListTests
     {
         Assert.Equal(expected, RenderList.Reaches(new Vector3(x, y, z), range, Vector3.Zero, Vector3.One));
     }
+
+    [Theory]
+    [InlineData(0, 0, 10, true)]     // straight ahead
+    [InlineData(0, 0, -10, false)]   // behind the lamp
+    [InlineData(12, 0, 10, false)]   // far off to the side of a 60° cone
+    [InlineData(6, 0, 10, true)]     // just inside the cone's edge (half angle 30°: 5.8 off the axis at 10)
+    [InlineData(7, 0, 10, true)]     // the box's corner still touches the cone
+    [InlineData(0, 0, 30, false)]    // beyond the range
+    [InlineData(0, 0, 0.5f, true)]   // round the lamp itself
+    public void A_spot_light_lights_a_mesh_only_when_its_cone_falls_on_the_mesh_bounds(float x, float y, float z, bool expected)
+    {
+        float cosHalf = MathF.Cos(30f * MathF.PI / 180f);
+        Assert.Equal(expected, RenderList.SpotReaches(Vector3.Zero, 20f, Vector3.UnitZ, cosHalf, new Vector3(x, y, z), Vector3.One));
+    }
 }

@@ -22,11 +22,20 @@ float roundBox(vec2 p, vec2 halfSize, float r)
     return length(max(q, 0.0)) + min(max(q.x, q.y), 0.0) - r;
 }
 
-// A little noise of under one step of 8-bit colour hides the banding of dark gradients.
+// A little noise of under one step of 8-bit colour hides the banding of dark gradients (interleaved gradient
+// noise: a multiply and two fractions, no sine).
 float dither(vec2 p)
 {
-    return fract(sin(dot(p, vec2(12.9898, 78.233))) * 43758.5453) - 0.5;
+    return fract(52.9829189 * fract(dot(p, vec2(0.06711056, 0.00583715)))) - 0.5;
 }
+
+// Boxes with and without an outline are drawn by two programs (BORDER_CONST), so that the outline's work is only
+// done where there is one: software OpenGL runs both sides of a branch on a uniform.
+#ifdef BORDER_CONST
+const bool outlined = BORDER_CONST != 0;
+#else
+const bool outlined = true;
+#endif
 
 void main()
 {
@@ -40,7 +49,7 @@ void main()
     float tl = clamp((px.y - box.y) / max(box.w, 0.0001), 0.0, 1.0);
     fill.rgb = mix(fill.rgb, vec3(1.0), gloss * (1.0 - smoothstep(0.0, 0.52, tl)) * step(tl, 0.52));
     vec4 col = fill;
-    if (border > 0.0)
+    if (outlined && border > 0.0)
     {
         float k = smoothstep(-border - 0.75, -border + 0.75, d) * borderCol.a;
         float a = k + fill.a * (1.0 - k);
