@@ -14,4 +14,6 @@ public sealed class FrameTimes
     /// <summary>Showing the frame: the swap of buffers and the window's event poll (and any frame-rate wait).</summary>
     public double PresentMs { get; internal set; }
     public double TotalMs { get; internal set; }
+    /// <summary>Whether this turn waited for OpenGL after each stage (<see cref="RaylibHost.MeasureStages"/>).</summary>
+    public bool Fenced { get; internal set; }
 }

@@ -58,8 +58,11 @@ public sealed unsafe class RaylibHost : IDisposable
     /// <summary>A screenshot was written (path, success).</summary>
     public event Action<string, bool>? ScreenshotSaved;
 
-    /// <summary>Scene resolution on software OpenGL unless the options or the settings say otherwise.</summary>
-    public const float SoftwareRenderScale = 1f;
+    /// <summary>Scene resolution on software OpenGL unless the options or the settings say otherwise: the largest
+    /// share that keeps the night levels near 60 frames a second. At 1280×720, the bench's night levels cost 150 ms
+    /// of processor time a frame at 0.75 and 200–240 ms at 1 (the renderer before this change: 185–190 ms at
+    /// 0.6, which ran at 44–46 frames a second on a quiet machine); smoothly stretched, 0.75 shows no blocky edges.</summary>
+    public const float SoftwareRenderScale = 0.75f;
 
     /// <summary>The picture quality a machine starts with. On a graphics card: the full window, glow, and smooth
     /// edges (multisampling, or the edge pass where the window has none). Where OpenGL draws on the processor
@@ -236,6 +239,7 @@ public sealed unsafe class RaylibHost : IDisposable
         long end = System.Diagnostics.Stopwatch.GetTimestamp();
         var t = LastFrame;
         t.TotalMs = Ms(end - start);
+        t.Fenced = measureStages;
         t.SimMs = drawStartTicks == 0 ? t.TotalMs - t.PresentMs : Ms(drawStartTicks - start) + Ms(end - drawEndTicks);
         return true;
     }

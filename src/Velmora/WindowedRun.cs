@@ -35,20 +35,26 @@ public static class WindowedRun
         BenchRun? bench = null;
         int code = RunWith(options, log, (host, engine, _) =>
         {
-            host.MeasureStages = true;
             var b = bench = BenchRun.For(engine, output, options.Levels);
             var t = host.LastFrame;
             b.Probe = () =>
             {
                 var s = host.Renderer?.Stats;
                 return new BenchFrame(t.SimMs, t.GatherMs, t.SceneMs, t.PostMs, t.UiMs, t.PresentMs,
-                    s?.DrawCalls ?? 0, s?.Triangles ?? 0, s?.Lights ?? 0, GpuObjects());
+                    s?.DrawCalls ?? 0, s?.Triangles ?? 0, s?.Lights ?? 0, GpuObjects(), t.Fenced);
             };
             b.GpuObjects = GpuObjects;
             int GpuObjects() => host.Renderer?.Stats is { } s ? s.GpuMeshes + s.GpuTextures + s.RenderTargets : 0;
             output.WriteLine($"bench: {Raylib_cs.Raylib.GetRenderWidth()}x{Raylib_cs.Raylib.GetRenderHeight()}, OpenGL renderer '{host.GlRendererName}', " +
                 $"3D view at {host.Renderer?.RenderScale:0.##} of the window, frame-rate cap and vsync off");
-            host.BeforeFrame += () => { b.BeforeFrame(); if (b.Finished) engine.Quit(); };
+            // Every other frame waits for OpenGL after each stage, for a true split; the frame times come from the others.
+            long turn = 0;
+            host.BeforeFrame += () =>
+            {
+                b.BeforeFrame();
+                if (b.Finished) engine.Quit();
+                host.MeasureStages = (++turn & 1) == 0;
+            };
         });
         return code != 0 ? code : bench is { Failed: false, Finished: true } ? 0 : 1;
     }

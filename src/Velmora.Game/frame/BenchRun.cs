@@ -9,8 +9,10 @@ namespace Velmora.frame;
 
 /// <summary>What a windowed bench learns about one frame from the renderer: where the time went (milliseconds) and
 /// what was drawn. A headless bench has none.</summary>
+/// <paramref name="Fenced"/>: the frame waited for OpenGL to finish each stage, so its split is true but its length
+/// is not what a player gets; the bench takes its frame times from the other frames and its split from these.
 public readonly record struct BenchFrame(double SimMs, double GatherMs, double SceneMs, double PostMs, double UiMs, double PresentMs,
-    int DrawCalls, int Triangles, int Lights, int GpuObjects);
+    int DrawCalls, int Triangles, int Lights, int GpuObjects, bool Fenced = false);
 
 /// <summary>
 /// The --bench mode: boots through the splash screen and the menu, then drives each level of the bench set with the
@@ -175,13 +177,24 @@ public sealed class BenchRun
                 ? "bench: what       frames  median    p95    p99   fps | median frame: sim  gather  scene   post     ui present (ms) | draws  triangles  lights"
                 : "bench: what       frames  median    p95    p99   fps (ms; headless: simulation and game logic only)");
         }
-        var sorted = frameMs.ToArray();
+        // With figures, fenced frames give the split and the others the frame times.
+        var plainMs = new List<double>();
+        var fencedMs = new List<double>();
+        var fenced = new List<BenchFrame>();
+        bool split = Probe != null && figures.Count == frameMs.Count;
+        for (int i = 0; i < frameMs.Count; i++)
+        {
+            if (split && figures[i].Fenced) { fencedMs.Add(frameMs[i]); fenced.Add(figures[i]); }
+            else plainMs.Add(frameMs[i]);
+        }
+        if (plainMs.Count == 0) plainMs.AddRange(fencedMs);
+        var sorted = plainMs.ToArray();
         Array.Sort(sorted);
         double median = Percentile(sorted, 50), p95 = Percentile(sorted, 95), p99 = Percentile(sorted, 99);
-        var line = string.Create(CultureInfo.InvariantCulture, $"bench: {what,-10} {frameMs.Count,6} {median,7:0.00} {p95,6:0.00} {p99,6:0.00} {1000 / median,5:0}");
-        if (Probe != null && figures.Count == frameMs.Count)
+        var line = string.Create(CultureInfo.InvariantCulture, $"bench: {what,-10} {sorted.Length,6} {median,7:0.00} {p95,6:0.00} {p99,6:0.00} {1000 / median,5:0}");
+        if (split)
         {
-            var m = MedianSplit(frameMs, figures);
+            var m = fenced.Count > 0 ? MedianSplit(fencedMs, fenced) : MedianSplit(frameMs, figures);
             line += string.Create(CultureInfo.InvariantCulture,
                 $" | {m.SimMs,17:0.00} {m.GatherMs,7:0.00} {m.SceneMs,6:0.00} {m.PostMs,6:0.00} {m.UiMs,6:0.00} {m.PresentMs,7:0.00}     ");
             line += $" | {Range(figures.Select(f => f.DrawCalls)),5}  {Range(figures.Select(f => f.Triangles)),9}  {Range(figures.Select(f => f.Lights)),6}";
