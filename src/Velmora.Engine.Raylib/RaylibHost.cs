@@ -187,7 +187,16 @@ public sealed unsafe class RaylibHost : IDisposable
         if (msaa) flags |= ConfigFlags.Msaa4xHint;
         if (options.VSync) flags |= ConfigFlags.VSyncHint;
         RL.SetConfigFlags(flags);
-        RL.InitWindow(Math.Max(320, options.Width), Math.Max(200, options.Height), options.Title);
+        // The display can still go away between the check and the window (a virtual screen that ends, a
+        // connection refused): the library then reports it and would crash, so the run ends here with the message.
+        RaylibTrace.WindowFailed = message =>
+        {
+            Engine.Log.Error($"window: {message}");
+            Console.Error.WriteLine($"velmora: {OpenFailedMessage} (the display refused the window: {message})");
+            Environment.Exit(1);
+        };
+        try { RL.InitWindow(Math.Max(320, options.Width), Math.Max(200, options.Height), options.Title); }
+        finally { RaylibTrace.WindowFailed = null; }
         if (!RL.IsWindowReady())
         {
             // Nothing was opened: closing now would touch a display that is not there.

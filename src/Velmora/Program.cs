@@ -16,7 +16,7 @@ public static class Program
     public static int Main(string[] args)
     {
         // A write past a file-size limit fails with an error the writers handle, instead of ending the game.
-        Velmora.Engine.Prefs.FileSizeLimit.IgnoreSignal();
+        FileSizeLimit.IgnoreSignal();
         GameOptions options;
         try { options = GameOptions.Parse(args); }
         catch (ArgumentException e)

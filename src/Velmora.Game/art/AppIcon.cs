@@ -15,20 +15,20 @@ public static class AppIcon
         var rgba = new byte[size * size * 4];
         const int n = 4;   // samples per pixel and axis
         for (int y = 0; y < size; y++)
-        for (int x = 0; x < size; x++)
-        {
-            Vector4 sum = Vector4.Zero;
-            for (int sy = 0; sy < n; sy++)
-            for (int sx = 0; sx < n; sx++)
-                sum += Sample((x + (sx + 0.5f) / n) / size, (y + (sy + 0.5f) / n) / size);
-            var c = sum / (n * n);
-            int i = (y * size + x) * 4;
-            float a = c.W;
-            rgba[i] = ToByte(a > 0 ? c.X / a : 0);
-            rgba[i + 1] = ToByte(a > 0 ? c.Y / a : 0);
-            rgba[i + 2] = ToByte(a > 0 ? c.Z / a : 0);
-            rgba[i + 3] = ToByte(a);
-        }
+            for (int x = 0; x < size; x++)
+            {
+                Vector4 sum = Vector4.Zero;
+                for (int sy = 0; sy < n; sy++)
+                    for (int sx = 0; sx < n; sx++)
+                        sum += Sample((x + (sx + 0.5f) / n) / size, (y + (sy + 0.5f) / n) / size);
+                var c = sum / (n * n);
+                int i = (y * size + x) * 4;
+                float a = c.W;
+                rgba[i] = ToByte(a > 0 ? c.X / a : 0);
+                rgba[i + 1] = ToByte(a > 0 ? c.Y / a : 0);
+                rgba[i + 2] = ToByte(a > 0 ? c.Z / a : 0);
+                rgba[i + 3] = ToByte(a);
+            }
         return rgba;
     }
 

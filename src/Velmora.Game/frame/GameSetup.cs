@@ -36,6 +36,8 @@ public static class GameSetup
             Settings = settings ?? SettingsService.InMemory(log),
         };
         var engine = new GameEngine(OpenStore(dataDir, log), log);
+        foreach (var keyProblem in view.ControlBindings.Of(engine.Input).Load(context.Settings.Current.KeyBindings))
+            log.Error($"settings: keys: {keyProblem}; that action keeps its default keys");
         // Headless runs build scenes inside the frame that asks for them, so that every headless run of the same
         // inputs reaches the same scene on the same frame; a window builds them on a worker thread instead.
         engine.Scenes.BuildSynchronously = options.Headless;

@@ -383,7 +383,11 @@ public class GameManager : Component
     /// <summary>Escape: closes the settings page or the control choice, resumes a paused level, or pauses a running one.</summary>
     public void OnEscape()
     {
-        if (SettingsPage != null && SettingsPage.ActiveInHierarchy) OnSettingsClose();
+        if (SettingsPage != null && SettingsPage.ActiveInHierarchy)
+        {
+            // While the page waits for a key, Esc is its answer "keep the old key".
+            if (SettingsPage.GetComponent<menu.DesktopSettingsPage>() is not { OwnsEscape: true }) OnSettingsClose();
+        }
         else if (SelectControls != null && SelectControls.ActiveInHierarchy)
         {
             var scheme = view.Controls.instance;

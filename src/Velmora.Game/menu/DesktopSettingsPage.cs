@@ -1,14 +1,16 @@
 using System.Globalization;
 using Velmora.Engine.Core;
+using Velmora.Engine.Input;
 using Velmora.Engine.Prefs;
 using Velmora.Engine.UI;
 using Velmora.frame;
+using Velmora.view;
 
 namespace Velmora.menu;
 
 /// <summary>
 /// The desktop settings page, in the main menu (Settings) and on the pause screen: tabs for sound, display,
-/// picture and controls. Every control changes <see cref="Settings"/> at once (the window, the sound and the
+/// picture, controls and keys. Every control changes <see cref="Settings"/> at once (the window, the sound and the
 /// picture follow through <see cref="SettingsService.Changed"/>) and the change is kept in the settings file;
 /// "RESET TO DEFAULTS" puts the file's settings back. The page shows what is in force whenever it opens. Built by
 /// <see cref="SettingsPageBuilder"/>; its operations are bound to its buttons.
@@ -31,7 +33,27 @@ public sealed class DesktopSettingsPage : Component
     /// <summary>The sound switch of a page outside the menu: shown while the sound is off / on.</summary>
     public GameObject? SoundOffShown, SoundOnShown;
 
+    /// <summary>Each driving and camera action's two key buttons' labels, by action and slot.</summary>
+    public Dictionary<(string Action, int Slot), Text> KeyLabels = new();
+    /// <summary>What the keys tab says: the key awaited, a refused key, a change made.</summary>
+    public Text? KeysStatus;
+    /// <summary>DONE: while a key is awaited, Esc leaves the key as it was instead of closing the page.</summary>
+    public Button? DoneButton;
+
+    /// <summary>The action and slot waiting for a key, or null.</summary>
+    public string? CaptureAction { get; private set; }
+    public int CaptureSlot { get; private set; }
+    long captureStarted = -1, captureEnded = -1;
+    Key doneShortcut;
+
+    /// <summary>True while a key is awaited, and in the frame that ended the wait: Esc belongs to the page then.</summary>
+    public bool OwnsEscape => CaptureAction != null || captureEnded == Engine.Clock.FrameCount;
+
     bool refreshing;
+
+    InputBindings Bindings => ControlBindings.Of(Engine.Input);
+
+    static string TitleOf(string action) => ControlBindings.Titles.FirstOrDefault(t => t.Action == action).Title ?? action;
 
     DesktopSettings S => Settings!.Current;
 
@@ -59,6 +81,8 @@ public sealed class DesktopSettingsPage : Component
             bool on = StoredSoundSwitch.IsOn(Engine.Audio);
             SoundOffShown?.SetActive(!on);
             SoundOnShown?.SetActive(on);
+            foreach (var ((action, slot), label) in KeyLabels)
+                label.Value = action == CaptureAction && slot == CaptureSlot ? "…" : Bindings.KeyLabel(action, slot) is { Length: > 0 } k ? k : "—";
             for (int i = 0; i < Tabs.Length; i++)
             {
                 Tabs[i].SetActive(i == CurrentTab);
@@ -146,13 +170,81 @@ public sealed class DesktopSettingsPage : Component
     public void soundOn() { Prefs.SetInt(PrefKeys.Sound, 1); StoredSoundSwitch.Apply(Prefs, Engine.Audio); Refresh(); }
     public void soundOff() { Prefs.SetInt(PrefKeys.Sound, 0); StoredSoundSwitch.Apply(Prefs, Engine.Audio); Refresh(); }
 
+    // ---- keys ----
+
+    /// <summary>Waits for the next key for slot <paramref name="slot"/> of <paramref name="action"/>.</summary>
+    public void StartCapture(string action, int slot)
+    {
+        if (!Bindings.Has(action)) return;
+        if (CaptureAction == null && DoneButton != null) { doneShortcut = DoneButton.Shortcut; DoneButton.Shortcut = Key.None; }
+        CaptureAction = action;
+        CaptureSlot = slot;
+        captureStarted = Engine.Clock.FrameCount;
+        Set(KeysStatus, $"Press a key for {TitleOf(action)} (Esc keeps the one it has)");
+        Refresh();
+    }
+
+    /// <summary>Every frame: a key pressed while one is awaited is taken, unless another action has it.</summary>
+    protected override void Update()
+    {
+        if (CaptureAction == null || captureStarted == Engine.Clock.FrameCount) return;
+        foreach (var key in Engine.Input.KeysPressed)
+        {
+            if (key == Key.None) continue;
+            if (key == Key.Escape) { EndCapture("Nothing changed"); return; }
+            BindKey(key);
+            return;
+        }
+    }
+
+    void BindKey(Key key)
+    {
+        string action = CaptureAction!;
+        if (Bindings.TryBindKey(action, CaptureSlot, key, out var conflict))
+        {
+            Store();
+            EndCapture($"{TitleOf(action)}: {InputBindings.Label(key)}");
+        }
+        else EndCapture(conflict != null
+            ? $"{InputBindings.Label(key)} is already used for {TitleOf(conflict)}: nothing changed"
+            : $"{InputBindings.Label(key)} cannot be used: nothing changed");
+    }
+
+    void EndCapture(string status)
+    {
+        CaptureAction = null;
+        captureEnded = Engine.Clock.FrameCount;
+        if (DoneButton != null) DoneButton.Shortcut = doneShortcut;
+        Set(KeysStatus, status);
+        Refresh();
+    }
+
+    void Store()
+    {
+        var table = Bindings.Save();
+        Settings?.Change(s => { s.KeyBindings.Clear(); foreach (var (a, k) in table) s.KeyBindings[a] = k; });
+    }
+
+    /// <summary>Every action back to its default keys.</summary>
+    public void resetKeys()
+    {
+        if (CaptureAction != null) EndCapture("");
+        Bindings.ResetToDefaults();
+        Settings?.Change(s => s.KeyBindings.Clear());
+        Set(KeysStatus, "Every key is back to its default");
+        Refresh();
+    }
+
     // ---- the way out ----
 
     /// <summary>Every setting of the settings file back to its default.</summary>
     public void resetSettings()
     {
         if (Settings == null) return;
+        if (CaptureAction != null) EndCapture("");
         Settings.ResetToDefaults();
+        Bindings.ResetToDefaults();
+        Set(KeysStatus, "");
         Refresh();
     }
 }

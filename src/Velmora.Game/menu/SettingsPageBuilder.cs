@@ -40,13 +40,13 @@ public static class SettingsPageBuilder
         var window = Dialog(page, "SettingsWindow", "SETTINGS", UiPlace.Center(Width, Height, 0, 14));
         var g = window.GameObject;
 
-        string[] names = { "SOUND", "DISPLAY", "PICTURE", "CONTROLS" };
+        string[] names = { "SOUND", "DISPLAY", "PICTURE", "CONTROLS", "KEYS" };
         var tabs = new List<GameObject>();
         var tabButtons = new List<Button>();
         for (int i = 0; i < names.Length; i++)
         {
             int index = i;
-            var b = Button(g, "SettingsTab" + names[i], names[i], UiIcon.None, UiPlace.Top(50, 210, 54, (i - 1.5f) * 228),
+            var b = Button(g, "SettingsTab" + names[i], names[i], UiIcon.None, UiPlace.Top(50, 192, 54, (i - 2f) * 206),
                 () => c.ShowTab(index), "DesktopSettingsPage.ShowTab", ButtonStyle.Secondary);
             tabButtons.Add(b);
             tabs.Add(Group(g, names[i] + "Tab", UiPlace.Fill(40, 124, 40, 96)));
@@ -80,17 +80,44 @@ public static class SettingsPageBuilder
         c.BlurSlider = SliderRow(picture, "GlowBlur", "Glow blur", 4, 0, Engine.Prefs.DesktopSettings.MaxBloom, c.setBlur);
 
         parts.Controls?.Invoke(tabs[3]);
+        Keys(tabs[4], c);
 
         Button(g, "ResetSettingsButton", "RESET TO DEFAULTS", GameIcons.Restart, UiPlace.Bottom(22, 380, 60, -210), c.resetSettings,
             "DesktopSettingsPage.resetSettings", ButtonStyle.Danger);
         var done = Button(g, "CloseSettingsButton", "DONE", GameIcons.Check, UiPlace.Bottom(22, 260, 60, 230), parts.Close, parts.CloseBinding, ButtonStyle.Go);
         if (parts.EscapeCloses) done.Shortcut = Engine.Input.Key.Escape;
+        c.DoneButton = done;
 
         c.Tabs = tabs.ToArray();
         c.TabButtons = tabButtons.ToArray();
         for (int i = 1; i < tabs.Count; i++) tabs[i].SetActive(false);
         page.AddComponent(c);
         return c;
+    }
+
+    /// <summary>The keys tab: each driving and camera action in a card with its two keys; a key button waits for
+    /// the next key pressed. Under them the page's word on the last change, and a reset of the keys alone.</summary>
+    static void Keys(GameObject tab, DesktopSettingsPage c)
+    {
+        var titles = view.ControlBindings.Titles;
+        for (int i = 0; i < titles.Length; i++)
+        {
+            var (action, title) = titles[i];
+            int col = i / 4, row = i % 4;
+            float y = row * RowStep;
+            var card = Panel(tab, "Keys" + action, new UiPlace(new(col * 0.5f, 0), new(col * 0.5f + 0.5f, 0), new(col == 0 ? 0 : 10, y), new(col == 0 ? -10 : 0, y + RowHeight)), PanelStyle.Card);
+            Label(card.GameObject, "Keys" + action + "Label", title, 26, UiPlace.Left(20, 250, 40), TextAlign.Left);
+            for (int slot = 0; slot < 2; slot++)
+            {
+                int s = slot;
+                var b = Button(card.GameObject, $"Key{action}{slot}", "—", UiIcon.None, UiPlace.Right(14 + (1 - slot) * 124, 112, 48),
+                    () => c.StartCapture(action, s), "DesktopSettingsPage.StartCapture", ButtonStyle.Secondary);
+                c.KeyLabels[(action, slot)] = b.GameObject.GetComponentInChildren<Text>()!;
+            }
+        }
+        c.KeysStatus = Label(tab, "KeysStatus", "", 24, UiPlace.Top(4 * RowStep + 8, 1000, 34), color: Theme.Yellow, bold: false);
+        Button(tab, "ResetKeysButton", "DEFAULT KEYS", GameIcons.Restart, UiPlace.Top(4 * RowStep + 56, 320, 56), c.resetKeys,
+            "DesktopSettingsPage.resetKeys", ButtonStyle.Secondary);
     }
 
     /// <summary>A card across the tab at row <paramref name="index"/> with its caption; controls go on its right.</summary>

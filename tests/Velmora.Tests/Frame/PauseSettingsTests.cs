@@ -70,6 +70,13 @@ public class PauseSettingsTests : IDisposable
         page.BlurSlider!.Value = 1.5f;       // the page's slider moves the glow and the pause screen's slider
         Assert.Equal(1.5f, bloom.BlurAmount);
         Assert.Equal(1.5f, Only<Slider>(engine, "BlurSlider").Value);
+        // Esc while a key button waits keeps the old key and leaves the page open.
+        Assert.True(engine.Ui.Click("SettingsTabKEYS", out error), error);
+        Assert.True(engine.Ui.Click("Keycamera0", out error), error);
+        engine.Frame(HeadlessRun.Step);
+        Tap(engine, Key.Escape);
+        Assert.Null(page.CaptureAction);
+        Assert.True(gm.SettingsPage.ActiveSelf);
         Tap(engine, Key.Escape);
         Assert.False(gm.SettingsPage.ActiveSelf);
         Assert.True(gm.pauseMenu!.ActiveSelf);

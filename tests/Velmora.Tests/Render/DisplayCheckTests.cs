@@ -16,3 +16,17 @@ public class DisplayCheckTests
     public void The_driver_version_must_be_OpenGL_3_3_or_later(string? version, string? problem) =>
         Assert.Equal(problem, DisplayCheck.VersionProblem(version));
 }
+
+public class WindowFailureTests
+{
+    [Theory]
+    [InlineData("GLFW: Failed to initialize GLFW", true)]
+    [InlineData("GLFW: Failed to initialize Window", true)]
+    [InlineData("GLFW: Error: 65550 Description: X11: Failed to open display :77", true)]
+    [InlineData("GLFW: Error: 65543 Description: GLX: Failed to create context: GLXBadFBConfig", true)]
+    [InlineData("GLFW: Error: 65548 Description: Wayland: The platform does not support setting the window position", false)]
+    [InlineData("DISPLAY: Trying to enable VSYNC", false)]
+    [InlineData("AUDIO: Failed to initialize playback device", false)]
+    public void The_window_library_failures_that_end_the_run_are_told_from_the_rest(string message, bool fatal) =>
+        Assert.Equal(fatal, RaylibTrace.IsWindowFailure(message));
+}
