@@ -24,7 +24,7 @@ public static class DrivingBench
         double seconds = args.Length > 0 && double.TryParse(args[0], System.Globalization.CultureInfo.InvariantCulture, out var s) && s > 0 ? s : 60;
         // A short warm-up run lets the JIT settle before the measured one.
         Run(5, quiet: true);
-        
+
         // The best of three runs: a shared machine adds noise, never speed.
         var (elapsed, steps, km, finished, physics) = Run(seconds, quiet: false);
         for (int i = 0; i < 2; i++)

@@ -125,6 +125,6 @@ public sealed class SceneManager
         next.IsLive = true;
         load.MarkDone();
         engine.WakeScene(next);
-        engine.Log.Write(LogLevel.Info, $"scene {next.Name}") ;
+        engine.Log.Write(LogLevel.Info, $"scene {next.Name}");
     }
 }

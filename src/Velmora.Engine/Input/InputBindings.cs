@@ -128,21 +128,49 @@ public sealed class InputBindings
     /// <summary>How a key is written on the screen.</summary>
     public static string Label(Key k) => k switch
     {
-        Key.Up => "↑", Key.Down => "↓", Key.Left => "←", Key.Right => "→",
-        Key.Escape => "Esc", Key.Enter => "Enter", Key.Space => "Space", Key.LeftShift => "Shift", Key.LeftControl => "Ctrl",
-        Key.LeftAlt => "Alt", Key.Backspace => "Backspace", Key.PageUp => "PgUp", Key.PageDown => "PgDn",
+        Key.Up => "↑",
+        Key.Down => "↓",
+        Key.Left => "←",
+        Key.Right => "→",
+        Key.Escape => "Esc",
+        Key.Enter => "Enter",
+        Key.Space => "Space",
+        Key.LeftShift => "Shift",
+        Key.LeftControl => "Ctrl",
+        Key.LeftAlt => "Alt",
+        Key.Backspace => "Backspace",
+        Key.PageUp => "PgUp",
+        Key.PageDown => "PgDn",
         >= Key.D0 and <= Key.D9 => ((int)(k - Key.D0)).ToString(System.Globalization.CultureInfo.InvariantCulture),
-        Key.Minus => "-", Key.Equal => "=", Key.Comma => ",", Key.Period => ".", Key.Slash => "/", Key.Semicolon => ";",
-        Key.Apostrophe => "'", Key.LeftBracket => "[", Key.RightBracket => "]", Key.Backslash => "\\", Key.Grave => "`",
+        Key.Minus => "-",
+        Key.Equal => "=",
+        Key.Comma => ",",
+        Key.Period => ".",
+        Key.Slash => "/",
+        Key.Semicolon => ";",
+        Key.Apostrophe => "'",
+        Key.LeftBracket => "[",
+        Key.RightBracket => "]",
+        Key.Backslash => "\\",
+        Key.Grave => "`",
         _ => k.ToString(),
     };
 
     /// <summary>How a pad button is written on the screen (the common layout's letters).</summary>
     public static string Label(PadButton b) => b switch
     {
-        PadButton.South => "A", PadButton.East => "B", PadButton.West => "X", PadButton.North => "Y",
-        PadButton.LeftShoulder => "LB", PadButton.RightShoulder => "RB", PadButton.LeftTrigger => "LT", PadButton.RightTrigger => "RT",
-        PadButton.DPadUp => "D-pad up", PadButton.DPadDown => "D-pad down", PadButton.DPadLeft => "D-pad left", PadButton.DPadRight => "D-pad right",
+        PadButton.South => "A",
+        PadButton.East => "B",
+        PadButton.West => "X",
+        PadButton.North => "Y",
+        PadButton.LeftShoulder => "LB",
+        PadButton.RightShoulder => "RB",
+        PadButton.LeftTrigger => "LT",
+        PadButton.RightTrigger => "RT",
+        PadButton.DPadUp => "D-pad up",
+        PadButton.DPadDown => "D-pad down",
+        PadButton.DPadLeft => "D-pad left",
+        PadButton.DPadRight => "D-pad right",
         _ => b.ToString(),
     };
 }

@@ -53,7 +53,8 @@ internal static class AtomicFile
             if (!name.StartsWith(prefix, StringComparison.Ordinal)) continue;
             if (OwnedByOtherLiveProcess(name.Substring(prefix.Length))) continue;
             try { File.Delete(path); removed++; }
-            catch (IOException) { } catch (UnauthorizedAccessException) { }
+            catch (IOException) { }
+            catch (UnauthorizedAccessException) { }
         }
         return removed;
     }

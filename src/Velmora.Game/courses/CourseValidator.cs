@@ -72,7 +72,9 @@ public static class CourseValidator
         string name = top.TryGetValue("name", out var nm) ? Str(nm, "name", Err) ?? "" : "";
         var setting = Enum(top, "setting", "setting", Err, new[] { "town", "countryside", "motorway" }) switch
         {
-            0 => CourseSetting.Town, 1 => CourseSetting.Countryside, _ => CourseSetting.Motorway,
+            0 => CourseSetting.Town,
+            1 => CourseSetting.Countryside,
+            _ => CourseSetting.Motorway,
         };
         float width = Num(top, "roadWidth", "roadWidth", Err, MinRoadWidth, MaxRoadWidth);
         int seed = top.ContainsKey("seed") ? (int)Num(top, "seed", "seed", Err, 0, int.MaxValue, integer: true) : level;

@@ -47,7 +47,10 @@ static class PngReader
                 int c = x >= bpp && y > 0 ? img[(y - 1) * stride + x - bpp] : 0;
                 v += f switch
                 {
-                    0 => 0, 1 => a, 2 => b, 3 => (a + b) / 2,
+                    0 => 0,
+                    1 => a,
+                    2 => b,
+                    3 => (a + b) / 2,
                     4 => Paeth(a, b, c),
                     _ => throw new InvalidDataException("bad PNG filter"),
                 };

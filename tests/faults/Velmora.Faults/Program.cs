@@ -258,7 +258,7 @@ public static class Program
                 res.Count("refused");
             }
             catch (Exception e) { res.Fail(i, $"{e.GetType().Name}: {e.Message}"); }
-            next:;
+        next:;
         }
         // The fixtures that name the old faults, one by one.
         foreach (var (line, expected) in new[] { ("wait 1e300", "absurd"), ("wait 1e6", "longer than the longest wait"), ("wait 1e15", "longer than the longest wait"), ("frames 2147483647", "more than the most frames"), ("\u001b[2J\u0007bogus", "unknown step") })
