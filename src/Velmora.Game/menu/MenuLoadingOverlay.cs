@@ -1,6 +1,6 @@
-using System.Numerics;
 using Velmora.Engine.Core;
 using Velmora.Engine.UI;
+using Velmora.ui;
 
 namespace Velmora.menu;
 
@@ -31,14 +31,7 @@ public class MenuLoadingOverlay : Component
         var load = GuiManager.instance?.sync;
         if (load != null && !load.IsDone && load.AllowSceneActivation) fill = 1f;
         if (Bar != null) Bar.Value = fill;
-        if (BusIcon != null)
-        {
-            float bob = MathF.Abs(MathF.Sin(t * 9f)) * 4f;
-            var size = BusIcon.OffsetMax - BusIcon.OffsetMin;
-            var min = new Vector2(fill * BarWidth - size.X / 2, -size.Y - 6 - bob);
-            BusIcon.OffsetMin = min;
-            BusIcon.OffsetMax = min + size;
-        }
+        if (BusIcon != null) UiKit.RideBus(BusIcon, fill, t, BarWidth);
         if (Label != null) Label.Value = "Loading" + new string('.', 1 + (int)(t * 3f) % 3);
     }
 }

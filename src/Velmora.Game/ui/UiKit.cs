@@ -287,6 +287,17 @@ public static class UiKit
         return new Loading(panel, bar, label, icon.GetComponent<UiRect>()!);
     }
 
+    /// <summary>Puts the loading screen's little bus over the bar's <paramref name="fill"/> point, bobbing with the
+    /// time <paramref name="t"/> the screen has shown (seconds).</summary>
+    public static void RideBus(UiRect busIcon, float fill, float t, float barWidth = Loading.BarWidth)
+    {
+        float bob = MathF.Abs(MathF.Sin(t * 9f)) * 4f;
+        var size = busIcon.OffsetMax - busIcon.OffsetMin;
+        var min = new Vector2(fill * barWidth - size.X / 2, -size.Y - 6 - bob);
+        busIcon.OffsetMin = min;
+        busIcon.OffsetMax = min + size;
+    }
+
     // ---- plain pieces: pinned boxes, flat panels and unshadowed text (the HUD over the 3D view, the ads) ----
 
     /// <summary>HUD colours.</summary>

@@ -417,7 +417,7 @@ public static class GamePlayHud
     static GameObject BuildLoadingPanel(GameObject root)
     {
         var loading = LoadingOverlay(root, "loadingPanel", "LOADING");
-        loading.Overlay.GameObject.AddComponent<LoadingBar>().bar = loading.Bar;
+        loading.Overlay.GameObject.AddComponent(new LoadingBar { bar = loading.Bar, busIcon = loading.BusIcon });
         return loading.Overlay.GameObject;
     }
 }
