@@ -1,6 +1,4 @@
 using System.Numerics;
-using Velmora.Engine.Core;
-using Velmora.Engine.Physics;
 using Velmora.Engine.Render;
 
 namespace Velmora.courses;

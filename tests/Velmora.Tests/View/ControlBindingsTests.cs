@@ -20,7 +20,7 @@ public class ControlBindingsTests
         Assert.Equal(new[] { Key.W, Key.Up }, b.KeysOf(ControlBindings.Accelerate));
         Assert.Equal(new[] { PadButton.North }, b.ButtonsOf(ControlBindings.Camera));
         Assert.Equal("W / ↑", ControlBindings.Keys(input, ControlBindings.Accelerate));
-        Assert.Equal("Hold W / ↑ or RT to drive", Velmora.level.hud.HintCaption.DriveHint(input));
+        Assert.Equal("Hold W / ↑ or RT to drive", level.hud.HintCaption.DriveHint(input));
         input.SetKey(Key.Up, true);
         Assert.True(b.Held(input, ControlBindings.Accelerate));
         Assert.True(b.Pressed(input, ControlBindings.Accelerate));
@@ -36,9 +36,9 @@ public class ControlBindingsTests
         Assert.True(b.TryBindKey(ControlBindings.Camera, 0, Key.K, out _));
         input.SetKey(Key.K, true);
         Assert.True(b.Pressed(input, ControlBindings.Camera));
-        Assert.Equal("Hold W / ↑ or RT to drive", Velmora.level.hud.HintCaption.DriveHint(input));
+        Assert.Equal("Hold W / ↑ or RT to drive", level.hud.HintCaption.DriveHint(input));
         Assert.True(b.TryBindKey(ControlBindings.Accelerate, 1, Key.I, out _));
-        Assert.Equal("Hold W / I or RT to drive", Velmora.level.hud.HintCaption.DriveHint(input));
+        Assert.Equal("Hold W / I or RT to drive", level.hud.HintCaption.DriveHint(input));
         b.ResetToDefaults();
         Assert.Equal(new[] { Key.C }, b.KeysOf(ControlBindings.Camera));
     }

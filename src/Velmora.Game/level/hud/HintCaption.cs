@@ -18,10 +18,10 @@ public sealed class HintCaption : Component
     }
 
     /// <summary>"Hold W / ↑ or RT to drive".</summary>
-    public static string DriveHint(Velmora.Engine.Input.InputState input)
+    public static string DriveHint(Engine.Input.InputState input)
     {
-        var keys = Velmora.view.ControlBindings.Keys(input, Velmora.view.ControlBindings.Accelerate);
-        var pad = Velmora.view.ControlBindings.Pad(input, Velmora.view.ControlBindings.Accelerate);
+        var keys = view.ControlBindings.Keys(input, view.ControlBindings.Accelerate);
+        var pad = view.ControlBindings.Pad(input, view.ControlBindings.Accelerate);
         return "Hold " + (keys.Length > 0 && pad.Length > 0 ? keys + " or " + pad : keys + pad) + " to drive";
     }
 }

@@ -9,7 +9,7 @@ namespace Velmora.level.hud;
 public sealed class KeyCapLabel : Component
 {
     /// <summary>The actions shown, their first keys joined by a space ("A D" on the steering wheel).</summary>
-    public string[] actions = System.Array.Empty<string>();
+    public string[] actions = Array.Empty<string>();
     public Text? text;
 
     protected override void LateUpdate()

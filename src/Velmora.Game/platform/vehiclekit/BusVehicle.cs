@@ -121,7 +121,7 @@ public sealed class BusVehicle : Component, IVehicleController
             });
         }
         if (ImpactSound == null)
-            ImpactSound = GameObject.AddComponent(new AudioSource { Clip = art.GameSounds.ImpactCrunch, Loop = false, PlayOnAwake = false, Volume = 0 });
+            ImpactSound = GameObject.AddComponent(new AudioSource { Clip = GameSounds.ImpactCrunch, Loop = false, PlayOnAwake = false, Volume = 0 });
         ApplySound();
     }
 
