@@ -84,9 +84,9 @@ public class Ads_Manager : Component
         Sdk.Initialize(() => { });
         reqRewardedAdVideo = true;
         try { RequestReward(); }
-        catch (Exception e) { Log.Info("Request Rewarded" + e.Message); }
+        catch (Exception e) { AdNote("Request Rewarded" + e.Message); }
         try { RequestRewardedInterstitial(); }
-        catch (Exception e) { Log.Info("Request Rewarded Int" + e.Message); }
+        catch (Exception e) { AdNote("Request Rewarded Int" + e.Message); }
     }
 
     /// <summary>Loads the app-open ad.</summary>
@@ -100,7 +100,7 @@ public class Ads_Manager : Component
     {
         if (error != null || ad == null)
         {
-            Log.InfoFormat("Failed to load the ad. (reason: {0})", error?.Message ?? "no ad");
+            AdNoteFormat("Failed to load the ad. (reason: {0})", error?.Message ?? "no ad");
             return;
         }
         adAppOpen = ad;
@@ -122,7 +122,7 @@ public class Ads_Manager : Component
             ad.LoadAd(CreateAdRequest());
             reqRewardedAdVideo = false;
         }
-        catch (Exception e) { Log.Info(e.Message); }
+        catch (Exception e) { AdNote(e.Message); }
     }
 
     void RequestRewardedInterstitial()
@@ -132,7 +132,7 @@ public class Ads_Manager : Component
             Sdk!.LoadRewardedInterstitialAd(rewardedIntID, CreateAdRequest(),
                 (ad, error) => OnMain(() => adLoadCallback(ad, error)));
         }
-        catch (Exception e) { Log.Info(e.Message); }
+        catch (Exception e) { AdNote(e.Message); }
     }
 
     AdRequest CreateAdRequest() => Sdk!.BuildRequest();
@@ -160,13 +160,13 @@ public class Ads_Manager : Component
             reqRewardedAdVideo = true;
             RequestReward();
         }
-        catch (Exception e) { Log.Info(e.Message); }
+        catch (Exception e) { AdNote(e.Message); }
     }
 
     void HandleUserEarnedReward(AdReward reward)
     {
         try { getReward(); }
-        catch (Exception e) { Log.Info(e.Message); }
+        catch (Exception e) { AdNote(e.Message); }
     }
 
     void userEarnedRewardCallback(AdReward reward) => getReward();
@@ -198,7 +198,7 @@ public class Ads_Manager : Component
                 RequestRewardedInterstitial();
             }
         }
-        catch (Exception e) { Log.Info("show rewarded ads" + e.Message); }
+        catch (Exception e) { AdNote("show rewarded ads" + e.Message); }
     }
 
     /// <summary>The rewarded ad only, after a network check; initializes the service when it is not yet.</summary>
@@ -212,7 +212,7 @@ public class Ads_Manager : Component
             if (rewardedAd == null) throw new InvalidOperationException("no rewarded ad was requested");
             if (rewardedAd.IsLoaded()) rewardedAd.Show();
         }
-        catch (Exception e) { Log.Info(e.Message); }
+        catch (Exception e) { AdNote(e.Message); }
     }
 
     /// <summary>The rewarded interstitial ad only, then the next one is requested.</summary>
@@ -224,7 +224,7 @@ public class Ads_Manager : Component
             rewardedInterstitialAd.Show(r => OnMain(() => userEarnedRewardCallback(r)));
             RequestRewardedInterstitial();
         }
-        catch (Exception e) { Log.Info(e.Message); }
+        catch (Exception e) { AdNote(e.Message); }
     }
 
     /// <summary>Shows the loaded app-open ad unless one is on screen.</summary>
@@ -250,13 +250,13 @@ public class Ads_Manager : Component
 
     void HandleAdDidPresentFullScreenContent()
     {
-        Log.Info("Displayed app open ad");
+        AdNote("Displayed app open ad");
         isShowingAd = true;
     }
 
     void HandleAdDidDismissFullScreenContent()
     {
-        Log.Info("Closed app open ad");
+        AdNote("Closed app open ad");
         adAppOpen = null;
         isShowingAd = false;
         LoadAd();
@@ -264,15 +264,15 @@ public class Ads_Manager : Component
 
     void HandleAdFailedToPresentFullScreenContent(AdError error)
     {
-        Log.InfoFormat("Failed to present the ad (reason: {0})", error.Message);
+        AdNoteFormat("Failed to present the ad (reason: {0})", error.Message);
         adAppOpen = null;
         LoadAd();
     }
 
-    void HandleAdDidRecordImpression() => Log.Info("Recorded ad impression");
+    void HandleAdDidRecordImpression() => AdNote("Recorded ad impression");
 
     void HandlePaidEventOpen(AdValue value) =>
-        Log.InfoFormat("Received paid event. (currency: {0}, value: {1}", value.CurrencyCode, value.Value);
+        AdNoteFormat("Received paid event. (currency: {0}, value: {1}", value.CurrencyCode, value.Value);
 
     // ---- app state, checks ----
 
@@ -304,4 +304,10 @@ public class Ads_Manager : Component
         if (engine == null) return;
         engine.MainThread.Post(() => { if (!IsDestroyed) action(); });
     }
+
+    // The ad layer's chatter (loads, impressions, paid events, failures) is for the log file, not the terminal a
+    // player started the game from.
+    void AdNote(string text) => Log.Write(LogLevel.Debug, text);
+    void AdNoteFormat(string format, params object?[] args) =>
+        AdNote(string.Format(System.Globalization.CultureInfo.InvariantCulture, format, args));
 }

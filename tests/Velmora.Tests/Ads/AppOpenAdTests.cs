@@ -86,6 +86,8 @@ public class AppOpenAdTests
     public void Each_event_of_a_shown_ad_writes_its_line_once(string ev, string line)
     {
         var f = new AdsFixture().Boot();
+        var echoed = new StringWriter();
+        f.Engine.Log.Sink = echoed;
         var ad = f.Sdk.LoadAppOpen();
         f.Ads.ShowAdIfAvailable();
         f.Ads.ShowAppOpenAd(); // a second attempt before it is presented adds no second set of handlers
@@ -98,5 +100,7 @@ public class AppOpenAdTests
         };
         raise();
         Assert.Equal(1, f.Engine.Log.Count(line));
+        // Kept for the log file, never echoed to the terminal.
+        Assert.DoesNotContain(line, echoed.ToString());
     }
 }
