@@ -29,6 +29,7 @@ public sealed class SettingsApplier : IWindowState
 
     public (int Width, int Height) Size => host.WindowSize;
     public bool Fullscreen => host.IsFullscreen;
+    public bool SoftwareRenderer => host.SoftwareRenderer;
 
     void Apply(DesktopSettings s)
     {
@@ -47,7 +48,7 @@ public sealed class SettingsApplier : IWindowState
         {
             if (!first || options.RenderScale == null)
                 r.RenderScale = s.RenderScale > 0 ? s.RenderScale : host.SoftwareRenderer ? RaylibHost.SoftwareRenderScale : 1f;
-            r.Antialiasing = s.Antialiasing;
+            r.Antialiasing = s.Antialiasing ?? !host.SoftwareRenderer;
             r.Bloom = s.Bloom;
         }
         first = false;

@@ -36,8 +36,9 @@ public sealed class DesktopSettings
     /// <summary>Share of the window the 3D view is drawn at, <see cref="MinRenderScale"/> to 1; 0 leaves it to
     /// the machine (lower where OpenGL runs on the processor).</summary>
     public float RenderScale { get => renderScale; set => renderScale = float.IsNaN(value) || value <= 0 ? 0 : Math.Clamp(value, MinRenderScale, 1f); }
-    /// <summary>Smooth the stepped edges of the 3D view.</summary>
-    public bool Antialiasing { get; set; } = true;
+    /// <summary>Smooth the stepped edges of the 3D view; null leaves it to the machine (off where OpenGL runs on the
+    /// processor, where the edge pass costs about a quarter of a frame; on with a graphics card).</summary>
+    public bool? Antialiasing { get; set; }
     /// <summary>The glow over the driving view.</summary>
     public bool Bloom { get; set; } = true;
     /// <summary>The glow slider: strength of the glow, 0 to <see cref="MaxBloom"/>.</summary>
@@ -97,7 +98,7 @@ public sealed class DesktopSettings
                     case "sfxVolume": s.SfxVolume = p.Value.GetSingle(); break;
                     case "fpsCap": s.FpsCap = p.Value.GetInt32(); break;
                     case "renderScale": s.RenderScale = p.Value.GetSingle(); break;
-                    case "antialiasing": s.Antialiasing = p.Value.GetBoolean(); break;
+                    case "antialiasing": s.Antialiasing = p.Value.ValueKind == JsonValueKind.Null ? null : p.Value.GetBoolean(); break;
                     case "bloom": s.Bloom = p.Value.GetBoolean(); break;
                     case "bloomGlow": s.BloomGlow = p.Value.GetSingle(); break;
                     case "bloomBlur": s.BloomBlur = p.Value.GetSingle(); break;
@@ -138,7 +139,8 @@ public sealed class DesktopSettings
             w.WriteNumber("sfxVolume", MathF.Round(SfxVolume, 3));
             w.WriteNumber("fpsCap", FpsCap);
             w.WriteNumber("renderScale", MathF.Round(RenderScale, 3));
-            w.WriteBoolean("antialiasing", Antialiasing);
+            if (Antialiasing is { } smooth) w.WriteBoolean("antialiasing", smooth);
+            else w.WriteNull("antialiasing");
             w.WriteBoolean("bloom", Bloom);
             w.WriteNumber("bloomGlow", MathF.Round(BloomGlow, 3));
             w.WriteNumber("bloomBlur", MathF.Round(BloomBlur, 3));

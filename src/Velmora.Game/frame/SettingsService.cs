@@ -9,6 +9,8 @@ public interface IWindowState
     /// <summary>The window's size in pixels (in full screen, the screen's).</summary>
     (int Width, int Height) Size { get; }
     bool Fullscreen { get; }
+    /// <summary>True where OpenGL draws on the processor: the picture's machine defaults are the cheaper ones.</summary>
+    bool SoftwareRenderer { get; }
 }
 
 /// <summary>

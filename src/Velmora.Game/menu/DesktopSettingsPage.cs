@@ -72,7 +72,7 @@ public sealed class DesktopSettingsPage : Component
             Set(VsyncValue, OnOff(S.Vsync));
             Set(FpsCapValue, S.FpsCap == 0 ? "UNLIMITED" : S.FpsCap.ToString(CultureInfo.InvariantCulture));
             Set(RenderScaleValue, S.RenderScale <= 0 ? "AUTO" : $"{Math.Round(S.RenderScale * 100).ToString(CultureInfo.InvariantCulture)} %");
-            Set(AntialiasingValue, OnOff(S.Antialiasing));
+            Set(AntialiasingValue, OnOff(SmoothEdges()));
             Set(BloomValue, OnOff(S.Bloom));
             if (MusicSlider != null) MusicSlider.Value = S.MusicVolume;
             if (EffectsSlider != null) EffectsSlider.Value = S.SfxVolume;
@@ -98,6 +98,8 @@ public sealed class DesktopSettingsPage : Component
 
     (int, int) WindowSize() => Settings!.Window is { Fullscreen: false } win ? win.Size : (S.WindowWidth, S.WindowHeight);
     bool IsFullscreen() => Settings!.Window?.Fullscreen ?? S.Fullscreen;
+    // The edge pass in force: the stored choice, else the machine's (off on software OpenGL).
+    bool SmoothEdges() => S.Antialiasing ?? Settings!.Window?.SoftwareRenderer != true;
 
     void Change(Action<DesktopSettings> edit)
     {
@@ -156,7 +158,7 @@ public sealed class DesktopSettingsPage : Component
         Change(s => s.RenderScale = RenderScales[(i + step + RenderScales.Length) % RenderScales.Length]);
     }
 
-    public void toggleAntialiasing() => Change(s => s.Antialiasing = !s.Antialiasing);
+    public void toggleAntialiasing() { bool now = SmoothEdges(); Change(s => s.Antialiasing = !now); }
     public void toggleBloom() => Change(s => s.Bloom = !s.Bloom);
     public void setGlow(Slider slider) => Change(s => s.BloomGlow = slider.Value);
     public void setBlur(Slider slider) => Change(s => s.BloomBlur = slider.Value);

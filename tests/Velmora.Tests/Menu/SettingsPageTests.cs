@@ -40,7 +40,7 @@ public class SettingsPageTests : IDisposable
         { "DISPLAY", "WindowSizePrevious", "2560 × 1440", s => (s.WindowWidth, s.WindowHeight), (2560, 1440) },
         { "PICTURE", "RenderScaleNext", "50 %", s => s.RenderScale, 0.5f },
         { "PICTURE", "RenderScalePrevious", "100 %", s => s.RenderScale, 1f },
-        { "PICTURE", "AntialiasingToggle", "OFF", s => s.Antialiasing, false },
+        { "PICTURE", "AntialiasingToggle", "OFF", s => s.Antialiasing is bool b ? b : "the machine's", false },
         { "PICTURE", "BloomToggle", "OFF", s => s.Bloom, false },
     };
 
@@ -99,6 +99,31 @@ public class SettingsPageTests : IDisposable
         Assert.Equal(new DesktopSettings().ToJson(), File.ReadAllText(SettingsFile));
         Assert.Equal(0, f.Store.GetInt("Sound"));   // the sound switch is progress, kept where it is
         Assert.Equal(0f, f.Engine.Audio.ListenerVolume);
+    }
+
+    sealed class Window(bool software) : IWindowState
+    {
+        public (int Width, int Height) Size => (1280, 720);
+        public bool Fullscreen => false;
+        public bool SoftwareRenderer => software;
+    }
+
+    [Theory]
+    [InlineData(true, "OFF", "ON", true)]    // software OpenGL: no edge pass until the player asks for it
+    [InlineData(false, "ON", "OFF", false)]  // a graphics card: smooth edges until the player turns them off
+    public void Smooth_edges_start_from_the_machine_and_a_click_turns_what_is_in_force(bool software, string shown, string afterClick, bool kept)
+    {
+        var (f, settings, applied) = Open();
+        settings.Window = new Window(software);
+        f.Click("SettingsTabPICTURE");
+        var page = f.Gui.settingPanel!.GetComponent<DesktopSettingsPage>()!;
+        Assert.Equal(shown, page.AntialiasingValue!.Value);
+        f.Click("AntialiasingToggle");
+        Assert.Equal(afterClick, page.AntialiasingValue!.Value);
+        Assert.Equal(kept, Assert.Single(applied).Antialiasing);
+        f.Click("ResetSettingsButton");
+        Assert.Null(settings.Current.Antialiasing);   // back to the machine's choice
+        Assert.Equal(shown, page.AntialiasingValue!.Value);
     }
 
     [Fact]

@@ -84,7 +84,7 @@ public class DesktopSettingsTests
         // A file from before these settings: its values stay, the new ones take their defaults.
         File.WriteAllText(dir["old.json"], "{ \"windowWidth\": 1600, \"windowHeight\": 900, \"musicVolume\": 0.3 }");
         var old = DesktopSettings.Load(dir["old.json"], log);
-        Assert.Equal((1600, 0.3f, 60, 0f, true, true, 1f, 2f), (old.WindowWidth, old.MusicVolume, old.FpsCap, old.RenderScale, old.Antialiasing, old.Bloom, old.BloomGlow, old.BloomBlur));
+        Assert.Equal((1600, 0.3f, 60, 0f, (bool?)null, true, 1f, 2f), (old.WindowWidth, old.MusicVolume, old.FpsCap, old.RenderScale, old.Antialiasing, old.Bloom, old.BloomGlow, old.BloomBlur));
         Assert.Empty(old.KeyBindings);
         Assert.Empty(log.Lines);
     }
