@@ -44,6 +44,8 @@ public sealed class RenderList
     public Vector3 SunDirection { get; private set; }
     public RainEffect? Rain { get; private set; }
     public RenderSettings Settings { get; private set; } = new();
+    /// <summary>Whether ground shadows (<see cref="Material.GroundShadow"/>) are drawn.</summary>
+    public bool Shadows { get; set; } = true;
     /// <summary>Renderers left out this frame because they were outside the view.</summary>
     public int Culled { get; private set; }
 
@@ -71,7 +73,7 @@ public sealed class RenderList
         foreach (var item in all)
         {
             var m = item.Material;
-            if (m.Shader == ShaderKind.PostEffect) continue;
+            if (m.Shader == ShaderKind.PostEffect || (m.GroundShadow && !Shadows)) continue;
             if (m.Shader == ShaderKind.Sky) { Sky.Add(item); continue; }
             WorldBounds(item.Mesh, item.World, out var centre, out var extent);
             if (!Visible(planes, centre, extent)) { Culled++; continue; }

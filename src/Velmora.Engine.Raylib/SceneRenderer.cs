@@ -85,6 +85,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     //   RenderScale   share of the window the 3D view is drawn at, 0.1 to 1
     //   Antialiasing  soften stepped edges with a screen pass where the window has no multisampling
     //   Bloom         the camera's glow effects on or off
+    //   Shadows       the soft shadows on the ground under vehicles
 
     /// <summary>Share of the window's width and height the scene is drawn at (then stretched smoothly to the window;
     /// the interface is drawn at full size on top). Below 1 trades sharpness for speed on slow renderers.</summary>
@@ -95,6 +96,9 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>Run the camera's full-screen glow effects; off, the view is copied to the window as drawn.</summary>
     public bool Bloom { get; set; } = true;
+
+    /// <summary>Draw the soft ground shadows (materials marked <see cref="Material.GroundShadow"/>).</summary>
+    public bool Shadows { get => List.Shadows; set => List.Shadows = value; }
 
     /// <summary>Whether the window's own image is multisampled (then no screen pass is needed for smooth edges).</summary>
     public bool WindowMultisampled { get; set; }

@@ -50,6 +50,7 @@ public sealed class SettingsApplier : IWindowState
                 r.RenderScale = s.RenderScale > 0 ? s.RenderScale : host.SoftwareRenderer ? RaylibHost.SoftwareRenderScale : 1f;
             r.Antialiasing = s.Antialiasing ?? !host.SoftwareRenderer;
             r.Bloom = s.Bloom;
+            r.Shadows = s.Shadows;
         }
         first = false;
     }

@@ -41,6 +41,8 @@ public sealed class DesktopSettings
     public bool? Antialiasing { get; set; }
     /// <summary>The glow over the driving view.</summary>
     public bool Bloom { get; set; } = true;
+    /// <summary>The soft shadows on the ground under the buses and parked cars.</summary>
+    public bool Shadows { get; set; } = true;
     /// <summary>The glow slider: strength of the glow, 0 to <see cref="MaxBloom"/>.</summary>
     public float BloomGlow { get => bloomGlow; set => bloomGlow = float.IsNaN(value) ? 1f : Math.Clamp(value, 0f, MaxBloom); }
     /// <summary>The blur slider, 0 to <see cref="MaxBloom"/>.</summary>
@@ -55,7 +57,7 @@ public sealed class DesktopSettings
     {
         windowWidth = other.windowWidth; windowHeight = other.windowHeight; Fullscreen = other.Fullscreen; Vsync = other.Vsync;
         fpsCap = other.fpsCap; musicVolume = other.musicVolume; sfxVolume = other.sfxVolume; renderScale = other.renderScale;
-        Antialiasing = other.Antialiasing; Bloom = other.Bloom; bloomGlow = other.bloomGlow; bloomBlur = other.bloomBlur;
+        Antialiasing = other.Antialiasing; Bloom = other.Bloom; Shadows = other.Shadows; bloomGlow = other.bloomGlow; bloomBlur = other.bloomBlur;
         KeyBindings = other.KeyBindings.ToDictionary(p => p.Key, p => p.Value.ToArray(), StringComparer.Ordinal);
     }
 
@@ -100,6 +102,7 @@ public sealed class DesktopSettings
                     case "renderScale": s.RenderScale = p.Value.GetSingle(); break;
                     case "antialiasing": s.Antialiasing = p.Value.ValueKind == JsonValueKind.Null ? null : p.Value.GetBoolean(); break;
                     case "bloom": s.Bloom = p.Value.GetBoolean(); break;
+                    case "shadows": s.Shadows = p.Value.GetBoolean(); break;
                     case "bloomGlow": s.BloomGlow = p.Value.GetSingle(); break;
                     case "bloomBlur": s.BloomBlur = p.Value.GetSingle(); break;
                     case "keys":
@@ -142,6 +145,7 @@ public sealed class DesktopSettings
             if (Antialiasing is { } smooth) w.WriteBoolean("antialiasing", smooth);
             else w.WriteNull("antialiasing");
             w.WriteBoolean("bloom", Bloom);
+            w.WriteBoolean("shadows", Shadows);
             w.WriteNumber("bloomGlow", MathF.Round(BloomGlow, 3));
             w.WriteNumber("bloomBlur", MathF.Round(BloomBlur, 3));
             w.WriteStartObject("keys");

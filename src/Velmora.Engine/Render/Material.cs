@@ -38,6 +38,8 @@ public sealed class Material
     /// <summary>Takes the wet look when the scene is rainy (roads, pavements).</summary>
     public bool Wettable { get; set; }
     public bool DoubleSided { get; set; }
+    /// <summary>A soft shadow laid on the ground; left out of the picture when shadows are switched off.</summary>
+    public bool GroundShadow { get; set; }
 
     // Sky materials: a vertical gradient.
     public Color SkyTop { get; set; } = Color.FromHex(0x3a78c9);

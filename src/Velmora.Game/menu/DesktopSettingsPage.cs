@@ -28,7 +28,7 @@ public sealed class DesktopSettingsPage : Component
     public Button[] TabButtons = Array.Empty<Button>();
     public int CurrentTab;
 
-    public Text? WindowSizeValue, FullscreenValue, VsyncValue, FpsCapValue, RenderScaleValue, AntialiasingValue, BloomValue;
+    public Text? WindowSizeValue, FullscreenValue, VsyncValue, FpsCapValue, RenderScaleValue, AntialiasingValue, ShadowsValue, BloomValue;
     public Slider? MusicSlider, EffectsSlider, GlowSlider, BlurSlider;
     /// <summary>The sound switch of a page outside the menu: shown while the sound is off / on.</summary>
     public GameObject? SoundOffShown, SoundOnShown;
@@ -73,6 +73,7 @@ public sealed class DesktopSettingsPage : Component
             Set(FpsCapValue, S.FpsCap == 0 ? "UNLIMITED" : S.FpsCap.ToString(CultureInfo.InvariantCulture));
             Set(RenderScaleValue, S.RenderScale <= 0 ? "AUTO" : $"{Math.Round(S.RenderScale * 100).ToString(CultureInfo.InvariantCulture)} %");
             Set(AntialiasingValue, OnOff(SmoothEdges()));
+            Set(ShadowsValue, OnOff(S.Shadows));
             Set(BloomValue, OnOff(S.Bloom));
             if (MusicSlider != null) MusicSlider.Value = S.MusicVolume;
             if (EffectsSlider != null) EffectsSlider.Value = S.SfxVolume;
@@ -159,6 +160,7 @@ public sealed class DesktopSettingsPage : Component
     }
 
     public void toggleAntialiasing() { bool now = SmoothEdges(); Change(s => s.Antialiasing = !now); }
+    public void toggleShadows() => Change(s => s.Shadows = !s.Shadows);
     public void toggleBloom() => Change(s => s.Bloom = !s.Bloom);
     public void setGlow(Slider slider) => Change(s => s.BloomGlow = slider.Value);
     public void setBlur(Slider slider) => Change(s => s.BloomBlur = slider.Value);

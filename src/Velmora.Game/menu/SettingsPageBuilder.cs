@@ -75,9 +75,10 @@ public static class SettingsPageBuilder
         var picture = tabs[2];
         c.RenderScaleValue = Choice(picture, "RenderScale", "3D view resolution", 0, c.previousRenderScale, c.nextRenderScale);
         c.AntialiasingValue = Toggle(picture, "Antialiasing", "Smooth edges", 1, c.toggleAntialiasing);
-        c.BloomValue = Toggle(picture, "Bloom", "Glow", 2, c.toggleBloom);
-        c.GlowSlider = SliderRow(picture, "GlowStrength", "Glow strength", 3, 0, Engine.Prefs.DesktopSettings.MaxBloom, c.setGlow);
-        c.BlurSlider = SliderRow(picture, "GlowBlur", "Glow blur", 4, 0, Engine.Prefs.DesktopSettings.MaxBloom, c.setBlur);
+        c.ShadowsValue = Toggle(picture, "Shadows", "Shadows", 2, c.toggleShadows);
+        c.BloomValue = Toggle(picture, "Bloom", "Glow", 3, c.toggleBloom);
+        c.GlowSlider = SliderRow(picture, "GlowStrength", "Glow strength", 4, 0, Engine.Prefs.DesktopSettings.MaxBloom, c.setGlow);
+        c.BlurSlider = SliderRow(picture, "GlowBlur", "Glow blur", 5, 0, Engine.Prefs.DesktopSettings.MaxBloom, c.setBlur);
 
         parts.Controls?.Invoke(tabs[3]);
         Keys(tabs[4], c);

@@ -40,7 +40,7 @@ public sealed class BlobShadow : Component
 
     /// <summary>The see-through black that every layer of a shadow is drawn in; overlapping layers darken the core.</summary>
     public static Material MakeMaterial(float darkness = 0.99f, int layers = 5) =>
-        new("Blob shadow") { Shader = ShaderKind.Unlit, Color = new Color(0, 0, 0, LayerAlpha(darkness, layers)), Transparent = true };
+        new("Blob shadow") { Shader = ShaderKind.Unlit, Color = new Color(0, 0, 0, LayerAlpha(darkness, layers)), Transparent = true, GroundShadow = true };
 
     /// <summary>The alpha of one layer such that <paramref name="layers"/> of them add up to <paramref name="darkness"/>.</summary>
     public static float LayerAlpha(float darkness, int layers) => 1 - MathF.Pow(1 - Math.Clamp(darkness, 0, 0.995f), 1f / (2 * layers));

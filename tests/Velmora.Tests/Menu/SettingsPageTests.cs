@@ -42,6 +42,7 @@ public class SettingsPageTests : IDisposable
         { "PICTURE", "RenderScalePrevious", "100 %", s => s.RenderScale, 1f },
         { "PICTURE", "AntialiasingToggle", "OFF", s => s.Antialiasing is bool b ? b : "the machine's", false },
         { "PICTURE", "BloomToggle", "OFF", s => s.Bloom, false },
+        { "PICTURE", "ShadowsToggle", "OFF", s => s.Shadows, false },
     };
 
     [Theory]

@@ -73,18 +73,18 @@ public class DesktopSettingsTests
     {
         using var dir = new TempFolder();
         var log = new Log { Sink = null };
-        var s = new DesktopSettings { FpsCap = 144, RenderScale = 0.75f, Antialiasing = false, Bloom = false, BloomGlow = 3.5f, BloomBlur = 0.5f };
+        var s = new DesktopSettings { FpsCap = 144, RenderScale = 0.75f, Antialiasing = false, Bloom = false, Shadows = false, BloomGlow = 3.5f, BloomBlur = 0.5f };
         s.KeyBindings["accelerate"] = new[] { "Q", "Up", "Pad.RightTrigger" };
         Assert.True(s.Save(dir["settings.json"], log));
         var back = DesktopSettings.Load(dir["settings.json"], log);
-        Assert.Equal((144, 0.75f, false, false, 3.5f, 0.5f), (back.FpsCap, back.RenderScale, back.Antialiasing, back.Bloom, back.BloomGlow, back.BloomBlur));
+        Assert.Equal((144, 0.75f, false, false, false, 3.5f, 0.5f), (back.FpsCap, back.RenderScale, back.Antialiasing, back.Bloom, back.Shadows, back.BloomGlow, back.BloomBlur));
         Assert.Equal(new[] { "Q", "Up", "Pad.RightTrigger" }, back.KeyBindings["accelerate"]);
         Assert.Equal(s.ToJson(), back.ToJson());
 
         // A file from before these settings: its values stay, the new ones take their defaults.
         File.WriteAllText(dir["old.json"], "{ \"windowWidth\": 1600, \"windowHeight\": 900, \"musicVolume\": 0.3 }");
         var old = DesktopSettings.Load(dir["old.json"], log);
-        Assert.Equal((1600, 0.3f, 60, 0f, (bool?)null, true, 1f, 2f), (old.WindowWidth, old.MusicVolume, old.FpsCap, old.RenderScale, old.Antialiasing, old.Bloom, old.BloomGlow, old.BloomBlur));
+        Assert.Equal((1600, 0.3f, 60, 0f, (bool?)null, true, true, 1f, 2f), (old.WindowWidth, old.MusicVolume, old.FpsCap, old.RenderScale, old.Antialiasing, old.Bloom, old.Shadows, old.BloomGlow, old.BloomBlur));
         Assert.Empty(old.KeyBindings);
         Assert.Empty(log.Lines);
     }

@@ -50,6 +50,22 @@ public class RenderListTests
         Assert.Equal(10, list.Opaque[0].World.Translation.Z, 3);
     }
 
+    [Theory]
+    [InlineData(true, 2)]
+    [InlineData(false, 1)]
+    public void Ground_shadows_are_left_out_when_shadows_are_off(bool shadows, int drawn)
+    {
+        var f = WithCamera(b =>
+        {
+            Box(b, "Bus", new Vector3(0, 0, 10), new Material("paint"));
+            Box(b, "Shadow", new Vector3(0, -1, 10), new Material("shadow") { Transparent = true, GroundShadow = true });
+        });
+        var list = new RenderList { Shadows = shadows };
+        list.Gather(f.Engine, 16f / 9f);
+        Assert.Equal(drawn, list.Opaque.Count + list.Transparent.Count);
+        Assert.Single(list.Opaque);   // the bus itself is always drawn
+    }
+
     [Fact]
     public void Inactive_subtrees_and_disabled_renderers_are_not_drawn_and_children_compose_their_parents()
     {
