@@ -74,11 +74,12 @@ public static class Program
         if (path != null && new DesktopSettings().Save(path, log)) log.Info($"settings: '{path}' is back to its defaults");
     }
 
-    /// <summary>An exception nothing caught: into the log with its stack, and a crash file beside the log.</summary>
-    static void Crashed(Log log, string? dataDir, Exception e)
+    /// <summary>An exception nothing caught: into the log with its stack, and a crash file beside the log.
+    /// Returns the crash file's path, or null when none could be written.</summary>
+    internal static string? Crashed(Log log, string? dataDir, Exception e)
     {
         log.Exception("the game stopped on an error", e);
-        string where = "";
+        string? written = null;
         if (dataDir != null)
         {
             try
@@ -87,10 +88,12 @@ public static class Program
                 var path = Path.Combine(dataDir, name);
                 File.WriteAllText(path, $"velmora {Version} stopped on an error at {DateTime.UtcNow:u}\n\n{e}\n\nLast lines of the log:\n"
                     + string.Join("\n", log.Lines.TakeLast(200).Select(l => l.Text)) + "\n");
-                where = $"; details are in {path}";
+                written = path;
             }
             catch (Exception e2) when (e2 is IOException or UnauthorizedAccessException) { }
         }
-        Console.Error.WriteLine($"velmora: the game stopped on an error ({e.GetType().Name}: {e.Message}){where}");
+        Console.Error.WriteLine($"velmora: the game stopped on an error ({e.GetType().Name}: {e.Message})" +
+            (written != null ? $"; details are in {written}" : ""));
+        return written;
     }
 }
