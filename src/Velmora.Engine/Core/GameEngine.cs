@@ -82,11 +82,11 @@ public sealed partial class GameEngine
         StepPhysics();                                         // 4
         MainThread.Drain();                                    // 5
         RunStarts();
-        ForEachLive(c => c.GetOverrides().Update, c => c.CallUpdate(), "Update");
+        ForEachLive(FrameCall.Update);
         Scheduler.RunDue();                                    // 6
         Routines.RunDue();
-        ForEachLive(c => c is Animator { IsHuman: true }, c => ((Animator)c).RunIKPass(), "IK pass"); // 6b
-        ForEachLive(c => c.GetOverrides().LateUpdate, c => c.CallLateUpdate(), "LateUpdate"); // 7
+        ForEachLive(FrameCall.IKPass);                         // 6b
+        ForEachLive(FrameCall.LateUpdate);                     // 7
         try { RenderHook?.Invoke(this); } catch (Exception e) { Log.Exception("render", e); } // 8
         DispatchGui();
         Audio.Update();
@@ -100,8 +100,11 @@ public sealed partial class GameEngine
     public void Guard(Component c, string what, Action call)
     {
         try { call(); }
-        catch (Exception e) { Log.Error($"{c.GetType().Name}.{what} on '{c.GameObject?.Name}': {e.GetType().Name}: {e.Message}"); }
+        catch (Exception e) { LogFailure(c, what, e); }
     }
+
+    void LogFailure(Component c, string what, Exception e) =>
+        Log.Error($"{c.GetType().Name}.{what} on '{c.GameObject?.Name}': {e.GetType().Name}: {e.Message}");
 
     /// <summary>Every live scene: the current one, then the survivors.</summary>
     public IEnumerable<Scene> LiveScenes
@@ -113,20 +116,60 @@ public sealed partial class GameEngine
         }
     }
 
-    void ForEachLive(Func<Component, bool> has, Action<Component> call, string what)
+    /// <summary>Makes <paramref name="call"/> on every started, enabled component of an active object in the live
+    /// scenes (the current one, then the survivors) that has it, in the order they were added. Each scene's list is
+    /// taken as its turn comes: a component added during the pass waits for the next one.</summary>
+    void ForEachLive(FrameCall call, GuiEvent gui = default)
     {
-        foreach (var scene in LiveScenes.ToArray())
+        var current = Scenes.Current;
+        if (current != null) ForEachIn(current, call, gui);
+        ForEachIn(Survivors, call, gui);
+    }
+
+    void ForEachIn(Scene scene, FrameCall call, GuiEvent gui)
+    {
+        var list = scene.WithCall(call);
+        int n = list.Count;
+        if (n == 0) return;
+        var snapshot = System.Buffers.ArrayPool<Component>.Shared.Rent(n);
+        try
         {
-            var list = scene.AllComponents;
-            var snapshot = new List<Component>(list.Count);
-            foreach (var c in list) if (has(c)) snapshot.Add(c);
-            foreach (var c in snapshot)
+            int count = 0;
+            foreach (var c in list)
+                if (call != FrameCall.IKPass || c is Animator { IsHuman: true }) snapshot[count++] = c;
+            for (int i = 0; i < count; i++)
             {
+                var c = snapshot[i];
                 if (c.State != ComponentState.Started || !c.IsActiveAndEnabled || !scene.IsLive) continue;
-                Guard(c, what, () => call(c));
+                try
+                {
+                    switch (call)
+                    {
+                        case FrameCall.Update: c.CallUpdate(); break;
+                        case FrameCall.LateUpdate: c.CallLateUpdate(); break;
+                        case FrameCall.FixedUpdate: c.CallFixedUpdate(); break;
+                        case FrameCall.Gui: c.CallOnGUI(gui); break;
+                        case FrameCall.IKPass: ((Animator)c).RunIKPass(); break;
+                    }
+                }
+                catch (Exception e) { LogFailure(c, CallName(call), e); }
             }
         }
+        finally
+        {
+            Array.Clear(snapshot, 0, n);
+            System.Buffers.ArrayPool<Component>.Shared.Return(snapshot);
+        }
     }
+
+    static string CallName(FrameCall call) => call switch
+    {
+        FrameCall.Update => "Update",
+        FrameCall.LateUpdate => "LateUpdate",
+        FrameCall.FixedUpdate => "FixedUpdate",
+        FrameCall.Gui => "OnGUI",
+        _ => "IK pass",
+    };
 
     void RunStarts()
     {
@@ -151,9 +194,10 @@ public sealed partial class GameEngine
         {
             physicsAccumulator -= FixedDeltaTime;
             steps++;
-            ForEachLive(c => c.GetOverrides().FixedUpdate, c => c.CallFixedUpdate(), "FixedUpdate");
-            foreach (var scene in LiveScenes.ToArray())
-                if (scene.HasPhysics && scene.IsLive) scene.Physics.Step(FixedDeltaTime);
+            ForEachLive(FrameCall.FixedUpdate);
+            var current = Scenes.Current;
+            if (current is { HasPhysics: true, IsLive: true }) current.Physics.Step(FixedDeltaTime);
+            if (Survivors is { HasPhysics: true, IsLive: true }) Survivors.Physics.Step(FixedDeltaTime);
         }
         if (steps == MaxPhysicsStepsPerFrame && physicsAccumulator > FixedDeltaTime) physicsAccumulator = 0;
     }
@@ -164,7 +208,7 @@ public sealed partial class GameEngine
         var events = GuiEvents.ToArray();
         GuiEvents.Clear();
         foreach (var e in events)
-            ForEachLive(c => c.GetOverrides().Gui, c => c.CallOnGUI(e), "OnGUI");
+            ForEachLive(FrameCall.Gui, e);
     }
 
     // ---- lifecycle plumbing ----

@@ -39,7 +39,7 @@ public sealed partial class UiSystem
         var list = new List<(Canvas c, int i)>();
         int n = 0;
         foreach (var scene in engine.LiveScenes)
-            foreach (var comp in scene.AllComponents)
+            foreach (var comp in scene.WithCall(FrameCall.Canvas))
                 if (comp is Canvas c && c.IsActiveAndEnabled && !InsideAnotherCanvas(c)) list.Add((c, n++));
         list.Sort((a, b) => a.c.SortOrder != b.c.SortOrder ? a.c.SortOrder.CompareTo(b.c.SortOrder) : a.i.CompareTo(b.i));
         return list.ConvertAll(x => x.c);

@@ -104,4 +104,50 @@ public class FrameLoopTests
         f.Frames(3);
         Assert.Empty(calls);
     }
+
+    [Fact]
+    public void Each_frame_call_reaches_every_live_component_once_in_the_order_added()
+    {
+        // Components added at build time, added later, destroyed, hidden and carried over to the survivors: each
+        // live one hears update and late update once a frame, the current scene's in the order they were added to
+        // it (not the order of their objects), then the survivors'.
+        var calls = new List<string>();
+        var e = new GameEngine(new Velmora.Engine.Prefs.MemoryPreferenceStore(), new Log { Sink = null });
+        e.Scenes.BuildSynchronously = true;
+        Recorder? a = null, b = null, c = null, d = null;
+        e.Scenes.Register("A", s =>
+        {
+            a = s.CreateObject("a").AddComponent(new Recorder { Calls = calls, Id = "a:" });
+            b = s.CreateObject("b").AddComponent(new Recorder { Calls = calls, Id = "b:" });
+            c = s.CreateObject("c").AddComponent(new Recorder { Calls = calls, Id = "c:" });
+            s.CreateObject("plain");   // an object without frame calls
+        });
+        e.Scenes.Register("B", s => d = s.CreateObject("d").AddComponent(new Recorder { Calls = calls, Id = "d:" }));
+        e.Scenes.LoadNow("A");
+        e.RunFrames(1);
+
+        string[] Frame()
+        {
+            calls.Clear();
+            e.RunFrames(1);
+            return calls.Where(x => x.EndsWith("update") || x.EndsWith("late")).ToArray();
+        }
+
+        Assert.Equal(new[] { "a:update", "b:update", "c:update", "a:late", "b:late", "c:late" }, Frame());
+        var late = a!.GameObject.AddComponent(new Recorder { Calls = calls, Id = "e:" });
+        e.RunFrames(1);   // its first frame: start, then updates
+        Assert.Equal(new[] { "a:update", "b:update", "c:update", "e:update", "a:late", "b:late", "c:late", "e:late" }, Frame());
+        e.Destroy(b!);
+        c!.GameObject.SetActive(false);
+        Assert.Equal(new[] { "a:update", "e:update", "a:late", "e:late" }, Frame().Where(x => !x.StartsWith("b:")).ToArray());
+        Assert.Equal(new[] { "a:update", "e:update", "a:late", "e:late" }, Frame());
+        c.GameObject.SetActive(true);
+        e.DontDestroyOnLoad(a.GameObject);
+        Assert.Equal(new[] { "c:update", "a:update", "e:update", "c:late", "a:late", "e:late" }, Frame());
+        e.Scenes.LoadNow("B");
+        e.RunFrames(1);
+        Assert.Equal(new[] { "d:update", "a:update", "e:update", "d:late", "a:late", "e:late" }, Frame());
+        Assert.True(c.IsDestroyed);
+        Assert.False(late.IsDestroyed);
+    }
 }
