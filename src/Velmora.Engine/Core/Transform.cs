@@ -40,17 +40,41 @@ public sealed class Transform
     public Vector3 LocalScale { get => localScale; set { localScale = value; Touch(); } }
     public Vector3 LocalEulerAngles { get => MathUtil.ToEuler(localRotation); set => LocalRotation = MathUtil.Euler(value); }
 
+    // The world pose, worked out from the parent chain on first use and kept while Version stands (every change
+    // here or above bumps it). A destroyed object is out of its parent's child list and hears no more changes from
+    // above, so its pose is always worked out afresh.
+    int positionVersion = -1, rotationVersion = -1, scaleVersion = -1, matrixVersion = -1;
+    Vector3 worldPosition, worldScale;
+    Quaternion worldRotation;
+    Matrix4x4 worldMatrix;
+
+    bool Cached(int version) => version == Version && !GameObject.IsDestroyed;
+
     /// <summary>World position.</summary>
     public Vector3 Position
     {
-        get => Parent == null ? localPosition : Parent.TransformPoint(localPosition);
+        get
+        {
+            if (Parent == null) return localPosition;
+            if (Cached(positionVersion)) return worldPosition;
+            worldPosition = Parent.TransformPoint(localPosition);
+            positionVersion = Version;
+            return worldPosition;
+        }
         set => LocalPosition = Parent == null ? value : Parent.InverseTransformPoint(value);
     }
 
     /// <summary>World rotation.</summary>
     public Quaternion Rotation
     {
-        get => Parent == null ? localRotation : Quaternion.Normalize(Parent.Rotation * localRotation);
+        get
+        {
+            if (Parent == null) return localRotation;
+            if (Cached(rotationVersion)) return worldRotation;
+            worldRotation = Quaternion.Normalize(Parent.Rotation * localRotation);
+            rotationVersion = Version;
+            return worldRotation;
+        }
         set => LocalRotation = Parent == null ? value : Quaternion.Inverse(Parent.Rotation) * value;
     }
 
@@ -58,7 +82,17 @@ public sealed class Transform
     public Vector3 EulerAngles { get => MathUtil.ToEuler(Rotation); set => Rotation = MathUtil.Euler(value); }
 
     /// <summary>Scale of the whole chain, component by component (exact for unrotated non-uniform scales).</summary>
-    public Vector3 LossyScale => Parent == null ? localScale : Parent.LossyScale * localScale;
+    public Vector3 LossyScale
+    {
+        get
+        {
+            if (Parent == null) return localScale;
+            if (Cached(scaleVersion)) return worldScale;
+            worldScale = Parent.LossyScale * localScale;
+            scaleVersion = Version;
+            return worldScale;
+        }
+    }
 
     public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
     public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
@@ -72,8 +106,11 @@ public sealed class Transform
     {
         get
         {
+            if (Cached(matrixVersion)) return worldMatrix;
             var m = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
-            return Parent == null ? m : m * Parent.LocalToWorld;
+            worldMatrix = Parent == null ? m : m * Parent.LocalToWorld;
+            matrixVersion = Version;
+            return worldMatrix;
         }
     }
 

@@ -77,4 +77,58 @@ public class TransformTests
         Assert.True(f.Scene.Roots[0].GetChild(0).ActiveSelf);
         Assert.False(f.Scene.Roots[0].GetChild(0).ActiveInHierarchy);
     }
+
+    [Fact]
+    public void A_world_pose_once_read_follows_every_later_change_above_it()
+    {
+        // Each world figure is kept between changes; after any change of an object or of one above it (move, turn,
+        // scale, a new parent) it must read exactly what working it out afresh from the chain gives.
+        var f = new EngineFixture(b =>
+        {
+            var g = b.CreateObject("g");
+            var p = g.CreateChild("p");
+            p.CreateChild("c").Transform.LocalPosition = new Vector3(0, 1, 2);
+            b.CreateObject("other").Transform.LocalPosition = new Vector3(-4, 0, 0);
+        });
+        var gt = f.Scene.Roots[0].Transform;
+        var pt = gt.GetChild(0);
+        var ct = pt.GetChild(0);
+        var other = f.Scene.Roots[1].Transform;
+
+        static Matrix4x4 Local(Transform t) =>
+            Matrix4x4.CreateScale(t.LocalScale) * Matrix4x4.CreateFromQuaternion(t.LocalRotation) * Matrix4x4.CreateTranslation(t.LocalPosition);
+        static Matrix4x4 World(Transform t) => t.Parent == null ? Local(t) : Local(t) * World(t.Parent);
+        static Quaternion Turn(Transform t) => t.Parent == null ? t.LocalRotation : Quaternion.Normalize(Turn(t.Parent) * t.LocalRotation);
+        static Vector3 Scale(Transform t) => t.Parent == null ? t.LocalScale : Scale(t.Parent) * t.LocalScale;
+        void Check(string when)
+        {
+            foreach (var t in new[] { ct, pt })
+            {
+                Assert.True(World(t) == t.LocalToWorld, $"{t.GameObject.Name} matrix after {when}");
+                var position = t.Parent == null ? t.LocalPosition : Vector3.Transform(t.LocalPosition, World(t.Parent));
+                Assert.True(position == t.Position, $"{t.GameObject.Name} position after {when}");
+                Assert.True(Turn(t) == t.Rotation, $"{t.GameObject.Name} rotation after {when}");
+                Assert.True(Scale(t) == t.LossyScale, $"{t.GameObject.Name} scale after {when}");
+            }
+        }
+
+        Check("the build");
+        var changes = new (string What, Action Do)[]
+        {
+            ("moving the grandparent", () => gt.Position = new Vector3(10, 0, 3)),
+            ("turning the grandparent", () => gt.EulerAngles = new Vector3(0, 90, 0)),
+            ("scaling the parent", () => pt.LocalScale = new Vector3(2, 1, 0.5f)),
+            ("turning the parent", () => pt.Rotate(new Vector3(15, 0, 30))),
+            ("moving the child", () => ct.LocalPosition = new Vector3(1, 0, 0)),
+            ("a new parent for the middle", () => pt.SetParent(other)),
+            ("moving the new grandparent", () => other.Position = new Vector3(0, 7, 0)),
+            ("back to the scene root, pose kept", () => pt.SetParent(null, keepWorldPose: true)),
+        };
+        foreach (var (what, act) in changes)
+        {
+            act();
+            Check(what);
+            Check(what + ", read again");
+        }
+    }
 }
