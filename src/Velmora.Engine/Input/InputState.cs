@@ -34,6 +34,8 @@ public sealed class InputState
     public IEnumerable<Key> KeysDown => down;
     /// <summary>Keys that went down this frame.</summary>
     public IEnumerable<Key> KeysPressed => pressed;
+    /// <summary>A key or a pad button went down this frame.</summary>
+    internal bool AnyPressed => pressed.Count > 0 || padPressed.Count > 0;
 
     /// <summary>Holds a key down (or lets it go) on behalf of a scenario, over the real keyboard.</summary>
     public void HoldKey(Key k, bool hold)

@@ -78,15 +78,33 @@ public sealed partial class UiSystem
         Focused = control;
     }
 
+    /// <summary>Whether <paramref name="e"/> is among <see cref="FocusCandidates(List{UiNode})"/> of these nodes,
+    /// without working out the others.</summary>
+    bool IsCandidate(List<UiNode> nodes, UiElement e)
+    {
+        if (!IsFocusable(e) || !e.BlocksPointer) return false;
+        foreach (var node in nodes)
+        {
+            if (!ReferenceEquals(node.Object, e.GameObject)) continue;
+            var centre = node.Box.Center;
+            if (!node.Canvas.Box.Contains(centre)) return false;
+            var hit = HitTest(nodes, ReferenceToWindow(centre));
+            return hit != null && ReferenceEquals(ResolveTarget(hit), e);
+        }
+        return false;
+    }
+
     void ProcessFocus(List<UiNode> nodes)
     {
         var input = engine.Input;
-        var candidates = FocusCandidates(nodes);
+        // Most frames the focus stays where it is and no key moves it: only the focused control is checked then.
+        List<(UiElement Control, UiBox Box)>? candidates = null;
         focusHistory.RemoveAll(e => e.IsDestroyed);
-        if (Focused == null || !candidates.Exists(c => ReferenceEquals(c.Control, Focused)))
-            SetFocus(Fallback(candidates));
-        if (Focused == null) return;
+        if (Focused == null || !IsCandidate(nodes, Focused))
+            SetFocus(Fallback(candidates = FocusCandidates(nodes)));
+        if (Focused == null || !input.AnyPressed) return;
 
+        candidates ??= FocusCandidates(nodes);
         bool shift = input.GetKey(Key.LeftShift);
         int index = candidates.FindIndex(c => ReferenceEquals(c.Control, Focused));
         Vector2? dir = null;

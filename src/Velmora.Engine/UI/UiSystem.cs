@@ -53,12 +53,17 @@ public sealed partial class UiSystem
     }
 
     /// <summary>Every visible UI object of this frame with its rectangle, in drawing order.</summary>
-    public List<UiNode> Layout()
+    public List<UiNode> Layout() => LayoutInto(new List<UiNode>());
+
+    List<UiNode> LayoutInto(List<UiNode> nodes)
     {
-        var nodes = new List<UiNode>();
+        nodes.Clear();
         foreach (var c in Canvases()) Walk(c.GameObject, c.Box, c, 0, nodes);
         return nodes;
     }
+
+    // The pointer step's layout, made again every frame into the same list.
+    readonly List<UiNode> frameNodes = new();
 
     static void Walk(GameObject go, UiBox parentBox, Canvas canvas, int depth, List<UiNode> nodes)
     {
@@ -115,7 +120,7 @@ public sealed partial class UiSystem
     internal void ProcessPointer()
     {
         var input = engine.Input;
-        var nodes = Layout();
+        var nodes = LayoutInto(frameNodes);
         bool down = input.MouseDown;
         bool pressEdge = input.MousePressed || (down && !lastDown);
         bool releaseEdge = input.MouseReleased || (!down && lastDown);
@@ -221,6 +226,7 @@ public sealed partial class UiSystem
     void ProcessShortcuts(List<UiNode> nodes)
     {
         var input = engine.Input;
+        if (!input.AnyPressed) return;   // no key or button went down: no shortcut can fire
         foreach (var key in AllKeys)
         {
             // pad B goes back as Esc does
