@@ -77,21 +77,32 @@ public sealed partial class PhysicsWorld
         delivered.Clear();
         pending.Clear();
         owners.Clear();
-        for (int i = 0; i < live.Count; i++) owners.Add(AttachedBody(live[i].C));
-        int group = 0;
+        triggers.Clear();
         for (int i = 0; i < live.Count; i++)
+        {
+            owners.Add(AttachedBody(live[i].C));
+            if (live[i].C.IsTrigger) triggers.Add(i);
+        }
+        // Every pair has a trigger on one side: a solid mover is tried against the triggers alone, a trigger that
+        // moves against everything, in the same order as over all colliders.
+        var boxes = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(live);
+        var triggerIndex = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(triggers);
+        int group = 0;
+        for (int i = 0; i < boxes.Length; i++)
         {
             var mover = owners[i];
             if (mover == null) continue;
-            var a = live[i];
-            for (int j = 0; j < live.Count; j++)
+            ref readonly var a = ref boxes[i];
+            bool all = a.C.IsTrigger;
+            int count = all ? boxes.Length : triggerIndex.Length;
+            for (int k = 0; k < count; k++)
             {
+                int j = all ? k : triggerIndex[k];
                 if (j == i) continue;
                 var other = owners[j];
                 if (other == mover) continue;            // parts of one body never trigger each other
                 if (other != null && j < i) continue;    // a pair of two movers is tested once
-                var b = live[j];
-                if (!a.C.IsTrigger && !b.C.IsTrigger) continue;
+                ref readonly var b = ref boxes[j];
                 if (!Overlap(a.Box, b.Box)) continue;
                 group++;
                 Listen(a.C, mover, b.C, other, group);
@@ -143,6 +154,7 @@ public sealed partial class PhysicsWorld
     readonly record struct Delivery(GameObject Target, Collider Self, Collider Other, int Group);
     readonly HashSet<long> delivered = new();
     readonly List<Rigidbody?> owners = new();
+    readonly List<int> triggers = new();
 
     void DeliverTo(GameObject target, Collider other)
     {

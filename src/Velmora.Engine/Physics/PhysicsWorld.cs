@@ -198,6 +198,7 @@ public sealed partial class PhysicsWorld : IDisposable
         synced = true;
         foreach (var c in retired) if (!c.InActiveList) RemoveStatic(c);
         retired.Clear();
+        foreach (var list in groups.Values) { list.Clear(); groupPool.Push(list); }
         groups.Clear();
         foreach (var c in active)
         {
@@ -211,7 +212,7 @@ public sealed partial class PhysicsWorld : IDisposable
             if (rb != null)
             {
                 RemoveStatic(c);
-                if (!groups.TryGetValue(rb, out var list)) groups[rb] = list = new List<BoxCollider>();
+                if (!groups.TryGetValue(rb, out var list)) groups[rb] = list = groupPool.TryPop(out var kept) ? kept : new List<BoxCollider>();
                 list.Add(box);
             }
             else SyncStatic(box);
@@ -232,6 +233,9 @@ public sealed partial class PhysicsWorld : IDisposable
     }
 
     readonly Dictionary<Rigidbody, List<BoxCollider>> groups = new();
+    // The lists of groups and the parts of SyncBody, kept from sync to sync (a sync runs after every step).
+    readonly Stack<List<BoxCollider>> groupPool = new();
+    readonly List<ShapePart> scratchParts = new();
 
     /// <summary>The collider's body, remembered until the collider moves in the hierarchy or a body comes or goes.</summary>
     internal Rigidbody? AttachedBody(Collider c)
@@ -338,7 +342,8 @@ public sealed partial class PhysicsWorld : IDisposable
             created = true;
         }
         // The compound shape: every solid box of the body, relative to its centre of mass.
-        var parts = new List<ShapePart>(boxes?.Count ?? 0);
+        var parts = scratchParts;
+        parts.Clear();
         if (boxes != null)
             foreach (var b in boxes)
             {

@@ -51,6 +51,7 @@ public sealed partial class UiSystem
     /// <summary>Rows from the top (centres within 20 reference pixels of the row's first share it), each left to right.</summary>
     static List<(UiElement, UiBox)> ReadingOrder(List<(UiElement e, UiBox b)> list)
     {
+        if (list.Count < 2) return list;   // nothing to order (the driving screen has no focusable control)
         var byY = list.OrderBy(x => x.b.Center.Y).ToList();
         var result = new List<(UiElement, UiBox)>(list.Count);
         int i = 0;
