@@ -341,17 +341,26 @@ public sealed partial class PhysicsWorld : IDisposable
             rb.ShapeDirty = true;
             created = true;
         }
-        // The compound shape: every solid box of the body, relative to its centre of mass.
+        // The compound shape: every solid box of the body, relative to its centre of mass. A body at rest whose boxes
+        // stand as they stood when it was last worked out (no transform of theirs or above changed) would get the
+        // same parts again: that is skipped.
+        bool reshaped = false;
         var parts = scratchParts;
         parts.Clear();
-        if (boxes != null)
-            foreach (var b in boxes)
-            {
-                b.GetWorldBox(out var c, out var r, out var half);
-                parts.Add(new ShapePart(b, Vector3.Transform(c - com, inv), Quaternion.Normalize(inv * r), half * 2));
-            }
-        bool reshaped = false;
-        if (rb.ShapeDirty || !SameParts(parts, rb.Parts))
+        bool partsStand = !rb.ShapeDirty && SameInputs(rb, boxes);
+        if (!partsStand)
+        {
+            rb.PartInputs.Clear();
+            rb.PartInputsVersion = t.Version;
+            if (boxes != null)
+                foreach (var b in boxes)
+                {
+                    b.GetWorldBox(out var c, out var r, out var half);
+                    parts.Add(new ShapePart(b, Vector3.Transform(c - com, inv), Quaternion.Normalize(inv * r), half * 2));
+                    rb.PartInputs.Add((b, b.Transform.Version, b.Center, b.Size));
+                }
+        }
+        if (!partsStand && (rb.ShapeDirty || !SameParts(parts, rb.Parts)))
         {
             reshaped = true;
             var body = rb.Body;
@@ -382,6 +391,19 @@ public sealed partial class PhysicsWorld : IDisposable
         }
         else if (rb.IsKinematic || reshaped || t.Version != rb.WrittenVersion)
             PlaceBodyFromTransform(rb);   // a new centre of mass moves the simulated body, not the object
+    }
+
+    static bool SameInputs(Rigidbody rb, List<BoxCollider>? boxes)
+    {
+        var inputs = rb.PartInputs;
+        if (rb.PartInputsVersion != rb.Transform.Version || inputs.Count != (boxes?.Count ?? 0)) return false;
+        for (int i = 0; i < inputs.Count; i++)
+        {
+            var (box, version, center, size) = inputs[i];
+            var b = boxes![i];
+            if (b != box || b.Transform.Version != version || b.Center != center || b.Size != size) return false;
+        }
+        return true;
     }
 
     static bool SameParts(List<ShapePart> a, List<ShapePart> b)

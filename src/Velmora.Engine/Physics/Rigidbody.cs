@@ -140,6 +140,9 @@ public sealed class Rigidbody : Component
     internal bool ShapeDirty = true;
     internal int WrittenVersion = -1;
     internal readonly List<PhysicsWorld.ShapePart> Parts = new();
+    /// <summary>What the parts were last worked out from: each box with its transform's version and its local box.</summary>
+    internal readonly List<(BoxCollider Box, int Version, Vector3 Center, Vector3 Size)> PartInputs = new();
+    internal int PartInputsVersion = -1;
     internal Vector3 StoredVelocity => velocity;
     internal Vector3 StoredAngularVelocity => angularVelocity;
 

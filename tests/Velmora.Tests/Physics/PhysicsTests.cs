@@ -112,6 +112,44 @@ public class PhysicsTests
     }
 
     [Fact]
+    public void The_shape_of_a_body_at_rest_follows_its_boxes_when_they_move_grow_come_or_go()
+    {
+        // The crate sleeps on the ground; an arm box on a child object is changed from code while the body's own
+        // transform stays where it is. Rays from above find the arm where it is now, never where it was.
+        Rigidbody? rb = null; GameObject? arm = null;
+        var f = new EngineFixture(b =>
+        {
+            Ground(b.Scene);
+            rb = Crate(b.Scene, new Vector3(0, 0.5f, 0)).rb;
+            arm = rb.GameObject.CreateChild("arm");
+            arm.Transform.LocalPosition = new Vector3(2, 0, 0);
+            arm.AddComponent(new BoxCollider { Size = new Vector3(1, 0.2f, 0.2f) });
+        });
+        f.Advance(6);   // long enough to fall asleep
+        var world = f.Scene.Physics;
+        bool HitsCrate(float x, float z) =>
+            world.Raycast(new Vector3(x, 5, z), -Vector3.UnitY, 10, out var hit) && hit.Collider!.AttachedRigidbody == rb;
+        var box = arm!.GetComponent<BoxCollider>()!;
+        var steps = new (string What, Action Change, (float X, float Z)[] Hit, (float X, float Z)[] Miss)[]
+        {
+            ("as built", () => { }, new[] { (2f, 0f) }, new[] { (-2f, 0f) }),
+            ("arm moved", () => arm.Transform.LocalPosition = new Vector3(-2, 0, 0), new[] { (-2f, 0f) }, new[] { (2f, 0f) }),
+            ("arm grown", () => box.Size = new Vector3(1, 0.2f, 3), new[] { (-2f, 1.2f) }, new[] { (2f, 0f) }),
+            ("arm centre shifted", () => box.Center = new Vector3(0, 0, 3), new[] { (-2f, 3f) }, new[] { (-2f, -1.2f) }),
+            ("arm hidden", () => arm.SetActive(false), Array.Empty<(float, float)>(), new[] { (-2f, 3f) }),
+            ("arm shown", () => arm.SetActive(true), new[] { (-2f, 3f) }, new[] { (2f, 0f) }),
+        };
+        foreach (var (what, change, hits, misses) in steps)
+        {
+            change();
+            f.Frames(2);
+            foreach (var (x, z) in hits) Assert.True(HitsCrate(x, z), $"{what}: no hit at {x},{z}");
+            foreach (var (x, z) in misses) Assert.False(HitsCrate(x, z), $"{what}: a hit at {x},{z}");
+            Assert.True(HitsCrate(0, 0), $"{what}: the crate itself");
+        }
+    }
+
+    [Fact]
     public void Forces_push_a_dynamic_body()
     {
         Rigidbody? rb = null;
