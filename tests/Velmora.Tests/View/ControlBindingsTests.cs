@@ -82,4 +82,28 @@ public class ControlBindingsTests
         Assert.Equal(2, lines.Count);
         Assert.All(lines, l => Assert.DoesNotContain("Windows", l));
     }
+
+    [Fact]
+    public void A_key_cap_shows_the_first_keys_of_its_actions_and_a_rebound_key_in_the_next_frame()
+    {
+        Velmora.Engine.UI.Text? text = null;
+        var f = new Engine.EngineFixture(s =>
+        {
+            var cap = s.CreateObject("cap");
+            text = cap.AddComponent(new Velmora.Engine.UI.Text());
+            cap.AddComponent(new level.hud.KeyCapLabel { actions = new[] { ControlBindings.SteerLeft, ControlBindings.SteerRight }, text = text });
+        });
+        var b = ControlBindings.Of(f.Engine.Input);
+        f.Frames(1);
+        Assert.Equal("A D", text!.Value);
+        Assert.True(b.TryBindKey(ControlBindings.SteerLeft, 0, Key.Q, out _));
+        f.Frames(1);
+        Assert.Equal("Q D", text.Value);
+        text.Value = "something else";   // whatever else wrote there, the cap puts its keys back
+        f.Frames(1);
+        Assert.Equal("Q D", text.Value);
+        b.ResetToDefaults();
+        f.Frames(1);
+        Assert.Equal("A D", text.Value);
+    }
 }

@@ -12,10 +12,22 @@ public sealed class KeyCapLabel : Component
     public string[] actions = Array.Empty<string>();
     public Text? text;
 
+    // The keys shown and their joined text: most frames the keys are those of the frame before, and the same text
+    // is put back without being made again.
+    string[] shownKeys = Array.Empty<string>();
+    string shown = "";
+
     protected override void LateUpdate()
     {
         if (text == null) return;
         var keys = ControlBindings.Of(Engine.Input);
-        text.Value = string.Join(" ", actions.Select(a => keys.KeyLabel(a)).Where(s => s.Length > 0));
+        bool same = shownKeys.Length == actions.Length;
+        for (int i = 0; same && i < actions.Length; i++) same = keys.KeyLabel(actions[i]) == shownKeys[i];
+        if (!same)
+        {
+            shownKeys = Array.ConvertAll(actions, a => keys.KeyLabel(a));
+            shown = string.Join(" ", shownKeys.Where(s => s.Length > 0));
+        }
+        text.Value = shown;
     }
 }
