@@ -24,6 +24,7 @@ internal static unsafe partial class NativeGl
     static readonly delegate* unmanaged<uint, nint> getString;
     static readonly delegate* unmanaged<double, double, void> depthRange;
     static readonly delegate* unmanaged<void> finish;
+    static readonly delegate* unmanaged<void> flush;
 
     static NativeGl()
     {
@@ -35,6 +36,7 @@ internal static unsafe partial class NativeGl
         if (NativeLibrary.TryGetExport(lib, "glGetString", out p)) getString = (delegate* unmanaged<uint, nint>)p;
         if (NativeLibrary.TryGetExport(lib, "glDepthRange", out p)) depthRange = (delegate* unmanaged<double, double, void>)p;
         if (NativeLibrary.TryGetExport(lib, "glFinish", out p)) finish = (delegate* unmanaged<void>)p;
+        if (NativeLibrary.TryGetExport(lib, "glFlush", out p)) flush = (delegate* unmanaged<void>)p;
     }
 
     /// <summary>Whether <see cref="DepthRange"/> can be used.</summary>
@@ -50,6 +52,13 @@ internal static unsafe partial class NativeGl
     public static void Finish()
     {
         if (finish != null) finish();
+    }
+
+    /// <summary>Hands OpenGL the drawing asked of it so far without waiting for it. Software OpenGL only starts
+    /// drawing at such a point, so work given then is done on its threads while this one goes on.</summary>
+    public static void Flush()
+    {
+        if (flush != null) flush();
     }
 
     /// <summary>Takes the pending OpenGL errors and returns the first (0 for none, or where it cannot be asked).</summary>

@@ -88,6 +88,12 @@ internal sealed unsafe class RaylibPostGraphics : IPostGraphics, IDisposable
         bool fxaa = Antialias && ReferenceEquals(dst, screen);
         var prog = EffectShader(material, pass, fxaa) ?? (fxaa ? copyFxaa : copy);
         RL.BeginTextureMode(dst.Rt);
+        // A pass replaces every pixel of its target (whose old content means nothing: a pooled target, or the
+        // window's image of the last frame), so it draws without blending. The passes write opaque colours, so the
+        // picture is the same; software OpenGL then need not read and mix the old pixels, a good share of the cost
+        // of a pass over the whole window. Switched here, where the target change has just drawn what was pending:
+        // drawing the pending batch after the shader's images are given would unbind them.
+        Rlgl.DisableColorBlend();
         RL.BeginShaderMode(prog.Shader);
         prog.Set(prog.Loc(ShaderFiles.PassUniform), pass);
         prog.Set(prog.Loc(ShaderFiles.TexelSizeUniform), new Vector4(1f / src.Width, 1f / src.Height, src.Width, src.Height));
@@ -106,6 +112,7 @@ internal sealed unsafe class RaylibPostGraphics : IPostGraphics, IDisposable
             }
         }
         DrawQuad(src.Rt.Texture, dst.Width, dst.Height);
+        Rlgl.EnableColorBlend();
         RL.EndShaderMode();
         RL.EndTextureMode();
     }

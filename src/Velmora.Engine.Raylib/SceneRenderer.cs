@@ -29,6 +29,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     // single program would pay for every side on every pixel.)
     readonly LitProgram litMatte, litGlossy;
     readonly ShaderProgram skyDay, skyNight;
+    readonly ShaderProgram[] skies;
+    readonly LitProgram[] lits;
     readonly EngineMesh skyDome, rainMesh;
     readonly List<IPostEffect> effects = new();
     readonly Vector4[] lightPos = new Vector4[RenderList.MaxLights];
@@ -72,6 +74,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         rCam = rain.Loc("u_camPos"); rRadius = rain.Loc("u_radius"); rFall = rain.Loc("u_fall"); rSpeed = rain.Loc("u_speed");
         rCount = rain.Loc("u_count"); rWind = rain.Loc("u_wind"); rColor = rain.Loc("u_color");
 
+        skies = new[] { skyDay, skyNight };
+        lits = new[] { litMatte, litGlossy };
         skyDome = new MeshBuilder().Sphere(Vector3.Zero, 1f, 24, 48, null, inward: true).Build("sky dome");
         rainMesh = BuildRainMesh(RainStreaks, 7331);
         engine.Scenes_Ended += OnSceneEnded;
@@ -177,6 +181,10 @@ public sealed unsafe class SceneRenderer : IDisposable
                 post.ReleaseTemporary(scene);
             }
         }
+        // The 3D view is complete in the window: software OpenGL draws it on its threads while this one goes on
+        // to the interface (without this it would wait for the frame's end and draw both then).
+        Rlgl.DrawRenderBatchActive();
+        NativeGl.Flush();
         long t3 = StageEnd();
         Stats.SceneMs = Ms(t1, t2); Stats.PostMs = Ms(t2, t3);
         Stats.GpuMeshes = cache.MeshCount; Stats.GpuTextures = cache.TextureCount; Stats.RenderTargets = post.TargetCount;
@@ -248,11 +256,15 @@ public sealed unsafe class SceneRenderer : IDisposable
     readonly Plane[] farPlanes = new Plane[6];
     readonly Plane[] nearPlanes = new Plane[6];
 
+    /// <summary>The opaque meshes of a slice, then a flush: software OpenGL only starts drawing pixels when handed
+    /// work, so its threads draw this slice while this thread prepares the next (it spends most of a small view's
+    /// time there, transforming and sorting triangles), instead of all of the view waiting for the end.</summary>
     void DrawOpaque(Plane[]? planes, Scene owner)
     {
         EngineMaterial? last = null;
         foreach (var item in List.Opaque)
             if (planes == null || RenderList.Visible(planes, item.Centre, item.Extent)) DrawItem(item, ref last, owner);
+        NativeGl.Flush();
     }
 
     void DrawTransparent(Plane[]? planes, Scene owner)
@@ -287,7 +299,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         var fog = s.Fog ? new Vector4(s.FogColor.R, s.FogColor.G, s.FogColor.B, MathF.Max(0, s.FogDensity)) : Vector4.Zero;
         unlit.Set(uCam, eye); rain.Set(rCam, eye);
         unlit.Set(uFog, fog);
-        foreach (var sky in new[] { skyDay, skyNight })
+        foreach (var sky in skies)
         {
             sky.Set(sky.Loc("u_camPos"), eye); sky.Set(sky.Loc("u_fog"), fog);
             sky.Set(sky.Loc("u_time"), engine.Clock.UnscaledTime);
@@ -296,7 +308,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         bool sunUp = List.Sun is { Intensity: > 0 };
         var sunDir = sunUp ? List.SunDirection : -Vector3.UnitY;
         var sunColor = List.Sun is { Intensity: > 0 } sun ? Linear(sun.Color) * sun.Intensity : Vector3.Zero;
-        foreach (var l in new[] { litMatte, litGlossy })
+        foreach (var l in lits)
         {
             var lit = l.P;
             lit.Set(l.Cam, eye); lit.Set(l.Fog, fog);
