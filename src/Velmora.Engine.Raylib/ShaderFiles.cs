@@ -34,6 +34,27 @@ public static class ShaderFiles
         return path;
     }
 
+    /// <summary>The text of a shader file with each <c>#include "name"</c> line replaced by the file of that name from
+    /// the shader folder (one level: an included file includes nothing). A missing file names itself.</summary>
+    public static string ReadSource(string file)
+    {
+        var lines = File.ReadAllLines(PathOf(file));
+        var sb = new System.Text.StringBuilder();
+        foreach (var line in lines)
+        {
+            var t = line.Trim();
+            if (t.StartsWith("#include", StringComparison.Ordinal))
+            {
+                var name = t["#include".Length..].Trim().Trim('"');
+                if (name.Length == 0 || name.Contains('/') || name.Contains('\\') || name.Contains(".."))
+                    throw new InvalidDataException($"{file}: not a shader file to include: '{name}'");
+                sb.Append(File.ReadAllText(PathOf(name))).Append('\n');
+            }
+            else sb.Append(line).Append('\n');
+        }
+        return sb.ToString();
+    }
+
     /// <summary><paramref name="source"/> with a "#define" line for each of <paramref name="defines"/> ("NAME value")
     /// after its first line (the version line, which must stay first).</summary>
     public static string WithDefines(string source, IEnumerable<string> defines)

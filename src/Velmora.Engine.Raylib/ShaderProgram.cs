@@ -28,9 +28,7 @@ internal sealed unsafe class ShaderProgram : IDisposable
     /// A missing file or a shader that does not compile is an error that names the files.</summary>
     public static ShaderProgram Load(string vertexFile, string fragmentFile)
     {
-        var vs = ShaderFiles.PathOf(vertexFile);
-        var fs = ShaderFiles.PathOf(fragmentFile);
-        var shader = RL.LoadShader(vs, fs);
+        var shader = RL.LoadShaderFromMemory(ShaderFiles.ReadSource(vertexFile), ShaderFiles.ReadSource(fragmentFile));
         if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault() || !RL.IsShaderValid(shader))
             throw new InvalidOperationException($"shader {vertexFile} + {fragmentFile} did not compile (see the log above)");
         return new ShaderProgram(shader, fragmentFile);
@@ -42,8 +40,8 @@ internal sealed unsafe class ShaderProgram : IDisposable
     public static ShaderProgram Load(string vertexFile, string fragmentFile, IReadOnlyList<string> defines)
     {
         if (defines.Count == 0) return Load(vertexFile, fragmentFile);
-        var vs = File.ReadAllText(ShaderFiles.PathOf(vertexFile));
-        var fs = ShaderFiles.WithDefines(File.ReadAllText(ShaderFiles.PathOf(fragmentFile)), defines);
+        var vs = ShaderFiles.ReadSource(vertexFile);
+        var fs = ShaderFiles.WithDefines(ShaderFiles.ReadSource(fragmentFile), defines);
         var shader = RL.LoadShaderFromMemory(vs, fs);
         string name = fragmentFile + " [" + string.Join(", ", defines) + "]";
         if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault() || !RL.IsShaderValid(shader))

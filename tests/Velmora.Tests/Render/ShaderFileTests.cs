@@ -93,4 +93,31 @@ public class ShaderVariantTests
         var text = File.ReadAllText(ShaderFiles.PathOf(file));
         Assert.Contains("#ifdef " + define, text);
     }
+
+    [Theory]
+    [InlineData("copy.fs")]
+    [InlineData("bloom.fs")]
+    public void The_edge_softening_is_written_once_and_included_where_the_window_is_drawn(string file)
+    {
+        var text = ShaderFiles.ReadSource(file);
+        Assert.StartsWith("#version 330", text);
+        Assert.DoesNotContain("#include", text);
+        Assert.Single(Regex.Matches(text, @"vec3 fxaa\("));
+    }
+
+    [Theory]
+    [InlineData("#include \"no-such-part.glsl\"", typeof(FileNotFoundException), "no-such-part.glsl")]
+    [InlineData("#include \"../lit.fs\"", typeof(InvalidDataException), "../lit.fs")]
+    public void An_include_that_cannot_be_had_is_an_error_that_names_it(string line, Type error, string named)
+    {
+        var name = $"test-include-{Guid.NewGuid():N}.fs";
+        var path = Path.Combine(ShaderFiles.Directory, name);
+        File.WriteAllText(path, "#version 330\n" + line + "\nvoid main() { }\n");
+        try
+        {
+            var e = Assert.Throws(error, () => ShaderFiles.ReadSource(name));
+            Assert.Contains(named, e.Message);
+        }
+        finally { File.Delete(path); }
+    }
 }
