@@ -48,7 +48,7 @@ public sealed class SettingsApplier : IWindowState
         {
             if (!first || options.RenderScale == null)
                 r.RenderScale = s.RenderScale > 0 ? s.RenderScale : host.SoftwareRenderer ? RaylibHost.SoftwareRenderScale : 1f;
-            r.Antialiasing = s.Antialiasing ?? !host.SoftwareRenderer;
+            r.Antialiasing = s.SmoothEdges(host.SoftwareRenderer);
             r.Bloom = s.Bloom;
             r.Shadows = s.Shadows;
         }

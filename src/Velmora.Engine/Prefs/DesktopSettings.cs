@@ -39,6 +39,8 @@ public sealed class DesktopSettings
     /// <summary>Smooth the stepped edges of the 3D view; null leaves it to the machine (off where OpenGL runs on the
     /// processor, where the edge pass costs about a quarter of a frame; on with a graphics card).</summary>
     public bool? Antialiasing { get; set; }
+    /// <summary>Whether the edge pass is in force: the stored choice, else the machine's.</summary>
+    public bool SmoothEdges(bool softwareRenderer) => Antialiasing ?? !softwareRenderer;
     /// <summary>The glow over the driving view.</summary>
     public bool Bloom { get; set; } = true;
     /// <summary>The soft shadows on the ground under the buses and parked cars.</summary>

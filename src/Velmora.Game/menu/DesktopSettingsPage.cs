@@ -99,8 +99,7 @@ public sealed class DesktopSettingsPage : Component
 
     (int, int) WindowSize() => Settings!.Window is { Fullscreen: false } win ? win.Size : (S.WindowWidth, S.WindowHeight);
     bool IsFullscreen() => Settings!.Window?.Fullscreen ?? S.Fullscreen;
-    // The edge pass in force: the stored choice, else the machine's (off on software OpenGL).
-    bool SmoothEdges() => S.Antialiasing ?? Settings!.Window?.SoftwareRenderer != true;
+    bool SmoothEdges() => S.SmoothEdges(Settings!.Window?.SoftwareRenderer == true);
 
     void Change(Action<DesktopSettings> edit)
     {
