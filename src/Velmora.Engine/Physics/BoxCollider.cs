@@ -7,6 +7,11 @@ public sealed class BoxCollider : Collider
 {
     public Vector3 Center { get; set; }
     public Vector3 Size { get; set; } = Vector3.One;
+    /// <summary>Rounds the box's four upright edges off with this radius (metres; 0, the default, keeps them sharp). A
+    /// body whose hull is rounded glances off posts and wall ends instead of catching on them. It is read when the
+    /// body's shape is made.</summary>
+    public float CornerRadius { get => cornerRadius; set { cornerRadius = float.IsFinite(value) ? Math.Max(0, value) : 0; World?.MarkDirty(); } }
+    float cornerRadius;
 
     internal override (Vector3, Vector3) LocalShapeKey => (Center, Size);
 

@@ -10,8 +10,10 @@ namespace Velmora.Engine.Physics;
 /// </summary>
 public sealed class CompoundCollider : Collider
 {
-    /// <summary>One box: its centre, full size and rotation, in the object's local space.</summary>
-    public readonly record struct Box(Vector3 Center, Vector3 Size, Quaternion Rotation);
+    /// <summary>One box: its centre, full size and rotation, in the object's local space, and optionally the one face
+    /// (<see cref="Face"/>, a unit axis of the box, e.g. −X) that bodies touch: a wall cut in pieces presents one
+    /// smooth face, and a body sliding along it is never caught on the end of the next piece.</summary>
+    public readonly record struct Box(Vector3 Center, Vector3 Size, Quaternion Rotation, Vector3 Face = default);
 
     readonly List<Box> boxes = new();
 
@@ -23,14 +25,25 @@ public sealed class CompoundCollider : Collider
 
     public void Add(Vector3 center, Vector3 size) => Add(center, size, Quaternion.Identity);
 
-    public void Add(Vector3 center, Vector3 size, Quaternion rotation)
+    public void Add(Vector3 center, Vector3 size, Quaternion rotation) => Add(center, size, rotation, Vector3.Zero);
+
+    /// <summary>A box that bodies only ever touch on its face <paramref name="face"/> (a unit axis of the box, in its own
+    /// frame): whatever part of it a body meets, the body is pushed out through that face, as from one long wall.</summary>
+    public void Add(Vector3 center, Vector3 size, Quaternion rotation, Vector3 face)
     {
+        if (face != Vector3.Zero && !IsAxis(face))
+            throw new ArgumentOutOfRangeException(nameof(face), "a face is one of the box's six axis directions");
         if (!(size.X > 0 && size.Y > 0 && size.Z > 0) || !float.IsFinite(size.X + size.Y + size.Z + center.X + center.Y + center.Z))
             throw new ArgumentOutOfRangeException(nameof(size), "a box needs a positive, finite size and a finite centre");
-        boxes.Add(new Box(center, size, Quaternion.Normalize(rotation)));
+        boxes.Add(new Box(center, size, Quaternion.Normalize(rotation), face));
         ShapeVersion++;
         World?.MarkDirty();
     }
+
+    static bool IsAxis(Vector3 v) =>
+        (MathF.Abs(MathF.Abs(v.X) - 1) < 1e-4f && MathF.Abs(v.Y) < 1e-4f && MathF.Abs(v.Z) < 1e-4f)
+        || (MathF.Abs(v.X) < 1e-4f && MathF.Abs(MathF.Abs(v.Y) - 1) < 1e-4f && MathF.Abs(v.Z) < 1e-4f)
+        || (MathF.Abs(v.X) < 1e-4f && MathF.Abs(v.Y) < 1e-4f && MathF.Abs(MathF.Abs(v.Z) - 1) < 1e-4f);
 
     public void Clear() { boxes.Clear(); ShapeVersion++; World?.MarkDirty(); }
 

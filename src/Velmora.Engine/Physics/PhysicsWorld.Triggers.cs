@@ -13,6 +13,8 @@ public sealed partial class PhysicsWorld
     // that stops taking part (disabled, hidden, destroyed) leaves all its overlaps, so taking part again while
     // still overlapping is a new entry.
     HashSet<long> overlaps = new();
+    /// <summary>How far a body must be clear of a trigger volume it was in before it has left it, metres.</summary>
+    public const float ExitSlack = 0.3f;
     HashSet<long> nextOverlaps = new();
     readonly List<Delivery> pending = new();
     readonly List<(Collider C, Obb Box)> live = new();
@@ -30,6 +32,14 @@ public sealed partial class PhysicsWorld
             var ext = Vector3.Abs(X) * half.X + Vector3.Abs(Y) * half.Y + Vector3.Abs(Z) * half.Z;
             Min = center - ext; Max = center + ext;
         }
+        Obb(Vector3 center, Vector3 x, Vector3 y, Vector3 z, Vector3 half)
+        {
+            Center = center; Half = half; X = x; Y = y; Z = z;
+            var ext = Vector3.Abs(X) * half.X + Vector3.Abs(Y) * half.Y + Vector3.Abs(Z) * half.Z;
+            Min = center - ext; Max = center + ext;
+        }
+        /// <summary>The same box, <paramref name="by"/> larger on every side.</summary>
+        public Obb Grown(float by) => new(Center, X, Y, Z, Half + new Vector3(by));
         public Vector3 Axis(int i) => i == 0 ? X : i == 1 ? Y : Z;
         public float HalfOn(Vector3 axis) => MathF.Abs(Vector3.Dot(X, axis)) * Half.X + MathF.Abs(Vector3.Dot(Y, axis)) * Half.Y + MathF.Abs(Vector3.Dot(Z, axis)) * Half.Z;
     }
@@ -103,7 +113,10 @@ public sealed partial class PhysicsWorld
                 if (other == mover) continue;            // parts of one body never trigger each other
                 if (other != null && j < i) continue;    // a pair of two movers is tested once
                 ref readonly var b = ref boxes[j];
-                if (!Overlap(a.Box, b.Box)) continue;
+                // A mover already inside a trigger leaves it only when it is clear of it by ExitSlack: a body
+                // jostling on the edge of a volume enters it once.
+                bool inside = overlaps.Contains(Directed(mover.Id, Participant(b.C, other))) || overlaps.Contains(Directed(a.C.Id, Participant(b.C, other)));
+                if (!(inside && (a.C.IsTrigger || b.C.IsTrigger) ? Overlap(a.Box, b.C.IsTrigger ? b.Box.Grown(ExitSlack) : b.Box) : Overlap(a.Box, b.Box))) continue;
                 group++;
                 Listen(a.C, mover, b.C, other, group);
                 Listen(b.C, other, a.C, mover, group);

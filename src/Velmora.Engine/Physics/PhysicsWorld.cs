@@ -32,6 +32,7 @@ public sealed partial class PhysicsWorld : IDisposable
     {
         Scene = scene;
         world = new World { Gravity = new JVector(0, -9.81f, 0) };
+        world.NarrowPhaseFilter = new FaceFilter(this);
     }
 
     public Scene Scene { get; }
@@ -69,6 +70,7 @@ public sealed partial class PhysicsWorld : IDisposable
         world.Step(dt, false);
         StepCount++;
         MeasureContacts(dt);
+        GatherContacts();
         WriteBack();
         synced = false;
         DetectTriggers();
@@ -159,7 +161,7 @@ public sealed partial class PhysicsWorld : IDisposable
         disposed = true;
         foreach (var rb in bodies) { rb.Body = null; rb.World = null; rb.Parts.Clear(); }
         foreach (var c in colliders) { c.StaticBody = null; c.World = null; c.InActiveList = false; }
-        bodies.Clear(); colliders.Clear(); active.Clear(); retired.Clear(); shapeOwner.Clear();
+        bodies.Clear(); colliders.Clear(); active.Clear(); retired.Clear(); shapeOwner.Clear(); faces.Clear(); faceShapes.Clear();
         overlaps.Clear(); pending.Clear();
         world.Dispose();
     }
@@ -259,7 +261,7 @@ public sealed partial class PhysicsWorld : IDisposable
         {
             RemoveStatic(box);
             var body = world.CreateRigidBody();
-            var shape = new BoxShape(JConvert.ToJ(Vector3.Max(size, new Vector3(1e-3f))));
+            var shape = MakeBox(Vector3.Max(size, new Vector3(1e-3f)), box.CornerRadius);
             body.AddShape(shape);
             body.MotionType = MotionType.Static;
             body.Friction = 0.6f;
@@ -290,6 +292,7 @@ public sealed partial class PhysicsWorld : IDisposable
             var shape = new TransformedShape(box, JConvert.ToJ(b.Center * scale), JMatrix.CreateFromQuaternion(JConvert.ToJ(b.Rotation)));
             body.AddShape(shape, MassInertiaUpdateMode.Preserve);
             shapeOwner[shape] = cc;
+            NoteFace(shape, b, scale, t.Position, t.Rotation);
         }
         body.MotionType = MotionType.Static;
         body.Friction = cc.Friction;
@@ -304,7 +307,7 @@ public sealed partial class PhysicsWorld : IDisposable
     void RemoveStatic(Collider c)
     {
         if (c.StaticBody == null) return;
-        foreach (var s in c.StaticBody.Shapes) shapeOwner.Remove(s);
+        foreach (var s in c.StaticBody.Shapes) { shapeOwner.Remove(s); faces.Remove(s); faceShapes.Remove(s.ShapeId); }
         if (!world.IsDisposed) world.Remove(c.StaticBody);
         c.StaticBody = null;
         c.StaticVersion = -1;
@@ -368,7 +371,7 @@ public sealed partial class PhysicsWorld : IDisposable
             body.ClearShapes(MassInertiaUpdateMode.Preserve);
             foreach (var p in parts)
             {
-                var box = new BoxShape(JConvert.ToJ(Vector3.Max(p.Size, new Vector3(1e-3f))));
+                var box = MakeBox(Vector3.Max(p.Size, new Vector3(1e-3f)), p.Collider.CornerRadius);
                 var m = JMatrix.CreateFromQuaternion(JConvert.ToJ(p.Rotation));
                 var shape = new TransformedShape(box, JConvert.ToJ(p.Position), m);
                 body.AddShape(shape, MassInertiaUpdateMode.Preserve);
@@ -392,6 +395,10 @@ public sealed partial class PhysicsWorld : IDisposable
         else if (rb.IsKinematic || reshaped || t.Version != rb.WrittenVersion)
             PlaceBodyFromTransform(rb);   // a new centre of mass moves the simulated body, not the object
     }
+
+    /// <summary>A box of <paramref name="size"/>, its upright edges rounded with <paramref name="radius"/> if it is above 0.</summary>
+    static RigidBodyShape MakeBox(Vector3 size, float radius) =>
+        radius > 1e-4f ? new RoundedBoxShape(JConvert.ToJ(size * 0.5f), radius) : new BoxShape(JConvert.ToJ(size));
 
     static bool SameInputs(Rigidbody rb, List<BoxCollider>? boxes)
     {

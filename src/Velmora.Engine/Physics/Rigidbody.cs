@@ -74,6 +74,12 @@ public sealed class Rigidbody : Component
     /// touched nothing, slept or is kinematic). Its length is the speed of an impact.</summary>
     public Vector3 ContactVelocityChange { get; internal set; }
 
+    /// <summary>Keep <see cref="Contacts"/> after each step (off by default: it costs a little per body).</summary>
+    public bool ReportContacts { get; set; }
+    /// <summary>Where the body touched something in the last physics step, with <see cref="ReportContacts"/> on.</summary>
+    public IReadOnlyList<BodyContact> Contacts => ContactList;
+    internal readonly List<BodyContact> ContactList = new();
+
     /// <summary>World velocity of the centre of mass, metres per second. Always zero for a kinematic body.</summary>
     public Vector3 Velocity
     {
