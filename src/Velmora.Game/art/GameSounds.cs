@@ -44,6 +44,8 @@ public static class GameSounds
         new("birdsong", false, MakeBirdsong),
         new("church_bell", false, MakeChurchBell),
         new("impact_crunch", false, MakeImpactCrunch),
+        new("body_scrape", true, MakeScrape),
+        new("tyre_squeal", true, MakeSqueal),
     };
 
     static readonly Dictionary<string, Sound> ByName = Table.ToDictionary(s => s.Name, StringComparer.Ordinal);
@@ -81,6 +83,11 @@ public static class GameSounds
     /// <summary>The bus meeting something solid: a body thump, crumpling metal and a short rattle of trim, 0.7 s
     /// (played louder the harder the impact).</summary>
     public static AudioClip ImpactCrunch => Get("impact_crunch")!;
+    /// <summary>The bus's side grinding along a wall or a rail: rough, gritty noise with a rasping metal ring, 2 s
+    /// loop (played louder the faster it slides).</summary>
+    public static AudioClip BodyScrape => Get("body_scrape")!;
+    /// <summary>Tyres sliding sideways: a wavering high squeal, 1.5 s loop.</summary>
+    public static AudioClip TyreSqueal => Get("tyre_squeal")!;
     /// <summary>The menu music: 16 bars at 100 beats a minute (38.4 s), loop.</summary>
     public static AudioClip MenuMusic => Get("menu_music")!;
 
@@ -339,6 +346,55 @@ public static class GameSounds
         RemoveDc(buf);
         ApplyEnd(buf, 0.05);
         return Finish(buf, 0.9f);
+    }
+
+    static float[] MakeScrape()
+    {
+        const double length = 2.0;
+        int n = (int)(length * SampleRate);
+        // Grit: band-limited noise whose loudness jumps from grain to grain as paint and metal catch and let go.
+        var buf = NoiseBuffer(n, new Rng(0x5C4A));
+        LowPass(buf, 3800, circular: true);
+        HighPass(buf, 260, circular: true);
+        var rng = new Rng(0x5C4B);
+        double grain = 0.5;
+        for (int i = 0; i < n; i++)
+        {
+            if (i % 220 == 0) grain = 0.35 + 0.65 * rng.NextDouble();
+            double t = i / (double)SampleRate;
+            buf[i] *= (float)(0.5 * grain * (1 + 0.2 * Math.Sin(TwoPi * 3 * t / length)));
+        }
+        // The ring of a panel dragged along: two high partials that rasp at a steady rate.
+        for (int i = 0; i < n; i++)
+        {
+            double t = i / (double)SampleRate;
+            double rasp = 0.5 + 0.5 * Math.Sin(TwoPi * 23 * t);
+            buf[i] += (float)(0.09 * rasp * (Math.Sin(TwoPi * 1150 * t + 2 * Math.Sin(TwoPi * 7 * t)) + 0.6 * Math.Sin(TwoPi * 2470 * t)));
+        }
+        RemoveDc(buf);
+        return Finish(buf, 0.6f);
+    }
+
+    static float[] MakeSqueal()
+    {
+        const double length = 1.5;
+        int n = (int)(length * SampleRate);
+        var buf = new float[n];
+        // A rubbery tone near 900 Hz that wavers (whole cycles of the wobble fit the loop), with a breathy edge.
+        double phase = 0;
+        for (int i = 0; i < n; i++)
+        {
+            double t = i / (double)SampleRate;
+            double f = 880 + 60 * Math.Sin(TwoPi * 4 * t / length * 3) + 25 * Math.Sin(TwoPi * 11 * t / length);
+            phase += TwoPi * f / SampleRate;
+            buf[i] = (float)(0.35 * (Math.Sin(phase) + 0.35 * Math.Sin(2 * phase) + 0.12 * Math.Sin(3 * phase)));
+        }
+        var breath = NoiseBuffer(n, new Rng(0x5E41));
+        LowPass(breath, 3000, circular: true);
+        HighPass(breath, 900, circular: true);
+        for (int i = 0; i < n; i++) buf[i] += 0.15f * breath[i];
+        RemoveDc(buf);
+        return Finish(buf, 0.5f);
     }
 
     static float[] MakeChurchBell()

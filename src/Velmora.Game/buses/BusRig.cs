@@ -11,6 +11,11 @@ namespace Velmora.buses;
 /// and makes the kit's camera rig that follows whichever bus the level builder activated.</summary>
 public static class BusRig
 {
+    /// <summary>Friction of the bus's body against what it touches.</summary>
+    public const float BodyFriction = 0.05f;
+    /// <summary>Radius of the rounded corners of the bus's hull, seen from above, metres.</summary>
+    public const float HullCornerRadius = 0.6f;
+
     /// <summary>Gives a built bus its body (frozen until the run starts), collider and controller, driving with its
     /// record's tuning. The controller sets the body's mass and centre of mass from the tuning on its first frame.
     /// The game and the tests make every bus drivable this way.</summary>
@@ -21,13 +26,16 @@ public static class BusRig
         var bus = model.GameObject;
         if (bus.GetComponent<Rigidbody>() != null || bus.GetComponent<BusVehicle>() != null)
             throw new InvalidOperationException($"'{bus.Name}' is already drivable");
-        bus.AddComponent(new Rigidbody { IsKinematic = true });
-        // The body box starts above the wheels' reach so that only the wheels touch the road.
+        // The body slides on what it leans on (walls, rails, parked cars are slippery to it too): a bus that touches a
+        // wall scrapes along it instead of sticking. It reports its contacts to the controller, which feels them.
+        bus.AddComponent(new Rigidbody { IsKinematic = true, Friction = BodyFriction, ReportContacts = true });
+        // The body box starts above the wheels' reach so that only the wheels touch the road; its corners are rounded
+        // off in plan, so the nose glances off a post or the end of a wall instead of catching on it.
         float bottom = def.GroundClearance + 0.15f;
         var size = model.BodySize;
         var centre = model.BodyCenter;
         float top = centre.Y + size.Y / 2;
-        bus.AddComponent(new BoxCollider { Center = new Vector3(centre.X, (bottom + top) / 2, centre.Z), Size = new Vector3(size.X, top - bottom, size.Z) });
+        bus.AddComponent(new BoxCollider { Center = new Vector3(centre.X, (bottom + top) / 2, centre.Z), Size = new Vector3(size.X, top - bottom, size.Z), CornerRadius = HullCornerRadius });
         var vehicle = new BusVehicle
         {
             WheelFL = model.WheelFL, WheelFR = model.WheelFR, WheelRL = model.WheelRL, WheelRR = model.WheelRR,

@@ -31,7 +31,7 @@ public static class Buses
         Tuning = new()
         {
             Mass = 13500, EngineForce = 19500, TopSpeedKmh = 90, MaxSteerAngle = 30, BrakeForce = 60000, WheelRadius = 0.53f,
-            HighSpeedSteerFactor = 0.25f, SuspensionFrequency = 1.3f, CentreOfMassHeight = 0.6f, DragArea = 5.0f, SteerRate = 1.4f,
+            HighSpeedSteerFactor = 0.25f, SuspensionFrequency = 1.3f, CentreOfMassHeight = 0.6f, DragArea = 5.0f, SteerRate = 1.8f,
         },
     };
 
@@ -63,7 +63,7 @@ public static class Buses
         Tuning = new()
         {
             Mass = 12500, EngineForce = 16000, TopSpeedKmh = 60, MaxSteerAngle = 33, BrakeForce = 60000, WheelRadius = 0.5f,
-            SuspensionFrequency = 1.4f, CentreOfMassHeight = 0.85f, AntiRoll = 110000, RollResistance = 0.4f, DragArea = 7.0f, SteerRate = 1.3f,
+            SuspensionFrequency = 1.4f, CentreOfMassHeight = 0.85f, AntiRoll = 110000, RollResistance = 0.4f, DragArea = 7.0f, SteerRate = 1.7f,
         },
     };
 

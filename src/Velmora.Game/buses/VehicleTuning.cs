@@ -30,10 +30,13 @@ public sealed record VehicleTuning
     public float MaxSteerAngle { get; init; } = 34f;
     /// <summary>Share of the full lock left at top speed (steering gets lighter as speed rises).</summary>
     public float HighSpeedSteerFactor { get; init; } = 0.3f;
-    /// <summary>How fast the steering wheel turns toward the driver's input, full lock per second.</summary>
-    public float SteerRate { get; init; } = 1.6f;
-    /// <summary>How fast it self-centres when let go, full lock per second.</summary>
-    public float SteerReturnRate { get; init; } = 2.4f;
+    /// <summary>How fast a held steering key turns the wheel in, full lock per second (2: full lock in half a second).</summary>
+    public float SteerRate { get; init; } = 2f;
+    /// <summary>How fast the wheel comes back when the key is let go, full lock per second.</summary>
+    public float SteerReturnRate { get; init; } = 4f;
+    /// <summary>The most sideways pull a full turn of the wheel gives at speed, m/s²: the lock falls with speed so
+    /// that it never turns harder than this (a tap of a key at town speed moves the bus about a lane).</summary>
+    public float SteerLateralAccel { get; init; } = 3.2f;
     /// <summary>Wheel radius.</summary>
     public float WheelRadius { get; init; } = 0.5f;
     /// <summary>Free length of each wheel's suspension above its design position.</summary>
@@ -78,6 +81,7 @@ public sealed record VehicleTuning
         if (!(HighSpeedSteerFactor >= 0 && HighSpeedSteerFactor <= 1)) yield return (nameof(HighSpeedSteerFactor), "must be in [0, 1]", HighSpeedSteerFactor);
         if (!(SteerRate > 0)) yield return (nameof(SteerRate), "must be positive", SteerRate);
         if (!(SteerReturnRate >= 0)) yield return (nameof(SteerReturnRate), "must not be negative", SteerReturnRate);
+        if (!(SteerLateralAccel > 0)) yield return (nameof(SteerLateralAccel), "must be positive", SteerLateralAccel);
         if (!(WheelRadius > 0)) yield return (nameof(WheelRadius), "must be positive", WheelRadius);
         if (!(SuspensionRestLength > 0)) yield return (nameof(SuspensionRestLength), "must be positive", SuspensionRestLength);
         if (!(SuspensionFrequency > 0 && SuspensionFrequency < 5)) yield return (nameof(SuspensionFrequency), "must be between 0 and 5 Hz", SuspensionFrequency);

@@ -14,6 +14,9 @@ internal sealed class ChunkSolids
     readonly List<CompoundCollider.Box>[] chunks;
     readonly Func<float, int> chunkOf;
 
+    /// <summary>Friction of the course's solids against bodies.</summary>
+    public const float SurfaceFriction = 0.05f;
+
     public ChunkSolids(int count, Func<float, int> chunkOf)
     {
         chunks = new List<CompoundCollider.Box>[count];
@@ -26,11 +29,15 @@ internal sealed class ChunkSolids
 
     /// <summary>A box of <paramref name="size"/> centred at <paramref name="center"/> in the frame <paramref name="m"/>
     /// (a turn about the up axis and a move), in the stretch of road at <paramref name="s"/>.</summary>
-    public void Add(float s, Vector3 center, Vector3 size, Matrix4x4 m)
+    public void Add(float s, Vector3 center, Vector3 size, Matrix4x4 m) => Add(s, center, size, m, Vector3.Zero);
+
+    /// <summary>As <see cref="Add(float, Vector3, Vector3, Matrix4x4)"/>, a box touched only on its face
+    /// <paramref name="face"/> (an axis of the box's own frame): a piece of a wall.</summary>
+    public void Add(float s, Vector3 center, Vector3 size, Matrix4x4 m, Vector3 face)
     {
         if (!(size.X > 0 && size.Y > 0 && size.Z > 0)) return;
         var rot = Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(m));
-        chunks[chunkOf(s)].Add(new CompoundCollider.Box(Vector3.Transform(center, m), size, rot));
+        chunks[chunkOf(s)].Add(new CompoundCollider.Box(Vector3.Transform(center, m), size, rot, face));
     }
 
     /// <summary>A standing cylinder (post, trunk) as the box round it.</summary>
@@ -43,8 +50,9 @@ internal sealed class ChunkSolids
         for (int i = 0; i < chunks.Length; i++)
         {
             if (chunks[i].Count == 0) continue;
-            var cc = new CompoundCollider();
-            foreach (var b in chunks[i]) cc.Add(b.Center, b.Size, b.Rotation);
+            // Walls, rails and parked cars are slippery to a bus leaning on them: it scrapes along and keeps going.
+            var cc = new CompoundCollider { Friction = SurfaceFriction };
+            foreach (var b in chunks[i]) cc.Add(b.Center, b.Size, b.Rotation, b.Face);
             parent.CreateChild($"{name} {i}").AddComponent(cc);
         }
     }

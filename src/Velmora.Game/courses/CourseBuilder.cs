@@ -289,7 +289,6 @@ public sealed class CourseBuilder : Component
         go.Tag = "GameOver";
         go.Transform.Position = f.Point(h.At, h.Offset, 1.0f);
         go.Transform.EulerAngles = new Vector3(0, f.Yaw(h.At), 0);
-        float depth;
         switch (h.Kind)
         {
             case HazardKind.Cones:
@@ -299,7 +298,6 @@ public sealed class CourseBuilder : Component
                     float x = -h.Width / 2 + 0.25f + (h.Width - 0.5f) * i / (n - 1);
                     LooseCone(go, art, $"Cone {i}", Matrix4x4.CreateTranslation(x, 0, (i % 2) * 0.6f - 0.3f) * m);
                 }
-                depth = 1.4f;
                 break;
             case HazardKind.Barrier:
             {
@@ -309,7 +307,6 @@ public sealed class CourseBuilder : Component
                 LooseProp(go, "Barrier", b.Build("Barrier board"), art.Props, m, 15f, new Vector3(0, 0.3f, 0),
                     (new Vector3(0, 0.58f, 0), new Vector3(h.Width - 0.1f, 0.95f, 0.1f)),
                     (new Vector3(0, 0.04f, 0), new Vector3(h.Width - 0.3f, 0.08f, 0.8f)));
-                depth = 1.0f;
                 break;
             }
             case HazardKind.ParkedCar:
@@ -318,7 +315,6 @@ public sealed class CourseBuilder : Component
                 // A parked car does not give way to a bus: body and cabin are part of the road's solids.
                 solids.Add(h.At, new Vector3(0, 0.5f, 0), new Vector3(1.8f, 0.86f, 4.2f), m);
                 solids.Add(h.At, new Vector3(0, 1.18f, -0.2f), new Vector3(1.6f, 0.56f, 2.2f), m);
-                depth = 4.4f;
                 break;
             default:
             {
@@ -334,12 +330,28 @@ public sealed class CourseBuilder : Component
                     (new Vector3(0, 1.75f, -0.04f), new Vector3(0.7f, 0.6f, 0.06f)));
                 var cones = PropShapes.RoadworksConesAt(h.Width);
                 for (int i = 0; i < cones.Length; i++) LooseCone(go, art, $"Cone {i}", Matrix4x4.CreateTranslation(cones[i]) * m);
-                depth = 5.0f;
                 break;
             }
         }
-        go.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(h.Width, 2f, depth) });
+        // The hit volume stands round what the bus can touch with room to spare on every side, so that a bus held
+        // against a hazard, bouncing a little off it, never leaves its volume and enters it again.
+        var (width, depth) = HitVolume(h);
+        go.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(width, 2f, depth) });
     }
+
+    /// <summary>Room between what the bus can touch of a hazard and the edge of its hit volume, metres.</summary>
+    public const float HitMargin = 0.5f;
+
+    /// <summary>The ground plan of a hazard's hit volume: across the road and along it, metres. It stands round what
+    /// the bus can touch (the cones, the board and its feet, the car, the fenced pit) with <see cref="HitMargin"/> on
+    /// every side.</summary>
+    public static (float Width, float Depth) HitVolume(Hazard h) => h.Kind switch
+    {
+        HazardKind.Cones => (h.Width + 2 * HitMargin, 1.0f + 2 * HitMargin),
+        HazardKind.Barrier => (h.Width + 2 * HitMargin, 0.8f + 2 * HitMargin),
+        HazardKind.ParkedCar => (MathF.Max(h.Width, 1.8f + 2 * HitMargin), 4.2f + 2 * HitMargin),
+        _ => (h.Width - 0.15f + 2 * HitMargin, 4.85f + 2 * HitMargin),
+    };
 
     Mesh? coneMesh;
     Material? shadowMaterial;

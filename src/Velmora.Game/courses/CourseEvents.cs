@@ -92,6 +92,8 @@ internal static class CourseEvents
     static Action<GameObject, float> Crossing(CourseFrame f, CourseArt art, GameObject root, CompoundCollider solid, GameObject? cam)
     {
         float half = f.Half, reach = 90f;
+        // The posts stand in the line of the hedges, behind its face, so that a bus scraping along it slides past them.
+        float postX = CourseWalls.WallOffsetOf(f) + 0.2f;
         // Track across the road: ballast, sleepers and rails along local X.
         var track = new MeshBuilder();
         track.Box(new Vector3(0, 0.03f, 0), new Vector3(2 * reach, 0.06f, 3.6f), Color.FromHex(0x6e6a64));
@@ -102,7 +104,7 @@ internal static class CourseEvents
         foreach (var z in new[] { -3.5f, 3.5f })
             foreach (var side in new[] { -1f, 1f })
             {
-                float x = side * (half + 0.8f);
+                float x = side * postX;
                 track.Box(new Vector3(x, 1.1f, z), new Vector3(0.3f, 2.2f, 0.3f), PropShapes.White);
                 solid.Add(new Vector3(x, 1.1f, z), new Vector3(0.3f, 2.2f, 0.3f));
                 track.Box(Vector3.Zero, new Vector3(0.9f, 0.12f, 0.04f), PropShapes.Red, Matrix4x4.CreateRotationZ(0.7f) * Matrix4x4.CreateTranslation(x, 2.6f, z));
@@ -112,13 +114,13 @@ internal static class CourseEvents
         var booms = new List<(GameObject Pivot, float Side, BoxCollider Solid)>();
         foreach (var (z, side) in new[] { (-3.5f, 1f), (3.5f, -1f) })
         {
-            // The boom lies across the lane on its side of the road; it pivots at its post.
+            // The boom lies across the lane on its side of the road, up to a metre from the middle; it pivots at its post.
             var boom = new MeshBuilder();
-            float lenB = half - 0.3f;
+            float lenB = postX - 1.1f;
             int n = Math.Max(2, (int)(lenB / 0.8f));
             for (int i = 0; i < n; i++) boom.Box(new Vector3(-side * (lenB * (i + 0.5f) / n), 0, 0), new Vector3(lenB / n, 0.14f, 0.1f), i % 2 == 0 ? PropShapes.Red : PropShapes.White);
             var pivot = root.CreateChild("Boom");
-            pivot.Transform.LocalPosition = new Vector3(side * (half + 0.8f), 1.1f, z);
+            pivot.Transform.LocalPosition = new Vector3(side * postX, 1.1f, z);
             var arm = pivot.CreateChild("Arm");
             arm.AddComponent(new MeshRenderer { Mesh = boom.Build("Crossing boom"), Material = art.Paint });
             pivot.Transform.LocalEulerAngles = new Vector3(0, 0, -side * 88f);
@@ -129,7 +131,7 @@ internal static class CourseEvents
         var lights = new MeshBuilder();
         foreach (var z in new[] { -3.5f, 3.5f })
             foreach (var side in new[] { -1f, 1f })
-                lights.Box(new Vector3(side * (half + 0.8f), 1.9f, z - Math.Sign(z) * 0.16f), new Vector3(0.22f, 0.22f, 0.04f), null);
+                lights.Box(new Vector3(side * postX, 1.9f, z - Math.Sign(z) * 0.16f), new Vector3(0.22f, 0.22f, 0.04f), null);
         var warn = Part(root, "Warning lights", lights, new Material("Crossing light") { Shader = ShaderKind.Emissive, Color = Color.FromHex(0xff3020), NightEmission = Color.FromHex(0xff3020) }, Vector3.Zero);
         warn.SetActive(false);
         var tb = new MeshBuilder(); var tg = new MeshBuilder();
@@ -164,24 +166,26 @@ internal static class CourseEvents
 
     static Action<GameObject, float> Gate(CourseFrame f, CourseArt art, GameObject root, CompoundCollider solid)
     {
-        float half = f.Half;
+        // Posts and gatehouse stand at and behind the line of the walls beside the road, so that nothing stands out
+        // of it for a bus scraping along it to catch on; the boom spans the whole width between the posts.
+        float w = CourseWalls.WallOffsetOf(f), pivotX = w + 0.3f, farX = w + 0.2f, house = pivotX + 0.25f + 1.4f;
         var posts = new MeshBuilder();
-        posts.Box(new Vector3(half + 1.0f, 0.6f, 0), new Vector3(0.5f, 1.2f, 0.5f), PropShapes.DarkSteel);
-        posts.Box(new Vector3(-half - 0.6f, 0.5f, 0), new Vector3(0.3f, 1.0f, 0.3f), PropShapes.DarkSteel);
-        // A gatehouse beside the left post.
-        posts.Box(new Vector3(half + 2.8f, 1.3f, 1.5f), new Vector3(2.4f, 2.6f, 2.6f), Color.FromHex(0xe9e4d8));
-        posts.Box(new Vector3(half + 2.8f, 2.7f, 1.5f), new Vector3(2.8f, 0.2f, 3.0f), PropShapes.Roof);
-        posts.Box(new Vector3(half + 1.58f, 1.5f, 1.5f), new Vector3(0.04f, 1.0f, 1.6f), PropShapes.Glass);
-        solid.Add(new Vector3(half + 1.0f, 0.6f, 0), new Vector3(0.5f, 1.2f, 0.5f));
-        solid.Add(new Vector3(-half - 0.6f, 0.5f, 0), new Vector3(0.3f, 1.0f, 0.3f));
-        solid.Add(new Vector3(half + 2.8f, 1.3f, 1.5f), new Vector3(2.4f, 2.6f, 2.6f));
+        posts.Box(new Vector3(pivotX, 0.6f, 0), new Vector3(0.5f, 1.2f, 0.5f), PropShapes.DarkSteel);
+        posts.Box(new Vector3(-farX, 0.5f, 0), new Vector3(0.3f, 1.0f, 0.3f), PropShapes.DarkSteel);
+        // A gatehouse beside the boom's post.
+        posts.Box(new Vector3(house, 1.3f, 1.5f), new Vector3(2.4f, 2.6f, 2.6f), Color.FromHex(0xe9e4d8));
+        posts.Box(new Vector3(house, 2.7f, 1.5f), new Vector3(2.8f, 0.2f, 3.0f), PropShapes.Roof);
+        posts.Box(new Vector3(house - 1.22f, 1.5f, 1.5f), new Vector3(0.04f, 1.0f, 1.6f), PropShapes.Glass);
+        solid.Add(new Vector3(pivotX, 0.6f, 0), new Vector3(0.5f, 1.2f, 0.5f));
+        solid.Add(new Vector3(-farX, 0.5f, 0), new Vector3(0.3f, 1.0f, 0.3f));
+        solid.Add(new Vector3(house, 1.3f, 1.5f), new Vector3(2.4f, 2.6f, 2.6f));
         Part(root, "Posts", posts, art.Props, Vector3.Zero);
         var boom = new MeshBuilder();
-        float lenB = 2 * half + 1.4f;
+        float lenB = pivotX + farX - 0.2f;
         int n = Math.Max(3, (int)(lenB / 1.0f));
         for (int i = 0; i < n; i++) boom.Box(new Vector3(-lenB * (i + 0.5f) / n, 0, 0), new Vector3(lenB / n, 0.18f, 0.12f), i % 2 == 0 ? PropShapes.Red : PropShapes.White);
         var pivot = root.CreateChild("Boom");
-        pivot.Transform.LocalPosition = new Vector3(half + 1.0f, 1.2f, 0);
+        pivot.Transform.LocalPosition = new Vector3(pivotX, 1.2f, 0);
         var arm = pivot.CreateChild("Arm");
         arm.AddComponent(new MeshRenderer { Mesh = boom.Build("Gate boom"), Material = art.Paint });
         var boomSolid = BoomCollider(arm, lenB, -1);   // down across the road until the gate opens

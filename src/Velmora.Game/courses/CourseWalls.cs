@@ -16,7 +16,6 @@ namespace Velmora.courses;
 internal sealed class CourseWalls
 {
     public const float TownVerge = 3.0f, CountryVerge = 1.8f, MotorwayVerge = 1.0f;
-    const float SegmentLength = 8f;
 
     readonly CourseFrame f;
     readonly CourseArt art;
@@ -33,7 +32,7 @@ internal sealed class CourseWalls
     }
 
     /// <summary>Distance from the centre line to the solid wall.</summary>
-    public float WallOffset => f.Half + f.Course.Setting switch { CourseSetting.Town => TownVerge, CourseSetting.Countryside => CountryVerge, _ => MotorwayVerge };
+    public float WallOffset => WallOffsetOf(f);
 
     bool NearCrossing(float s, float reach = 9) => f.Course.Events.Any(e => e.Kind == CourseEventKind.Crossing && MathF.Abs(e.At - s) < reach);
 
@@ -50,42 +49,96 @@ internal sealed class CourseWalls
     /// <summary>Height of the side walls: the tallest house in town, else well above a bus.</summary>
     public float BoundaryHeight => f.Course.Setting == CourseSetting.Town ? 18f : 4f;
 
-    /// <summary>The side walls, as straight pieces from one point of the wall line to the next (their road-side faces
-    /// join exactly, corner to corner), and a wall across each end.</summary>
+    /// <summary>The side walls, as straight pieces from one point of the wall line to the next, as long as the line
+    /// stays within a few centimetres of straight (one piece for a straight stretch, short ones in a bend), whose
+    /// road-side faces join exactly, corner to corner; and a wall across each end. Each piece is touched only on its
+    /// road-side face, so a bus sliding along the wall passes from piece to piece as along one smooth face.</summary>
     public void BuildBoundary()
     {
         float len = f.Line.Length, w = WallOffset, h = BoundaryHeight;
-        const float thick = 1f;
+        const float thick = 1f, step = 1f, tolerance = 0.03f, longest = 60f;
+        // The walls run on straight past both ends of the road, so that there is room behind the bus at the start
+        // for the chase camera, and close across there.
+        float from = -EndRoom, to = len + EndRoom;
         foreach (var side in new[] { -1f, 1f })
-            for (float s = 0; s < len - 0.01f; s += SegmentLength / 2)
+        {
+            float s = from;
+            while (s < to - 0.01f)
             {
-                float s1 = MathF.Min(len, s + SegmentLength / 2);
-                var p0 = f.Point(s, side * w); var p1 = f.Point(s1, side * w);
+                // Grow the piece while every point of the wall line between its ends stays on its chord.
+                float s1 = MathF.Min(to, s + step);
+                while (s1 < to && s1 - s < longest && Straight(s, MathF.Min(to, s1 + step), side * w, tolerance)) s1 = MathF.Min(to, s1 + step);
+                var p0 = Beyond(s, side * w); var p1 = Beyond(s1, side * w);
                 var chord = p1 - p0;
                 float length = chord.Length();
-                if (length < 1e-3f) continue;
-                var dir = chord / length;
-                var outward = side * new Vector3(-dir.Z, 0, dir.X);   // the road's right is (−z, x) of its direction
-                if (Vector3.Dot(outward, p0 - f.Point(s, 0)) < 0) outward = -outward;
-                var centre = (p0 + p1) / 2 + outward * (thick / 2);
-                var m = Matrix4x4.CreateRotationY(MathF.Atan2(dir.X, dir.Z)) * Matrix4x4.CreateTranslation(centre);
-                solids.Add((s + s1) / 2, new Vector3(0, h / 2, 0), new Vector3(thick, h, length), m);
+                if (length > 1e-3f)
+                {
+                    var dir = chord / length;
+                    var outward = side * new Vector3(-dir.Z, 0, dir.X);   // the road's right is (−z, x) of its direction
+                    if (Vector3.Dot(outward, p0 - Beyond(s, 0)) < 0) outward = -outward;
+                    var centre = (p0 + p1) / 2 + outward * (thick / 2);
+                    var m = Matrix4x4.CreateRotationY(MathF.Atan2(dir.X, dir.Z)) * Matrix4x4.CreateTranslation(centre);
+                    // The piece's own X axis across the wall: its road-side face is the one that looks away from outward.
+                    var localX = Vector3.TransformNormal(Vector3.UnitX, m);
+                    var face = Vector3.Dot(localX, outward) > 0 ? -Vector3.UnitX : Vector3.UnitX;
+                    solids.Add(Math.Clamp((s + s1) / 2, 0, len), new Vector3(0, h / 2, 0), new Vector3(thick, h, length), m, face);
+                }
+                s = s1;
             }
-        foreach (var s in new[] { 0f, len })
-            solids.Add(s, new Vector3(0, h / 2, s == 0 ? -1f : 1f), new Vector3(2 * w + 2 * thick, h, 1f), f.At(s, 0));
+        }
+        solids.Add(0, new Vector3(0, h / 2, -EndRoom - 0.5f), new Vector3(2 * w + 2 * thick, h, 1f), f.At(0, 0), Vector3.UnitZ);
+        solids.Add(len, new Vector3(0, h / 2, EndRoom + 0.5f), new Vector3(2 * w + 2 * thick, h, 1f), f.At(len, 0), -Vector3.UnitZ);
     }
 
-    void Lamp(float s, float side, float offset, float height)
+    /// <summary>How far the closed area reaches past each end of the road, metres.</summary>
+    public const float EndRoom = 12f;
+
+    /// <summary>A ground point <paramref name="offset"/> right of the centre at <paramref name="s"/>, the road carried on
+    /// straight past its ends.</summary>
+    Vector3 Beyond(float s, float offset)
+    {
+        float len = f.Line.Length;
+        if (s >= 0 && s <= len) return f.Point(s, offset);
+        float at = s < 0 ? 0 : len;
+        var d = f.Line.DirectionAt(at);
+        return f.Point(at, offset) + new Vector3(d.X, 0, d.Y) * (s - at);
+    }
+
+    /// <summary>The wall line <paramref name="offset"/> from the centre stays within <paramref name="tolerance"/> of the
+    /// straight line from its point at <paramref name="a"/> to its point at <paramref name="b"/>.</summary>
+    bool Straight(float a, float b, float offset, float tolerance)
+    {
+        var p0 = Beyond(a, offset); var p1 = Beyond(b, offset);
+        var d = p1 - p0;
+        float l = d.Length();
+        if (l < 1e-3f) return true;
+        d /= l;
+        for (float s = a + 0.5f; s < b; s += 0.5f)
+        {
+            var q = Beyond(s, offset) - p0;
+            if ((q - d * Vector3.Dot(q, d)).Length() > tolerance) return false;
+        }
+        return true;
+    }
+
+    /// <summary>A street lamp at <paramref name="offset"/> from the centre on <paramref name="side"/>, its arm reaching
+    /// <paramref name="arm"/> metres toward the road; on a post (solid), or fixed to a house front.</summary>
+    void Lamp(float s, float side, float offset, float height, float arm = 1.4f, bool onWall = false)
     {
         var ch = chunkOf(s);
         // The arm reaches toward the road: local +X is the road's left, so lamps on the right side face +X.
         var m = f.At(s, side * offset, 0, side > 0 ? 0 : 180);
-        var headLocal = PropShapes.Lamp(walls[ch].Shapes(art.Props), dayOnly[ch].Shapes(art.LampDay), m, height);
-        solids.Post(s, Vector3.Zero, 0.09f, height, m);
+        var headLocal = PropShapes.Lamp(walls[ch].Shapes(art.Props), dayOnly[ch].Shapes(art.LampDay), m, height, arm, onWall);
+        if (!onWall) solids.Post(s, Vector3.Zero, 0.09f, height, m);
         // The same head, glowing, in the night set.
-        nightOnly[ch].Shapes(art.LampNight).Box(new Vector3(1.35f, height - 0.16f, 0), new Vector3(0.6f, 0.12f, 0.28f), null, m);
+        nightOnly[ch].Shapes(art.LampNight).Box(new Vector3(arm - 0.05f, height - 0.16f, 0), new Vector3(0.6f, 0.12f, 0.28f), null, m);
         lights.Add(Vector3.Transform(headLocal, m));
     }
+
+    /// <summary>Distance from the centre line to the solid wall of a course, the line of its house fronts, hedges or
+    /// rails: whatever stands beside the road stands at it or behind it.</summary>
+    public static float WallOffsetOf(CourseFrame f) =>
+        f.Half + f.Course.Setting switch { CourseSetting.Town => TownVerge, CourseSetting.Countryside => CountryVerge, _ => MotorwayVerge };
 
     static readonly Color[] Plaster = { Color.FromHex(0xf0e4d0), Color.FromHex(0xd9c2a5), Color.FromHex(0xc9a98a), Color.FromHex(0xe8d8b8), Color.FromHex(0xb9c4c9), Color.FromHex(0xd4b39a), Color.FromHex(0xe5cfc0), Color.FromHex(0xa88a74) };
 
@@ -101,6 +154,12 @@ internal sealed class CourseWalls
                 float L = bays * 3f, D = 10f, H = floors * 3f;
                 float mid = s + L / 2;
                 if (mid > len) break;
+                // A gate's gatehouse stands in a gap between the houses.
+                if (f.Course.Events.Any(e => e.Kind == CourseEventKind.Gate && e.At > s - 5 && e.At < s + L + 5))
+                {
+                    s += L + 1f;
+                    continue;
+                }
                 var ch = chunkOf(mid);
                 var m = f.At(mid, side * (front + D / 2));
                 var tint = Plaster[rng.Next(Plaster.Length)];
@@ -135,7 +194,8 @@ internal sealed class CourseWalls
                             lit.Box(new Vector3(fx + outward * 0.03f, 3 * j + 1.5f, -W / 2 + 1.5f + 3 * i + 0.5f), new Vector3(0.02f, 1.5f, 1.8f), null, m);
             }
         }
-        for (float s = 12, k = 0; s < len - 5; s += 28, k++) Lamp(s, k % 2 == 0 ? 1 : -1, f.Half + 0.7f, 6.5f);
+        // Lamps hang from the house fronts, their arms reaching out over the kerb: the pavement stays clear.
+        for (float s = 12, k = 0; s < len - 5; s += 28, k++) Lamp(s, k % 2 == 0 ? 1 : -1, front, 6.5f, TownVerge - 0.4f, onWall: true);
     }
 
     void Countryside()
@@ -172,7 +232,8 @@ internal sealed class CourseWalls
                 Tree(s, f.At(s, side * (w + 3 + (float)rng.NextDouble() * 9)), 0.9f + (float)rng.NextDouble() * 0.6f, rng.Next(6));
             }
         }
-        for (float s = 20, k = 0; s < len - 5; s += 55, k++) Lamp(s, k % 2 == 0 ? 1 : -1, f.Half + 0.9f, 6f);
+        // The posts stand in the hedge line, behind its face, their arms reaching over the verge.
+        for (float s = 20, k = 0; s < len - 5; s += 55, k++) Lamp(s, k % 2 == 0 ? 1 : -1, w + 0.35f, 6f, CountryVerge + 0.5f);
     }
 
     void Tree(float s, Matrix4x4 m, float size, int variant)

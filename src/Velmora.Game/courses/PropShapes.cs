@@ -71,8 +71,8 @@ internal static class PropShapes
     }
 
     /// <summary>Where the roadworks' loose pieces stand in its frame: the warning sign (facing oncoming traffic) and two cones.</summary>
-    public static Vector3 RoadworksSignAt(float width) => new(width / 2 - 0.3f, 0, -3.0f);
-    public static Vector3[] RoadworksConesAt(float width) => new[] { new Vector3(width / 2 - 0.6f, 0, -3.6f), new Vector3(-width / 2 + 0.6f, 0, -3.6f) };
+    public static Vector3 RoadworksSignAt(float width) => new(width / 2 - 0.3f, 0, -3.5f);
+    public static Vector3[] RoadworksConesAt(float width) => new[] { new Vector3(width / 2 - 0.6f, 0, -4.1f), new Vector3(-width / 2 + 0.6f, 0, -4.1f) };
 
     /// <summary>A warning sign on its pole with a weighted foot, standing at the matrix origin.</summary>
     public static void RoadworksSign(MeshBuilder b, Matrix4x4 m)
@@ -83,13 +83,16 @@ internal static class PropShapes
         b.Box(new Vector3(0, 1.72f, -0.06f), new Vector3(0.5f, 0.42f, 0.02f), White, m);
     }
 
-    /// <summary>A street lamp whose arm reaches toward local +X; returns the head's position in the matrix's frame.</summary>
-    public static Vector3 Lamp(MeshBuilder post, MeshBuilder head, Matrix4x4 m, float height = 6.5f)
+    /// <summary>A street lamp at the matrix origin whose arm reaches <paramref name="arm"/> metres along local +X: on a
+    /// post, or, <paramref name="onWall"/>, on a bracket fixed to a house front at that height. Returns where its
+    /// light shines from.</summary>
+    public static Vector3 Lamp(MeshBuilder post, MeshBuilder head, Matrix4x4 m, float height = 6.5f, float arm = 1.4f, bool onWall = false)
     {
-        post.Cylinder(0.09f, height, 8, DarkSteel, T(0, height / 2, 0) * m, radiusTop: 0.06f);
-        post.Box(new Vector3(0.7f, height - 0.05f, 0), new Vector3(1.4f, 0.08f, 0.08f), DarkSteel, m);
-        head.Box(new Vector3(1.35f, height - 0.16f, 0), new Vector3(0.6f, 0.12f, 0.28f), null, m);
-        return new Vector3(1.35f, height - 0.35f, 0);
+        if (onWall) post.Box(new Vector3(0.04f, height - 0.3f, 0), new Vector3(0.08f, 0.7f, 0.22f), DarkSteel, m);
+        else post.Cylinder(0.09f, height, 8, DarkSteel, T(0, height / 2, 0) * m, radiusTop: 0.06f);
+        post.Box(new Vector3(arm / 2, height - 0.05f, 0), new Vector3(arm, 0.08f, 0.08f), DarkSteel, m);
+        head.Box(new Vector3(arm - 0.05f, height - 0.16f, 0), new Vector3(0.6f, 0.12f, 0.28f), null, m);
+        return new Vector3(arm - 0.05f, height - 0.35f, 0);
     }
 
     public static void Tree(MeshBuilder b, Matrix4x4 m, float size, int variant)

@@ -1,14 +1,19 @@
 using System.Numerics;
 using Velmora.Engine.Core;
+using Velmora.Engine.Input;
 using Velmora.platform.vehiclekit;
+using Velmora.view;
 
 namespace Velmora.scenario;
 
 /// <summary>
-/// Drives the active bus along a course through the same input path as a player (<see cref="VehicleInput"/>'s
-/// autopilot values): pure-pursuit steering along the course centreline, swerving round hazards within the road's
-/// half-width, slowing for curves, hazards and the end of the course, and stopping at its end. Put it on the bus
-/// or on any manager object; <see cref="Vehicle"/> left empty drives the active <see cref="BusVehicle"/> of the scene.
+/// Drives the active bus along a course: pure-pursuit steering along the course centreline, swerving round hazards
+/// within the road's half-width, slowing for curves, hazards and the end of the course, and stopping at its end.
+/// It drives through <see cref="VehicleInput"/>'s autopilot values (a smooth throttle, brake and wheel), or, with
+/// <see cref="KeysOnly"/>, with nothing but what a keyboard player has: the gas, brake, steer-left and steer-right
+/// keys of the binding table, each up or down, none changing more often than <see cref="KeyHoldTime"/>. Put it on
+/// the bus or on any manager object; <see cref="Vehicle"/> left empty drives the active <see cref="BusVehicle"/> of
+/// the scene.
 /// </summary>
 public sealed class Autopilot : Component
 {
@@ -21,12 +26,21 @@ public sealed class Autopilot : Component
     /// <summary>Extra room kept from a hazard, metres.</summary>
     public float Margin = 1.2f;
     public float CruiseSpeedKmh = 45f;
-    /// <summary>Speed when passing a hazard.</summary>
-    public float HazardSpeedKmh = 25f;
+    /// <summary>Speed when passing a hazard, and when weaving between hazards close together on both sides.</summary>
+    public float HazardSpeedKmh = 25f, SlalomSpeedKmh = 16f;
     /// <summary>Sideways acceleration allowed in curves, m/s².</summary>
     public float LateralAccel = 1.8f;
     /// <summary>Braking used when slowing ahead of curves, hazards and the end, m/s².</summary>
     public float Deceleration = 1.5f;
+    /// <summary>Drive with the four driving keys only, as a keyboard player does.</summary>
+    public bool KeysOnly;
+    /// <summary>The shortest time a key stays down or up in <see cref="KeysOnly"/> driving, seconds.</summary>
+    public float KeyHoldTime = 0.1f;
+
+    static readonly string[] DrivingKeys = { ControlBindings.Accelerate, ControlBindings.Brake, ControlBindings.SteerLeft, ControlBindings.SteerRight };
+    readonly bool[] keyHeld = new bool[4];
+    readonly Key[] keyUsed = new Key[4];
+    readonly float[] keyChanged = { float.NegativeInfinity, float.NegativeInfinity, float.NegativeInfinity, float.NegativeInfinity };
 
     readonly List<Vector3> path = new();
     readonly List<float> along = new();
@@ -144,11 +158,55 @@ public sealed class Autopilot : Component
         float lockAngle = bus.CurrentMaxSteerAngle > 1 ? bus.CurrentMaxSteerAngle : bus.Tuning.MaxSteerAngle;
         float steer = Math.Clamp(wheelAngle / lockAngle, -1, 1);
 
+        driving = true;
+        if (KeysOnly) { PressKeys(bus, throttle, brake, steer, v); return; }
         VehicleInput.AutopilotActive = true;
         VehicleInput.AutoThrottle = throttle;
         VehicleInput.AutoBrake = brake;
         VehicleInput.AutoSteer = steer;
-        driving = true;
+    }
+
+    /// <summary>The wanted throttle, brake and wheel as keys: gas while slower than wanted, brake while much faster
+    /// (let go at a standstill, where holding it would engage reverse), and the steering key of the side the wheel
+    /// should turn to held until the wheel is a little past where it should be, then let go until it has come back
+    /// a little short of it (it comes back by itself), so that it swings about the wanted turn; the other key only
+    /// when the wheel is far to the wrong side.</summary>
+    void PressKeys(BusVehicle bus, float throttle, float brake, float steer, float v)
+    {
+        if (VehicleInput.AutopilotActive) { VehicleInput.AutopilotActive = false; VehicleInput.AutoThrottle = VehicleInput.AutoBrake = VehicleInput.AutoSteer = 0; }
+        SetKey(0, throttle > 0.15f && brake == 0);
+        SetKey(1, brake > 0.1f && v > 0.4f);
+        float wheel = bus.Steer;
+        bool left = false, right = false;
+        if (steer > 0.03f)
+        {
+            right = keyHeld[3] ? wheel < steer + 0.1f : wheel < steer - 0.04f;
+            left = wheel > steer + 0.5f;
+        }
+        else if (steer < -0.03f)
+        {
+            left = keyHeld[2] ? wheel > steer - 0.1f : wheel > steer + 0.04f;
+            right = wheel < steer - 0.5f;
+        }
+        SetKey(2, left);
+        SetKey(3, right);
+    }
+
+    void SetKey(int i, bool down)
+    {
+        if (keyHeld[i] == down) return;
+        float now = Clock.Time;
+        if (now - keyChanged[i] < KeyHoldTime) return;
+        var input = Engine.Input;
+        if (down)
+        {
+            var keys = ControlBindings.Of(input).KeysOf(DrivingKeys[i]);
+            if (keys.Count == 0) return;
+            keyUsed[i] = keys[0];
+        }
+        input.HoldKey(keyUsed[i], down);
+        keyHeld[i] = down;
+        keyChanged[i] = now;
     }
 
     float TargetSpeed(float s, float remaining, float v)
@@ -162,13 +220,15 @@ public sealed class Autopilot : Component
             float vc = MathF.Sqrt(LateralAccel / k);
             target = MathF.Min(target, MathF.Sqrt(vc * vc + 2 * Deceleration * ahead));
         }
-        // Hazards ahead that need a swerve.
-        foreach (var h in hazards)
+        // Hazards ahead that need a swerve; slower where the next one is close behind on the other side.
+        for (int i = 0; i < hazards.Count; i++)
         {
+            var h = hazards[i];
             float ahead = h.S - s;
             if (ahead < -10f || ahead > 60f) continue;
             if (MathF.Abs(h.D) >= h.R + BusHalfWidth + Margin) continue;
-            float vh = HazardSpeedKmh / 3.6f;
+            bool weave = i + 1 < hazards.Count && hazards[i + 1].S - h.S < 45f && MathF.Sign(hazards[i + 1].D) != MathF.Sign(h.D);
+            float vh = (weave ? SlalomSpeedKmh : HazardSpeedKmh) / 3.6f;
             target = MathF.Min(target, MathF.Sqrt(vh * vh + 2 * Deceleration * MathF.Max(0, ahead - 25f)));
         }
         // The end of the course.
@@ -271,6 +331,8 @@ public sealed class Autopilot : Component
 
     void Release()
     {
+        for (int i = 0; i < 4; i++)
+            if (keyHeld[i]) { Engine.Input.HoldKey(keyUsed[i], false); keyHeld[i] = false; keyChanged[i] = float.NegativeInfinity; }
         if (!driving) return;
         driving = false;
         VehicleInput.AutopilotActive = false;

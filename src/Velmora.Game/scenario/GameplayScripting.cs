@@ -16,8 +16,9 @@ public static class GameplayScripting
     /// <summary>The autopilot drives this far past the bus stop's line, so that the bus is inside its volume when it stops.</summary>
     public const float PastFinish = 4f;
 
-    /// <summary>Starts (<paramref name="on"/>) or stops the autopilot on the active bus, along the running level's course.</summary>
-    public static string? DriveAutopilot(GameEngine e, bool on)
+    /// <summary>Starts (<paramref name="on"/>) or stops the autopilot on the active bus, along the running level's course;
+    /// <paramref name="keysOnly"/>, it drives with the four driving keys alone.</summary>
+    public static string? DriveAutopilot(GameEngine e, bool on, bool keysOnly = false)
     {
         var running = Running(e, out var error);
         if (running == null) return error;
@@ -36,13 +37,18 @@ public static class GameplayScripting
         var points = new List<Vector3>();
         for (float s = 0; s < end; s += 2f) points.Add(line.WorldAt(s));
         points.Add(line.WorldAt(end));
-        var hazards = c.Hazards.Select(h => new AutopilotHazard(line.WorldAt(h.At, h.Offset), h.Width / 2 + (h.Kind == HazardKind.Roadworks ? 0.4f : 0.2f)));
+        // Each hazard as far across as its hit volume reaches.
+        var hazards = c.Hazards.Select(h => new AutopilotHazard(line.WorldAt(h.At, h.Offset), CourseBuilder.HitVolume(h).Width / 2));
         pilot ??= lm.GameObject.AddComponent(new Autopilot());
+        if (pilot.KeysOnly != keysOnly) pilot.Active = false;   // lets go of whatever the other way held
         pilot.Vehicle = vehicle;
         pilot.BusHalfWidth = (bus.GetComponent<BusModel>()?.BodySize.X ?? Buses.All.Max(b => b.Width)) / 2;
-        pilot.Margin = 1.0f;
+        // Keys steer less finely than a wheel: more room is kept from each hazard.
+        pilot.Margin = keysOnly ? 1.5f : 1.0f;
+        pilot.SlalomSpeedKmh = keysOnly ? 12f : 16f;
         pilot.CruiseSpeedKmh = 60f;
         pilot.SetPath(points, hazards, c.RoadWidth / 2 + 0.4f);
+        pilot.KeysOnly = keysOnly;
         pilot.Active = true;
         return null;
     }

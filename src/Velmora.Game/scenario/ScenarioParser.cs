@@ -121,7 +121,7 @@ public static class ScenarioParser
                     throw new ScenarioException(line, $"unknown pad button '{args[1]}'");
                 break;
             case "drive":
-                if (args[0] is not ("autopilot" or "off")) throw new ScenarioException(line, $"drive needs 'autopilot' or 'off', found '{args[0]}'");
+                if (args[0] is not ("autopilot" or "keys" or "off")) throw new ScenarioException(line, $"drive needs 'autopilot', 'keys' or 'off', found '{args[0]}'");
                 break;
             case "touch":
                 if (!int.TryParse(args[1], NumberStyles.None, CultureInfo.InvariantCulture, out _))

@@ -29,7 +29,7 @@ public sealed class ScenarioRunner
     /// <summary>Clicks a named on-screen control through the UI; returns an error text, or null when clicked.</summary>
     public Func<string, string?>? Click { get; set; }
     /// <summary>Starts (true) or stops the autopilot; returns an error text or null.</summary>
-    public Func<bool, string?>? Drive { get; set; }
+    public Func<string, string?>? Drive { get; set; }
     /// <summary>Puts the bus into the n-th trigger volume with a tag; returns an error text or null.</summary>
     public Func<string, int, string?>? Touch { get; set; }
     /// <summary>Saves a screenshot (windowed runs); returns an error text or null.</summary>
@@ -146,7 +146,7 @@ public sealed class ScenarioRunner
                 break;
             case "drive":
                 if (Drive == null) throw new ScenarioException(s.Line, "drive is not available yet");
-                var de = Drive(a[0] == "autopilot");
+                var de = Drive(a[0]);
                 if (de != null) throw new ScenarioException(s.Line, $"drive {a[0]} — {de}");
                 break;
             case "touch":

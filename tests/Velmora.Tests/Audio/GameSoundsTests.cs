@@ -12,6 +12,7 @@ public class GameSoundsTests
         { "fail_cue", 1.0, 2.5 }, { "complete_fanfare", 1.5, 3.5 }, { "coin_chime", 0.3, 1.0 }, { "ui_click", 0.02, 0.1 },
         { "rain_loop", 3.0, 6.0 }, { "crossing_bell", 0.9, 1.1 }, { "train_horn", 1.5, 3.5 }, { "finish_line", 0.8, 2.0 },
         { "thunder", 3.0, 6.0 }, { "menu_music", 30, 45 }, { "birdsong", 1.5, 3.5 }, { "church_bell", 4.5, 7.5 }, { "impact_crunch", 0.5, 1.0 },
+        { "body_scrape", 1.9, 2.1 }, { "tyre_squeal", 1.4, 1.6 },
     };
 
     static double Rms(float[] s) => Math.Sqrt(s.Average(x => (double)x * x));
@@ -42,6 +43,8 @@ public class GameSoundsTests
     [InlineData("rain_loop", true)]
     [InlineData("crossing_bell", false)]
     [InlineData("menu_music", true)]
+    [InlineData("body_scrape", true)]
+    [InlineData("tyre_squeal", true)]
     public void Loops_join_without_a_jump(string name, bool steady)
     {
         Assert.True(GameSounds.IsLoop(name));

@@ -19,8 +19,8 @@ public class ScenarioFileTests : IDisposable
     [InlineData("evening-level.txt", 0, "script: 15 steps ok")]
     [InlineData("garage-driver-looks-at-you.txt", 0, "script: 7 steps ok")]
     // A solid world: the guard rail holds, a parked car stops the bus, cones are knocked over; hits count as before.
-    [InlineData("guard-rail-level-3.txt", 0, "script: 25 steps ok")]
-    [InlineData("parked-car-level-48.txt", 0, "script: 20 steps ok")]
+    [InlineData("guard-rail-level-3.txt", 0, "script: 26 steps ok")]
+    [InlineData("parked-car-level-48.txt", 0, "script: 21 steps ok")]
     [InlineData("cones-level-39.txt", 0, "script: 28 steps ok")]
     public void Each_scenario_file_gives_its_result(string file, int code, string output)
     {

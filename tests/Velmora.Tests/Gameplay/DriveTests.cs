@@ -17,12 +17,12 @@ sealed class TriggerProbe : Component
 public class DriveTests
 {
     /// <summary>Builds level <paramref name="level"/>, lets the autopilot drive it and returns what the bus entered.</summary>
-    internal static (TriggerProbe Probe, GameplayFixture Game, double Seconds) DriveLevel(int level, int bus = 0, double limit = 240)
+    internal static (TriggerProbe Probe, GameplayFixture Game, double Seconds) DriveLevel(int level, int bus = 0, double limit = 240, bool keysOnly = false)
     {
         var g = new GameplayFixture(level, bus).Play();
         var probe = g.Level.player!.AddComponent(new TriggerProbe());
         g.Advance(0.5); // the run controller releases the bus
-        Assert.Null(GameplayScripting.DriveAutopilot(g.Engine, true));
+        Assert.Null(GameplayScripting.DriveAutopilot(g.Engine, true, keysOnly));
         double t0 = g.Engine.Clock.TimeD;
         while (g.Engine.Clock.TimeD - t0 < limit && !probe.Entered.Any(e => e.Tag == "finishline")) g.Engine.RunFrames(30, 1.0 / 30);
         return (probe, g, g.Engine.Clock.TimeD - t0);
@@ -36,9 +36,17 @@ public class DriveTests
 
     [Theory]
     [MemberData(nameof(Levels))]
-    public void The_autopilot_drives_the_course_to_the_bus_stop_without_a_hit(int level)
+    public void The_autopilot_drives_the_course_to_the_bus_stop_without_a_hit(int level) => DrivesWithoutAHit(level, keysOnly: false);
+
+    /// <summary>The same with nothing but the four driving keys, each up or down, at a human rate: every course can be
+    /// driven from the keyboard.</summary>
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void The_keys_alone_drive_the_course_to_the_bus_stop_without_a_hit(int level) => DrivesWithoutAHit(level, keysOnly: true);
+
+    static void DrivesWithoutAHit(int level, bool keysOnly)
     {
-        var (probe, g, seconds) = DriveLevel(level, bus: level % 4);
+        var (probe, g, seconds) = DriveLevel(level, bus: level % 4, keysOnly: keysOnly);
         Assert.True(probe.Entered.Any(e => e.Tag == "finishline"), $"level {level}: no finish after {seconds:0} s; reached {g.Level.player!.Transform.Position}, entered {string.Join(",", probe.Entered.Select(e => e.Tag))}");
         Assert.DoesNotContain(probe.Entered, e => e.Tag == "GameOver");
         // Nor did it touch anything solid on the way (a wall, a post, a parked car): no impact was felt.

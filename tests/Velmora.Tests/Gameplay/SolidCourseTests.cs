@@ -42,6 +42,45 @@ public class SolidCourseTests
         }
     }
 
+    /// <summary>Every hazard's hit volume stands round all it is made of, solid or loose, with HitMargin to spare on
+    /// every side the bus can reach, so that a bus held against it, rebounding a little, never leaves the volume to
+    /// enter it again (the roadworks' sign and its two cones stand outside, in front of the pit, as ever).</summary>
+    [Theory]
+    [InlineData(3)]     // barriers
+    [InlineData(15)]    // roadworks and cones
+    [InlineData(48)]    // parked cars, roadworks, cones, barriers
+    public void Each_hit_volume_stands_round_its_hazard_with_room_to_spare(int level)
+    {
+        var g = new GameplayFixture(level).Play();
+        g.Frames(2);
+        var builder = g.Level.levels[level - 1].GetComponent<CourseBuilder>()!;
+        var solids = builder.Content!.SelfAndDescendants().Where(o => o.Parent?.Name == "Solids")
+            .SelectMany(o => o.GetComponent<CompoundCollider>()!.Boxes.Select(b => (o, b))).ToList();
+        const float m = 0.49f;   // half a metre, less rounding
+        foreach (var volume in builder.Volumes("GameOver"))
+        {
+            var size = volume.GetComponent<BoxCollider>()!.Size;
+            bool Inside(Vector3 world) { var l = volume.Transform.InverseTransformPoint(world); return MathF.Abs(l.X) <= size.X / 2 - m && MathF.Abs(l.Z) <= size.Z / 2 - m; }
+            // The solid parts of this hazard: the boxes of the road's solids standing on its footprint.
+            var own = solids.Where(p => { var l = volume.Transform.InverseTransformPoint(p.o.Transform.TransformPoint(p.b.Center)); return MathF.Abs(l.X) < size.X / 2 && MathF.Abs(l.Z) < size.Z / 2 && l.Y < 2f; }).ToList();
+            foreach (var (o, b) in own)
+                foreach (var corner in Corners(b))
+                    Assert.True(Inside(o.Transform.TransformPoint(corner)), $"level {level}: {volume.Path}'s solid reaches within {m} m of the volume's edge");
+            if (volume.Children.Any(x => x.Name == "Sign")) continue;
+            foreach (var piece in volume.Children.Where(c => c.GetComponent<Rigidbody>() != null))
+                foreach (var box in piece.Components.OfType<BoxCollider>())
+                    foreach (var corner in Corners(box))
+                        Assert.True(Inside(corner), $"level {level}: {piece.Path} stands within {m} m of its volume's edge");
+        }
+    }
+
+    static IEnumerable<Vector3> Corners(CompoundCollider.Box b)
+    {
+        var h = b.Size / 2;
+        for (int i = 0; i < 8; i++)
+            yield return b.Center + Vector3.Transform(new Vector3((i & 1) == 0 ? -h.X : h.X, (i & 2) == 0 ? -h.Y : h.Y, (i & 4) == 0 ? -h.Z : h.Z), b.Rotation);
+    }
+
     static IEnumerable<Vector3> Corners(BoxCollider b)
     {
         var h = b.Size / 2;

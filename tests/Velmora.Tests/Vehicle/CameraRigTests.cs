@@ -54,7 +54,7 @@ public class CameraRigTests
     }
 
     [Fact]
-    public void The_follow_camera_chases_behind_and_above_the_bus()
+    public void The_follow_camera_chases_behind_and_above_the_bus_looking_ahead()
     {
         var s = Make();
         s.F.Engine.Input.SetKey(Key.Up, true);
@@ -62,9 +62,9 @@ public class CameraRigTests
         var bus = s.Bus.Transform;
         var rel = s.Cam - bus.Position;
         Assert.True(Vector3.Dot(rel, bus.Forward) < -8f, $"behind: {rel}");
-        Assert.InRange(rel.Y, 2.5f, 7f);
-        var toBus = Vector3.Normalize(bus.Position - s.Cam);
-        Assert.True(Vector3.Dot(s.Rig.GetChild(0).Transform.Forward, toBus) > 0.9f, "looks at the bus");
+        Assert.True(rel.Y > 3.5f, $"above the roof: {rel}");
+        var ahead = Vector3.Normalize(bus.Position + bus.Forward * 20f - s.Cam);
+        Assert.True(Vector3.Dot(s.Rig.GetChild(0).Transform.Forward, ahead) > 0.95f, "looks at the road ahead of the bus");
     }
 
     [Fact]

@@ -113,8 +113,8 @@ public class SolidWorldTests
 
     [Theory]
     [InlineData(1f)]   // a wall just behind the bus: the camera comes right in
-    [InlineData(4f)]
-    [InlineData(6f)]
+    [InlineData(3f)]
+    [InlineData(4.5f)]
     public void The_follow_camera_never_stands_beyond_a_wall_and_eases_back_out_when_it_is_gone(float gapBehind)
     {
         TestBus.ResetInput();

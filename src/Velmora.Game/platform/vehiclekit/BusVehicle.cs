@@ -80,6 +80,17 @@ public sealed class BusVehicle : Component, IVehicleController
 
     /// <summary>The crunch of an impact; made on the bus object when the bus wakes if left empty.</summary>
     public AudioSource? ImpactSound;
+    /// <summary>The grind of the body sliding along a wall and the squeal of tyres sliding sideways (loops, silent
+    /// until something slides); made on the bus object when the bus wakes if left empty.</summary>
+    public AudioSource? ScrapeSound, SquealSound;
+    /// <summary>How fast the body slid along what it leaned on in the last step, and how fast the tyres slid
+    /// sideways (the fastest of the grounded ones), m/s.</summary>
+    public float ScrapeSpeed { get; private set; }
+    public float TyreSlip { get; private set; }
+    /// <summary>Loudness of the grind at a slide speed, and of the squeal at a tyre slip, m/s.</summary>
+    public static float ScrapeVolume(float slide) => slide < 0.3f ? 0 : Math.Clamp(0.15f + (slide - 0.3f) / 8f, 0, 0.8f);
+    public static float SquealVolume(float slip) => slip < 1.2f ? 0 : Math.Clamp((slip - 1.2f) / 4f, 0, 0.6f);
+
     /// <summary>Impacts slower than this (m/s of speed taken off by the contact) make no sound.</summary>
     public float ImpactThreshold = 0.9f;
     /// <summary>Speed the last impact took off the bus, m/s, and the game time it happened (−1: none yet).</summary>
@@ -94,6 +105,8 @@ public sealed class BusVehicle : Component, IVehicleController
     bool setUp, missingBodyLogged;
     readonly Wheel[] wheels = new Wheel[4];
     float standstillBrakeTime;
+    /// <summary>How long the brake is held at a standstill before the reverse gear goes in, seconds.</summary>
+    public const float ReverseAfter = 0.2f;
     float throttleSmooth;
 
     sealed class Wheel
@@ -122,6 +135,8 @@ public sealed class BusVehicle : Component, IVehicleController
         }
         if (ImpactSound == null)
             ImpactSound = GameObject.AddComponent(new AudioSource { Clip = GameSounds.ImpactCrunch, Loop = false, PlayOnAwake = false, Volume = 0 });
+        ScrapeSound ??= GameObject.AddComponent(new AudioSource { Clip = GameSounds.BodyScrape, Loop = true, PlayOnAwake = true, Volume = 0 });
+        SquealSound ??= GameObject.AddComponent(new AudioSource { Clip = GameSounds.TyreSqueal, Loop = true, PlayOnAwake = true, Volume = 0 });
         ApplySound();
     }
 
@@ -193,16 +208,21 @@ public sealed class BusVehicle : Component, IVehicleController
 
     // ---- input ----
 
-    /// <summary>Throttle, brake (both 0..1), steering (−1..1), handbrake, and whether the autopilot drives.</summary>
-    (float throttle, float brake, float steer, bool handbrake, bool auto) ReadInput()
+    /// <summary>What the driver (or the autopilot) asks for in one step: throttle and brake (0..1), the steering keys
+    /// and on-screen buttons (−1, 0 or 1, or their sum), the analog steering of the stick, tilt, the on-screen wheel
+    /// or the autopilot (−1..1), the handbrake, and whether the autopilot drives.</summary>
+    readonly record struct DriverInput(float Throttle, float Brake, float SteerKeys, float SteerAnalog, bool Handbrake, bool Auto);
+
+    DriverInput ReadInput()
     {
         if (VehicleInput.AutopilotActive)
-            return (Math.Clamp(VehicleInput.AutoThrottle, 0, 1), Math.Clamp(VehicleInput.AutoBrake, 0, 1),
-                    Math.Clamp(VehicleInput.AutoSteer, -1, 1), false, true);
+            return new(Math.Clamp(VehicleInput.AutoThrottle, 0, 1), Math.Clamp(VehicleInput.AutoBrake, 0, 1),
+                       0, Math.Clamp(VehicleInput.AutoSteer, -1, 1), false, true);
         var inp = Engine.Input;
         var keys = view.ControlBindings.Of(inp);         // the bound keys and buttons, then the stick and triggers
         float vertical = Math.Clamp((keys.Held(inp, view.ControlBindings.Accelerate) ? 1 : 0) - (keys.Held(inp, view.ControlBindings.Brake) ? 1 : 0) - inp.LeftStick.Y, -1f, 1f);
-        float steer = Math.Clamp((keys.Held(inp, view.ControlBindings.SteerRight) ? 1 : 0) - (keys.Held(inp, view.ControlBindings.SteerLeft) ? 1 : 0) + inp.LeftStick.X, -1f, 1f);
+        float steerKeys = (keys.Held(inp, view.ControlBindings.SteerRight) ? 1 : 0) - (keys.Held(inp, view.ControlBindings.SteerLeft) ? 1 : 0);
+        float analog = inp.LeftStick.X;
         float throttle = MathF.Max(0, vertical), brake = MathF.Max(0, -vertical);
         if (inp.GamepadConnected)
         {
@@ -213,34 +233,78 @@ public sealed class BusVehicle : Component, IVehicleController
         switch (VehicleKit.Mode)
         {
             case MobileInputMode.Buttons:
-                steer += (VehicleInput.RightHeld ? 1 : 0) - (VehicleInput.LeftHeld ? 1 : 0);
+                steerKeys += (VehicleInput.RightHeld ? 1 : 0) - (VehicleInput.LeftHeld ? 1 : 0);
                 break;
             case MobileInputMode.Tilt:
-                steer += VehicleInput.Tilt(inp, Engine.Ui);
+                analog += VehicleInput.Tilt(inp, Engine.Ui);
                 var (mouseGas, mouseBrake) = VehicleInput.MousePedals(inp, Engine.Ui);
                 if (mouseGas) throttle = 1;
                 if (mouseBrake) brake = 1;
                 break;
             case MobileInputMode.SteeringWheel:
-                steer += float.IsFinite(VehicleInput.WheelSteer) ? VehicleInput.WheelSteer : 0;
+                analog += float.IsFinite(VehicleInput.WheelSteer) ? VehicleInput.WheelSteer : 0;
                 break;
             case MobileInputMode.Joystick:
                 break;                                       // the stick is already in "Horizontal"
         }
         if (VehicleInput.GasHeld) throttle = 1;
         if (VehicleInput.BrakeHeld) brake = 1;
-        return (throttle, brake, Math.Clamp(steer, -1, 1), handbrake, false);
+        return new(throttle, brake, Math.Clamp(steerKeys, -1, 1), Math.Clamp(float.IsFinite(analog) ? analog : 0, -1, 1), handbrake, false);
     }
 
-    /// <summary>Tilting on the desktop: how far the mouse is from the middle of the window, with a dead zone.</summary>
+    float keySteer, analogSteer;
+
+    /// <summary>
+    /// The steering wheel, from what the driver asks: a held key turns it in over about half a second (the tuning's
+    /// <see cref="VehicleTuning.SteerRate"/>) and, let go, it comes back faster (<see cref="VehicleTuning.SteerReturnRate"/>),
+    /// so a key can be dosed by how long it is held; analog steering follows the stick, tilt or wheel closely. How far
+    /// a full turn of the wheel turns the front wheels falls with speed (<see cref="CurrentMaxSteerAngle"/>).
+    /// </summary>
+    void TurnWheel(in DriverInput input, float dt)
+    {
+        float target = input.SteerKeys;
+        if (keySteer != 0 && (target == 0 || MathF.Sign(target) != MathF.Sign(keySteer)))
+        {
+            // Back toward the middle at the return rate, then on toward the other side at the turn-in rate.
+            float back = tuning.SteerReturnRate * dt;
+            if (MathF.Abs(keySteer) > back) keySteer -= MathF.Sign(keySteer) * back;
+            else
+            {
+                float left = 1 - MathF.Abs(keySteer) / back;
+                keySteer = target == 0 ? 0 : MathF.Sign(target) * MathF.Min(1, tuning.SteerRate * dt * left);
+            }
+        }
+        else keySteer = MoveTowards(keySteer, target, tuning.SteerRate * dt);
+        analogSteer = MoveTowards(analogSteer, input.SteerAnalog, AnalogSteerRate * dt);
+        Steer = Math.Clamp(keySteer + analogSteer, -1, 1);
+    }
+
+    /// <summary>How fast the wheel follows analog steering, full lock per second.</summary>
+    const float AnalogSteerRate = 6f;
+
+    /// <summary>The full-lock angle at <paramref name="speed"/> m/s: the tuning's lock at walking pace, less as speed
+    /// rises, and never more than turns the bus with <see cref="VehicleTuning.SteerLateralAccel"/> of sideways pull.</summary>
+    public float MaxSteerAngleAt(float speed)
+    {
+        float v = MathF.Abs(speed);
+        float speedFrac = Math.Clamp(v / (tuning.TopSpeedKmh / 3.6f), 0, 1);
+        float byLock = tuning.MaxSteerAngle * MathUtil.Lerp(1f, tuning.HighSpeedSteerFactor, MathF.Sqrt(speedFrac));
+        if (v < 0.5f) return byLock;
+        float byPull = MathF.Atan(tuning.SteerLateralAccel * WheelBase / (v * v)) * MathUtil.Rad2Deg;
+        return MathF.Min(byLock, byPull);
+    }
+
+    /// <summary>Tilting on the desktop: how far the mouse is from the middle of the window, past a small dead zone in
+    /// the middle and on a soft curve (half way out turns the wheel a third of the way), full at 80 % of the way to
+    /// the window's edge.</summary>
     public static float TiltFromMouse(InputState inp)
     {
         if (!inp.Focused || inp.ScreenSize.X <= 1) return 0;
         float half = inp.ScreenSize.X * 0.5f;
         float x = Math.Clamp((inp.MousePosition.X - half) / (half * 0.8f), -1, 1);
-        const float dead = 0.1f;
+        const float dead = 0.06f, curve = 1.6f;
         if (MathF.Abs(x) < dead) return 0;
-        return MathF.Sign(x) * (MathF.Abs(x) - dead) / (1 - dead);
+        return MathF.Sign(x) * MathF.Pow((MathF.Abs(x) - dead) / (1 - dead), curve);
     }
 
     // ---- simulation ----
@@ -251,18 +315,17 @@ public sealed class BusVehicle : Component, IVehicleController
         if (!setUp) SetUp();
         if (body == null || !setUp) return;
         float dt = GameEngine.FixedDeltaTime;
-        var (throttleIn, brakeIn, steerIn, handbrake, auto) = ReadInput();
+        var input = ReadInput();
+        float throttleIn = input.Throttle, brakeIn = input.Brake;
+        bool handbrake = input.Handbrake, auto = input.Auto;
         ThrottleInput = throttleIn; BrakeInput = brakeIn;
-
-        // The steering wheel turns gradually toward the input and self-centres a little faster.
-        float rate = MathF.Abs(steerIn) > MathF.Abs(Steer) && MathF.Sign(steerIn) == MathF.Sign(Steer) || Steer == 0 ? tuning.SteerRate : tuning.SteerReturnRate;
-        Steer = MoveTowards(Steer, steerIn, rate * dt);
+        TurnWheel(input, dt);
 
         NoteImpact();
         if (body.IsKinematic)
         {
             // Frozen: nothing moves; the engine idles.
-            ForwardSpeed = 0; SpeedKmh = 0; IsBraking = false; standstillBrakeTime = 0;
+            ForwardSpeed = 0; SpeedKmh = 0; IsBraking = false; standstillBrakeTime = 0; ScrapeSpeed = TyreSlip = 0;
             UpdateRpm(0, 0, dt);
             return;
         }
@@ -279,7 +342,7 @@ public sealed class BusVehicle : Component, IVehicleController
             if (!IsReversing && brakeIn > 0.1f && throttleIn < 0.1f && fwdSpeed < 0.3f)
             {
                 standstillBrakeTime += dt;
-                if (standstillBrakeTime >= 0.35f) IsReversing = true;
+                if (standstillBrakeTime >= ReverseAfter) IsReversing = true;
             }
             else standstillBrakeTime = 0;
             if (IsReversing && throttleIn > 0.1f && fwdSpeed > -0.3f) IsReversing = false;
@@ -296,8 +359,10 @@ public sealed class BusVehicle : Component, IVehicleController
         if (handbrake) { drive = 0; brake = 1; }
         IsBraking = brake > 0.05f;
 
+        var (frontGrip, rearGrip) = LeanOnWalls(fwd, up, drive);
+
         float speedFrac = Math.Clamp(fwdSpeed / topV, 0, 1);
-        CurrentMaxSteerAngle = tuning.MaxSteerAngle * MathUtil.Lerp(1f, tuning.HighSpeedSteerFactor, MathF.Sqrt(speedFrac));
+        CurrentMaxSteerAngle = MaxSteerAngleAt(fwdSpeed);
         SteerAngle = Steer * CurrentMaxSteerAngle;
 
         // Drive force from the engine curve, governed at the top speed.
@@ -364,6 +429,7 @@ public sealed class BusVehicle : Component, IVehicleController
             load[axle * 2 + 1] = MathF.Max(0, load[axle * 2 + 1] - ar);
         }
 
+        float slip = 0;
         float steerRad = -SteerAngle * MathUtil.Deg2Rad;           // to the right is a turn about −Y
         var steerRot = Quaternion.CreateFromAxisAngle(up, steerRad);
         for (int i = 0; i < 4; i++)
@@ -381,6 +447,7 @@ public sealed class BusVehicle : Component, IVehicleController
             var wr = Vector3.Normalize(Vector3.Cross(wf, n));       // the wheel's right-hand side
             var pv = body.GetPointVelocity(contact[i]);
             float vLong = Vector3.Dot(pv, wf), vLat = Vector3.Dot(pv, wr);
+            slip = MathF.Max(slip, MathF.Abs(vLat));
             float stopLimit = MathF.Abs(vLong) * quarterMass / dt;   // a force that would just stop the wheel
 
             float fLong = 0;
@@ -388,10 +455,11 @@ public sealed class BusVehicle : Component, IVehicleController
             float fBrake = MathF.Min(brake * tuning.BrakeForce / 4f, stopLimit);
             float fRoll = MathF.Min(tuning.RollingResistance * rolling[i] * load[i], stopLimit);
             fLong -= MathF.Sign(vLong) * (fBrake + fRoll);
-            float fLat = -vLat * quarterMass / dt * tuning.LateralStiffness;
+            float gripScale = w.Front ? frontGrip : rearGrip;
+            float fLat = -vLat * quarterMass / dt * tuning.LateralStiffness * gripScale;
 
             // The tyre pushes at most its grip times its load (the friction circle).
-            float limit = tuning.Grip * load[i];
+            float limit = tuning.Grip * load[i] * MathF.Max(gripScale, MathF.Abs(fLong) > 1 ? 1 : 0);
             float total = MathF.Sqrt(fLong * fLong + fLat * fLat);
             if (total > limit && total > 0) { fLong *= limit / total; fLat *= limit / total; }
 
@@ -400,6 +468,8 @@ public sealed class BusVehicle : Component, IVehicleController
             body.AddForceAtPosition(wf * fLong + wr * fLat, at);
             w.SpinRate = vLong / radius;
         }
+
+        TyreSlip = slip;
 
         // Air drag.
         float speed = v.Length();
@@ -410,6 +480,116 @@ public sealed class BusVehicle : Component, IVehicleController
         UpdateRpm(drive, fwdSpeed, dt);
         foreach (var w in wheels) if (w != null) w.SpinDeg = MathUtil.Wrap360(w.SpinDeg + w.SpinRate * dt * MathUtil.Rad2Deg);
     }
+
+    /// <summary>Whether the body leaned on something that stands still in the last step, and how squarely the way the
+    /// bus drives runs into it (0 along it, 1 straight into it).</summary>
+    public bool Scraping { get; private set; }
+    public float ScrapeSquareness { get; private set; }
+
+    /// <summary>
+    /// A bus driven into a wall, a rail or a post scrapes along it instead of sticking there: while its body leans on
+    /// something that stands still in the way it drives, the tyres of the axle at that end let go sideways, and the
+    /// drive pushes the body along the face of what it touches: the way the bus was heading along the face, or, when
+    /// it meets the face square on, the way the front wheels are turned. A bus driven squarely at a wall with the wheel
+    /// straight stays there; turned away, it slides round and drives off. Returns the sideways grip of the front and
+    /// rear tyres (1 = full).
+    /// </summary>
+    (float Front, float Rear) LeanOnWalls(Vector3 fwd, Vector3 up, float drive)
+    {
+        Scraping = false; ScrapeSquareness = 0;
+        if (body == null) return (1, 1);
+        // What the bus leans on is the touch most squarely in its way (a wall and a car's tail at once: the tail).
+        var way0 = fwd * (drive < 0 ? -1 : 1);
+        var normal = Vector3.Zero; var point = Vector3.Zero; bool face = false, found = false;
+        float most = float.NegativeInfinity;
+        foreach (var c in body.Contacts)
+        {
+            if (!c.OtherIsStatic) continue;
+            var h = c.Normal - up * Vector3.Dot(c.Normal, up);
+            if (h.LengthSquared() < 0.25f) continue;      // the ground, or the top of a kerb
+            h = Vector3.Normalize(h);
+            float inWay = -Vector3.Dot(way0, h);
+            if (inWay <= most) continue;
+            most = inWay; normal = h; point = c.Point; face = c.OnFace; found = true;
+        }
+        // A body pressed on a wall touches it in one step and is pushed just clear of it in the next: what it leans on
+        // is felt for a moment after the last touch, in the bus's own frame.
+        ScrapeSpeed = 0;
+        // A touch replaces the one felt a moment ago only if it is as much in the way: a bus jammed between a wall and
+        // the tail of a parked car keeps leaning on the car, and stays still, though it touches each in turn.
+        if (found && leanLeft > 0 && most < -Vector3.Dot(way0, Transform.TransformDirection(leanNormal)) - 0.05f) found = false;
+        if (found)
+        {
+            leanNormal = Transform.InverseTransformDirection(normal);
+            leanPoint = Transform.InverseTransformPoint(point);
+            leanOnFace = face;
+            leanLeft = LeanMemory;
+        }
+        else if (leanLeft > 0) leanLeft -= GameEngine.FixedDeltaTime;
+        if (leanLeft <= 0) return (1, 1);
+        normal = Vector3.Normalize(Transform.TransformDirection(leanNormal));
+        point = Transform.TransformPoint(leanPoint);
+        Scraping = true;
+        // Grinding along it costs speed, the more the harder the bus is driven into it (at the centre of mass, so that
+        // it does not turn the bus into the face); and it is heard.
+        var slide = body.GetPointVelocity(point);
+        slide -= normal * Vector3.Dot(slide, normal) + up * Vector3.Dot(slide, up);
+        ScrapeSpeed = slide.Length();
+        float squarely = MathF.Abs(drive) > 0.05f ? Math.Clamp(-Vector3.Dot(fwd * MathF.Sign(drive), normal), 0, 1) : 0;
+        body.AddForce(-slide * (tuning.Mass * (ScrapeDragBase + ScrapeDragSquare * squarely)));
+        if (MathF.Abs(drive) < 0.05f) return (1, 1);
+        var way = fwd * MathF.Sign(drive);
+        float into = -Vector3.Dot(way, normal);
+        ScrapeSquareness = Math.Clamp(into, 0, 1);
+        if (into < 0.1f) return (1, 1);
+        // Along the face: the way the bus heads, or the way its front wheels point when it meets the face square on.
+        // What is not a long face (a parked car, a post, the pit of a roadworks) only turns the bus the way it is
+        // steered: driven on into it with the wheel straight, the bus stays where the face stopped it.
+        var along = way + normal * into;
+        if (along.LengthSquared() < 0.09f || !leanOnFace)
+        {
+            // Only while the wheel is turned: the side the front wheels point to.
+            var side = Vector3.Normalize(Vector3.Cross(up, normal));
+            var wheels = Vector3.Transform(way, Quaternion.CreateFromAxisAngle(up, -SteerAngle * MathUtil.Deg2Rad * MathF.Sign(drive)));
+            float pick = Vector3.Dot(wheels, side);
+            along = MathF.Abs(Steer) < 0.15f || MathF.Abs(pick) < 0.02f ? Vector3.Zero : side * MathF.Sign(pick);
+        }
+        else along = Vector3.Normalize(along);
+        float z = Vector3.Dot(point - body.WorldCenterOfMass, fwd);
+        if (along != Vector3.Zero)
+        {
+            float push = MathF.Abs(drive) * tuning.EngineForce * Math.Clamp(into * 2, 0, 1);
+            body.AddForceAtPosition(along * (push * ScrapePush), point);
+            // The face swings the bus round to run along it, the quicker the squarer it was met (as a bus driven on
+            // into a wall at an angle pivots on its nose).
+            float turn = MathF.Sign(Vector3.Dot(Vector3.Cross(way, along), up));
+            float wanted = turn * ScrapePivotRate * MathF.Abs(drive) * Math.Clamp(into * 1.5f, 0, 1);
+            var w = body.AngularVelocity;
+            float yaw = Vector3.Dot(w, up);
+            if (MathF.Abs(yaw) < MathF.Abs(wanted) || MathF.Sign(yaw) != MathF.Sign(wanted))
+                body.AngularVelocity = w + up * ((wanted - yaw) * Math.Clamp(6f * GameEngine.FixedDeltaTime, 0, 1));
+        }
+        // Which end leans on it: the tyres there slide; the others keep some grip, less the squarer the face was met.
+        // Against something that is not a long face the tyres let go only while the bus is steered off it.
+        if (along == Vector3.Zero) return (1, 1);
+        float release = Math.Clamp(into * 3, 0, 1) * (1 - ScrapeGrip);
+        float other = release * (0.4f + 0.5f * into);
+        return z >= 0 ? (1 - release, 1 - other) : (1 - other, 1 - release);
+    }
+
+    /// <summary>The share of the drive that pushes a leaning bus along what it leans on, and the sideways grip left to
+    /// the tyres at the end that leans.</summary>
+    const float ScrapePush = 1.0f, ScrapeGrip = 0.1f;
+    /// <summary>How much speed along a face scraping takes off, per second: a little when touching it, more when
+    /// driven into it.</summary>
+    const float ScrapeDragBase = 0.15f, ScrapeDragSquare = 0.3f;
+    /// <summary>How fast a bus leaning square on a face swings round along it, radians a second.</summary>
+    const float ScrapePivotRate = 1.2f;
+    /// <summary>How long a touch of a wall is felt after it, seconds.</summary>
+    const float LeanMemory = 0.25f;
+    Vector3 leanNormal, leanPoint;
+    float leanLeft;
+    bool leanOnFace;
 
     static readonly Func<Collider, bool> NotGround = c => c.AttachedRigidbody != null;
 
@@ -468,6 +648,12 @@ public sealed class BusVehicle : Component, IVehicleController
     /// volume toward the full-revs volume with load and revs.</summary>
     void ApplySound()
     {
+        if (ScrapeSound != null && !ScrapeSound.IsDestroyed)
+        {
+            ScrapeSound.Volume = ScrapeVolume(ScrapeSpeed);
+            ScrapeSound.Pitch = Math.Clamp(0.8f + ScrapeSpeed * 0.03f, 0.8f, 1.3f);
+        }
+        if (SquealSound != null && !SquealSound.IsDestroyed) SquealSound.Volume = SquealVolume(TyreSlip);
         if (EngineSound == null || EngineSound.IsDestroyed) return;
         float loadShare = Math.Clamp(0.5f * throttleSmooth + 0.5f * EngineRpm01, 0, 1);
         EngineSound.Volume = idleVolume + (maxVolume - idleVolume) * loadShare;

@@ -1,22 +1,36 @@
 using System.Numerics;
 using Velmora.Engine.Core;
 using Velmora.Engine.Physics;
+using Velmora.Engine.Render;
 
 namespace Velmora.platform.vehiclekit;
 
 /// <summary>
-/// The kit's follow camera: a spring-damped chase view behind and above the bus, looking a little ahead of it,
-/// swinging round gradually as the bus turns. A ray from the bus toward the camera keeps it on the bus's side of
-/// walls and house fronts: the camera is pulled in at once to just short of what the ray meets, and eases back out
-/// once the way is clear. An impact of the bus gives it a short shake. The rig's <see cref="KitCamera"/> sets the
-/// orbit angles. Runs after every frame's updates.
+/// The kit's follow camera: a spring-damped chase view behind and above the bus, swinging round gradually as the
+/// bus turns. It is framed from the bus's own body (<see cref="FrameToBody"/>): high enough that the road from a few
+/// metres past the nose on lies in view over the roof (<see cref="RoadInViewFrom"/>), so a parked car ahead is seen,
+/// and looking at the road ahead. A ray from the bus toward the camera keeps it on the bus's side of walls and
+/// house fronts: the camera is pulled in at once to just short of what the ray meets, and eases back out once the
+/// way is clear; wherever the spring or the pull-in would take it into the bus's body, it rises over the roof
+/// instead. The view widens a little with speed. An impact of the bus gives it a short shake. The rig's
+/// <see cref="KitCamera"/> sets the orbit angles. Runs after every frame's updates.
 /// </summary>
 public sealed class VehicleCamera : Component
 {
     /// <summary>The object followed (the active bus).</summary>
     public GameObject? Target;
+    /// <summary>Distance behind and height above the bus's origin when the bus has no body to frame from.</summary>
     public float Distance = 13f;
     public float Height = 4.2f;
+    /// <summary>Frame the chase from the bus's body box: the camera stands <see cref="GapBehind"/> behind its tail,
+    /// high enough to see the road from <see cref="RoadInViewFrom"/> metres past its nose, looking
+    /// <see cref="LookPastNose"/> metres past it.</summary>
+    public bool FrameToBody = true;
+    public float GapBehind = 6f, RoadInViewFrom = 11f, LookPastNose = 16f;
+    /// <summary>How close to the bus's body the camera may come, metres.</summary>
+    public float BodyMargin = 0.45f;
+    /// <summary>Vertical field of view at a standstill, and how much wider it gets at <see cref="WideAtKmh"/>, degrees.</summary>
+    public float BaseFieldOfView = 60f, SpeedWidening = 7f, WideAtKmh = 75f;
     /// <summary>How far ahead of the bus the camera looks.</summary>
     public float LookAhead = 6f;
     /// <summary>Height above the bus origin of the point the camera circles.</summary>
@@ -37,6 +51,8 @@ public sealed class VehicleCamera : Component
 
     /// <summary>The distance from the pivot the camera may have now (the full distance when nothing is in the way).</summary>
     public float AllowedDistance { get; private set; } = float.PositiveInfinity;
+    /// <summary>The camera stood over the roof this frame because the spring or a wall would have put it in the bus.</summary>
+    public bool RaisedOverRoof { get; private set; }
     /// <summary>The shake's strength now, metres; it dies away in about a third of a second.</summary>
     public float ShakeAmount { get; private set; }
 
@@ -81,6 +97,15 @@ public sealed class VehicleCamera : Component
         Follow(Clock.DeltaTime);
     }
 
+    /// <summary>The followed body's box in its own frame (centre, half size), or null when it has none.</summary>
+    (Vector3 Centre, Vector3 Half)? BodyBox()
+    {
+        if (Target == null) return null;
+        foreach (var c in Target.Components)
+            if (c is BoxCollider { IsTrigger: false } b) return (b.Center, b.Size * 0.5f);
+        return null;
+    }
+
     /// <summary>One frame of following, <paramref name="dt"/> seconds.</summary>
     public void Follow(float dt)
     {
@@ -96,12 +121,23 @@ public sealed class VehicleCamera : Component
             heading = h.LengthSquared() > 1e-6f ? Vector3.Normalize(h) : fwd;
         }
 
+        // Where to stand, from the body: far enough behind the tail, high enough to see over the roof.
+        var box = FrameToBody ? BodyBox() : null;
+        float distance = Distance, height = Height, lookAhead = LookAhead;
+        if (box is { } b)
+        {
+            float roof = b.Centre.Y + b.Half.Y, nose = b.Centre.Z + b.Half.Z, tail = -(b.Centre.Z - b.Half.Z);
+            distance = tail + GapBehind;
+            height = roof + roof * (distance + nose) / MathF.Max(1f, RoadInViewFrom);
+            lookAhead = nose + LookPastNose;
+        }
+
         var pivot = tt.Position + Vector3.UnitY * PivotHeight;
         var orbit = Quaternion.CreateFromAxisAngle(Vector3.UnitY, OrbitYaw * MathUtil.Deg2Rad);
         var back = Vector3.Transform(-heading, orbit);
         float pitch = Math.Clamp(OrbitPitch, -20f, 60f) * MathUtil.Deg2Rad;
         var side = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, back));
-        var offset = Vector3.Transform(back * Distance + Vector3.UnitY * (Height - PivotHeight), Quaternion.CreateFromAxisAngle(side, -pitch));
+        var offset = Vector3.Transform(back * distance + Vector3.UnitY * (height - PivotHeight), Quaternion.CreateFromAxisAngle(side, -pitch));
         var desired = pivot + offset;
 
         float full = offset.Length();
@@ -115,6 +151,7 @@ public sealed class VehicleCamera : Component
             desired = pivot + offset / full * MathF.Min(full, AllowedDistance);
         }
         else AllowedDistance = full;
+        desired = OutOfBody(desired, box, out _);
 
         var t = Transform;
         if (!placed || placedFor != Target || Vector3.Distance(chase, desired) > 60f)
@@ -138,7 +175,8 @@ public sealed class VehicleCamera : Component
             }
             chase = p;
         }
-        // The spring lags: wherever it has got to, the camera never stands beyond what the ray from the bus meets.
+        // The spring lags: wherever it has got to, the camera never stands beyond what the ray from the bus meets,
+        // nor inside the bus (a bus backing toward it, or swinging round, passes under it).
         var pos = chase;
         if (AvoidWalls && GameObject.Scene != null)
         {
@@ -150,6 +188,9 @@ public sealed class VehicleCamera : Component
                 if (clear < d) { pos = pivot + toCam / d * clear; chase = pos; velocity = Vector3.Zero; }
             }
         }
+        pos = OutOfBody(pos, box, out bool raised);
+        RaisedOverRoof = raised;
+        if (raised) { chase = pos; velocity.Y = MathF.Max(velocity.Y, 0); }
         if (ShakeAmount > 1e-4f)
         {
             shakeTime += dt;
@@ -159,8 +200,34 @@ public sealed class VehicleCamera : Component
             if (ShakeAmount < 0.002f) ShakeAmount = 0;
         }
         t.Position = pos;
-        var look = tt.Position + heading * LookAhead + Vector3.UnitY * (PivotHeight * 0.6f);
+        var look = tt.Position + heading * lookAhead + Vector3.UnitY * (PivotHeight * 0.4f);
         t.LookAt(look, Vector3.UnitY);
+        WidenWithSpeed(dt);
+    }
+
+    /// <summary>A point inside the bus's body (grown by <see cref="BodyMargin"/>) is lifted straight up over its roof.</summary>
+    Vector3 OutOfBody(Vector3 point, (Vector3 Centre, Vector3 Half)? box, out bool raised)
+    {
+        raised = false;
+        if (box is not { } b || Target == null) return point;
+        var tt = Target.Transform;
+        var local = tt.InverseTransformPoint(point) - b.Centre;
+        var half = b.Half + new Vector3(BodyMargin);
+        if (MathF.Abs(local.X) >= half.X || MathF.Abs(local.Z) >= half.Z || local.Y >= half.Y || local.Y <= -half.Y - 2f) return point;
+        raised = true;
+        return tt.TransformPoint(b.Centre + new Vector3(local.X, half.Y, local.Z));
+    }
+
+    float fovSpeed;
+
+    /// <summary>The view widens a little as the bus goes faster, so speed is felt.</summary>
+    void WidenWithSpeed(float dt)
+    {
+        var cam = GameObject.GetComponent<Camera>();
+        if (cam == null) return;
+        float kmh = Target?.GetComponent<BusVehicle>() is { } v ? v.SpeedKmh : 0;
+        fovSpeed += (Math.Clamp(kmh / WideAtKmh, 0, 1) - fovSpeed) * (1 - MathF.Exp(-2f * dt));
+        cam.FieldOfView = BaseFieldOfView + SpeedWidening * fovSpeed * fovSpeed;
     }
 
     /// <summary>How far along the ray from the pivot the camera may stand: short of the first solid that stands still
