@@ -138,14 +138,17 @@ public class SolidWorldTests
             f.Frames(1);
             Assert.True(rig.GetChild(0).Transform.Position.Z > face, $"frame {i}: the camera passed the wall ({rig.GetChild(0).Transform.Position.Z} behind {face})");
         }
+        // Kept off the wall: swung round toward the open side, or pulled in.
+        float Off() => MathF.Acos(Math.Clamp(Vector3.Dot(Vector3.Normalize(Flat(rig.GetChild(0).Transform.Position - bus.Transform.Position)), -Vector3.UnitZ), -1, 1)) * 180 / MathF.PI;
         float pulled = (rig.GetChild(0).Transform.Position - (bus.Transform.Position + Vector3.UnitY * follow.PivotHeight)).Length();
-        Assert.True(pulled < free - 1f, $"pulled in: {pulled} of {free}");
+        Assert.True(pulled < free - 1f || Off() > 10f, $"kept off the wall: {pulled} of {free}, {Off():0}° round");
         f.Engine.Destroy(wall);
         f.Frames(2);
         float right = (rig.GetChild(0).Transform.Position - (bus.Transform.Position + Vector3.UnitY * follow.PivotHeight)).Length();
-        Assert.True(right < free - 1f, "it eases out rather than jumping back");
+        Assert.True(right < free - 1f || Off() > 8f, "it eases back rather than jumping");
         f.Advance(4);
         float later = (rig.GetChild(0).Transform.Position - (bus.Transform.Position + Vector3.UnitY * follow.PivotHeight)).Length();
+        Assert.True(Off() < 2f, $"straight behind again ({Off():0}°)");
         Assert.InRange(later, free - 0.3f, free + 0.3f);
     }
 
@@ -176,4 +179,6 @@ public class SolidWorldTests
     {
         Assert.Equal(volume, BusVehicle.ImpactVolume(speed), 0.06f);
     }
+
+    static Vector3 Flat(Vector3 v) => new(v.X, 0, v.Z);
 }

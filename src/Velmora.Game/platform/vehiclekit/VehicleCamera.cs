@@ -133,11 +133,19 @@ public sealed class VehicleCamera : Component
         }
 
         var pivot = tt.Position + Vector3.UnitY * PivotHeight;
-        var orbit = Quaternion.CreateFromAxisAngle(Vector3.UnitY, OrbitYaw * MathUtil.Deg2Rad);
-        var back = Vector3.Transform(-heading, orbit);
         float pitch = Math.Clamp(OrbitPitch, -20f, 60f) * MathUtil.Deg2Rad;
-        var side = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, back));
-        var offset = Vector3.Transform(back * distance + Vector3.UnitY * (height - PivotHeight), Quaternion.CreateFromAxisAngle(side, -pitch));
+        Vector3 OffsetAt(float yawDeg)
+        {
+            var back = Vector3.Transform(-heading, Quaternion.CreateFromAxisAngle(Vector3.UnitY, yawDeg * MathUtil.Deg2Rad));
+            var side = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, back));
+            return Vector3.Transform(back * distance + Vector3.UnitY * (height - PivotHeight), Quaternion.CreateFromAxisAngle(side, -pitch));
+        }
+        // Where a wall stands behind the bus (a bus angled into the house fronts), the camera swings round toward the
+        // open side, as far as it must, before it comes in closer.
+        float dodge = AvoidWalls && GameObject.Scene != null ? WallDodge(pivot, OffsetAt) : 0;
+        wallYaw += (dodge - wallYaw) * (1 - MathF.Exp(-(MathF.Abs(dodge) > MathF.Abs(wallYaw) ? 6f : 2f) * dt));
+        if (!placed || placedFor != Target) wallYaw = dodge;
+        var offset = OffsetAt(OrbitYaw + wallYaw);
         var desired = pivot + offset;
 
         float full = offset.Length();
@@ -203,6 +211,23 @@ public sealed class VehicleCamera : Component
         var look = tt.Position + heading * lookAhead + Vector3.UnitY * (PivotHeight * 0.4f);
         t.LookAt(look, Vector3.UnitY);
         WidenWithSpeed(dt);
+    }
+
+    float wallYaw;
+    static readonly float[] DodgeAngles = { 0, 12, -12, 24, -24, 36, -36, 48, -48 };
+
+    /// <summary>The least turn of the chase direction (degrees) that leaves the camera clear of walls at almost its full
+    /// distance; none when no turn does.</summary>
+    float WallDodge(Vector3 pivot, Func<float, Vector3> offsetAt)
+    {
+        foreach (float a in DodgeAngles)
+        {
+            var o = offsetAt(OrbitYaw + a);
+            float len = o.Length();
+            if (len < 1e-3f) return 0;
+            if (ClearDistance(pivot, o / len, len) >= len * 0.9f) return a;
+        }
+        return 0;
     }
 
     /// <summary>A point inside the bus's body (grown by <see cref="BodyMargin"/>) is lifted straight up over its roof.</summary>
