@@ -1,8 +1,8 @@
 using System.Globalization;
 using System.Reflection;
+using Velmora.app;
 using Velmora.Engine.Core;
 using Velmora.Engine.Prefs;
-using Velmora.frame;
 
 namespace Velmora;
 

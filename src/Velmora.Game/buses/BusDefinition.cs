@@ -1,4 +1,5 @@
 using Velmora.Engine.Render;
+using Velmora.platform.vehiclekit;
 
 namespace Velmora.buses;
 

@@ -68,7 +68,7 @@ public class GuiManager : Component
     /// <summary>The device (network, URL opener), set by the scene builder.</summary>
     public GameContext? Context { get; set; }
     /// <summary>The three outside links.</summary>
-    public content.GameLinks Links { get; set; } = content.GameLinks.Default;
+    public GameLinks Links { get; set; } = GameLinks.Default;
 
     static void Guarded(Action steps)
     {

@@ -13,7 +13,7 @@ namespace Velmora.services;
 public class ShareBtn : Component
 {
     /// <summary>The game's page on the app market (the menu's rating link).</summary>
-    public static string MarketPageLink => content.GameLinks.Default.RateUrl;
+    public static string MarketPageLink => frame.GameLinks.Default.RateUrl;
 
     public string subject = "Velmora";
     public string body = MarketPageLink;

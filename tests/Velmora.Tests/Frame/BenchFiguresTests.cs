@@ -1,4 +1,4 @@
-using Velmora.frame;
+using Velmora.app;
 
 namespace Velmora.Tests.Frame;
 

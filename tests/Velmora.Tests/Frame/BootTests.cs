@@ -1,3 +1,4 @@
+using Velmora.app;
 using Velmora.Engine.Core;
 using Velmora.frame;
 

@@ -1,5 +1,5 @@
+using Velmora.app;
 using Velmora.buses;
-using Velmora.frame;
 
 namespace Velmora.Tests.Frame;
 

@@ -1,5 +1,5 @@
+using Velmora.app;
 using Velmora.Engine.Core;
-using Velmora.frame;
 
 namespace Velmora.Tests.Frame;
 

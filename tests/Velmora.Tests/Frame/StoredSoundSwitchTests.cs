@@ -1,6 +1,6 @@
+using Velmora.app;
 using Velmora.Engine.Core;
 using Velmora.Engine.Prefs;
-using Velmora.frame;
 using Velmora.level;
 using Velmora.menu;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Velmora.buses;
 using Velmora.Engine.Core;
 using Velmora.Engine.Input;
 using Velmora.Engine.Physics;

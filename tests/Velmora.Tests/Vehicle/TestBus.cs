@@ -1,5 +1,4 @@
 using System.Numerics;
-using Velmora.buses;
 using Velmora.Engine.Core;
 using Velmora.Engine.Physics;
 using Velmora.platform.vehiclekit;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Velmora.art;
-using Velmora.buses;
 using Velmora.Engine.Audio;
 using Velmora.Engine.Core;
 using Velmora.Engine.Input;

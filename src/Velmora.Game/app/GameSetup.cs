@@ -1,8 +1,9 @@
 using Velmora.Engine.Core;
 using Velmora.Engine.Prefs;
+using Velmora.frame;
 using Velmora.platform.device;
 
-namespace Velmora.frame;
+namespace Velmora.app;
 
 /// <summary>Makes the engine with the game's scenes registered, from the command line.</summary>
 public static class GameSetup

@@ -1,7 +1,7 @@
-namespace Velmora.buses;
+namespace Velmora.platform.vehiclekit;
 
 /// <summary>
-/// How one bus drives. Immutable; each bus of the garage holds its own (<see cref="BusDefinition.Tuning"/>). Every bus is heavy: slow to
+/// How one bus drives. Immutable; each bus of the garage holds its own in its record. Every bus is heavy: slow to
 /// start, wide turns, visible body roll and a top speed between 60 and 90 km/h. Units are SI (kg, N, m, s)
 /// unless the name says otherwise.
 /// </summary>

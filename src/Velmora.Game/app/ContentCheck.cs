@@ -2,7 +2,7 @@ using Velmora.buses;
 using Velmora.courses;
 using Velmora.menu;
 
-namespace Velmora.frame;
+namespace Velmora.app;
 
 /// <summary>The --validate command: checks every course file, reporting each problem with its file, line and field,
 /// and the garage's bus records, tuning and prices, reporting each problem with its bus and field.</summary>

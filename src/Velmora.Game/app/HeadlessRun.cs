@@ -1,7 +1,7 @@
 using Velmora.Engine.Core;
 using Velmora.scenario;
 
-namespace Velmora.frame;
+namespace Velmora.app;
 
 /// <summary>A run without a window: fixed 60 Hz steps as fast as the machine goes, with an optional scenario.</summary>
 public static class HeadlessRun

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Velmora.frame;
+namespace Velmora.app;
 
 /// <summary>The game's command line.</summary>
 public sealed class GameOptions

@@ -1,8 +1,9 @@
 using System.Diagnostics;
 using System.Globalization;
 using Velmora.Engine.Core;
+using Velmora.frame;
 
-namespace Velmora.frame;
+namespace Velmora.app;
 
 // The bench measures what phases cost in real time, beside the game time it steps: the wall clock is its subject.
 #pragma warning disable RS0030

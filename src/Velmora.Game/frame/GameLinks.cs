@@ -1,4 +1,4 @@
-namespace Velmora.content;
+namespace Velmora.frame;
 
 /// <summary>
 /// The menu's three outside links: the game's page in the app market (where players rate it), the publisher's
