@@ -4,6 +4,8 @@ using Velmora.content;
 using Velmora.courses;
 using Velmora.Engine.Core;
 using Velmora.Engine.Prefs;
+using Velmora.frame;
+using Velmora.level;
 using Velmora.scenario;
 
 namespace Velmora.Bench;
@@ -24,7 +26,7 @@ public static class GameplayBench
             store.SetInt("CurrentPlayer", level % 4);
             var engine = new GameEngine(store, new Log { Sink = null });
             engine.Scenes.BuildSynchronously = true;
-            var context = frame.GameContext.ForTests();
+            var context = GameContext.ForTests();
             engine.Scenes.Register("Boot", b => AnalyticsSetup.Add(b, context));
             engine.Scenes.Register("GamePlay", b => GamePlayScene.Build(b, context));
             engine.Scenes.LoadNow("Boot");
@@ -32,7 +34,7 @@ public static class GameplayBench
             var sw = Stopwatch.StartNew();
             engine.Scenes.LoadNow("GamePlay");
             double load = sw.Elapsed.TotalMilliseconds;
-            var lm = Velmora.level.LevelManager.instance!;
+            var lm = LevelManager.instance!;
             var builder = lm.levels[level - 1].GetComponent<CourseBuilder>()!;
             engine.Advance(0.5, 1.0 / 60);
             string? err = GameplayScripting.DriveAutopilot(engine, true);

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Reflection;
 using Velmora.app;
+using Velmora.art;
 using Velmora.Engine.Core;
 using Velmora.Engine.Prefs;
 
@@ -58,7 +59,7 @@ public static class Program
         {
             var full = Path.GetFullPath(path);
             Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-            File.WriteAllBytes(full, Engine.Render.PngWriter.Encode(art.AppIcon.Pixels(size), size, size));
+            File.WriteAllBytes(full, Engine.Render.PngWriter.Encode(AppIcon.Pixels(size), size, size));
             return 0;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)

@@ -1,4 +1,5 @@
 using Velmora.app;
+using Velmora.art;
 using Velmora.Engine.Core;
 using Velmora.Engine.Prefs;
 using Velmora.Engine.Raylib;
@@ -87,7 +88,7 @@ public static class WindowedRun
         WindowedServices? services = null;
         try
         {
-            host.SetIcon(art.AppIcon.Pixels(64), 64);
+            host.SetIcon(AppIcon.Pixels(64), 64);
             services = new WindowedServices(host, engine, log, settingsService, options);
             _ = new ScreenshotKey(host, engine, context.DataDir);
             setup(host, engine, context);

@@ -1,9 +1,11 @@
 using Velmora.app;
+using Velmora.art;
 using Velmora.Engine.Core;
 using Velmora.Engine.Raylib;
 using Velmora.Engine.Raylib.Audio;
 using Velmora.Engine.Raylib.Ui;
 using Velmora.frame;
+using Velmora.level;
 using Velmora.platform.ads;
 using Velmora.platform.device;
 using Velmora.platform.share;
@@ -31,7 +33,7 @@ public sealed class WindowedServices : IDisposable
         audio = new RaylibAudioDevice(log);
         if (audio.IsReady) engine.Audio.Device = audio;
         _ = new SettingsApplier(host, audio, settings, options);
-        ui = new UiRenderer(log, art.GameIcons.Set);
+        ui = new UiRenderer(log, GameIcons.Set);
         host.Overlays.Add(ui.Draw);
         DesktopShareBridge.SystemClipboard = new RaylibClipboard();
         // raylib's window handle is its library's own pointer on Linux; the X11 id comes from the display server.
@@ -40,7 +42,7 @@ public sealed class WindowedServices : IDisposable
         {
             if (focused) return;
             engine.Prefs.Commit();
-            try { level.GameManager.instance?.OnFocusLost(); } catch (Exception e) { log.Exception("pause on focus loss", e); }
+            try { GameManager.instance?.OnFocusLost(); } catch (Exception e) { log.Exception("pause on focus loss", e); }
         };
         host.AppStateChanged += foreground =>
         {
@@ -49,7 +51,7 @@ public sealed class WindowedServices : IDisposable
             {
                 engine.Prefs.Commit();
                 // Minimized: a running level pauses, whether or not the focus went elsewhere.
-                try { level.GameManager.instance?.OnFocusLost(); } catch (Exception e) { log.Exception("pause on minimize", e); }
+                try { GameManager.instance?.OnFocusLost(); } catch (Exception e) { log.Exception("pause on minimize", e); }
             }
             engine.MainThread.Post(() => LocalAdNetwork.ReportAppState(engine, foreground));
         };

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Velmora.Engine.Core;
 using Velmora.frame;
+using Velmora.scenario;
 
 namespace Velmora.app;
 
@@ -124,7 +125,7 @@ public sealed class BenchRun
             case Phase.Settle:
                 if (t - phaseStartGame >= 1)
                 {
-                    var err = scenario.GameplayScripting.DriveAutopilot(engine, true);
+                    var err = GameplayScripting.DriveAutopilot(engine, true);
                     if (err != null) { Fail("autopilot: " + err); break; }
                     Next(Phase.Drive, null);
                 }
@@ -137,7 +138,7 @@ public sealed class BenchRun
                     Report($"level {level}", Probe == null
                         ? $"load {loadMs:0} ms, simulation {DriveSeconds / (wall / 1000):0}x real time"
                         : $"load {loadMs:0} ms");
-                    scenario.GameplayScripting.DriveAutopilot(engine, false);
+                    GameplayScripting.DriveAutopilot(engine, false);
                     if (++levelIndex < levels.Count) { Next(Phase.Loading, null); LoadLevel(); }
                     else Finish();
                 }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Velmora.courses;
 
 namespace Velmora.app;
 
@@ -76,8 +77,8 @@ public sealed class GameOptions
                     var v = Next();
                     foreach (var part in v.Split(','))
                     {
-                        if (!int.TryParse(part.Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < 1 || n > courses.Courses.Count)
-                            throw new ArgumentException($"--level needs level numbers from 1 to {courses.Courses.Count}, found '{v}'");
+                        if (!int.TryParse(part.Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < 1 || n > Courses.Count)
+                            throw new ArgumentException($"--level needs level numbers from 1 to {Courses.Count}, found '{v}'");
                         if (!o.levels.Contains(n)) o.levels.Add(n);
                     }
                     break;

@@ -1,7 +1,9 @@
+using Velmora.content;
 using Velmora.Engine.Core;
 using Velmora.Engine.Prefs;
 using Velmora.frame;
 using Velmora.platform.device;
+using Velmora.view;
 
 namespace Velmora.app;
 
@@ -13,9 +15,9 @@ public static class GameSetup
     /// <summary>Registers the game's scenes: the splash, "MainMenu" and the gameplay scene (reached as "GamePlay" and "Gameplay").</summary>
     public static void RegisterScenes(GameEngine engine, GameContext context)
     {
-        engine.Scenes.Register(Splash, b => content.SplashScene.Build(b, context));
-        engine.Scenes.Register("MainMenu", b => content.MainMenuScene.Build(b, context));
-        engine.Scenes.Register("GamePlay", b => content.GamePlayScene.Build(b, context));
+        engine.Scenes.Register(Splash, b => SplashScene.Build(b, context));
+        engine.Scenes.Register("MainMenu", b => MainMenuScene.Build(b, context));
+        engine.Scenes.Register("GamePlay", b => GamePlayScene.Build(b, context));
     }
 
     /// <summary>The preference store for <paramref name="dataDir"/>: the durable file store, or memory when there is no folder.</summary>
@@ -37,7 +39,7 @@ public static class GameSetup
             Settings = settings ?? SettingsService.InMemory(log),
         };
         var engine = new GameEngine(OpenStore(dataDir, log), log);
-        foreach (var keyProblem in view.ControlBindings.Of(engine.Input).Load(context.Settings.Current.KeyBindings))
+        foreach (var keyProblem in ControlBindings.Of(engine.Input).Load(context.Settings.Current.KeyBindings))
             log.Error($"settings: keys: {keyProblem}; that action keeps its default keys");
         // Headless runs build scenes inside the frame that asks for them, so that every headless run of the same
         // inputs reaches the same scene on the same frame; a window builds them on a worker thread instead.

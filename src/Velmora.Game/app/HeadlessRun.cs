@@ -1,4 +1,5 @@
 using Velmora.Engine.Core;
+using Velmora.platform.device;
 using Velmora.scenario;
 
 namespace Velmora.app;
@@ -12,7 +13,7 @@ public static class HeadlessRun
 
     /// <summary>Runs headless; the scenario's result line goes to <paramref name="output"/>.</summary>
     /// <param name="network">what the device reports (tests); null asks the machine's interfaces</param>
-    public static int Run(GameOptions options, Log log, TextWriter output, platform.device.INetworkStatus? network = null)
+    public static int Run(GameOptions options, Log log, TextWriter output, INetworkStatus? network = null)
     {
         List<ScenarioStep>? steps = null;
         if (options.Script != null && (steps = ScenarioParser.Load(options.Script, output, out int bad)) == null) return bad;

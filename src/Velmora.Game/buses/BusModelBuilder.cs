@@ -2,6 +2,7 @@ using System.Numerics;
 using Velmora.art;
 using Velmora.Engine.Core;
 using Velmora.Engine.Render;
+using Velmora.view.driver;
 
 namespace Velmora.buses;
 
@@ -612,7 +613,7 @@ public static class BusModelBuilder
                 hint.Transform.LocalPosition = shoulder + elbow + new Vector3(side * 0.35f, -0.35f, 0);
                 var grip = wheel.CreateChild(name + "Grip");
                 grip.Transform.LocalPosition = gripOnRim;
-                arm.AddComponent(new view.driver.InverseKinematics
+                arm.AddComponent(new InverseKinematics
                 {
                     upperArm = arm.Transform, forearm = fore.Transform, hand = handGo.Transform,
                     elbow = hint.Transform, target = grip.Transform, handMatchesTargetRotation = false,
@@ -636,12 +637,12 @@ public static class BusModelBuilder
                 .With(HumanBone.RightHand, fore(model.DriverRightArm).Find("Hand")!);
             driver.AddComponent(new Animator { Rig = rig });
             var look = driver.CreateChild("LookTarget");
-            look.Transform.LocalPosition = new Vector3(0, 0.8f, view.driver.DriverGaze.LookAhead);
-            driver.AddComponent(new view.driver.IKControl
+            look.Transform.LocalPosition = new Vector3(0, 0.8f, DriverGaze.LookAhead);
+            driver.AddComponent(new IKControl
             {
                 ikActive = true, lookObj = look.Transform, rightHandObj = wheel.Transform.Find("RightArmGrip"),
             });
-            driver.AddComponent(new view.driver.DriverGaze { steeringWheel = wheel.Transform, head = head.Transform, lookTarget = look.Transform });
+            driver.AddComponent(new DriverGaze { steeringWheel = wheel.Transform, head = head.Transform, lookTarget = look.Transform });
             model.DriverHead = head;
         }
 

@@ -3,6 +3,7 @@ using Velmora.Engine.Core;
 using Velmora.Engine.Physics;
 using Velmora.Engine.Render;
 using Velmora.platform.vehiclekit;
+using Velmora.view;
 using Velmora.view.cameras;
 
 namespace Velmora.buses;
@@ -44,7 +45,7 @@ public static class BusRig
         };
         bus.AddComponent(vehicle);
         // A soft shadow on the road under the bus, a little larger than its body.
-        bus.AddComponent(new view.BlobShadow { Size = new Vector2(size.X + 0.4f, size.Z + 0.6f) });
+        bus.AddComponent(new BlobShadow { Size = new Vector2(size.X + 0.4f, size.Z + 0.6f) });
         return vehicle;
     }
 
@@ -54,7 +55,7 @@ public static class BusRig
         var rig = VehicleRig.Build(scene, null);
         rig.AddComponent(new FollowActiveBus());
         // A soft glow over the driving view: lamps, lit windows and the sky bloom a little.
-        rig.GetChild(0).AddComponent(new view.MobileBloom { material = new Material("bloom") { Shader = ShaderKind.PostEffect } });
+        rig.GetChild(0).AddComponent(new MobileBloom { material = new Material("bloom") { Shader = ShaderKind.PostEffect } });
         return rig;
     }
 }

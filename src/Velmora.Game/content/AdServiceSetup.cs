@@ -1,7 +1,10 @@
 using Velmora.buses;
 using Velmora.Engine.Core;
+using Velmora.frame;
+using Velmora.menu;
 using Velmora.platform.ads;
 using Velmora.platform.share;
+using Velmora.services;
 
 namespace Velmora.content;
 
@@ -11,7 +14,7 @@ namespace Velmora.content;
 public static class AdServiceSetup
 {
     /// <summary>Makes the ad service object and returns it.</summary>
-    public static GameObject Add(SceneBuild build, frame.GameContext context)
+    public static GameObject Add(SceneBuild build, GameContext context)
     {
         var go = build.CreateObject("Ads_Manager");
         var network = new LocalAdNetwork(build.Engine)
@@ -19,11 +22,11 @@ public static class AdServiceSetup
             // Headless runs step the loop faster than real time: deliver loads in their frame, in order.
             DeliverOnWorker = !context.Headless,
             // The first bus is marked owned in the first seconds of the first menu: without it, this is a first launch.
-            FirstVisit = !build.Engine.Prefs.HasKey(frame.PrefKeys.Player(1)),
+            FirstVisit = !build.Engine.Prefs.HasKey(PrefKeys.Player(1)),
             // A rewarded ad advertises the bus the garage is showing: the one its reward unlocks.
-            Featuring = () => menu.GuiManager.instance is { IsDestroyed: false } gui ? Buses.Get(gui.currentTrain).Name : null,
+            Featuring = () => GuiManager.instance is { IsDestroyed: false } gui ? Buses.Get(gui.currentTrain).Name : null,
         };
-        go.AddComponent(new services.Ads_Manager { Enabled = false, Sdk = network, Context = context });
+        go.AddComponent(new Ads_Manager { Enabled = false, Sdk = network, Context = context });
         // The share button reaches the runtime through the engine's bridge; on the desktop it opens our share sheet,
         // whose links go through the context's opener.
         DesktopShareBridge.Install(new DesktopShareBridge(build.Engine, context.Urls));

@@ -9,6 +9,8 @@ using Velmora.Engine.Render;
 using Velmora.frame;
 using Velmora.level;
 using Velmora.level.hud;
+using Velmora.scenario;
+using Velmora.view.actors;
 using Velmora.view.weather;
 
 namespace Velmora.content;
@@ -110,7 +112,7 @@ public static class GamePlayScene
             go.AddComponent(new CourseBuilder { Course = c, Art = art, DayWalls = dw, NightWalls = nw });
             // A few day levels are driven in the evening: the level sets its sky and light once, when it wakes.
             if (EveningLevels.Contains(level) && !LevelManager.IsNightLevel(level))
-                go.AddComponent(new view.actors.ChangeSkybox { skybox1 = eveningSky, evening = true, directionLight = sun, rain = rain });
+                go.AddComponent(new ChangeSkybox { skybox1 = eveningSky, evening = true, directionLight = sun, rain = rain });
             // The bus starts in the right-hand lane, facing along the road.
             marker.Transform.Position = c.Centreline.WorldAt(c.Start, c.RoadWidth * 0.2f, 0.05f);
             marker.Transform.EulerAngles = new Vector3(0, c.Centreline.YawAt(c.Start), 0);
@@ -149,11 +151,11 @@ public static class GamePlayScene
         lm.nightlight = night;
         managerObject.AddComponent(lm);
         // The buses and where each level drops the bus in play, kept side by side in the scene.
-        managerObject.AddComponent(new view.actors.PlayersCube
+        managerObject.AddComponent(new PlayersCube
         {
             cubes = buses.Select(b => b.Transform).ToList(), dropcubes = starts.Select(m => m.Transform).ToList(),
         });
-        managerObject.AddComponent(new scenario.BusOnCourse());
+        managerObject.AddComponent(new BusOnCourse());
 
         // The HUD hooks its trigger handlers, camera views and dashboard into the buses and the camera rig.
         GamePlayHud.Build(scene, HudWiring.ForBuses(lm, models, rig, rig.GetChild(0)));

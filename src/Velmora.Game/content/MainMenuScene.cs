@@ -1,4 +1,5 @@
 using Velmora.Engine.Core;
+using Velmora.frame;
 using Velmora.menu;
 
 namespace Velmora.content;
@@ -9,10 +10,10 @@ public static class MainMenuScene
 {
     public const string Name = "MainMenu";
 
-    public static void Build(SceneBuild build, frame.GameContext context)
+    public static void Build(SceneBuild build, GameContext context)
     {
         var scene = build.Scene;
-        scene.CreateObject("SoundSwitch").AddComponent(new frame.StoredSoundSwitch());
+        scene.CreateObject("SoundSwitch").AddComponent(new StoredSoundSwitch());
         var gm = new GuiManager { Context = context };
         var room = Showroom.Build(scene);
         build.Report(0.6f);

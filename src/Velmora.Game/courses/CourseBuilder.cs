@@ -3,6 +3,8 @@ using System.Numerics;
 using Velmora.Engine.Core;
 using Velmora.Engine.Physics;
 using Velmora.Engine.Render;
+using Velmora.view;
+using Velmora.view.actors;
 
 namespace Velmora.courses;
 
@@ -151,7 +153,7 @@ public sealed class CourseBuilder : Component
                 person.Transform.Position = f.Point(s, off, 0.16f);
                 person.AddComponent(new MeshRenderer { Mesh = b.Build("Walker"), Material = art.Props });
                 // Strolls to a spot further along and back, facing the way it goes.
-                person.AddComponent(new view.actors.Move
+                person.AddComponent(new Move
                 {
                     points = { f.Point(s + walk, off, 0.16f), f.Point(s, off, 0.16f) },
                     orients = { new Vector3(0, f.Yaw(s + walk / 2), 0), new Vector3(0, f.Yaw(s + walk / 2) + 180, 0) },
@@ -180,7 +182,7 @@ public sealed class CourseBuilder : Component
                 for (int i = 0; i < 3; i++)
                     blades.Box(new Vector3(0, 8.5f, 0), new Vector3(1.1f, 16f, 0.25f), Color.FromHex(0xf4f5f5), Matrix4x4.CreateRotationZ(i * MathF.Tau / 3));
                 hub.AddComponent(new MeshRenderer { Mesh = blades.Build("Turbine rotor"), Material = art.Props });
-                hub.AddComponent(new view.actors.rotate { turnSpeed = 40f + (float)rng.NextDouble() * 20f });
+                hub.AddComponent(new rotate { turnSpeed = 40f + (float)rng.NextDouble() * 20f });
             }
         }
     }
@@ -311,7 +313,7 @@ public sealed class CourseBuilder : Component
             }
             case HazardKind.ParkedCar:
                 PropShapes.Car(ch.Shapes(art.Props), ch.Shapes(art.Paint), m, CarPaints[rng.Next(CarPaints.Length)]);
-                ch.Shapes(shadowMaterial ??= view.BlobShadow.MakeMaterial(0.97f)).Add(view.BlobShadow.MakeMesh(new Vector2(2.0f, 4.5f), 0.6f), Matrix4x4.CreateTranslation(0, 0.035f, 0) * m);
+                ch.Shapes(shadowMaterial ??= BlobShadow.MakeMaterial(0.97f)).Add(BlobShadow.MakeMesh(new Vector2(2.0f, 4.5f), 0.6f), Matrix4x4.CreateTranslation(0, 0.035f, 0) * m);
                 // A parked car does not give way to a bus: body and cabin are part of the road's solids.
                 solids.Add(h.At, new Vector3(0, 0.5f, 0), new Vector3(1.8f, 0.86f, 4.2f), m);
                 solids.Add(h.At, new Vector3(0, 1.18f, -0.2f), new Vector3(1.6f, 0.56f, 2.2f), m);

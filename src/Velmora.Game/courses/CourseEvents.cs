@@ -2,6 +2,8 @@ using System.Numerics;
 using Velmora.Engine.Core;
 using Velmora.Engine.Physics;
 using Velmora.Engine.Render;
+using Velmora.view.actors;
+using Velmora.view.cameras;
 
 namespace Velmora.courses;
 
@@ -45,7 +47,7 @@ internal static class CourseEvents
 
     /// <summary>
     /// People walking along both verges toward the crossing, each played by a clip of its own ("Object_stop"); a
-    /// <see cref="view.actors.StopAnim"/> volume before each warning post stops them there, so they stand and wait
+    /// <see cref="StopAnim"/> volume before each warning post stops them there, so they stand and wait
     /// at the crossing while the bus comes up and the train goes by.
     /// </summary>
     static void CrossingWalkers(CourseFrame f, CourseArt art, GameObject root, Random rng)
@@ -56,7 +58,7 @@ internal static class CourseEvents
             var wait = root.CreateChild(side > 0 ? "Wait here L" : "Wait here R");
             wait.Transform.LocalPosition = new Vector3(side * x, 1.2f, -6f);
             wait.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(3f, 2.4f, 1.2f) });
-            wait.AddComponent(new view.actors.StopAnim());
+            wait.AddComponent(new StopAnim());
             for (int i = 0; i < 2; i++)
             {
                 var b = new MeshBuilder();
@@ -155,7 +157,7 @@ internal static class CourseEvents
             bool running = t > 0.35f && t < 2.75f;
             train.SetActive(running);
             if (running) train.Transform.LocalPosition = new Vector3(MathUtil.Lerp(60f, -95f, (t - 0.35f) / 2.4f), 0.2f, 0);
-            var view = cam ?? Velmora.view.cameras.CameraChange.instance?.AnimCam;
+            var view = cam ?? CameraChange.instance?.AnimCam;
             if (view != null && t < 3.3f)
             {
                 view.Transform.Position = go.Transform.TransformPoint(new Vector3(camSide, 6.5f, -19f));

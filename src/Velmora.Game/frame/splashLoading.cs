@@ -1,4 +1,5 @@
 using Velmora.Engine.Core;
+using Velmora.services;
 
 namespace Velmora.frame;
 
@@ -28,7 +29,7 @@ public class splashLoading : Component
     /// <summary>Enables the ad service component on <see cref="ads"/>; its start-up then runs.</summary>
     public void loadAds()
     {
-        var service = ads?.GetComponent<services.Ads_Manager>();
+        var service = ads?.GetComponent<Ads_Manager>();
         if (service != null) service.Enabled = true;
     }
 

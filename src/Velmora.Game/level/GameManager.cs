@@ -1,11 +1,15 @@
 using System.Collections;
 using System.Globalization;
+using Velmora.courses;
 using Velmora.Engine.Core;
 using Velmora.Engine.Input;
 using Velmora.Engine.Physics;
 using Velmora.Engine.UI;
 using Velmora.frame;
+using Velmora.menu;
 using Velmora.platform.vehiclekit;
+using Velmora.services;
+using Velmora.view;
 
 namespace Velmora.level;
 
@@ -126,7 +130,7 @@ public class GameManager : Component
     {
         try
         {
-            menu.GuiManager.openLevelMapOnReturn = true;
+            GuiManager.openLevelMapOnReturn = true;
             LeaveLevel(home);
         }
         catch (Exception) { }
@@ -262,14 +266,14 @@ public class GameManager : Component
             stopPlayer();
             Coins.Add(Prefs, 300);
             int level = Prefs.GetInt(PrefKeys.LevelNumber);
-            if (level == courses.Courses.Count)
+            if (level == Courses.Count)
             {
                 NextBtn!.SetActive(false);
                 HomeBtn!.SetActive(true);
             }
-            if (level < menu.GuiManager.totalLevel && Prefs.GetInt(PrefKeys.LevelPlayed) < level)
+            if (level < GuiManager.totalLevel && Prefs.GetInt(PrefKeys.LevelPlayed) < level)
                 Prefs.SetInt(PrefKeys.LevelPlayed, level);
-            services.ANALYTICS.instance!.levelCompleteAnalytics();
+            ANALYTICS.instance!.levelCompleteAnalytics();
         }
         catch (Exception) { }
     }
@@ -283,7 +287,7 @@ public class GameManager : Component
             SeatBeltOn!.SetActive(false);
             VehicleCamera!.SetActive(false);
             stopPlayer();
-            services.ANALYTICS.instance!.levelFailAnalytics();
+            ANALYTICS.instance!.levelFailAnalytics();
         }
         catch (Exception) { }
     }
@@ -386,11 +390,11 @@ public class GameManager : Component
         if (SettingsPage != null && SettingsPage.ActiveInHierarchy)
         {
             // While the page waits for a key, Esc is its answer "keep the old key".
-            if (SettingsPage.GetComponent<menu.DesktopSettingsPage>() is not { OwnsEscape: true }) OnSettingsClose();
+            if (SettingsPage.GetComponent<DesktopSettingsPage>() is not { OwnsEscape: true }) OnSettingsClose();
         }
         else if (SelectControls != null && SelectControls.ActiveInHierarchy)
         {
-            var scheme = view.Controls.instance;
+            var scheme = Controls.instance;
             if (scheme != null && scheme.settingpanel == SelectControls) scheme.Back();
             else SelectControls.SetActive(false);
         }
@@ -404,14 +408,14 @@ public class GameManager : Component
     protected override void Update()
     {
         var input = Engine.Input;
-        var keys = view.ControlBindings.Of(input);
+        var keys = ControlBindings.Of(input);
         // Esc and the pause action pause, resume or close the control choice; pad B is the handbrake while
         // driving and goes back like Esc on the pause screen and the control choice.
         bool back = !IsRunning && input.GetPadDown(PadButton.East) && !(levelCompleteMenu?.ActiveSelf ?? false) && !(levelFailMenu?.ActiveSelf ?? false);
-        if (input.GetKeyDown(Key.Escape) || keys.Pressed(input, view.ControlBindings.Pause) || back) OnEscape();
+        if (input.GetKeyDown(Key.Escape) || keys.Pressed(input, ControlBindings.Pause) || back) OnEscape();
 
         // The keyboard brake sounds like the on-screen brake pedal.
-        bool braking = IsRunning && (keys.Held(input, view.ControlBindings.Handbrake) || keys.Held(input, view.ControlBindings.Brake));
+        bool braking = IsRunning && (keys.Held(input, ControlBindings.Handbrake) || keys.Held(input, ControlBindings.Brake));
         if (braking && !keyBraking) reverseAudioDown();
         else if (!braking && keyBraking) reverseSoundOff();
         keyBraking = braking;

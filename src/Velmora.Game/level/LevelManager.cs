@@ -1,3 +1,4 @@
+using Velmora.courses;
 using Velmora.Engine.Core;
 using Velmora.Engine.Render;
 using Velmora.Engine.UI;
@@ -70,7 +71,7 @@ public class LevelManager : Component
             // A scene that holds no levels at all (the HUD on its own) has no route to judge.
             RouteBroken = levels.Length > 0;
             levels[levelNumber - 1].SetActive(true);
-            RouteBroken = levels[levelNumber - 1].GetComponent<courses.CourseBuilder>() is not { Built: true };
+            RouteBroken = levels[levelNumber - 1].GetComponent<CourseBuilder>() is not { Built: true };
             if (RouteBroken) Log.Error($"level {levelNumber}: the route could not be loaded; the player is sent back to the level map");
             player = players[Prefs.GetInt(PrefKeys.CurrentPlayer)];
             var start = startPos[levelNumber - 1].Transform;

@@ -1,5 +1,6 @@
 using Velmora.Engine.Core;
 using Velmora.Engine.Physics;
+using Velmora.view.cameras;
 
 namespace Velmora.level;
 
@@ -114,7 +115,7 @@ public class PlayerCollision : Component
     void CutScene(GameObject volume)
     {
         volume.SetActive(false);
-        var cameras = view.cameras.CameraChange.instance!;
+        var cameras = CameraChange.instance!;
         cameras.FrameCutScene(volume);
         cameras.AnimCam!.SetActive(true);
         GameManager.instance!.VehicleCamera!.SetActive(false);
@@ -128,7 +129,7 @@ public class PlayerCollision : Component
     {
         PlayerBody.IsKinematic = false;
         fadeImage!.SetActive(false);
-        view.cameras.CameraChange.instance!.AnimCam!.SetActive(false);
+        CameraChange.instance!.AnimCam!.SetActive(false);
         GameManager.instance!.VehicleCamera!.SetActive(true);
     }
 }

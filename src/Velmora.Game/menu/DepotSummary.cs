@@ -1,4 +1,6 @@
 using System.Globalization;
+using Velmora.buses;
+using Velmora.courses;
 using Velmora.Engine.Core;
 using Velmora.Engine.UI;
 using Velmora.frame;
@@ -11,8 +13,8 @@ public class DepotSummary : Component
 {
     public Text? Routes;
     public ProgressBar? RoutesBar;
-    public Text? Buses;
-    public ProgressBar? BusesBar;
+    public Text? OwnedBuses;
+    public ProgressBar? OwnedBusesBar;
     public Text? NextBus;
 
     protected override void OnEnable() => Refresh();
@@ -20,19 +22,19 @@ public class DepotSummary : Component
 
     void Refresh()
     {
-        int done = Math.Clamp(Prefs.GetInt(PrefKeys.LevelPlayed), 0, courses.Courses.Count);
-        int count = buses.Buses.All.Count, owned = 0, next = -1;
+        int done = Math.Clamp(Prefs.GetInt(PrefKeys.LevelPlayed), 0, Courses.Count);
+        int count = Buses.All.Count, owned = 0, next = -1;
         for (int i = 0; i < count; i++)
         {
             if (i == 0 || Prefs.GetInt(PrefKeys.PlayerOwned(i)) == 1) owned++;
             else if (next < 0) next = i;
         }
-        if (Routes != null) Routes.Value = $"{done} / {courses.Courses.Count}";
-        if (RoutesBar != null) RoutesBar.Value = Math.Max(0.03f, done / (float)courses.Courses.Count);
-        if (Buses != null) Buses.Value = $"{owned} / {count}";
-        if (BusesBar != null) BusesBar.Value = owned / (float)count;
+        if (Routes != null) Routes.Value = $"{done} / {Courses.Count}";
+        if (RoutesBar != null) RoutesBar.Value = Math.Max(0.03f, done / (float)Courses.Count);
+        if (OwnedBuses != null) OwnedBuses.Value = $"{owned} / {count}";
+        if (OwnedBusesBar != null) OwnedBusesBar.Value = owned / (float)count;
         if (NextBus != null)
             NextBus.Value = next < 0 ? "Every bus is yours. Enjoy the ride!"
-                : $"Next: {buses.Buses.All[next].Name} for {GuiManager.Prices[next].ToString(CultureInfo.InvariantCulture)} coins";
+                : $"Next: {Buses.All[next].Name} for {GuiManager.Prices[next].ToString(CultureInfo.InvariantCulture)} coins";
     }
 }

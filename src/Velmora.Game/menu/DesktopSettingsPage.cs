@@ -4,6 +4,7 @@ using Velmora.Engine.Input;
 using Velmora.Engine.Prefs;
 using Velmora.Engine.UI;
 using Velmora.frame;
+using Velmora.ui;
 using Velmora.view;
 
 namespace Velmora.menu;
@@ -87,7 +88,7 @@ public sealed class DesktopSettingsPage : Component
             for (int i = 0; i < Tabs.Length; i++)
             {
                 Tabs[i].SetActive(i == CurrentTab);
-                if (i < TabButtons.Length) ui.UiKit.StyleButton(TabButtons[i], i == CurrentTab ? ui.UiKit.ButtonStyle.Primary : ui.UiKit.ButtonStyle.Secondary, UiPlace.Fill());
+                if (i < TabButtons.Length) UiKit.StyleButton(TabButtons[i], i == CurrentTab ? UiKit.ButtonStyle.Primary : UiKit.ButtonStyle.Secondary, UiPlace.Fill());
             }
         }
         finally { refreshing = false; }

@@ -1,12 +1,14 @@
 using System.Globalization;
 using Velmora.art;
 using Velmora.buses;
+using Velmora.courses;
 using Velmora.Engine.Audio;
 using Velmora.Engine.Core;
 using Velmora.Engine.Input;
 using Velmora.Engine.Render;
 using Velmora.Engine.UI;
 using Velmora.frame;
+using Velmora.services;
 using Velmora.ui;
 using Velmora.view.cameras;
 using static Velmora.ui.UiKit;
@@ -98,7 +100,7 @@ public sealed class MenuPanels
             Label(b.GameObject, "Caption", it.Op switch { "quit" => "Quit", "openSetting" => "Settings", "rateUs" => "Rate", "moreGames" => "More", _ => "Privacy" }, 16, UiPlace.Bottom(-24, 90, 20), color: Theme.TextDim);
         }
         var share = Button(row, "ShareButton", "", GameIcons.Share, UiPlace.TopLeft(5 * 84, 0, 72, 72), null, "ShareBtn.OnAndroidTextSharingClick", ButtonStyle.Icon);
-        var sb = share.GameObject.AddComponent(new services.ShareBtn());
+        var sb = share.GameObject.AddComponent(new ShareBtn());
         share.OnClick = sb.OnAndroidTextSharingClick;
         Label(share.GameObject, "Caption", "Share", 16, UiPlace.Bottom(-24, 90, 20), color: Theme.TextDim);
         Label(menu, "Hint", "Drag to look around the bus", 18, UiPlace.BottomRight(48, 158, 320, 24), color: Theme.TextDim.WithAlpha(0.85f), bold: false);
@@ -125,7 +127,7 @@ public sealed class MenuPanels
         var buses = Row("Buses", GameIcons.Bus, 154, "Buses owned", out var busesBar);
         var next = Label(g, "NextBus", "", 20, UiPlace.Top(262, 346, 56), color: Theme.TextDim, bold: false, wrap: true);
         Label(g, "Welcome", "Pick a bus, then a route.", 22, UiPlace.Bottom(30, 346, 40), color: Theme.Yellow);
-        g.AddComponent(new DepotSummary { Routes = routes, RoutesBar = routesBar, Buses = buses, BusesBar = busesBar, NextBus = next });
+        g.AddComponent(new DepotSummary { Routes = routes, RoutesBar = routesBar, OwnedBuses = buses, OwnedBusesBar = busesBar, NextBus = next });
     }
 
     void Reward()
@@ -212,7 +214,7 @@ public sealed class MenuPanels
         career.DefaultFocus = true;
         Icon(career.GameObject, "Flag", GameIcons.Flag, UiPlace.Top(20, 96, 96), Color.White);
         Label(career.GameObject, "Label", "CAREER", 44, UiPlace.Top(120, 300, 50));
-        Label(career.GameObject, "Sub", $"{courses.Courses.Count} routes, day and night", 20, UiPlace.Top(170, 300, 28), color: Theme.TextDark, bold: false);
+        Label(career.GameObject, "Sub", $"{Courses.Count} routes, day and night", 20, UiPlace.Top(170, 300, 28), color: Theme.TextDark, bold: false);
         Label(g, "Hint", "Finish a route to open the next.", 18, UiPlace.Top(282, 340, 30), color: Theme.TextDim, bold: false);
         Btn(g, "ModeBackButton", "BACK", GameIcons.Back, UiPlace.Bottom(22, 220, 64), "closeModePanel", gm.closeModePanel, ButtonStyle.Secondary, escape: true);
         panel.SetActive(false);
@@ -308,7 +310,7 @@ public sealed class MenuPanels
         Label(head.GameObject, "Text", "SELECT ROUTE", 32, UiPlace.Fill(4));
         Btn(panel, "LevelBackButton", "BACK", GameIcons.Back, UiPlace.TopLeft(28, 22, 170, 60), "closeLevelPanel", gm.closeLevelPanel, ButtonStyle.Secondary, escape: true);
 
-        const int columns = 10, count = courses.Courses.Count;
+        const int columns = 10, count = Courses.Count;
         const float cw = 100, ch = 92, gap = 12;
         float gridW = columns * cw + (columns - 1) * gap, gridH = 5 * ch + 4 * gap;
         var grid = Group(panel, "LevelGrid", UiPlace.Center(gridW, gridH, 0, 34));

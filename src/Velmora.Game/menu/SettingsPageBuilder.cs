@@ -2,6 +2,7 @@ using Velmora.art;
 using Velmora.Engine.Core;
 using Velmora.Engine.UI;
 using Velmora.frame;
+using Velmora.view;
 using static Velmora.ui.UiKit;
 using UiIcon = Velmora.Engine.UI.Icon;
 
@@ -100,7 +101,7 @@ public static class SettingsPageBuilder
     /// the next key pressed. Under them the page's word on the last change, and a reset of the keys alone.</summary>
     static void Keys(GameObject tab, DesktopSettingsPage c)
     {
-        var titles = view.ControlBindings.Titles;
+        var titles = ControlBindings.Titles;
         for (int i = 0; i < titles.Length; i++)
         {
             var (action, title) = titles[i];

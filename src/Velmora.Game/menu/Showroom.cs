@@ -5,6 +5,7 @@ using Velmora.Engine.Core;
 using Velmora.Engine.Physics;
 using Velmora.Engine.Render;
 using Velmora.view.cameras;
+using Velmora.view.driver;
 
 namespace Velmora.menu;
 
@@ -79,7 +80,7 @@ public static class Showroom
         // The driver of the bus on display looks at the visitor: the garage camera's lens as it circles the bus
         // (and, on the main panel, where that camera last was, near the showroom's own view).
         foreach (var bus in buses)
-            if (bus.GetComponent<BusModel>()?.Driver.GetComponent<view.driver.IKControl>() is { } ik) ik.lookObj = lens.Transform;
+            if (bus.GetComponent<BusModel>()?.Driver.GetComponent<IKControl>() is { } ik) ik.lookObj = lens.Transform;
         return new Parts(buses, cam, orbit);
     }
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Velmora.courses;
 using Velmora.Engine.Core;
+using Velmora.level;
 using Velmora.platform.vehiclekit;
 
 namespace Velmora.scenario;
@@ -14,13 +15,13 @@ namespace Velmora.scenario;
 public sealed class BusOnCourse : Component
 {
     /// <summary>The level builder's bus; it stays readable while frozen and hidden under the complete or fail screen.</summary>
-    static GameObject? Bus => level.LevelManager.instance is { IsDestroyed: false, player: { IsDestroyed: false } p } ? p : null;
+    static GameObject? Bus => LevelManager.instance is { IsDestroyed: false, player: { IsDestroyed: false } p } ? p : null;
 
     static Course? RunningCourse
     {
         get
         {
-            var lm = level.LevelManager.instance;
+            var lm = LevelManager.instance;
             if (lm == null || lm.IsDestroyed) return null;
             int n = lm.levelNumber;
             return n >= 1 && n <= lm.levels.Length ? lm.levels[n - 1].GetComponent<CourseBuilder>()?.Course : null;

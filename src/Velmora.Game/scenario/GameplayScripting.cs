@@ -3,6 +3,7 @@ using Velmora.buses;
 using Velmora.courses;
 using Velmora.Engine.Core;
 using Velmora.Engine.Physics;
+using Velmora.level;
 using Velmora.platform.vehiclekit;
 
 namespace Velmora.scenario;
@@ -72,10 +73,10 @@ public static class GameplayScripting
         return null;
     }
 
-    static (level.LevelManager Level, CourseBuilder Builder, GameObject Bus)? Running(GameEngine e, out string? error)
+    static (LevelManager Level, CourseBuilder Builder, GameObject Bus)? Running(GameEngine e, out string? error)
     {
         error = null;
-        var lm = level.LevelManager.instance;
+        var lm = LevelManager.instance;
         if (lm == null || lm.IsDestroyed || lm.GameObject.Scene != e.Scenes.Current) { error = "no level is running"; return null; }
         int ln = lm.levelNumber;
         var builder = ln >= 1 && ln <= lm.levels.Length ? lm.levels[ln - 1].GetComponent<CourseBuilder>() : null;

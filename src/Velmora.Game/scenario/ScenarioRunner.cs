@@ -3,6 +3,7 @@ using System.Reflection;
 using System.Text.Json;
 using Velmora.Engine.Core;
 using Velmora.Engine.Input;
+using Velmora.level;
 
 namespace Velmora.scenario;
 
@@ -301,7 +302,7 @@ public sealed class ScenarioRunner
                 objects.Add(new { path = o.Path, scene = scene.Name, active = o.ActiveSelf, activeInHierarchy = o.ActiveInHierarchy, position = new[] { p.X, p.Y, p.Z } });
             }
         var prefs = engine.Prefs.Keys.OrderBy(k => k, StringComparer.Ordinal).ToDictionary(k => k, k => engine.Prefs.GetInt(k));
-        var lm = level.LevelManager.instance;
+        var lm = LevelManager.instance;
         object? bus = null;
         if (lm is { IsDestroyed: false, player: { IsDestroyed: false } player } && lm.GameObject.Scene == engine.Scenes.Current)
         {

@@ -1,5 +1,6 @@
 using System.Collections;
 using Velmora.Engine.Core;
+using Velmora.frame;
 using Velmora.platform.share;
 
 namespace Velmora.services;
@@ -13,7 +14,7 @@ namespace Velmora.services;
 public class ShareBtn : Component
 {
     /// <summary>The game's page on the app market (the menu's rating link).</summary>
-    public static string MarketPageLink => frame.GameLinks.Default.RateUrl;
+    public static string MarketPageLink => GameLinks.Default.RateUrl;
 
     public string subject = "Velmora";
     public string body = MarketPageLink;

@@ -5,6 +5,7 @@ using Velmora.Engine.UI;
 using Velmora.frame;
 using Velmora.platform.ads;
 using Velmora.platform.device;
+using Velmora.services;
 
 namespace Velmora.Tests.Ads;
 
@@ -24,7 +25,7 @@ public class FirstLaunchAdTests
         var context = new GameContext { Headless = true, Network = new FixedNetworkStatus(true), Urls = new RecordingUrlOpener() };
         engine.Scenes.Register("Splash", b => ads = AdServiceSetup.Add(b, context));
         engine.Scenes.LoadNow("Splash");
-        var net = (LocalAdNetwork)ads!.GetComponent<services.Ads_Manager>()!.Sdk!;
+        var net = (LocalAdNetwork)ads!.GetComponent<Ads_Manager>()!.Sdk!;
         Assert.Equal(!playedBefore, net.FirstVisit);
 
         IAppOpenAd? ad = null;

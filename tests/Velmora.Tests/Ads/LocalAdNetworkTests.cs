@@ -4,6 +4,7 @@ using Velmora.Engine.Prefs;
 using Velmora.Engine.UI;
 using Velmora.platform.ads;
 using Velmora.platform.device;
+using Velmora.ui;
 
 namespace Velmora.Tests.Ads;
 
@@ -95,9 +96,9 @@ public class LocalAdNetworkTests
     [Fact]
     public void An_ad_on_screen_takes_all_input_from_the_game_beneath()
     {
-        var menu = ui.UiKit.Canvas(engine.Scenes.Current!, "Menu", 10).GameObject;
+        var menu = UiKit.Canvas(engine.Scenes.Current!, "Menu", 10).GameObject;
         int clicks = 0;
-        ui.UiKit.Button(menu, "PlayButton", "Play", GameIcons.Play, UiPlace.Center(300, 90), () => clicks++);
+        UiKit.Button(menu, "PlayButton", "Play", GameIcons.Play, UiPlace.Center(300, 90), () => clicks++);
         Assert.True(engine.Ui.Click("PlayButton", out _));
         LoadedRewarded(new List<string>()).Show();
         Assert.False(engine.Ui.Click("PlayButton", out var err));

@@ -1,3 +1,4 @@
+using Velmora.menu;
 using Velmora.platform.ads;
 
 namespace Velmora.Tests.Ads;
@@ -119,7 +120,7 @@ public class RewardedAdTests
     public void A_reward_with_no_live_menu_is_dropped()
     {
         var f = new AdsFixture().Boot();
-        menu.GuiManager.instance = null;
+        GuiManager.instance = null;
         var ad = f.Sdk.Rewarded[0];
         ad.CompleteLoad();
         f.Ads.ShowRewardedVideoAd();

@@ -1,6 +1,7 @@
 using Velmora.app;
 using Velmora.Engine.Core;
 using Velmora.frame;
+using Velmora.services;
 
 namespace Velmora.Tests.Frame;
 
@@ -17,7 +18,7 @@ public class BootTests
     public void The_ad_service_is_enabled_at_0_2_s_and_the_menu_loads_at_4_s()
     {
         var e = Boot();
-        var ads = e.FindComponent<services.Ads_Manager>(includeInactive: true)!;
+        var ads = e.FindComponent<Ads_Manager>(includeInactive: true)!;
         Assert.False(ads.Enabled);
         e.Advance(0.19);
         Assert.False(ads.Enabled);
@@ -47,7 +48,7 @@ public class BootTests
         var e = Boot();
         e.Advance(4.1);
         Assert.Equal("MainMenu", e.Scenes.Current!.Name);
-        Assert.NotNull(e.FindComponent<services.Ads_Manager>(includeInactive: true));
-        Assert.NotNull(e.FindComponent<services.ANALYTICS>(includeInactive: true));
+        Assert.NotNull(e.FindComponent<Ads_Manager>(includeInactive: true));
+        Assert.NotNull(e.FindComponent<ANALYTICS>(includeInactive: true));
     }
 }

@@ -1,5 +1,7 @@
 using Velmora.app;
 using Velmora.buses;
+using Velmora.courses;
+using Velmora.menu;
 
 namespace Velmora.Tests.Frame;
 
@@ -13,7 +15,7 @@ public class ContentCheckTests
         Assert.Contains("all 50 courses are valid", ok.ToString());
 
         var dir = Directory.CreateTempSubdirectory("velmora-courses-").FullName;
-        foreach (var f in Directory.GetFiles(courses.Courses.DefaultDirectory)) File.Copy(f, Path.Combine(dir, Path.GetFileName(f)));
+        foreach (var f in Directory.GetFiles(Courses.DefaultDirectory)) File.Copy(f, Path.Combine(dir, Path.GetFileName(f)));
         File.Delete(Path.Combine(dir, "level13.json"));
         var bad = new StringWriter();
         Assert.Equal(1, ContentCheck.Run(bad, dir));
@@ -68,7 +70,7 @@ public class ContentCheckTests
         Assert.DoesNotContain("buses are valid", output.ToString());
     }
 
-    static int[] GuiManagerPrices() => (int[])menu.GuiManager.Prices.Clone();
+    static int[] GuiManagerPrices() => (int[])GuiManager.Prices.Clone();
 
     [Fact]
     public void A_course_of_100000_points_is_refused_naming_the_limit()
@@ -76,7 +78,7 @@ public class ContentCheckTests
         var dir = Directory.CreateTempSubdirectory("velmora-courses-").FullName;
         try
         {
-            foreach (var f in Directory.GetFiles(courses.Courses.DefaultDirectory)) File.Copy(f, Path.Combine(dir, Path.GetFileName(f)));
+            foreach (var f in Directory.GetFiles(Courses.DefaultDirectory)) File.Copy(f, Path.Combine(dir, Path.GetFileName(f)));
             // 100,000 points 6 m apart: a 600 km road.
             var path = string.Join(",", Enumerable.Range(0, 100_000).Select(i => $"[0, {6 * i}]"));
             File.WriteAllText(Path.Combine(dir, "level05.json"),

@@ -1,3 +1,9 @@
+using Velmora.frame;
+using Velmora.level;
+using Velmora.menu;
+using Velmora.platform.vehiclekit;
+using Velmora.services;
+using Velmora.view.cameras;
 namespace Velmora.Tests.Frame;
 
 /// <summary>Puts the game's class-wide values back to their program-start state between tests.</summary>
@@ -5,20 +11,20 @@ public static class GameTestReset
 {
     public static void All()
     {
-        frame.splashLoading.loading_setting = true;
-        menu.GuiManager.instance = null;
-        menu.GuiManager.showOpenAd = true;
-        menu.GuiManager.openLevelMapOnReturn = false;
-        menu.GuiManager.totalLevel = 0;
-        services.Ads_Manager.Instance = null;
-        services.ANALYTICS.instance = null;
-        level.LevelManager.instance = null;
-        level.GameManager.instance = null;
-        level.PlayerCollision.instance = null;
-        level.PlayerCollision.startcollide = true;
-        view.cameras.CameraChange.instance = null;
-        platform.vehiclekit.VehicleKit.Mode = platform.vehiclekit.MobileInputMode.Buttons;
-        platform.vehiclekit.VehicleInput.ResetOnScreen();
-        platform.vehiclekit.VehicleInput.AutopilotActive = false;
+        splashLoading.loading_setting = true;
+        GuiManager.instance = null;
+        GuiManager.showOpenAd = true;
+        GuiManager.openLevelMapOnReturn = false;
+        GuiManager.totalLevel = 0;
+        Ads_Manager.Instance = null;
+        ANALYTICS.instance = null;
+        LevelManager.instance = null;
+        GameManager.instance = null;
+        PlayerCollision.instance = null;
+        PlayerCollision.startcollide = true;
+        CameraChange.instance = null;
+        VehicleKit.Mode = MobileInputMode.Buttons;
+        VehicleInput.ResetOnScreen();
+        VehicleInput.AutopilotActive = false;
     }
 }

@@ -1,5 +1,6 @@
 using Velmora.app;
 using Velmora.Engine.Core;
+using Velmora.platform.device;
 
 namespace Velmora.Tests.Frame;
 
@@ -23,7 +24,7 @@ public class ScenarioTests : IDisposable
         args.AddRange(extra);
         var output = new StringWriter();
         GameTestReset.All();
-        int code = HeadlessRun.Run(GameOptions.Parse(args.ToArray()), new Log { Sink = null }, output, new platform.device.FixedNetworkStatus(network));
+        int code = HeadlessRun.Run(GameOptions.Parse(args.ToArray()), new Log { Sink = null }, output, new FixedNetworkStatus(network));
         return (code, output.ToString().Trim());
     }
 

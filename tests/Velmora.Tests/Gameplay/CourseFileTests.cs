@@ -1,5 +1,9 @@
+using Velmora.content;
 using Velmora.CourseGen;
 using Velmora.courses;
+using Velmora.level;
+using Velmora.menu;
+using Velmora.Tests.Frame;
 
 namespace Velmora.Tests.Gameplay;
 
@@ -200,7 +204,7 @@ public class BrokenCourseSceneTests : IDisposable
     readonly string dir = Directory.CreateTempSubdirectory("velmora-broken-").FullName;
     public void Dispose()
     {
-        content.GamePlayScene.CourseDirectory = null;
+        GamePlayScene.CourseDirectory = null;
         try { Directory.Delete(dir, true); } catch (IOException) { }
     }
 
@@ -211,7 +215,7 @@ public class BrokenCourseSceneTests : IDisposable
             File.Copy(Path.Combine(Courses.DefaultDirectory, Courses.FileName(l)), Path.Combine(dir, Courses.FileName(l)));
         var path = Path.Combine(dir, "level09.json");
         File.WriteAllText(path, File.ReadAllText(path).Replace("\"roadWidth\"", "\"roadWidht\""));
-        content.GamePlayScene.CourseDirectory = dir;
+        GamePlayScene.CourseDirectory = dir;
         var g = new GameplayFixture(9).Play();
         g.Frames(2);
         Assert.Contains(g.Engine.Log.Lines, l => l.Level == Velmora.Engine.Core.LogLevel.Error && l.Text.StartsWith("course: level09.json:") && l.Text.Contains("roadWidht"));
@@ -228,8 +232,8 @@ public class BrokenCourseSceneTests : IDisposable
         foreach (var l in Enumerable.Range(1, 50))
             File.Copy(Path.Combine(Courses.DefaultDirectory, Courses.FileName(l)), Path.Combine(dir, Courses.FileName(l)));
         File.WriteAllText(Path.Combine(dir, "level01.json"), "{ \"level\": 1, ");
-        content.GamePlayScene.CourseDirectory = dir;
-        using var runner = new Frame.ScenarioTests();
+        GamePlayScene.CourseDirectory = dir;
+        using var runner = new ScenarioTests();
         var (code, output) = runner.RunScriptOn("""
             wait 4.5
             press GuiManager.CloseRewardPanel
@@ -261,7 +265,7 @@ public class BrokenCourseSceneTests : IDisposable
         foreach (var l in Enumerable.Range(2, 49))
             File.Copy(Path.Combine(Courses.DefaultDirectory, Courses.FileName(l)), Path.Combine(dir, Courses.FileName(l)));
         if (text != null) File.WriteAllText(Path.Combine(dir, "level01.json"), text);
-        content.GamePlayScene.CourseDirectory = dir;
+        GamePlayScene.CourseDirectory = dir;
         var g = new GameplayFixture(1).Play();
         g.Advance(1);
         var bus = g.Level.player!;
@@ -269,14 +273,14 @@ public class BrokenCourseSceneTests : IDisposable
         g.Engine.Input.HoldKey(Velmora.Engine.Input.Key.Up, true);
         g.Advance(30);
         Assert.True(g.Level.RouteBroken);
-        Assert.True(level.GameManager.instance!.routeErrorMenu!.ActiveSelf);
-        Assert.False(level.GameManager.instance.IsRunning);
+        Assert.True(GameManager.instance!.routeErrorMenu!.ActiveSelf);
+        Assert.False(GameManager.instance.IsRunning);
         Assert.True(System.Numerics.Vector3.Distance(at, bus.Transform.Position) < 0.01f, $"the bus moved from {at} to {bus.Transform.Position}");
         // Esc takes the same way out as the button.
         g.Engine.Input.HoldKey(Velmora.Engine.Input.Key.Up, false);
-        level.GameManager.instance.OnEscape();
-        Assert.True(menu.GuiManager.openLevelMapOnReturn);
-        Assert.False(level.GameManager.instance.routeErrorMenu.ActiveSelf);
-        menu.GuiManager.openLevelMapOnReturn = false;
+        GameManager.instance.OnEscape();
+        Assert.True(GuiManager.openLevelMapOnReturn);
+        Assert.False(GameManager.instance.routeErrorMenu.ActiveSelf);
+        GuiManager.openLevelMapOnReturn = false;
     }
 }

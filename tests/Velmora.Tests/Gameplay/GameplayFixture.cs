@@ -1,9 +1,11 @@
 using Velmora.content;
 using Velmora.Engine.Core;
 using Velmora.Engine.Prefs;
+using Velmora.frame;
 using Velmora.level;
 using Velmora.platform.analytics;
 using Velmora.services;
+using Velmora.Tests.Frame;
 
 namespace Velmora.Tests.Gameplay;
 
@@ -34,12 +36,12 @@ sealed class GameplayFixture
     {
         Sdk.Status = status;
         Sdk.OnWorker = checkOnWorker;
-        Frame.GameTestReset.All();
+        GameTestReset.All();
         if (level is { } l) Store.SetInt("levelNumber", l);
         Store.SetInt("CurrentPlayer", bus);
         Engine = new GameEngine(Store, new Log { Sink = null });
         Engine.Scenes.BuildSynchronously = true;
-        var context = frame.GameContext.ForTests();
+        var context = GameContext.ForTests();
         Engine.Scenes.Register("Boot", b =>
         {
             if (!analytics) return;

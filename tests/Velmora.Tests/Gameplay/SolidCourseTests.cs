@@ -1,6 +1,8 @@
 using System.Numerics;
 using Velmora.courses;
 using Velmora.Engine.Physics;
+using Velmora.level.hud;
+using Velmora.scenario;
 
 namespace Velmora.Tests.Gameplay;
 
@@ -109,16 +111,16 @@ public class SolidCourseTests
     {
         var g = new GameplayFixture(5).Play();
         g.Advance(0.5);
-        var badge = g.Engine.FindComponent<level.hud.HitBadgeFlash>()!;
+        var badge = g.Engine.FindComponent<HitBadgeFlash>()!;
         Assert.Equal(0f, badge.flash);
-        Assert.Null(scenario.GameplayScripting.Touch(g.Engine, "GameOver", 0));
+        Assert.Null(GameplayScripting.Touch(g.Engine, "GameOver", 0));
         g.Engine.RunFrames(3);
         Assert.Equal(1, g.Level.collisionCount);
         Assert.True(badge.flash > 0.5f, $"flashing ({badge.flash})");
         g.Advance(1);
         Assert.Equal(0f, badge.flash);
         // Within the 5 s after a hit nothing counts, and nothing flashes.
-        Assert.Null(scenario.GameplayScripting.Touch(g.Engine, "GameOver", 1));
+        Assert.Null(GameplayScripting.Touch(g.Engine, "GameOver", 1));
         g.Engine.RunFrames(3);
         Assert.Equal(1, g.Level.collisionCount);
         Assert.Equal(0f, badge.flash);

@@ -3,6 +3,7 @@ using Velmora.Engine.Core;
 using Velmora.Engine.Input;
 using Velmora.frame;
 using Velmora.menu;
+using Velmora.Tests.Frame;
 using Velmora.view;
 
 namespace Velmora.Tests.Menu;
@@ -73,7 +74,7 @@ public class KeyRebindingTests
         settings.Current.KeyBindings[ControlBindings.Camera] = new[] { "G" };
         settings.Current.KeyBindings[ControlBindings.Handbrake] = new[] { "G" };   // the camera's now: refused
         var log = new Log { Sink = null };
-        Frame.GameTestReset.All();
+        GameTestReset.All();
         var (engine, _) = GameSetup.Create(GameOptions.Parse(new[] { "--headless", "--offline" }), log, settings: settings);
         var keys = ControlBindings.Of(engine.Input);
         Assert.Equal(new[] { Key.G }, keys.KeysOf(ControlBindings.Camera));

@@ -1,3 +1,4 @@
+using Velmora.content;
 using Velmora.Engine.Core;
 using Velmora.Engine.Prefs;
 using Velmora.frame;
@@ -51,7 +52,7 @@ sealed class MenuFixture
         Context = GameContext.ForTests(network, settings: settings);
         Engine = new GameEngine(Store, new Log { Sink = null });
         Engine.Scenes.BuildSynchronously = true;
-        Engine.Scenes.Register("MainMenu", b => content.MainMenuScene.Build(b, Context));
+        Engine.Scenes.Register("MainMenu", b => MainMenuScene.Build(b, Context));
         Engine.Scenes.Register("GamePlay", b => b.CreateObject("GamePlayMarker"));
         Engine.Scenes.LoadNow("MainMenu");
     }

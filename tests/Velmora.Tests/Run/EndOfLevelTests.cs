@@ -1,5 +1,6 @@
 using Velmora.Engine.Core;
 using Velmora.level;
+using Velmora.menu;
 
 namespace Velmora.Tests.Run;
 
@@ -64,7 +65,7 @@ public class EndOfLevelTests
     public void Without_a_level_count_progress_is_left_alone()
     {
         var f = new RunFixture(5);
-        menu.GuiManager.totalLevel = 0;
+        GuiManager.totalLevel = 0;
         f.Advance(0.5);
         f.Gm.callComplete();
         f.Advance(0.2);

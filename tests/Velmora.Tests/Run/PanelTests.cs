@@ -4,6 +4,7 @@ using Velmora.Engine.UI;
 using Velmora.level.hud;
 using Velmora.menu;
 using Velmora.platform.vehiclekit;
+using Velmora.Tests.Engine;
 using Velmora.ui;
 using Velmora.view;
 
@@ -17,7 +18,7 @@ public class PanelTests
     {
         RunFixture.ResetStatics();
         GameObject? settings = null;
-        var e = new Engine.EngineFixture(b =>
+        var e = new EngineFixture(b =>
         {
             var canvas = b.CreateObject("Canvas");
             canvas.AddComponent<Canvas>();

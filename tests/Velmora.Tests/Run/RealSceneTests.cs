@@ -1,5 +1,6 @@
 using Velmora.Engine.Core;
 using Velmora.level;
+using Velmora.menu;
 using Velmora.Tests.Gameplay;
 using Velmora.view.cameras;
 
@@ -16,7 +17,7 @@ public class RealSceneTests
     {
         RunFixture.ResetStatics();
         var f = new GameplayFixture(level, bus).Play();
-        menu.GuiManager.totalLevel = 50;
+        GuiManager.totalLevel = 50;
         f.Advance(0.5);
         var gm = GameManager.instance!;
         var player = LevelManager.instance!.player!;

@@ -4,7 +4,9 @@ using Velmora.Engine.Physics;
 using Velmora.Engine.Prefs;
 using Velmora.level;
 using Velmora.level.hud;
+using Velmora.menu;
 using Velmora.platform.vehiclekit;
+using Velmora.services;
 using Velmora.view;
 using Velmora.view.cameras;
 
@@ -51,7 +53,7 @@ sealed class RunFixture
         LevelManager.instance = null; CameraChange.instance = null; DashboardView.instance = null;
         Controls.instance = null; Controls.btnsbool = Controls.tiltbool = Controls.steeringbool = false;
         VehicleKit.Mode = MobileInputMode.Buttons; VehicleInput.ResetOnScreen();
-        menu.GuiManager.totalLevel = 50; services.ANALYTICS.instance = null;
+        GuiManager.totalLevel = 50; ANALYTICS.instance = null;
     }
 
     public HudWiring Hud = null!;
@@ -61,7 +63,7 @@ sealed class RunFixture
     void BuildGameplay(SceneBuild b, int busIndex, bool withCutScene)
     {
         var scene = b.Scene;
-        b.CreateObject("ANALYTICS").AddComponent<services.ANALYTICS>();
+        b.CreateObject("ANALYTICS").AddComponent<ANALYTICS>();
         var lmObject = b.CreateObject("LevelManager");
         Level = lmObject.AddComponent<LevelManager>();
         Level.hitSound = lmObject.CreateChild("hitSound");
@@ -126,7 +128,7 @@ sealed class RunFixture
     {
         LevelManager.instance = Level;
         Level.player = Bus;
-        services.ANALYTICS.instance ??= Engine.FindComponent<services.ANALYTICS>();
+        ANALYTICS.instance ??= Engine.FindComponent<ANALYTICS>();
     }
 
     public GameManager Gm => GameManager.instance!;

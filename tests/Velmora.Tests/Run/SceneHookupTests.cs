@@ -1,9 +1,11 @@
 using Velmora.buses;
+using Velmora.courses;
 using Velmora.Engine.Core;
 using Velmora.Engine.Physics;
 using Velmora.Engine.Render;
 using Velmora.level;
 using Velmora.level.hud;
+using Velmora.platform.vehiclekit;
 using Velmora.view.cameras;
 
 namespace Velmora.Tests.Run;
@@ -27,7 +29,7 @@ public class SceneHookupTests
             var level = b.CreateObject("Level1");
             level.SetActive(false);
             // A level with a road, as the gameplay builder makes it (a level without one tells the player instead).
-            level.AddComponent(new courses.CourseBuilder { Course = courses.Courses.ForGame(null, new()).First(), Art = new courses.CourseArt() });
+            level.AddComponent(new CourseBuilder { Course = Courses.ForGame(null, new()).First(), Art = new CourseArt() });
             var start = b.CreateObject("Start1");
             var lm = b.CreateObject("LevelManager").AddComponent<LevelManager>();
             var models = new List<BusModel>();
@@ -42,7 +44,7 @@ public class SceneHookupTests
             }
             lm.levels = new[] { level }; lm.startPos = new[] { start }; lm.players = buses.ToArray();
             var rig = b.CreateObject("VehicleMainCamera");
-            rig.AddComponent<platform.vehiclekit.KitCamera>();
+            rig.AddComponent<KitCamera>();
             rig.CreateChild("Camera");
             var follow = b.CreateObject("VehicleCamera");
             GamePlayHud.Build(b.Scene, HudWiring.ForBuses(lm, models, rig, follow));

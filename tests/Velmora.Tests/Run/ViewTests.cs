@@ -1,6 +1,7 @@
 using Velmora.Engine.Render;
 using Velmora.Engine.UI;
 using Velmora.platform.vehiclekit;
+using Velmora.Tests.Engine;
 using Velmora.view;
 using Velmora.view.cameras;
 
@@ -83,7 +84,7 @@ public class ViewTests
     [Fact]
     public void Dashboard_with_empty_lists_does_nothing()
     {
-        var e = new Engine.EngineFixture(b => b.CreateObject("D").AddComponent<DashboardView>());
+        var e = new EngineFixture(b => b.CreateObject("D").AddComponent<DashboardView>());
         e.Frames(1);
         var dv = DashboardView.instance!;
         dv.openDashboard();

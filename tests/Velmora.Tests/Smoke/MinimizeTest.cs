@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Velmora.platform.device;
 using Xunit.Abstractions;
 
 namespace Velmora.Tests.Smoke;
@@ -60,8 +61,8 @@ public class MinimizeTest
     public async Task A_minimized_window_sends_the_game_to_the_background_and_pauses_the_level()
     {
         Skip.IfNot(OperatingSystem.IsLinux(), "X11 window managers are tried on Linux");
-        var xvfb = platform.device.ExecutableSearch.Find("xvfb-run");
-        var missing = new[] { "xvfb-run", "xdotool", "twm" }.Where(t => platform.device.ExecutableSearch.Find(t) == null).ToList();
+        var xvfb = ExecutableSearch.Find("xvfb-run");
+        var missing = new[] { "xvfb-run", "xdotool", "twm" }.Where(t => ExecutableSearch.Find(t) == null).ToList();
         Skip.If(missing.Count > 0, $"{string.Join(", ", missing)} not installed (apt-get install xvfb xauth xdotool twm)");
         var game = Path.Combine(AppContext.BaseDirectory, "velmora.dll");
         var dir = Directory.CreateTempSubdirectory("velmora-minimize-").FullName;

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Velmora.platform.device;
 using Xunit.Abstractions;
 
 namespace Velmora.Tests.Smoke;
@@ -12,7 +13,7 @@ public class WindowedSmokeTest
     [SkippableFact]
     public async Task The_menu_is_drawn_in_a_window()
     {
-        var xvfb = platform.device.ExecutableSearch.Find("xvfb-run");
+        var xvfb = ExecutableSearch.Find("xvfb-run");
         Skip.If(xvfb == null || !OperatingSystem.IsLinux(), "xvfb-run is not installed (apt-get install xvfb xauth)");
         var game = Path.Combine(AppContext.BaseDirectory, "velmora.dll");
         Assert.True(File.Exists(game), $"the game is not built next to the tests: {game}");

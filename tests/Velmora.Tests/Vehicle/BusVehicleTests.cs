@@ -1,4 +1,5 @@
 using System.Numerics;
+using Velmora.buses;
 using Velmora.Engine.Core;
 using Velmora.Engine.Input;
 using Velmora.Engine.Physics;
@@ -19,13 +20,13 @@ public class BusVehicleTests
         return (f, bus!);
     }
 
-    public static TheoryData<int> Buses => new() { 0, 1, 2, 3 };
+    public static TheoryData<int> BusIndices => new() { 0, 1, 2, 3 };
 
     [Theory]
-    [MemberData(nameof(Buses))]
+    [MemberData(nameof(BusIndices))]
     public void Each_bus_starts_slowly_and_reaches_a_top_speed_in_its_band(int index)
     {
-        var tuning = buses.Buses.All[index].Tuning;
+        var tuning = Buses.All[index].Tuning;
         var (f, bus) = Start(tuning);
         Assert.InRange(bus.SpeedKmh, 0, 0.5f);
         f.Engine.Input.SetKey(Key.Up, true);
@@ -39,10 +40,10 @@ public class BusVehicleTests
     }
 
     [Theory]
-    [MemberData(nameof(Buses))]
+    [MemberData(nameof(BusIndices))]
     public void Full_lock_at_top_speed_slides_wide_but_stays_on_its_wheels(int index)
     {
-        var (f, bus) = Start(buses.Buses.All[index].Tuning);
+        var (f, bus) = Start(Buses.All[index].Tuning);
         f.Engine.Input.SetKey(Key.Up, true);
         f.Advance(40);
         f.Engine.Input.SetKey(index % 2 == 0 ? Key.Left : Key.Right, true);

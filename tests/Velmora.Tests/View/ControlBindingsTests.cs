@@ -1,5 +1,7 @@
 using Velmora.Engine.Input;
 using Velmora.Engine.Raylib;
+using Velmora.level.hud;
+using Velmora.Tests.Engine;
 using Velmora.view;
 
 namespace Velmora.Tests.View;
@@ -20,7 +22,7 @@ public class ControlBindingsTests
         Assert.Equal(new[] { Key.W, Key.Up }, b.KeysOf(ControlBindings.Accelerate));
         Assert.Equal(new[] { PadButton.North }, b.ButtonsOf(ControlBindings.Camera));
         Assert.Equal("W / ↑", ControlBindings.Keys(input, ControlBindings.Accelerate));
-        Assert.Equal("Hold W / ↑ or RT to drive", level.hud.HintCaption.DriveHint(input));
+        Assert.Equal("Hold W / ↑ or RT to drive", HintCaption.DriveHint(input));
         input.SetKey(Key.Up, true);
         Assert.True(b.Held(input, ControlBindings.Accelerate));
         Assert.True(b.Pressed(input, ControlBindings.Accelerate));
@@ -36,9 +38,9 @@ public class ControlBindingsTests
         Assert.True(b.TryBindKey(ControlBindings.Camera, 0, Key.K, out _));
         input.SetKey(Key.K, true);
         Assert.True(b.Pressed(input, ControlBindings.Camera));
-        Assert.Equal("Hold W / ↑ or RT to drive", level.hud.HintCaption.DriveHint(input));
+        Assert.Equal("Hold W / ↑ or RT to drive", HintCaption.DriveHint(input));
         Assert.True(b.TryBindKey(ControlBindings.Accelerate, 1, Key.I, out _));
-        Assert.Equal("Hold W / I or RT to drive", level.hud.HintCaption.DriveHint(input));
+        Assert.Equal("Hold W / I or RT to drive", HintCaption.DriveHint(input));
         b.ResetToDefaults();
         Assert.Equal(new[] { Key.C }, b.KeysOf(ControlBindings.Camera));
     }
@@ -87,11 +89,11 @@ public class ControlBindingsTests
     public void A_key_cap_shows_the_first_keys_of_its_actions_and_a_rebound_key_in_the_next_frame()
     {
         Velmora.Engine.UI.Text? text = null;
-        var f = new Engine.EngineFixture(s =>
+        var f = new EngineFixture(s =>
         {
             var cap = s.CreateObject("cap");
             text = cap.AddComponent(new Velmora.Engine.UI.Text());
-            cap.AddComponent(new level.hud.KeyCapLabel { actions = new[] { ControlBindings.SteerLeft, ControlBindings.SteerRight }, text = text });
+            cap.AddComponent(new KeyCapLabel { actions = new[] { ControlBindings.SteerLeft, ControlBindings.SteerRight }, text = text });
         });
         var b = ControlBindings.Of(f.Engine.Input);
         f.Frames(1);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Velmora.buses;
 using Velmora.Engine.Core;
 using Velmora.Tests.Engine;
 using Velmora.view.driver;
@@ -81,8 +82,8 @@ public class InverseKinematicsTests
     [InlineData(3)]
     public void The_drivers_hands_hold_the_rim_and_follow_the_wheel_as_it_turns(int bus)
     {
-        buses.BusModel? model = null;
-        var f = new EngineFixture(b => model = buses.BusModelBuilder.Build(b.Scene, b.CreateObject("Bus"), buses.Buses.All[bus]));
+        BusModel? model = null;
+        var f = new EngineFixture(b => model = BusModelBuilder.Build(b.Scene, b.CreateObject("Bus"), Buses.All[bus]));
         f.Frames(1);
         foreach (var arm in new[] { model!.DriverLeftArm, model.DriverRightArm })
         {
@@ -105,8 +106,8 @@ public class InverseKinematicsTests
     [InlineData(3)]
     public void Both_hands_stay_on_the_rim_all_the_way_to_full_lock(int bus)
     {
-        buses.BusModel? model = null;
-        var f = new EngineFixture(b => model = buses.BusModelBuilder.Build(b.Scene, b.CreateObject("Bus"), buses.Buses.All[bus]));
+        BusModel? model = null;
+        var f = new EngineFixture(b => model = BusModelBuilder.Build(b.Scene, b.CreateObject("Bus"), Buses.All[bus]));
         f.Frames(1);
         var wheelRest = model!.SteeringWheel.Transform.LocalRotation;
         float worst = 0;

@@ -7,6 +7,7 @@ using Velmora.Engine.UI;
 using Velmora.menu;
 using Velmora.platform.vehiclekit;
 using Velmora.view;
+using Velmora.view.actors;
 using Velmora.view.cameras;
 using static Velmora.ui.UiKit;
 
@@ -235,7 +236,7 @@ public static class GamePlayHud
         var completeView = scene.CreateObject("CompleteView");
         completeView.AddComponent(new Camera { Depth = 5, FieldOfView = 50f });
         completeView.AddComponent(new BusOrbitView { focus = orbitFocus });
-        completeView.AddComponent(new view.actors.CameraRotate { target = orbitFocus, speedMod = 0.5f });
+        completeView.AddComponent(new CameraRotate { target = orbitFocus, speedMod = 0.5f });
         completeView.SetActive(false);
         complete.AddComponent(new ShowWhileActive { other = completeView });
 

@@ -1,5 +1,6 @@
 using Velmora.Engine.Core;
 using Velmora.Engine.UI;
+using Velmora.view;
 
 namespace Velmora.level.hud;
 
@@ -20,8 +21,8 @@ public sealed class HintCaption : Component
     /// <summary>"Hold W / ↑ or RT to drive".</summary>
     public static string DriveHint(Engine.Input.InputState input)
     {
-        var keys = view.ControlBindings.Keys(input, view.ControlBindings.Accelerate);
-        var pad = view.ControlBindings.Pad(input, view.ControlBindings.Accelerate);
+        var keys = ControlBindings.Keys(input, ControlBindings.Accelerate);
+        var pad = ControlBindings.Pad(input, ControlBindings.Accelerate);
         return "Hold " + (keys.Length > 0 && pad.Length > 0 ? keys + " or " + pad : keys + pad) + " to drive";
     }
 }

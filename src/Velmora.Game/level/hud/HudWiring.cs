@@ -3,6 +3,7 @@ using Velmora.buses;
 using Velmora.Engine.Core;
 using Velmora.Engine.Render;
 using Velmora.Engine.UI;
+using Velmora.view;
 using Velmora.view.cameras;
 
 namespace Velmora.level.hud;
@@ -63,7 +64,7 @@ public sealed class HudWiring
     public GameManager GameManager { get; internal set; } = null!;
     public CameraChange CameraChange { get; internal set; } = null!;
     public DashboardView DashboardView { get; internal set; } = null!;
-    public view.Controls Controls { get; internal set; } = null!;
+    public Controls Controls { get; internal set; } = null!;
     public GameObject Canvas { get; internal set; } = null!;
     public GameObject ControlsRoot { get; internal set; } = null!;
     public Text HitsLabel { get; internal set; } = null!;

@@ -3,6 +3,7 @@ using System.Numerics;
 using Velmora.Engine.Core;
 using Velmora.Engine.Render;
 using Velmora.Engine.UI;
+using Velmora.platform.vehiclekit;
 
 namespace Velmora.level.hud;
 
@@ -25,7 +26,7 @@ public sealed class Speedometer : Component
     {
         var bus = LevelManager.instance?.player;
         float dt = Clock.DeltaTime;
-        var vehicle = bus?.GetComponent<platform.vehiclekit.BusVehicle>();
+        var vehicle = bus?.GetComponent<BusVehicle>();
         if (vehicle != null && bus!.ActiveInHierarchy) kmh = MathF.Abs(vehicle.SpeedKmh);
         else if (bus != null && bus.ActiveInHierarchy && dt > 0)
         {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Velmora.Engine.Core;
 using Velmora.Engine.UI;
+using Velmora.platform.vehiclekit;
 
 namespace Velmora.level.hud;
 
@@ -13,7 +14,7 @@ public sealed class TiltIndicator : Component
     {
         if (dot == null) return;
         var input = Engine.Input;
-        float x = Math.Clamp(platform.vehiclekit.VehicleInput.Tilt(input, Engine.Ui) + input.LeftStick.X, -1f, 1f);
+        float x = Math.Clamp(VehicleInput.Tilt(input, Engine.Ui) + input.LeftStick.X, -1f, 1f);
         dot.GetComponent<UiRect>()!.Pin(new Vector2(0.5f, 0.8f), new Vector2(0.5f, 0.5f), new Vector2(x * 76f, 0), new Vector2(22, 22));
     }
 }

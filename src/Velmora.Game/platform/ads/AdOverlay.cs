@@ -1,5 +1,6 @@
 using System.Numerics;
 using Velmora.art;
+using Velmora.buses;
 using Velmora.Engine.Core;
 using Velmora.Engine.Render;
 using Velmora.Engine.UI;
@@ -64,7 +65,7 @@ public sealed class AdOverlay : Component
     /// <summary>Body and stripe colours of the featured bus (the game's own livery when it is one of ours).</summary>
     static (Color body, Color stripe) Livery(string name)
     {
-        var bus = buses.Buses.All.FirstOrDefault(b => b.Name == name);
+        var bus = Buses.All.FirstOrDefault(b => b.Name == name);
         return bus != null ? (bus.BodyColor, bus.StripeColor) : (UiKit.Theme.Orange, Color.White);
     }
 
@@ -118,7 +119,7 @@ public sealed class AdOverlay : Component
         string tagline = rewarded ? "Watch to the end and it joins your garage" : $"The {Featured} bus is waiting for you in the garage";
         UiKit.Caption(root, "AdHeadline", headline, 56f, UiPlace.Pin(new(0.5f, 0f), new(0.5f, 0f), 0, 70, 1000, 70), Color.White);
         UiKit.Caption(root, "AdTagline", tagline, 28f, UiPlace.Pin(new(0.5f, 0f), new(0.5f, 0f), 0, 140, 1000, 40), Color.FromHex(0xd8e6ff));
-        var bus = buses.Buses.All.FirstOrDefault(b => b.Name == Featured);
+        var bus = Buses.All.FirstOrDefault(b => b.Name == Featured);
         if (bus != null)
         {
             var chip = UiKit.Plain(root, "AdStats", UiPlace.Pin(new(0.5f, 0f), new(0.5f, 0f), 0, 196, 430, 44), Color.Black.WithAlpha(0.35f), radius: 22);

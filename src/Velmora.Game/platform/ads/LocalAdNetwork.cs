@@ -1,4 +1,5 @@
 using System.Text.RegularExpressions;
+using Velmora.buses;
 using Velmora.Engine.Core;
 using Velmora.platform.device;
 
@@ -48,7 +49,7 @@ public sealed partial class LocalAdNetwork : IAdSdk, IAppStateNotifier
     /// in the frame the load is due.</summary>
     public bool DeliverOnWorker { get; init; } = true;
     /// <summary>Names shown by the house advertisements (the game's buses).</summary>
-    public IReadOnlyList<string> Featured { get; init; } = buses.Buses.All.Select(b => b.Name).ToArray();
+    public IReadOnlyList<string> Featured { get; init; } = Buses.All.Select(b => b.Name).ToArray();
 
     /// <summary>The bus a rewarded ad should feature when it is shown (the one the garage displays), or null to take
     /// the next of <see cref="Featured"/>. Read on the main thread.</summary>

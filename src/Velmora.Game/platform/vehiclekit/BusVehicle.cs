@@ -4,6 +4,7 @@ using Velmora.Engine.Audio;
 using Velmora.Engine.Core;
 using Velmora.Engine.Input;
 using Velmora.Engine.Physics;
+using Velmora.view;
 
 namespace Velmora.platform.vehiclekit;
 
@@ -218,9 +219,9 @@ public sealed class BusVehicle : Component, IVehicleController
             return new(Math.Clamp(VehicleInput.AutoThrottle, 0, 1), Math.Clamp(VehicleInput.AutoBrake, 0, 1),
                        0, Math.Clamp(VehicleInput.AutoSteer, -1, 1), false, true);
         var inp = Engine.Input;
-        var keys = view.ControlBindings.Of(inp);         // the bound keys and buttons, then the stick and triggers
-        float vertical = Math.Clamp((keys.Held(inp, view.ControlBindings.Accelerate) ? 1 : 0) - (keys.Held(inp, view.ControlBindings.Brake) ? 1 : 0) - inp.LeftStick.Y, -1f, 1f);
-        float steerKeys = (keys.Held(inp, view.ControlBindings.SteerRight) ? 1 : 0) - (keys.Held(inp, view.ControlBindings.SteerLeft) ? 1 : 0);
+        var keys = ControlBindings.Of(inp);         // the bound keys and buttons, then the stick and triggers
+        float vertical = Math.Clamp((keys.Held(inp, ControlBindings.Accelerate) ? 1 : 0) - (keys.Held(inp, ControlBindings.Brake) ? 1 : 0) - inp.LeftStick.Y, -1f, 1f);
+        float steerKeys = (keys.Held(inp, ControlBindings.SteerRight) ? 1 : 0) - (keys.Held(inp, ControlBindings.SteerLeft) ? 1 : 0);
         float analog = inp.LeftStick.X;
         float throttle = MathF.Max(0, vertical), brake = MathF.Max(0, -vertical);
         if (inp.GamepadConnected)
@@ -228,7 +229,7 @@ public sealed class BusVehicle : Component, IVehicleController
             throttle = MathF.Max(throttle, Math.Clamp(inp.RightTrigger, 0, 1));
             brake = MathF.Max(brake, Math.Clamp(inp.LeftTrigger, 0, 1));
         }
-        bool handbrake = keys.Held(inp, view.ControlBindings.Handbrake);
+        bool handbrake = keys.Held(inp, ControlBindings.Handbrake);
         switch (VehicleKit.Mode)
         {
             case MobileInputMode.Buttons:

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Velmora.Engine.Core;
+using Velmora.level;
 using Velmora.view.actors;
 
 namespace Velmora.view.cameras;
@@ -21,7 +22,7 @@ public sealed class BusOrbitView : Component
 
     protected override void OnEnable()
     {
-        var bus = level.LevelManager.instance?.player;
+        var bus = LevelManager.instance?.player;
         if (bus == null || focus == null) return;
         focus.Transform.Position = bus.Transform.TransformPoint(new Vector3(0, focusHeight, 0));
         Transform.Position = bus.Transform.TransformPoint(offset);

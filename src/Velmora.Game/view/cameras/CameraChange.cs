@@ -1,6 +1,8 @@
 using System.Numerics;
 using Velmora.Engine.Core;
 using Velmora.frame;
+using Velmora.level;
+using Velmora.platform.vehiclekit;
 
 namespace Velmora.view.cameras;
 
@@ -33,7 +35,7 @@ public class CameraChange : Component
         if ((uint)k > 3) return;
         int step = i;
         i = step + 1;
-        var bus = level.LevelManager.instance?.player;
+        var bus = LevelManager.instance?.player;
         switch (step)
         {
             case 0:
@@ -92,7 +94,7 @@ public class CameraChange : Component
     /// has no such option; the views still change.</summary>
     void SetOrbit(bool on)
     {
-        var kit = VehicleMainCamera!.GetComponent<platform.vehiclekit.KitCamera>();
+        var kit = VehicleMainCamera!.GetComponent<KitCamera>();
         if (kit != null) kit.orbitInThirdPerson = on;
     }
 }

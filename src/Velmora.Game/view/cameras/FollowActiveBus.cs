@@ -1,4 +1,5 @@
 using Velmora.Engine.Core;
+using Velmora.level;
 using Velmora.platform.vehiclekit;
 
 namespace Velmora.view.cameras;
@@ -8,7 +9,7 @@ public sealed class FollowActiveBus : Component
 {
     protected override void Start()
     {
-        var bus = level.LevelManager.instance?.player;
+        var bus = LevelManager.instance?.player;
         if (bus != null) VehicleRig.Retarget(GameObject, bus);
     }
 }
