@@ -1,4 +1,5 @@
 using Velmora.Engine.Render;
+using Velmora.platform.ads;
 using Velmora.platform.vehiclekit;
 
 namespace Velmora.buses;
@@ -47,6 +48,9 @@ public sealed record BusDefinition
 
     /// <summary>How the vehicle kit drives this bus: mass, engine, top speed, steering, brakes, wheels, suspension.</summary>
     public required VehicleTuning Tuning { get; init; }
+
+    /// <summary>What a house advertisement shows of this bus.</summary>
+    public AdCard AdCard => new(Name, BodyColor, StripeColor, Seats, TopSpeedKmh);
 
     /// <summary>Height of the wheel axles above the ground.</summary>
     public float AxleHeight => WheelRadius;

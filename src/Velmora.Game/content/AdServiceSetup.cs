@@ -23,8 +23,10 @@ public static class AdServiceSetup
             DeliverOnWorker = !context.Headless,
             // The first bus is marked owned in the first seconds of the first menu: without it, this is a first launch.
             FirstVisit = !build.Engine.Prefs.HasKey(PrefKeys.Player(1)),
-            // A rewarded ad advertises the bus the garage is showing: the one its reward unlocks.
-            Featuring = () => GuiManager.instance is { IsDestroyed: false } gui ? Buses.Get(gui.currentTrain).Name : null,
+            // The house advertisements show the game's buses; a rewarded ad advertises the bus the garage is
+            // showing: the one its reward unlocks.
+            Featured = Buses.All.Select(b => b.AdCard).ToArray(),
+            Featuring = () => GuiManager.instance is { IsDestroyed: false } gui ? Buses.Get(gui.currentTrain).AdCard : null,
         };
         go.AddComponent(new Ads_Manager { Enabled = false, Sdk = network, Context = context });
         // The share button reaches the runtime through the engine's bridge; on the desktop it opens our share sheet,

@@ -1,4 +1,5 @@
 using Velmora.Engine.Input;
+using Velmora.platform.vehiclekit;
 
 namespace Velmora.view;
 
@@ -11,11 +12,11 @@ namespace Velmora.view;
 /// </summary>
 public static class ControlBindings
 {
-    public const string Accelerate = "accelerate";
-    public const string Brake = "brake";
-    public const string SteerLeft = "steer-left";
-    public const string SteerRight = "steer-right";
-    public const string Handbrake = "handbrake";
+    public const string Accelerate = DrivingKeys.Accelerate;
+    public const string Brake = DrivingKeys.Brake;
+    public const string SteerLeft = DrivingKeys.SteerLeft;
+    public const string SteerRight = DrivingKeys.SteerRight;
+    public const string Handbrake = DrivingKeys.Handbrake;
     public const string Camera = "camera";
     public const string Dashboard = "dashboard";
     public const string Pause = "pause";
@@ -31,20 +32,21 @@ public static class ControlBindings
     public static InputBindings Of(InputState input)
     {
         var b = input.Bindings;
-        if (!b.Has(Accelerate)) SetDefaults(b);
+        if (!b.Has(Accelerate)) DrivingKeys.SetDefaults(b);    // a bus may have asked for its own actions first
+        if (!b.Has(Pause)) SetViewDefaults(b);
         return b;
     }
 
-    /// <summary>Defines every action with its defaults: arrows and WASD drive, Space is the handbrake, C and V the
-    /// camera and the dashboard, Esc pauses; on the pad RT and LT drive, B is the handbrake, Y the camera, X the
-    /// dashboard and Start pauses.</summary>
+    /// <summary>Defines every action with its defaults: the driving actions of <see cref="DrivingKeys"/>, then C and V
+    /// the camera and the dashboard, Esc pauses; on the pad Y the camera, X the dashboard and Start pauses.</summary>
     public static void SetDefaults(InputBindings b)
     {
-        b.SetDefaults(Accelerate, new[] { Key.W, Key.Up }, new[] { PadButton.RightTrigger });
-        b.SetDefaults(Brake, new[] { Key.S, Key.Down }, new[] { PadButton.LeftTrigger });
-        b.SetDefaults(SteerLeft, new[] { Key.A, Key.Left });
-        b.SetDefaults(SteerRight, new[] { Key.D, Key.Right });
-        b.SetDefaults(Handbrake, new[] { Key.Space }, new[] { PadButton.East });
+        DrivingKeys.SetDefaults(b);
+        SetViewDefaults(b);
+    }
+
+    static void SetViewDefaults(InputBindings b)
+    {
         b.SetDefaults(Camera, new[] { Key.C }, new[] { PadButton.North });
         b.SetDefaults(Dashboard, new[] { Key.V }, new[] { PadButton.West });
         b.SetDefaults(Pause, new[] { Key.Escape }, new[] { PadButton.Start });

@@ -1,6 +1,8 @@
 using Velmora.art;
+using Velmora.buses;
 using Velmora.Engine.Core;
 using Velmora.Engine.Prefs;
+using Velmora.Engine.Render;
 using Velmora.Engine.UI;
 using Velmora.platform.ads;
 using Velmora.platform.device;
@@ -111,12 +113,33 @@ public class LocalAdNetworkTests
     [InlineData(null, "City Runner")]
     public void A_rewarded_ad_features_the_bus_it_is_asked_to(string? featuring, string shown)
     {
-        var n = new LocalAdNetwork(engine) { MinLoadDelay = 1f, MaxLoadDelay = 1f, DeliverOnWorker = false, Featuring = () => featuring };
+        var cards = Buses.All.Select(b => b.AdCard).ToArray();
+        var n = new LocalAdNetwork(engine)
+        {
+            MinLoadDelay = 1f, MaxLoadDelay = 1f, DeliverOnWorker = false, Featured = cards,
+            Featuring = () => cards.FirstOrDefault(c => c.Name == featuring),
+        };
         var ad = n.CreateRewardedAd(Unit);
         ad.LoadAd(n.BuildRequest());
         engine.Advance(1.05, Dt);
         ad.Show();
         Assert.Equal(shown, n.Showing!.Featured);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_house_ad_draws_the_card_it_was_handed_and_the_game_card_without_one(bool withCard)
+    {
+        var card = new AdCard("Test Liner", Color.FromHex(0x112233), Color.White, Seats: 40, TopSpeedKmh: 72);
+        var n = new LocalAdNetwork(engine) { MinLoadDelay = 1f, MaxLoadDelay = 1f, DeliverOnWorker = false, Featured = withCard ? [card] : [] };
+        var ad = n.CreateRewardedAd(Unit);
+        ad.LoadAd(n.BuildRequest());
+        engine.Advance(1.05, Dt);
+        ad.Show();
+        Assert.Equal(withCard ? "Test Liner" : "Velmora", n.Showing!.Featured);
+        Assert.Equal(withCard ? card.BodyColor : UiKit.Theme.Orange, Find("AdBusBody")!.GetComponent<Panel>()!.Color);
+        Assert.Equal(withCard ? "40 seats  \u2022  72 km/h top speed" : null, Find("AdStatsLabel")?.GetComponent<Text>()?.Value);
     }
 
     [Fact]

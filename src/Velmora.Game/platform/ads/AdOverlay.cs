@@ -1,6 +1,5 @@
 using System.Numerics;
 using Velmora.art;
-using Velmora.buses;
 using Velmora.Engine.Core;
 using Velmora.Engine.Render;
 using Velmora.Engine.UI;
@@ -35,8 +34,10 @@ public sealed class AdOverlay : Component
     readonly List<(UiRect rect, Vector2 min, Vector2 max, float phase)> wheels = new();
 
     public AdOverlayKind Kind { get; private set; }
-    /// <summary>The bus the ad features.</summary>
-    public string Featured { get; private set; } = "";
+    /// <summary>The card of the bus the ad features.</summary>
+    public AdCard Card { get; private set; } = AdCard.House;
+    /// <summary>The name of the bus the ad features.</summary>
+    public string Featured => Card.Name;
     public bool RewardGranted { get; private set; }
     public bool IsClosed { get; private set; }
     /// <summary>Scaled seconds left before the reward (0 for app-open ads).</summary>
@@ -45,12 +46,12 @@ public sealed class AdOverlay : Component
     public string CountdownText => countdown?.Value ?? "";
     public bool CanClose => closeButton.ActiveSelf;
 
-    internal static AdOverlay Open(LocalAdNetwork network, AdOverlayKind kind, string featured, string adUnit, Action? onReward, Action onClose)
+    internal static AdOverlay Open(LocalAdNetwork network, AdOverlayKind kind, AdCard featured, string adUnit, Action? onReward, Action onClose)
     {
         var root = UiKit.Canvas(network.Engine.Survivors, "AdOverlay", Sort).GameObject;
         var overlay = new AdOverlay
         {
-            network = network, Kind = kind, Featured = featured, onReward = onReward, onClose = onClose,
+            network = network, Kind = kind, Card = featured, onReward = onReward, onClose = onClose,
             rewardSeconds = network.RewardSeconds,
         };
         root.AddComponent(overlay);
@@ -61,13 +62,6 @@ public sealed class AdOverlay : Component
 
     /// <summary>The app-open card's greeting: no "back" for a player who has never been here.</summary>
     public static string Welcome(bool firstVisit) => firstVisit ? "Welcome to Velmora" : "Welcome back to Velmora";
-
-    /// <summary>Body and stripe colours of the featured bus (the game's own livery when it is one of ours).</summary>
-    static (Color body, Color stripe) Livery(string name)
-    {
-        var bus = Buses.All.FirstOrDefault(b => b.Name == name);
-        return bus != null ? (bus.BodyColor, bus.StripeColor) : (UiKit.Theme.Orange, Color.White);
-    }
 
     void Build(GameObject root, bool testUnit)
     {
@@ -95,7 +89,7 @@ public sealed class AdOverlay : Component
         }
 
         // The bus, built from panels.
-        var (body, stripe) = Livery(Featured);
+        var (body, stripe) = (Card.BodyColor, Card.StripeColor);
         var art = UiKit.Group(root, "AdBus", UiPlace.Pin(new(0.5f, 0f), new(0.5f, 1f), 0, 500, 520, 190));
         busArt = art.GetComponent<UiRect>()!;
         busMin = busArt.OffsetMin; busMax = busArt.OffsetMax;
@@ -119,11 +113,10 @@ public sealed class AdOverlay : Component
         string tagline = rewarded ? "Watch to the end and it joins your garage" : $"The {Featured} bus is waiting for you in the garage";
         UiKit.Caption(root, "AdHeadline", headline, 56f, UiPlace.Pin(new(0.5f, 0f), new(0.5f, 0f), 0, 70, 1000, 70), Color.White);
         UiKit.Caption(root, "AdTagline", tagline, 28f, UiPlace.Pin(new(0.5f, 0f), new(0.5f, 0f), 0, 140, 1000, 40), Color.FromHex(0xd8e6ff));
-        var bus = Buses.All.FirstOrDefault(b => b.Name == Featured);
-        if (bus != null)
+        if (Card.HasFigures)
         {
             var chip = UiKit.Plain(root, "AdStats", UiPlace.Pin(new(0.5f, 0f), new(0.5f, 0f), 0, 196, 430, 44), Color.Black.WithAlpha(0.35f), radius: 22);
-            UiKit.Caption(chip.GameObject, "AdStatsLabel", $"{bus.Seats} seats  \u2022  {bus.TopSpeedKmh:0} km/h top speed", 24f, UiPlace.Fill(), Color.FromHex(0xffd25a));
+            UiKit.Caption(chip.GameObject, "AdStatsLabel", $"{Card.Seats} seats  \u2022  {Card.TopSpeedKmh:0} km/h top speed", 24f, UiPlace.Fill(), Color.FromHex(0xffd25a));
         }
 
         Panel ctaPanel;

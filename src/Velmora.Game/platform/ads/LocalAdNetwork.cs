@@ -1,5 +1,4 @@
 using System.Text.RegularExpressions;
-using Velmora.buses;
 using Velmora.Engine.Core;
 using Velmora.platform.device;
 
@@ -48,12 +47,13 @@ public sealed partial class LocalAdNetwork : IAdSdk, IAppStateNotifier
     /// <summary>Load completions run on a worker thread (as a real network's would); off, they run on the main thread
     /// in the frame the load is due.</summary>
     public bool DeliverOnWorker { get; init; } = true;
-    /// <summary>Names shown by the house advertisements (the game's buses).</summary>
-    public IReadOnlyList<string> Featured { get; init; } = Buses.All.Select(b => b.Name).ToArray();
+    /// <summary>The cards of the buses the house advertisements show in turn (the game hands it its buses); none
+    /// shows the game's own card.</summary>
+    public IReadOnlyList<AdCard> Featured { get; init; } = Array.Empty<AdCard>();
 
     /// <summary>The bus a rewarded ad should feature when it is shown (the one the garage displays), or null to take
     /// the next of <see cref="Featured"/>. Read on the main thread.</summary>
-    public Func<string?>? Featuring { get; init; }
+    public Func<AdCard?>? Featuring { get; init; }
 
     /// <summary>True once <see cref="Initialize"/> ran.</summary>
     public bool IsInitialized { get; private set; }
@@ -136,14 +136,14 @@ public sealed partial class LocalAdNetwork : IAdSdk, IAppStateNotifier
 
     static AdError InvalidUnit(string? unit) => new($"Invalid ad unit '{unit}'");
 
-    internal string NextFeatured() => Featured.Count == 0 ? "Velmora" : Featured[adsShown++ % Featured.Count];
+    internal AdCard NextFeatured() => Featured.Count == 0 ? AdCard.House : Featured[adsShown++ % Featured.Count];
 
     /// <summary>The bus a rewarded ad features as it is shown.</summary>
-    internal string FeaturedNow()
+    internal AdCard FeaturedNow()
     {
-        string? now = null;
+        AdCard? now = null;
         try { now = Featuring?.Invoke(); } catch (Exception e) { Engine.Log.Exception("ad network featuring", e); }
-        return string.IsNullOrEmpty(now) ? NextFeatured() : now;
+        return now ?? NextFeatured();
     }
 
     internal void AfterLoadDelay(Action action)

@@ -5,10 +5,10 @@ namespace Velmora.platform.ads;
 public sealed class LocalAppOpenAd : IAppOpenAd
 {
     readonly LocalAdNetwork network;
-    readonly string featured;
+    readonly AdCard featured;
     bool shown;
 
-    internal LocalAppOpenAd(LocalAdNetwork network, string adUnit, string featured)
+    internal LocalAppOpenAd(LocalAdNetwork network, string adUnit, AdCard featured)
     {
         this.network = network; AdUnit = adUnit; this.featured = featured;
     }

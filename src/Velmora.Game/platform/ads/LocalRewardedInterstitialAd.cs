@@ -5,10 +5,10 @@ namespace Velmora.platform.ads;
 public sealed class LocalRewardedInterstitialAd : IRewardedInterstitialAd
 {
     readonly LocalAdNetwork network;
-    readonly string featured;
+    readonly AdCard featured;
     bool shown;
 
-    internal LocalRewardedInterstitialAd(LocalAdNetwork network, string adUnit, string featured)
+    internal LocalRewardedInterstitialAd(LocalAdNetwork network, string adUnit, AdCard featured)
     {
         this.network = network; AdUnit = adUnit; this.featured = featured;
     }

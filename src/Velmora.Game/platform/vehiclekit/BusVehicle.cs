@@ -4,7 +4,6 @@ using Velmora.Engine.Audio;
 using Velmora.Engine.Core;
 using Velmora.Engine.Input;
 using Velmora.Engine.Physics;
-using Velmora.view;
 
 namespace Velmora.platform.vehiclekit;
 
@@ -219,9 +218,9 @@ public sealed class BusVehicle : Component, IVehicleController
             return new(Math.Clamp(VehicleInput.AutoThrottle, 0, 1), Math.Clamp(VehicleInput.AutoBrake, 0, 1),
                        0, Math.Clamp(VehicleInput.AutoSteer, -1, 1), false, true);
         var inp = Engine.Input;
-        var keys = ControlBindings.Of(inp);         // the bound keys and buttons, then the stick and triggers
-        float vertical = Math.Clamp((keys.Held(inp, ControlBindings.Accelerate) ? 1 : 0) - (keys.Held(inp, ControlBindings.Brake) ? 1 : 0) - inp.LeftStick.Y, -1f, 1f);
-        float steerKeys = (keys.Held(inp, ControlBindings.SteerRight) ? 1 : 0) - (keys.Held(inp, ControlBindings.SteerLeft) ? 1 : 0);
+        var keys = DrivingKeys.Of(inp);         // the bound keys and buttons, then the stick and triggers
+        float vertical = Math.Clamp((keys.Held(inp, DrivingKeys.Accelerate) ? 1 : 0) - (keys.Held(inp, DrivingKeys.Brake) ? 1 : 0) - inp.LeftStick.Y, -1f, 1f);
+        float steerKeys = (keys.Held(inp, DrivingKeys.SteerRight) ? 1 : 0) - (keys.Held(inp, DrivingKeys.SteerLeft) ? 1 : 0);
         float analog = inp.LeftStick.X;
         float throttle = MathF.Max(0, vertical), brake = MathF.Max(0, -vertical);
         if (inp.GamepadConnected)
@@ -229,7 +228,7 @@ public sealed class BusVehicle : Component, IVehicleController
             throttle = MathF.Max(throttle, Math.Clamp(inp.RightTrigger, 0, 1));
             brake = MathF.Max(brake, Math.Clamp(inp.LeftTrigger, 0, 1));
         }
-        bool handbrake = keys.Held(inp, ControlBindings.Handbrake);
+        bool handbrake = keys.Held(inp, DrivingKeys.Handbrake);
         switch (VehicleKit.Mode)
         {
             case MobileInputMode.Buttons:
