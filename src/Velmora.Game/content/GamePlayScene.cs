@@ -157,8 +157,11 @@ public static class GamePlayScene
         });
         managerObject.AddComponent(new BusOnCourse());
 
-        // The HUD hooks its trigger handlers, camera views and dashboard into the buses and the camera rig.
-        GamePlayHud.Build(scene, HudWiring.ForBuses(lm, models, rig, rig.GetChild(0)));
+        // The HUD hooks its camera views and dashboard into the buses and the camera rig; then each bus gets its
+        // trigger handler, wired to the HUD's fade and cues.
+        var targets = HudTargets.ForBuses(lm, models, rig, rig.GetChild(0));
+        var hud = GamePlayHud.Build(scene, targets);
+        BusTriggers.Fit(targets.Buses, targets.BusHalfLength, hud);
         PauseSettings.Build(scene, context.Settings);
 #pragma warning disable RS0030
         LastBuildMilliseconds = sw.Elapsed.TotalMilliseconds;

@@ -56,7 +56,7 @@ sealed class RunFixture
         GuiManager.totalLevel = 50; ANALYTICS.instance = null;
     }
 
-    public HudWiring Hud = null!;
+    public HudParts Hud = null!;
     public LevelManager Level = null!;
     public GameObject Bus = null!, Rig = null!, FollowCam = null!, Body = null!, AnimTrigger = null!, AnimParent = null!;
 
@@ -89,7 +89,7 @@ sealed class RunFixture
             buses.Add(k == busIndex ? Bus : null!);
             bodies.Add(k == busIndex ? Body : b.CreateObject("OtherBody" + k));
         }
-        Hud = GamePlayHud.Build(scene, new HudWiring
+        var targets = new HudTargets
         {
             Level = Level,
             Buses = buses.Where(x => x != null).Count() == 4 ? buses : PadBuses(b, buses),
@@ -97,7 +97,9 @@ sealed class RunFixture
             ExteriorMeshes = new[] { Body },
             VehicleCamera = FollowCam,
             VehicleMainCamera = Rig,
-        });
+        };
+        Hud = GamePlayHud.Build(scene, targets);
+        BusTriggers.Fit(targets.Buses, targets.BusHalfLength, Hud);
 
         AnimParent = b.CreateObject("CutSceneProp");
         AnimParent.AddComponent(new Animator { Enabled = false });

@@ -47,7 +47,8 @@ public class SceneHookupTests
             rig.AddComponent<KitCamera>();
             rig.CreateChild("Camera");
             var follow = b.CreateObject("VehicleCamera");
-            GamePlayHud.Build(b.Scene, HudWiring.ForBuses(lm, models, rig, follow));
+            var targets = HudTargets.ForBuses(lm, models, rig, follow);
+            BusTriggers.Fit(targets.Buses, targets.BusHalfLength, GamePlayHud.Build(b.Scene, targets));
         });
         engine.Scenes.LoadNow("GamePlay");
         return (engine, buses);

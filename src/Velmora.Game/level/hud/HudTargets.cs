@@ -2,23 +2,18 @@ using System.Numerics;
 using Velmora.buses;
 using Velmora.Engine.Core;
 using Velmora.Engine.Render;
-using Velmora.Engine.UI;
-using Velmora.view;
-using Velmora.view.cameras;
 
 namespace Velmora.level.hud;
 
 /// <summary>
-/// The gameplay HUD's wiring, in one object: what the HUD hooks into — the level builder, the four buses with their
-/// bodies, and the vehicle kit's follow camera and main camera rig, set by the scene builder (or a test) — and the
-/// pieces <see cref="GamePlayHud.Build"/> made, filled in by it. Missing targets leave the matching HUD fields empty.
+/// What the gameplay HUD hooks into: the level builder, the four buses with their bodies, and the vehicle kit's
+/// follow camera and main camera rig, set by the scene builder (or a test). Missing targets leave the matching HUD
+/// fields empty; what <see cref="GamePlayHud.Build"/> makes comes back as <see cref="HudParts"/>.
 /// </summary>
-public sealed class HudWiring
+public sealed class HudTargets
 {
-    // ---- what the HUD hooks into ----
-
     public LevelManager? Level { get; init; }
-    /// <summary>The buses in garage order (bus k is "CurrentPlayer" k); each gets a trigger handler on its root.</summary>
+    /// <summary>The buses in garage order (bus k is "CurrentPlayer" k); each gets its camera views.</summary>
     public IReadOnlyList<GameObject> Buses { get; init; } = Array.Empty<GameObject>();
     /// <summary>Body object of each bus, in the same order (shown again when the camera cycle returns).</summary>
     public IReadOnlyList<GameObject> BusBodies { get; init; } = Array.Empty<GameObject>();
@@ -44,7 +39,7 @@ public sealed class HudWiring
 
     /// <summary>The wiring of the gameplay scene: its level builder, the built buses in garage order (every part from
     /// their <see cref="BusModel"/>s) and the kit's camera rig and follow camera.</summary>
-    public static HudWiring ForBuses(LevelManager level, IReadOnlyList<BusModel> models, GameObject vehicleMainCamera, GameObject vehicleCamera) => new()
+    public static HudTargets ForBuses(LevelManager level, IReadOnlyList<BusModel> models, GameObject vehicleMainCamera, GameObject vehicleCamera) => new()
     {
         Level = level,
         Buses = models.Select(m => m.GameObject).ToList(),
@@ -58,21 +53,4 @@ public sealed class HudWiring
         VehicleMainCamera = vehicleMainCamera,
         BusHalfLength = models.Count > 0 ? models.Max(m => m.Definition.Length) / 2 : 6f,
     };
-
-    // ---- what the HUD builder made (set by GamePlayHud.Build; tests reach the pieces here) ----
-
-    public GameManager GameManager { get; internal set; } = null!;
-    public CameraChange CameraChange { get; internal set; } = null!;
-    public DashboardView DashboardView { get; internal set; } = null!;
-    public Controls Controls { get; internal set; } = null!;
-    public GameObject Canvas { get; internal set; } = null!;
-    public GameObject ControlsRoot { get; internal set; } = null!;
-    public Text HitsLabel { get; internal set; } = null!;
-    public IReadOnlyList<PlayerCollision> Handlers { get; internal set; } = Array.Empty<PlayerCollision>();
-    public GameObject FadePanel { get; internal set; } = null!;
-    public GameObject CutSceneBars { get; internal set; } = null!;
-    public GameObject AnimCam { get; internal set; } = null!;
-    public GameObject SchemePanel { get; internal set; } = null!;
-    public Speedometer Speedometer { get; internal set; } = null!;
-    public CourseProgressBar Progress { get; internal set; } = null!;
 }
