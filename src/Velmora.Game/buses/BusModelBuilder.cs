@@ -553,22 +553,7 @@ public static class BusModelBuilder
             }
             b.Emit(driver, "driver");
 
-            // The head is a bone of its own, pivoting on the neck, so the driver can look where the bus goes.
-            var head = driver.CreateChild("Head");
-            head.Transform.LocalPosition = new Vector3(0, 0.68f, 0);
-            var hb = new MeshBatches();   // one mesh, coloured per vertex, like the arms
-            hb[m.Limb].Sphere(new Vector3(0, 0.12f, 0.02f), 0.125f, 10, 16, m.Skin.Color);
-            hb[m.Limb].Sphere(new Vector3(0, 0.11f, 0.145f), 0.025f, 6, 8, m.Skin.Color);                                         // nose
-            hb[m.Limb].Sphere(new Vector3(0.12f, 0.12f, 0.02f), 0.03f, 6, 8, m.Skin.Color);                                        // ears
-            hb[m.Limb].Sphere(new Vector3(-0.12f, 0.12f, 0.02f), 0.03f, 6, 8, m.Skin.Color);
-            hb[m.Limb].Sphere(new Vector3(0, 0.15f, -0.01f), 0.12f, 10, 16, m.Hair.Color);
-            hb[m.Limb].Cylinder(0.135f, 0.07f, 16, m.Hair.Color, Matrix4x4.CreateTranslation(0, 0.22f, 0.01f));               // cap
-            hb[m.Limb].Box(new Vector3(0, 0.19f, 0.15f), new Vector3(0.22f, 0.02f, 0.12f), m.Hair.Color);                          // peak
-            hb[m.Limb].Box(new Vector3(0, 0.23f, 0.14f), new Vector3(0.05f, 0.03f, 0.01f), m.Sign.Color);                          // badge
-            hb[m.Limb].Sphere(new Vector3(0.045f, 0.14f, 0.135f), 0.017f, 5, 8, m.Trim.Color);                                   // eyes
-            hb[m.Limb].Sphere(new Vector3(-0.045f, 0.14f, 0.135f), 0.017f, 5, 8, m.Trim.Color);
-            hb[m.Limb].Box(new Vector3(0, 0.07f, 0.142f), new Vector3(0.05f, 0.01f, 0.01f), m.Trim.Color);                       // smile
-            hb.Emit(head, "head");
+            var head = BuildHead(driver);
 
             // Each arm is a chain upper arm → "Forearm" → "Hand" whose bones run along their own +Z; an arm solver
             // keeps the hand on its grip of the rim, so the hands turn with the steering wheel.
@@ -623,18 +608,45 @@ public static class BusModelBuilder
             model.DriverLeftArm = Arm("LeftArm", 1, handL, new Vector3(0.2f, 0.12f, 0));
             model.DriverRightArm = Arm("RightArm", -1, handR, new Vector3(-0.2f, 0.12f, 0));
 
-            // The humanoid rig: the animator poses head and right hand by the goals IKControl gives it, before the
-            // arm solvers' own late pass keeps both hands on the rim. The driver looks at a point down the road
-            // that swings into the turn as the wheel turns (DriverGaze).
+            RigDriver(driver, wheel, head, model.DriverLeftArm, model.DriverRightArm);
+            model.DriverHead = head;
+        }
+
+        /// <summary>The head, a bone of its own pivoting on the neck, so the driver can look where the bus goes.</summary>
+        GameObject BuildHead(GameObject driver)
+        {
+            var head = driver.CreateChild("Head");
+            head.Transform.LocalPosition = new Vector3(0, 0.68f, 0);
+            var hb = new MeshBatches();   // one mesh, coloured per vertex, like the arms
+            hb[m.Limb].Sphere(new Vector3(0, 0.12f, 0.02f), 0.125f, 10, 16, m.Skin.Color);
+            hb[m.Limb].Sphere(new Vector3(0, 0.11f, 0.145f), 0.025f, 6, 8, m.Skin.Color);                                         // nose
+            hb[m.Limb].Sphere(new Vector3(0.12f, 0.12f, 0.02f), 0.03f, 6, 8, m.Skin.Color);                                        // ears
+            hb[m.Limb].Sphere(new Vector3(-0.12f, 0.12f, 0.02f), 0.03f, 6, 8, m.Skin.Color);
+            hb[m.Limb].Sphere(new Vector3(0, 0.15f, -0.01f), 0.12f, 10, 16, m.Hair.Color);
+            hb[m.Limb].Cylinder(0.135f, 0.07f, 16, m.Hair.Color, Matrix4x4.CreateTranslation(0, 0.22f, 0.01f));               // cap
+            hb[m.Limb].Box(new Vector3(0, 0.19f, 0.15f), new Vector3(0.22f, 0.02f, 0.12f), m.Hair.Color);                          // peak
+            hb[m.Limb].Box(new Vector3(0, 0.23f, 0.14f), new Vector3(0.05f, 0.03f, 0.01f), m.Sign.Color);                          // badge
+            hb[m.Limb].Sphere(new Vector3(0.045f, 0.14f, 0.135f), 0.017f, 5, 8, m.Trim.Color);                                   // eyes
+            hb[m.Limb].Sphere(new Vector3(-0.045f, 0.14f, 0.135f), 0.017f, 5, 8, m.Trim.Color);
+            hb[m.Limb].Box(new Vector3(0, 0.07f, 0.142f), new Vector3(0.05f, 0.01f, 0.01f), m.Trim.Color);                       // smile
+            hb.Emit(head, "head");
+            return head;
+        }
+
+        /// <summary>The humanoid rig: the animator poses head and right hand by the goals IKControl gives it, before the
+        /// arm solvers' own late pass keeps both hands on the rim. The driver looks at a point down the road that
+        /// swings into the turn as the wheel turns (DriverGaze).</summary>
+        static void RigDriver(GameObject driver, GameObject wheel, GameObject head, GameObject leftArm, GameObject rightArm)
+        {
             var fore = (GameObject a) => a.Transform.Find("Forearm")!;
             var rig = new HumanoidRig()
                 .With(HumanBone.Head, head.Transform)
-                .With(HumanBone.LeftUpperArm, model.DriverLeftArm.Transform)
-                .With(HumanBone.LeftLowerArm, fore(model.DriverLeftArm))
-                .With(HumanBone.LeftHand, fore(model.DriverLeftArm).Find("Hand")!)
-                .With(HumanBone.RightUpperArm, model.DriverRightArm.Transform)
-                .With(HumanBone.RightLowerArm, fore(model.DriverRightArm))
-                .With(HumanBone.RightHand, fore(model.DriverRightArm).Find("Hand")!);
+                .With(HumanBone.LeftUpperArm, leftArm.Transform)
+                .With(HumanBone.LeftLowerArm, fore(leftArm))
+                .With(HumanBone.LeftHand, fore(leftArm).Find("Hand")!)
+                .With(HumanBone.RightUpperArm, rightArm.Transform)
+                .With(HumanBone.RightLowerArm, fore(rightArm))
+                .With(HumanBone.RightHand, fore(rightArm).Find("Hand")!);
             driver.AddComponent(new Animator { Rig = rig });
             var look = driver.CreateChild("LookTarget");
             look.Transform.LocalPosition = new Vector3(0, 0.8f, DriverGaze.LookAhead);
@@ -643,7 +655,6 @@ public static class BusModelBuilder
                 ikActive = true, lookObj = look.Transform, rightHandObj = wheel.Transform.Find("RightArmGrip"),
             });
             driver.AddComponent(new DriverGaze { steeringWheel = wheel.Transform, head = head.Transform, lookTarget = look.Transform });
-            model.DriverHead = head;
         }
 
         /// <summary>A box of square section <paramref name="thick"/> running from <paramref name="a"/> to <paramref name="b"/>.</summary>

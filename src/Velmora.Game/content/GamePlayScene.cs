@@ -48,8 +48,62 @@ public static class GamePlayScene
         // Two solver sub-steps per physics step: a twelve-tonne bus against a wall or a stack of cones stays steady.
         scene.Physics.Substeps = 2;
         var art = new CourseArt();
-        var rs = scene.RenderSettings;
         var sunDir = Vector3.Normalize(new Vector3(-0.45f, -0.75f, 0.5f));
+        var skies = SetDaySky(scene.RenderSettings, sunDir);
+
+        scene.CreateObject("SoundSwitch").AddComponent(new StoredSoundSwitch());
+        var managerObject = scene.CreateObject("LevelManager");
+        var lm = new LevelManager();
+        var world = BuildWorld(scene, sunDir);
+        build.Report(0.3f);
+
+        var (levelRoot, levels, startRoot, starts) = BuildLevels(scene, courses, art, world, skies.Evening);
+        build.Report(0.5f);
+
+        var (busRoot, buses, models) = BuildBuses(scene);
+        build.Report(0.8f);
+
+        // The vehicle camera rig: the follow camera, its child 0 the camera itself.
+        var rig = BusRig.MakeCameraRig(scene);
+
+        lm.levels = levels;
+        lm.startPos = starts;
+        lm.players = buses;
+        lm.Environment = new[] { levelRoot, startRoot, busRoot };
+        lm.Walls = new[] { world.DayWalls, world.NightWalls };
+        lm.Skybox = new[] { skies.Day, skies.Night };
+        lm.Rain = world.Rain;
+        lm.Snow = world.Snow;
+        lm.Lvl1Tutorial = world.Tutorial;
+        lm.ThunderSound = world.Thunder;
+        lm.DirLight = world.Sun;
+        lm.hitSound = world.Hit;
+        lm.nightlight = world.Night;
+        managerObject.AddComponent(lm);
+        // The buses and where each level drops the bus in play, kept side by side in the scene.
+        managerObject.AddComponent(new PlayersCube
+        {
+            cubes = buses.Select(b => b.Transform).ToList(), dropcubes = starts.Select(m => m.Transform).ToList(),
+        });
+        managerObject.AddComponent(new BusOnCourse());
+
+        // The HUD hooks its camera views and dashboard into the buses and the camera rig; then each bus gets its
+        // trigger handler, wired to the HUD's fade and cues.
+        var targets = HudTargets.ForBuses(lm, models, rig, rig.GetChild(0));
+        var hud = GamePlayHud.Build(scene, targets);
+        BusTriggers.Fit(targets.Buses, targets.BusHalfLength, hud);
+        PauseSettings.Build(scene, context.Settings);
+#pragma warning disable RS0030
+        LastBuildMilliseconds = sw.Elapsed.TotalMilliseconds;
+#pragma warning restore RS0030
+        build.Report(1f);
+    }
+
+    sealed record Skies(Material Day, Material Night, Material Evening);
+
+    /// <summary>The three skies; the scene starts in the day set-up (sky, ambient light, fog, dry road).</summary>
+    static Skies SetDaySky(RenderSettings rs, Vector3 sunDir)
+    {
         var daySky = new Material("Sky day") { Shader = ShaderKind.Sky, SkyTop = Color.FromHex(0x3b7bd0), SkyHorizon = Color.FromHex(0xcfe2f0), SkyBottom = Color.FromHex(0x9aaab5), SunDirection = -sunDir };
         var nightSky = new Material("Sky night") { Shader = ShaderKind.Sky, SkyTop = Color.FromHex(0x03060f), SkyHorizon = Color.FromHex(0x18223a), SkyBottom = Color.FromHex(0x080b12), Stars = true, SunDirection = Vector3.Normalize(new Vector3(0.3f, 0.55f, 0.6f)) };
         var eveningSky = new Material("Sky evening") { Shader = ShaderKind.Sky, SkyTop = Color.FromHex(0x2c3d75), SkyHorizon = Color.FromHex(0xf2b880), SkyBottom = Color.FromHex(0x8c7a78), SunDirection = Vector3.Normalize(new Vector3(0.55f, 0.12f, 0.8f)) };
@@ -59,11 +113,16 @@ public static class GamePlayScene
         rs.FogDensity = 0.0035f;
         rs.Night = false;
         rs.Wetness = 0;
+        return new Skies(daySky, nightSky, eveningSky);
+    }
 
-        scene.CreateObject("SoundSwitch").AddComponent(new StoredSoundSwitch());
-        var managerObject = scene.CreateObject("LevelManager");
-        var lm = new LevelManager();
+    /// <summary>What the level builder switches between levels: the sun, the night light, the rain, the day and night
+    /// wall sets and the level's sounds.</summary>
+    sealed record World(GameObject Sun, GameObject Night, GameObject Rain, GameObject DayWalls, GameObject NightWalls,
+        GameObject Snow, GameObject Tutorial, GameObject Thunder, GameObject Hit);
 
+    static World BuildWorld(Scene scene, Vector3 sunDir)
+    {
         // Sun, night light, rain, walls.
         var sun = scene.CreateObject("Directional Light");
         sun.Transform.Rotation = MathUtil.LookRotation(sunDir, Vector3.UnitY);
@@ -90,9 +149,14 @@ public static class GamePlayScene
         var hit = scene.CreateObject("hitSound");
         hit.AddComponent(new AudioSource { Clip = GameSounds.HazardHit, Volume = 0.9f });
         hit.SetActive(false);
-        build.Report(0.3f);
+        return new World(sun, night, rain, dayWalls, nightWalls, snow, tutorial, thunder, hit);
+    }
 
-        // Levels, their start markers and their parts of the wall sets.
+    /// <summary>The 50 level objects with their start markers and their parts of the wall sets; a broken course (logged
+    /// already) leaves its level empty and unplayable.</summary>
+    static (GameObject LevelRoot, GameObject[] Levels, GameObject StartRoot, GameObject[] Starts) BuildLevels(
+        Scene scene, IReadOnlyList<Course?> courses, CourseArt art, World world, Material eveningSky)
+    {
         var levels = new GameObject[Courses.Count];
         var starts = new GameObject[Courses.Count];
         var levelRoot = scene.CreateObject("Levels");
@@ -107,19 +171,22 @@ public static class GamePlayScene
             starts[i] = marker;
             var c = courses[i];
             if (c == null) continue; // broken course: logged above, the level stays empty and unplayable
-            var dw = dayWalls.CreateChild($"Level {level}"); dw.SetActive(false);
-            var nw = nightWalls.CreateChild($"Level {level}"); nw.SetActive(false);
+            var dw = world.DayWalls.CreateChild($"Level {level}"); dw.SetActive(false);
+            var nw = world.NightWalls.CreateChild($"Level {level}"); nw.SetActive(false);
             go.AddComponent(new CourseBuilder { Course = c, Art = art, DayWalls = dw, NightWalls = nw });
             // A few day levels are driven in the evening: the level sets its sky and light once, when it wakes.
             if (EveningLevels.Contains(level) && !LevelManager.IsNightLevel(level))
-                go.AddComponent(new ChangeSkybox { skybox1 = eveningSky, evening = true, directionLight = sun, rain = rain });
+                go.AddComponent(new ChangeSkybox { skybox1 = eveningSky, evening = true, directionLight = world.Sun, rain = world.Rain });
             // The bus starts in the right-hand lane, facing along the road.
             marker.Transform.Position = c.Centreline.WorldAt(c.Start, c.RoadWidth * 0.2f, 0.05f);
             marker.Transform.EulerAngles = new Vector3(0, c.Centreline.YawAt(c.Start), 0);
         }
-        build.Report(0.5f);
+        return (levelRoot, levels, startRoot, starts);
+    }
 
-        // The four buses.
+    /// <summary>The four buses, built and fitted for driving, inactive until a level puts one in play.</summary>
+    static (GameObject Root, GameObject[] Buses, BusModel[] Models) BuildBuses(Scene scene)
+    {
         var busRoot = scene.CreateObject("Buses");
         var buses = new GameObject[Buses.All.Count];
         var models = new BusModel[buses.Length];
@@ -131,41 +198,6 @@ public static class GamePlayScene
             BusRig.Fit(model);
             model.GameObject.SetActive(false);
         }
-        build.Report(0.8f);
-
-        // The vehicle camera rig: the follow camera, its child 0 the camera itself.
-        var rig = BusRig.MakeCameraRig(scene);
-
-        lm.levels = levels;
-        lm.startPos = starts;
-        lm.players = buses;
-        lm.Environment = new[] { levelRoot, startRoot, busRoot };
-        lm.Walls = new[] { dayWalls, nightWalls };
-        lm.Skybox = new[] { daySky, nightSky };
-        lm.Rain = rain;
-        lm.Snow = snow;
-        lm.Lvl1Tutorial = tutorial;
-        lm.ThunderSound = thunder;
-        lm.DirLight = sun;
-        lm.hitSound = hit;
-        lm.nightlight = night;
-        managerObject.AddComponent(lm);
-        // The buses and where each level drops the bus in play, kept side by side in the scene.
-        managerObject.AddComponent(new PlayersCube
-        {
-            cubes = buses.Select(b => b.Transform).ToList(), dropcubes = starts.Select(m => m.Transform).ToList(),
-        });
-        managerObject.AddComponent(new BusOnCourse());
-
-        // The HUD hooks its camera views and dashboard into the buses and the camera rig; then each bus gets its
-        // trigger handler, wired to the HUD's fade and cues.
-        var targets = HudTargets.ForBuses(lm, models, rig, rig.GetChild(0));
-        var hud = GamePlayHud.Build(scene, targets);
-        BusTriggers.Fit(targets.Buses, targets.BusHalfLength, hud);
-        PauseSettings.Build(scene, context.Settings);
-#pragma warning disable RS0030
-        LastBuildMilliseconds = sw.Elapsed.TotalMilliseconds;
-#pragma warning restore RS0030
-        build.Report(1f);
+        return (busRoot, buses, models);
     }
 }

@@ -86,6 +86,29 @@ public static class CourseValidator
         if (top.TryGetValue("level", out var lvNode) && digits.Length > 0 && int.TryParse(digits, out var fileLevel) && fileLevel != level && errors.Count == before)
             Err(lvNode.Line, "level", $"is {level} but the file is for level {fileLevel}");
 
+        var path = ReadPath(top, Err);
+        var (hazards, hzNode) = ReadHazards(top, width, Err);
+        var (events, evNode) = ReadEvents(top, Err);
+
+        if (errors.Count > before) return null;
+
+        // The road's length from its points, before the centreline is sampled along it.
+        double rough = 0;
+        for (int i = 1; i < path.Count; i++) rough += Vector2.Distance(path[i - 1], path[i]);
+        if (rough > MaxRoadLength * 1.05)
+        {
+            Err(LineOf(top, "path"), "path", $"is {rough / 1000:0.0} km long; a road is at most {MaxRoadLength / 1000:0.#} km");
+            return null;
+        }
+
+        // Rules between fields, on the drivable road.
+        CheckLayout(top, path, start, finish, hazards, hzNode, events, evNode, Err);
+        if (errors.Count > before) return null;
+        return new Course(level, name, setting, width, seed, path, start, finish, hazards, events);
+    }
+
+    static List<Vector2> ReadPath(Dictionary<string, JsonTree> top, Action<int, string, string> Err)
+    {
         var path = new List<Vector2>();
         if (top.TryGetValue("path", out var pathNode))
         {
@@ -108,7 +131,11 @@ public static class CourseValidator
                 if (pathNode.Items.Count < 2) Err(pathNode.Line, "path", $"has {pathNode.Items.Count} point(s); a road needs at least 2");
             }
         }
+        return path;
+    }
 
+    static (List<Hazard> Hazards, JsonTree? Node) ReadHazards(Dictionary<string, JsonTree> top, float width, Action<int, string, string> Err)
+    {
         var hazards = new List<Hazard>();
         if (top.TryGetValue("hazards", out var hzNode))
         {
@@ -135,7 +162,11 @@ public static class CourseValidator
                 }
             }
         }
+        return (hazards, hzNode);
+    }
 
+    static (List<CourseEvent> Events, JsonTree? Node) ReadEvents(Dictionary<string, JsonTree> top, Action<int, string, string> Err)
+    {
         var events = new List<CourseEvent>();
         if (top.TryGetValue("events", out var evNode))
         {
@@ -150,27 +181,21 @@ public static class CourseValidator
                 events.Add(new CourseEvent(kind, Num(m, "at", f + ".at", Err, 0, 100000)));
             }
         }
+        return (events, evNode);
+    }
 
-        if (errors.Count > before) return null;
-
-        // The road's length from its points, before the centreline is sampled along it.
-        double rough = 0;
-        for (int i = 1; i < path.Count; i++) rough += Vector2.Distance(path[i - 1], path[i]);
-        if (rough > MaxRoadLength * 1.05)
-        {
-            Err(Line("path"), "path", $"is {rough / 1000:0.0} km long; a road is at most {MaxRoadLength / 1000:0.#} km");
-            return null;
-        }
-
-        // Rules between fields, on the drivable road.
+    /// <summary>The rules between fields: the road's length and bends, the stretch between start and finish, where the
+    /// hazards and events stand and how far apart.</summary>
+    static void CheckLayout(Dictionary<string, JsonTree> top, List<Vector2> path, float start, float finish,
+        List<Hazard> hazards, JsonTree? hzNode, List<CourseEvent> events, JsonTree? evNode, Action<int, string, string> Err)
+    {
         var line0 = new Centreline(path);
         if (line0.Length > MaxRoadLength)
-            Err(Line("path"), "path", $"is {line0.Length / 1000:0.0} km long; a road is at most {MaxRoadLength / 1000:0.#} km");
-        int Line(string key) => top.TryGetValue(key, out var n) ? n.Line : 0;
-        if (finish <= start + ClearAfterStart) Err(Line("finish"), "finish", $"is at {finish:0.#} m, not beyond the start at {start:0.#} m (at least {ClearAfterStart} m of road between them)");
-        if (finish > line0.Length - RoomAfterFinish) Err(Line("finish"), "finish", $"is at {finish:0.#} m but the road is only {line0.Length:0.#} m long (needs {RoomAfterFinish} m beyond the bus stop)");
+            Err(LineOf(top, "path"), "path", $"is {line0.Length / 1000:0.0} km long; a road is at most {MaxRoadLength / 1000:0.#} km");
+        if (finish <= start + ClearAfterStart) Err(LineOf(top, "finish"), "finish", $"is at {finish:0.#} m, not beyond the start at {start:0.#} m (at least {ClearAfterStart} m of road between them)");
+        if (finish > line0.Length - RoomAfterFinish) Err(LineOf(top, "finish"), "finish", $"is at {finish:0.#} m but the road is only {line0.Length:0.#} m long (needs {RoomAfterFinish} m beyond the bus stop)");
         float r = line0.MinRadius(out var where);
-        if (r < MinBendRadius) Err(Line("path"), "path", $"bends too tightly at {where:0} m (radius {r:0.#} m; at least {MinBendRadius} m)");
+        if (r < MinBendRadius) Err(LineOf(top, "path"), "path", $"bends too tightly at {where:0} m (radius {r:0.#} m; at least {MinBendRadius} m)");
         var spots = new List<(float At, string Field, int Line)>();
         for (int i = 0; i < hazards.Count; i++) spots.Add((hazards[i].At, $"hazards[{i}].at", hzNode!.Items[i].Line));
         for (int i = 0; i < events.Count; i++) spots.Add((events[i].At, $"events[{i}].at", evNode!.Items[i].Line));
@@ -187,9 +212,9 @@ public static class CourseValidator
         for (int i = 1; i < sorted.Count; i++)
             if (sorted[i].At - sorted[i - 1].At < MinSpacing)
                 Err(sorted[i].Line, sorted[i].Field, $"is {sorted[i].At - sorted[i - 1].At:0.#} m from {sorted[i - 1].Field}; at least {MinSpacing} m apart");
-        if (errors.Count > before) return null;
-        return new Course(level, name, setting, width, seed, path, start, finish, hazards, events);
     }
+
+    static int LineOf(Dictionary<string, JsonTree> top, string key) => top.TryGetValue(key, out var n) ? n.Line : 0;
 
     static string FirstSentence(string s) { int i = s.IndexOf(" Path:", StringComparison.Ordinal); return i > 0 ? s[..i] : s; }
 
