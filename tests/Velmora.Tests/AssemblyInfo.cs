@@ -1,3 +1,2 @@
-// The game keeps class-wide values (published instances, flags) as its rules ask, so tests that boot scenes
-// must not run at the same time.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Test classes run in parallel, except those of the GameState collection (GameState.cs), which share the game's
+// class-wide values, and the windowed tests (one virtual screen at a time).

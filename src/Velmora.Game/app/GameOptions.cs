@@ -28,6 +28,10 @@ public sealed class GameOptions
     /// machine's default.</summary>
     public float? RenderScale { get; private set; }
 
+    /// <summary>Where the course files are read from; null: the game's own folder. Not on the command line: the
+    /// tests point it at changed copies.</summary>
+    public string? CourseDirectory { get; set; }
+
     readonly List<int> levels = new();
 
     public const string Usage = """

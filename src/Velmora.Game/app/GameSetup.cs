@@ -37,6 +37,7 @@ public static class GameSetup
             Network = options.Offline ? new FixedNetworkStatus(false) : network ?? new DeviceNetworkStatus(false),
             Urls = urls ?? (options.Headless ? new RecordingUrlOpener() : new SystemUrlOpener(log)),
             Settings = settings ?? SettingsService.InMemory(log),
+            CourseDirectory = options.CourseDirectory,
         };
         var engine = new GameEngine(OpenStore(dataDir, log), log);
         foreach (var keyProblem in ControlBindings.Of(engine.Input).Load(context.Settings.Current.KeyBindings))

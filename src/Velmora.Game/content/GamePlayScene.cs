@@ -24,11 +24,12 @@ namespace Velmora.content;
 /// </summary>
 public static class GamePlayScene
 {
-    /// <summary>Where the course files are read from (tests point it elsewhere).</summary>
-    public static string? CourseDirectory { get; set; }
-
     /// <summary>How long the last build took, milliseconds (the benchmark prints it).</summary>
     public static double LastBuildMilliseconds { get; private set; }
+
+    /// <summary>Puts the class-wide values above back as a fresh start of the program has them (the tests and the
+    /// bench start the game again in one process).</summary>
+    internal static void ResetClassWide() => LastBuildMilliseconds = 0;
 
     /// <summary>Day levels driven in evening light.</summary>
     public static readonly IReadOnlySet<int> EveningLevels = new HashSet<int> { 4, 10, 46 };
@@ -41,7 +42,7 @@ public static class GamePlayScene
         var scene = build.Scene;
         var log = build.Engine.Log;
         var errors = new List<CourseError>();
-        var courses = Courses.ForGame(CourseDirectory, errors);
+        var courses = Courses.ForGame(context.CourseDirectory, errors);
         foreach (var e in errors) log.Error($"course: {e}");
         build.Report(0.2f);
 

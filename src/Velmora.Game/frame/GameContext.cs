@@ -16,14 +16,16 @@ public sealed class GameContext
     public bool Headless { get; init; }
     public INetworkStatus Network { get; init; } = new FixedNetworkStatus(false);
     public IUrlOpener Urls { get; init; } = new RecordingUrlOpener();
+    /// <summary>Where the course files are read from; null: the game's own folder (tests point it elsewhere).</summary>
+    public string? CourseDirectory { get; init; }
     /// <summary>The desktop settings (window, sound, picture, keys) and how their changes are put in force.</summary>
     public SettingsService Settings { get; init; } = SettingsService.InMemory();
 
     /// <summary>A context for tests: no data folder, a network as given, links recorded.</summary>
-    public static GameContext ForTests(bool network = true, string? dataDir = null, SettingsService? settings = null) =>
+    public static GameContext ForTests(bool network = true, string? dataDir = null, SettingsService? settings = null, string? courseDirectory = null) =>
         new()
         {
             DataDir = dataDir, Headless = true, Network = new FixedNetworkStatus(network), Urls = new RecordingUrlOpener(), Offline = !network,
-            Settings = settings ?? SettingsService.InMemory(),
+            Settings = settings ?? SettingsService.InMemory(), CourseDirectory = courseDirectory,
         };
 }

@@ -12,6 +12,10 @@ public class splashLoading : Component
     /// <summary>True means the next menu start comes straight from the splash scene (no loading overlay).</summary>
     public static bool loading_setting = true;
 
+    /// <summary>Puts the class-wide values above back as a fresh start of the program has them (the tests and the
+    /// bench start the game again in one process).</summary>
+    internal static void ResetClassWide() => loading_setting = true;
+
     /// <summary>The object that carries the ad service component.</summary>
     public GameObject? ads;
 

@@ -48,6 +48,11 @@ public class GameManager : Component
     public Text? Lvl_num;
     public static GameManager? instance;
     public static int totalLevel;
+
+    /// <summary>Puts the class-wide values above back as a fresh start of the program has them (the tests and the
+    /// bench start the game again in one process).</summary>
+    internal static void ResetClassWide() { instance = null; totalLevel = 0; }
+
     public SceneLoad? sync;
 
     /// <summary>Seconds the loading panel stays up before a scene change starts.</summary>

@@ -54,6 +54,10 @@ public class LevelManager : Component
     /// <summary>The builder of the running gameplay scene.</summary>
     public static LevelManager? instance;
 
+    /// <summary>Puts the class-wide values above back as a fresh start of the program has them (the tests and the
+    /// bench start the game again in one process).</summary>
+    internal static void ResetClassWide() => instance = null;
+
     static readonly HashSet<int> NightLevels = new() { 2, 7, 11, 13, 14, 16, 19, 22, 23, 25, 28, 29, 30, 33, 34, 36, 37, 40, 43, 47, 48, 49, 50 };
     static readonly HashSet<int> DryNights = new() { 22, 29, 30, 34 };
 

@@ -23,6 +23,10 @@ public class PlayerCollision : Component
     /// <summary>Hazard hits are counted while this is set.</summary>
     public static bool startcollide = true;
 
+    /// <summary>Puts the class-wide values above back as a fresh start of the program has them (the tests and the
+    /// bench start the game again in one process).</summary>
+    internal static void ResetClassWide() { instance = null; startcollide = true; }
+
     /// <summary>Seconds a counted hit sounds before its scheduled check.</summary>
     public const float HitSoundTime = 1.149f;
     /// <summary>Grace time after a counted hit during which hazards are ignored.</summary>

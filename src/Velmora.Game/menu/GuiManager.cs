@@ -26,6 +26,10 @@ public class GuiManager : Component
     /// <summary>The level count: locks on the level map plus one, set when the menu wakes.</summary>
     public static int totalLevel;
 
+    /// <summary>Puts the class-wide values above back as a fresh start of the program has them (the tests and the
+    /// bench start the game again in one process).</summary>
+    internal static void ResetClassWide() { instance = null; showOpenAd = true; openLevelMapOnReturn = false; totalLevel = 0; }
+
     /// <summary>Coin prices of the buses by garage position.</summary>
     public static readonly int[] Prices = { 0, 2000, 3000, 4000 };
 

@@ -15,6 +15,10 @@ public class ANALYTICS : Component
     /// <summary>The reporter that woke last.</summary>
     public static ANALYTICS? instance;
 
+    /// <summary>Puts the class-wide values above back as a fresh start of the program has them (the tests and the
+    /// bench start the game again in one process).</summary>
+    internal static void ResetClassWide() => instance = null;
+
     /// <summary>The SDK's default application object, once the dependency check reported everything available.</summary>
     public AnalyticsApp? app;
 

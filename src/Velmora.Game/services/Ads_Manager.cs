@@ -18,6 +18,10 @@ public class Ads_Manager : Component
     /// <summary>The live service: the first one that woke. Never cleared.</summary>
     public static Ads_Manager? Instance;
 
+    /// <summary>Puts the class-wide values above back as a fresh start of the program has them (the tests and the
+    /// bench start the game again in one process).</summary>
+    internal static void ResetClassWide() => Instance = null;
+
     /// <summary>The ad network's published test unit for app-open ads.</summary>
     public const string TestAppOpenUnit = LocalAdNetwork.TestAppOpenUnit;
 

@@ -26,6 +26,10 @@ public class Controls : Component
     public static bool tiltbool;
     public static bool steeringbool;
 
+    /// <summary>Puts the class-wide values above back as a fresh start of the program has them (the tests and the
+    /// bench start the game again in one process).</summary>
+    internal static void ResetClassWide() { instance = null; btnsbool = tiltbool = steeringbool = false; }
+
     /// <summary>On the first frame the stored choice is applied again; a store that never saw one gets buttons.</summary>
     protected override void Start()
     {

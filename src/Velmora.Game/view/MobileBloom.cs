@@ -43,8 +43,14 @@ public class MobileBloom : Component, IPostEffect
         classReady = true;
     }
 
-    /// <summary>Forgets the class-wide values (tests start a new "run").</summary>
-    internal static void ResetClass() => classReady = false;
+    /// <summary>Puts the class-wide values above back as a fresh start of the program has them (the tests and the
+    /// bench start the game again in one process).</summary>
+    internal static void ResetClassWide()
+    {
+        scrWidth = scrHeight = 0;
+        blAmountString = blurAmountString = fadeAmountString = bloomTexString = 0;
+        classReady = false;
+    }
 
     protected override void Awake()
     {

@@ -4,7 +4,7 @@ using Velmora.services;
 
 namespace Velmora.Tests.Ads;
 
-[Collection("Ads")]
+[Collection(GameState.Name)]
 public class AdServiceStartupTests
 {
     [Fact]

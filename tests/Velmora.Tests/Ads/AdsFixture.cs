@@ -1,3 +1,4 @@
+using Velmora.app;
 using Velmora.Engine.Core;
 using Velmora.Engine.Prefs;
 using Velmora.frame;
@@ -6,10 +7,6 @@ using Velmora.platform.device;
 using Velmora.services;
 
 namespace Velmora.Tests.Ads;
-
-/// <summary>Tests that touch the class-wide service and menu references run alone.</summary>
-[CollectionDefinition("Ads", DisableParallelization = true)]
-public sealed class AdsCollection { }
 
 /// <summary>A garage stand-in: records which bus each unlock made owned.</summary>
 sealed class TestGuiManager : GuiManager
@@ -32,7 +29,7 @@ sealed class AdsFixture
 
     public AdsFixture(bool network = true, Action<Ads_Manager>? setup = null, int copies = 1)
     {
-        Ads_Manager.Instance = null;
+        ClassWide.Reset();
         GuiManager.instance = Gui;
         Network = new FixedNetworkStatus(network);
         var context = new GameContext { Headless = true, Network = Network, Offline = !network };

@@ -3,7 +3,7 @@ using Velmora.platform.device;
 
 namespace Velmora.Tests.Ads;
 
-[Collection("Ads")]
+[Collection(GameState.Name)]
 public class AppOpenAdTests
 {
     [Theory]

@@ -9,7 +9,7 @@ using Velmora.services;
 
 namespace Velmora.Tests.Ads;
 
-[Collection(nameof(AdsCollection))]
+[Collection(GameState.Name)]
 public class FirstLaunchAdTests
 {
     [Theory]

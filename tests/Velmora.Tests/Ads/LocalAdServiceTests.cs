@@ -1,3 +1,4 @@
+using Velmora.app;
 using Velmora.content;
 using Velmora.Engine.Core;
 using Velmora.Engine.Prefs;
@@ -10,14 +11,14 @@ using Velmora.services;
 namespace Velmora.Tests.Ads;
 
 /// <summary>The ad service as the splash scene builds it, on the local ad network, stepped headless.</summary>
-[Collection("Ads")]
+[Collection(GameState.Name)]
 public class LocalAdServiceTests
 {
     const double Dt = 1.0 / 60.0;
 
     static (GameEngine engine, Ads_Manager ads) Launch(bool network)
     {
-        Ads_Manager.Instance = null;
+        ClassWide.Reset();
         var engine = new GameEngine(new MemoryPreferenceStore(), new Log { Sink = null });
         engine.Scenes.BuildSynchronously = true;
         var context = GameContext.ForTests(network);

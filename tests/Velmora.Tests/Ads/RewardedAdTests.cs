@@ -3,7 +3,7 @@ using Velmora.platform.ads;
 
 namespace Velmora.Tests.Ads;
 
-[Collection("Ads")]
+[Collection(GameState.Name)]
 public class RewardedAdTests
 {
     [Theory]

@@ -5,11 +5,12 @@ using Velmora.services;
 
 namespace Velmora.Tests.Frame;
 
+[Collection(GameState.Name)]
 public class BootTests
 {
     static GameEngine Boot()
     {
-        GameTestReset.All();
+        ClassWide.Reset();
         var (engine, _) = GameSetup.Create(GameOptions.Parse(new[] { "--headless", "--data-dir", Directory.CreateTempSubdirectory("velmora-boot-").FullName }), new Log { Sink = null });
         return engine;
     }

@@ -1,6 +1,7 @@
 namespace Velmora.Tests.Frame;
 
 /// <summary>The roads a player takes, as scenario files against the real game, headless.</summary>
+[Collection(GameState.Name)]
 public class EndToEndTests : IDisposable
 {
     readonly ScenarioTests runner = new();

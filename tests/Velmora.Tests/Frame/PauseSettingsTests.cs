@@ -11,7 +11,7 @@ using Velmora.view;
 namespace Velmora.Tests.Frame;
 
 /// <summary>The settings page on the pause screen and the glow and blur sliders, through the real game, headless.</summary>
-[Collection("Menu statics")]
+[Collection(GameState.Name)]
 public class PauseSettingsTests : IDisposable
 {
     readonly string dir = Directory.CreateTempSubdirectory("velmora-pause-").FullName;
@@ -48,7 +48,7 @@ public class PauseSettingsTests : IDisposable
         var log = new Log { Sink = null };
         var file = Path.Combine(dir, "settings.json");
         var settings = new SettingsService(new DesktopSettings(), file, log);
-        GameTestReset.All();
+        ClassWide.Reset();
         var data = Path.Combine(dir, "data");
         var (engine, _) = GameSetup.Create(GameOptions.Parse(new[] { "--headless", "--offline", "--data-dir", data }), log, settings: settings);
         engine.Prefs.SetInt(PrefKeys.Reward, 1);

@@ -1,6 +1,7 @@
 namespace Velmora.Tests.Frame;
 
 /// <summary>The scenario files under tests/scenarios, run headless against the real game, with the result each must give.</summary>
+[Collection(GameState.Name)]
 public class ScenarioFileTests : IDisposable
 {
     readonly ScenarioTests runner = new();

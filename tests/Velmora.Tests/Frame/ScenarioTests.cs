@@ -5,6 +5,7 @@ using Velmora.platform.device;
 namespace Velmora.Tests.Frame;
 
 /// <summary>Scenario files run against the real game, headless, in this process.</summary>
+[Collection(GameState.Name)]
 public class ScenarioTests : IDisposable
 {
     readonly string dir = Directory.CreateTempSubdirectory("velmora-scn-").FullName;
@@ -12,6 +13,8 @@ public class ScenarioTests : IDisposable
 
     /// <summary>The data folder the scenarios run on (progress.prefs lives here).</summary>
     internal string DataDir => Path.Combine(dir, "data");
+    /// <summary>Where the runs read the course files; null: the game's own.</summary>
+    internal string? CourseDirectory { get; init; }
 
     (int Code, string Output) RunScript(string script, params string[] extra) => RunScriptOn(script, false, extra);
 
@@ -23,8 +26,10 @@ public class ScenarioTests : IDisposable
         var args = new List<string> { "--headless", "--data-dir", Path.Combine(dir, "data"), "--script", path };
         args.AddRange(extra);
         var output = new StringWriter();
-        GameTestReset.All();
-        int code = HeadlessRun.Run(GameOptions.Parse(args.ToArray()), new Log { Sink = null }, output, new FixedNetworkStatus(network));
+        ClassWide.Reset();
+        var options = GameOptions.Parse(args.ToArray());
+        options.CourseDirectory = CourseDirectory;
+        int code = HeadlessRun.Run(options, new Log { Sink = null }, output, new FixedNetworkStatus(network));
         return (code, output.ToString().Trim());
     }
 

@@ -8,7 +8,7 @@ namespace Velmora.Tests.Frame;
 
 /// <summary>The stored sound switch is in force from the first frame of a launch, in every scene, and the menu's
 /// switch shows it — through the real game, headless, from the splash to a level and back Home.</summary>
-[Collection("Menu statics")]
+[Collection(GameState.Name)]
 public class StoredSoundSwitchTests : IDisposable
 {
     readonly string dir = Directory.CreateTempSubdirectory("velmora-sound-").FullName;
@@ -25,7 +25,7 @@ public class StoredSoundSwitchTests : IDisposable
             if (stored is int v) store.SetInt("Sound", v);
             store.Commit();
         }
-        GameTestReset.All();
+        ClassWide.Reset();
         var (engine, _) = GameSetup.Create(GameOptions.Parse(new[] { "--headless", "--offline", "--data-dir", data }), log);
         return engine;
     }

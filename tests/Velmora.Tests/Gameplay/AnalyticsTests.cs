@@ -4,6 +4,7 @@ using Velmora.services;
 
 namespace Velmora.Tests.Gameplay;
 
+[Collection(GameState.Name)]
 public class AnalyticsTests : IDisposable
 {
     readonly string dir = Directory.CreateTempSubdirectory("velmora-an-").FullName;

@@ -10,7 +10,7 @@ namespace Velmora.Tests.Gameplay;
 
 /// <summary>The chase camera of a running level: never inside the bus nor beyond a wall, whatever the bus does, and
 /// high enough to show what stands on the road ahead of its nose.</summary>
-[Collection("vehicle")]
+[Collection(GameState.Name)]
 public class ChaseCameraTests
 {
     static (Vector3 Centre, Vector3 Half) Hull(BusVehicle bus)

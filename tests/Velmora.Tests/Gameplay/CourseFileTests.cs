@@ -1,4 +1,3 @@
-using Velmora.content;
 using Velmora.CourseGen;
 using Velmora.courses;
 using Velmora.level;
@@ -199,14 +198,11 @@ public class CourseFileTests : IDisposable
     }
 }
 
+[Collection(GameState.Name)]
 public class BrokenCourseSceneTests : IDisposable
 {
     readonly string dir = Directory.CreateTempSubdirectory("velmora-broken-").FullName;
-    public void Dispose()
-    {
-        GamePlayScene.CourseDirectory = null;
-        try { Directory.Delete(dir, true); } catch (IOException) { }
-    }
+    public void Dispose() { try { Directory.Delete(dir, true); } catch (IOException) { } }
 
     [Fact]
     public void A_broken_course_is_logged_with_its_file_and_its_level_stays_empty()
@@ -215,8 +211,7 @@ public class BrokenCourseSceneTests : IDisposable
             File.Copy(Path.Combine(Courses.DefaultDirectory, Courses.FileName(l)), Path.Combine(dir, Courses.FileName(l)));
         var path = Path.Combine(dir, "level09.json");
         File.WriteAllText(path, File.ReadAllText(path).Replace("\"roadWidth\"", "\"roadWidht\""));
-        GamePlayScene.CourseDirectory = dir;
-        var g = new GameplayFixture(9).Play();
+        var g = new GameplayFixture(9, courseDirectory: dir).Play();
         g.Frames(2);
         Assert.Contains(g.Engine.Log.Lines, l => l.Level == Velmora.Engine.Core.LogLevel.Error && l.Text.StartsWith("course: level09.json:") && l.Text.Contains("roadWidht"));
         var level = g.Level.levels[8];
@@ -232,8 +227,7 @@ public class BrokenCourseSceneTests : IDisposable
         foreach (var l in Enumerable.Range(1, 50))
             File.Copy(Path.Combine(Courses.DefaultDirectory, Courses.FileName(l)), Path.Combine(dir, Courses.FileName(l)));
         File.WriteAllText(Path.Combine(dir, "level01.json"), "{ \"level\": 1, ");
-        GamePlayScene.CourseDirectory = dir;
-        using var runner = new ScenarioTests();
+        using var runner = new ScenarioTests { CourseDirectory = dir };
         var (code, output) = runner.RunScriptOn("""
             wait 4.5
             press GuiManager.CloseRewardPanel
@@ -265,8 +259,7 @@ public class BrokenCourseSceneTests : IDisposable
         foreach (var l in Enumerable.Range(2, 49))
             File.Copy(Path.Combine(Courses.DefaultDirectory, Courses.FileName(l)), Path.Combine(dir, Courses.FileName(l)));
         if (text != null) File.WriteAllText(Path.Combine(dir, "level01.json"), text);
-        GamePlayScene.CourseDirectory = dir;
-        var g = new GameplayFixture(1).Play();
+        var g = new GameplayFixture(1, courseDirectory: dir).Play();
         g.Advance(1);
         var bus = g.Level.player!;
         var at = bus.Transform.Position;

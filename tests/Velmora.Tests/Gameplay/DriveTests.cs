@@ -14,6 +14,7 @@ sealed class TriggerProbe : Component
     protected override void OnTriggerEnter(Collider other) => Entered.Add((other.GameObject.Tag, Clock.Time));
 }
 
+[Collection(GameState.Name)]
 public class DriveTests
 {
     /// <summary>Builds level <paramref name="level"/>, lets the autopilot drive it and returns what the bus entered.</summary>

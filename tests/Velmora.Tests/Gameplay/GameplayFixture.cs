@@ -1,3 +1,4 @@
+using Velmora.app;
 using Velmora.content;
 using Velmora.Engine.Core;
 using Velmora.Engine.Prefs;
@@ -5,7 +6,6 @@ using Velmora.frame;
 using Velmora.level;
 using Velmora.platform.analytics;
 using Velmora.services;
-using Velmora.Tests.Frame;
 
 namespace Velmora.Tests.Gameplay;
 
@@ -32,16 +32,16 @@ sealed class GameplayFixture
     public readonly RecordingAnalytics Sdk = new();
     public const double Dt = 1.0 / 60.0;
 
-    public GameplayFixture(int? level, int bus = 0, bool analytics = true, AnalyticsStatus status = AnalyticsStatus.Available, bool checkOnWorker = false)
+    public GameplayFixture(int? level, int bus = 0, bool analytics = true, AnalyticsStatus status = AnalyticsStatus.Available, bool checkOnWorker = false, string? courseDirectory = null)
     {
         Sdk.Status = status;
         Sdk.OnWorker = checkOnWorker;
-        GameTestReset.All();
+        ClassWide.Reset();
         if (level is { } l) Store.SetInt("levelNumber", l);
         Store.SetInt("CurrentPlayer", bus);
         Engine = new GameEngine(Store, new Log { Sink = null });
         Engine.Scenes.BuildSynchronously = true;
-        var context = GameContext.ForTests();
+        var context = GameContext.ForTests(courseDirectory: courseDirectory);
         Engine.Scenes.Register("Boot", b =>
         {
             if (!analytics) return;

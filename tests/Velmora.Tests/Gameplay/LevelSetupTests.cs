@@ -5,6 +5,7 @@ using Velmora.platform.vehiclekit;
 
 namespace Velmora.Tests.Gameplay;
 
+[Collection(GameState.Name)]
 public class LevelSetupTests
 {
     [Theory]
@@ -108,6 +109,7 @@ public class LevelSetupTests
     }
 }
 
+[Collection(GameState.Name)]
 public class CourseContentTests
 {
     [Theory]

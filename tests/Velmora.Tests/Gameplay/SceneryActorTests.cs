@@ -8,6 +8,7 @@ using Velmora.view.actors;
 
 namespace Velmora.Tests.Gameplay;
 
+[Collection(GameState.Name)]
 public class SceneryActorTests
 {
     [Fact]

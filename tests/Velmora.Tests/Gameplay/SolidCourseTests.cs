@@ -8,6 +8,7 @@ namespace Velmora.Tests.Gameplay;
 
 /// <summary>What a built course is made of for the bus: static solids in a few compound bodies, loose pieces inside
 /// their hazard volumes, and ground that rolls harder off the tarmac.</summary>
+[Collection(GameState.Name)]
 public class SolidCourseTests
 {
     [Theory]

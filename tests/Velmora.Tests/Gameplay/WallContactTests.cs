@@ -13,7 +13,7 @@ namespace Velmora.Tests.Gameplay;
 /// straight it slides along; steered away it drives off; braked at a standstill it backs out at once, a steering
 /// key held or not. And however long it is driven into a hazard, that hazard counts once.
 /// </summary>
-[Collection("vehicle")]
+[Collection(GameState.Name)]
 public class WallContactTests
 {
     /// <summary>Level <paramref name="level"/> with the bus <paramref name="along"/> metres down the road on the

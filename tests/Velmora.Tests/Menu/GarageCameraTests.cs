@@ -6,7 +6,7 @@ using Velmora.view.cameras;
 
 namespace Velmora.Tests.Menu;
 
-[Collection("Menu statics")]
+[Collection(GameState.Name)]
 public class GarageCameraTests
 {
     [Theory]

@@ -2,7 +2,7 @@ using Velmora.Engine.Core;
 
 namespace Velmora.Tests.Menu;
 
-[Collection("Menu statics")]
+[Collection(GameState.Name)]
 public class GarageTests
 {
     static MenuFixture OpenGarage(Action<Velmora.Engine.Prefs.MemoryPreferenceStore>? prefs = null)

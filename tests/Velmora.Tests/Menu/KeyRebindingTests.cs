@@ -3,14 +3,13 @@ using Velmora.Engine.Core;
 using Velmora.Engine.Input;
 using Velmora.frame;
 using Velmora.menu;
-using Velmora.Tests.Frame;
 using Velmora.view;
 
 namespace Velmora.Tests.Menu;
 
 /// <summary>The keys tab of the settings page: a key button waits for the next key, a key another action has is
 /// refused, Esc keeps the old key without closing the page, and the table is kept in the settings.</summary>
-[Collection("Menu statics")]
+[Collection(GameState.Name)]
 public class KeyRebindingTests
 {
     static (MenuFixture F, SettingsService Settings, DesktopSettingsPage Page) OpenKeys()
@@ -74,7 +73,7 @@ public class KeyRebindingTests
         settings.Current.KeyBindings[ControlBindings.Camera] = new[] { "G" };
         settings.Current.KeyBindings[ControlBindings.Handbrake] = new[] { "G" };   // the camera's now: refused
         var log = new Log { Sink = null };
-        GameTestReset.All();
+        ClassWide.Reset();
         var (engine, _) = GameSetup.Create(GameOptions.Parse(new[] { "--headless", "--offline" }), log, settings: settings);
         var keys = ControlBindings.Of(engine.Input);
         Assert.Equal(new[] { Key.G }, keys.KeysOf(ControlBindings.Camera));

@@ -1,6 +1,6 @@
 namespace Velmora.Tests.Menu;
 
-[Collection("Menu statics")]
+[Collection(GameState.Name)]
 public class LevelMapTests
 {
     static MenuFixture OpenMap(int levelPlayed)

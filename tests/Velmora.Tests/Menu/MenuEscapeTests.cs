@@ -1,6 +1,6 @@
 namespace Velmora.Tests.Menu;
 
-[Collection("Menu statics")]
+[Collection(GameState.Name)]
 public class MenuEscapeTests
 {
     static void Escape(MenuFixture f)

@@ -1,3 +1,4 @@
+using Velmora.app;
 using Velmora.content;
 using Velmora.Engine.Core;
 using Velmora.Engine.Prefs;
@@ -39,9 +40,7 @@ sealed class MenuFixture
 
     public MenuFixture(bool fromSplash = true, bool adsLive = true, bool network = true, MemoryPreferenceStore? store = null, Action<MemoryPreferenceStore>? prefs = null, SettingsService? settings = null)
     {
-        GuiManager.instance = null;
-        GuiManager.showOpenAd = true;
-        GuiManager.totalLevel = 0;
+        ClassWide.Reset();
         splashLoading.loading_setting = fromSplash;
         Ads = adsLive ? new RecordingAds() : null;
         Ads_Manager.Instance = Ads;

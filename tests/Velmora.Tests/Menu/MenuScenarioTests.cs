@@ -1,10 +1,10 @@
 using Velmora.app;
 using Velmora.Engine.Core;
-using Velmora.Tests.Frame;
 
 namespace Velmora.Tests.Menu;
 
 /// <summary>The menu driven end to end through its on-screen controls, from the boot, headless.</summary>
+[Collection(GameState.Name)]
 public class MenuScenarioTests : IDisposable
 {
     readonly string dir = Directory.CreateTempSubdirectory("velmora-menu-").FullName;
@@ -37,7 +37,7 @@ public class MenuScenarioTests : IDisposable
             wait 0.5
             expect scene GamePlay
             """);
-        GameTestReset.All();
+        ClassWide.Reset();
         var output = new StringWriter();
         int code = HeadlessRun.Run(GameOptions.Parse(new[] { "--headless", "--data-dir", Path.Combine(dir, "data"), "--script", path }), new Log { Sink = null }, output);
         Assert.Equal("script: 21 steps ok", output.ToString().Trim());

@@ -4,7 +4,7 @@ using Velmora.menu;
 
 namespace Velmora.Tests.Menu;
 
-[Collection("Menu statics")]
+[Collection(GameState.Name)]
 public class MenuStartTests
 {
     [Fact]

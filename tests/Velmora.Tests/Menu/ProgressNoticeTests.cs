@@ -4,6 +4,7 @@ using Velmora.Tests.Frame;
 namespace Velmora.Tests.Menu;
 
 /// <summary>The menu tells the player, once, when the saved progress was repaired or reset at start-up.</summary>
+[Collection(GameState.Name)]
 public class ProgressNoticeTests : IDisposable
 {
     readonly ScenarioTests runner = new();

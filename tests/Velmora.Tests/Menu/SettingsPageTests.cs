@@ -9,7 +9,7 @@ namespace Velmora.Tests.Menu;
 
 /// <summary>The desktop settings page of the menu: each control changes its setting at once, the change is kept in
 /// the settings file, and the reset puts the file back to its defaults.</summary>
-[Collection("Menu statics")]
+[Collection(GameState.Name)]
 public class SettingsPageTests : IDisposable
 {
     readonly TempFolder dir = new();

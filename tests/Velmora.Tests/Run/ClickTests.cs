@@ -2,7 +2,7 @@ using Velmora.platform.vehiclekit;
 
 namespace Velmora.Tests.Run;
 
-[Collection("Run")]
+[Collection(GameState.Name)]
 public class ClickTests
 {
     static void Click(RunFixture f, string name)

@@ -4,7 +4,7 @@ using Velmora.menu;
 
 namespace Velmora.Tests.Run;
 
-[Collection("Run")]
+[Collection(GameState.Name)]
 public class EndOfLevelTests
 {
     [Fact]

@@ -10,7 +10,7 @@ using Velmora.view;
 
 namespace Velmora.Tests.Run;
 
-[Collection("Run")]
+[Collection(GameState.Name)]
 public class PanelTests
 {
     [Fact]

@@ -7,7 +7,7 @@ using Velmora.view.cameras;
 namespace Velmora.Tests.Run;
 
 /// <summary>The run on the real gameplay scene as the game builds it.</summary>
-[Collection("Run")]
+[Collection(GameState.Name)]
 public class RealSceneTests
 {
     [Theory]

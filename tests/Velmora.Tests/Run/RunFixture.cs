@@ -1,4 +1,5 @@
 using System.Numerics;
+using Velmora.app;
 using Velmora.Engine.Core;
 using Velmora.Engine.Physics;
 using Velmora.Engine.Prefs;
@@ -7,13 +8,8 @@ using Velmora.level.hud;
 using Velmora.menu;
 using Velmora.platform.vehiclekit;
 using Velmora.services;
-using Velmora.view;
-using Velmora.view.cameras;
 
 namespace Velmora.Tests.Run;
-
-[CollectionDefinition("Run", DisableParallelization = true)]
-public sealed class RunCollection { }
 
 /// <summary>Stands in for the bus's vehicle controller: only the engine-sound volumes.</summary>
 sealed class FakeVehicle : Component, IVehicleController
@@ -49,11 +45,8 @@ sealed class RunFixture
 
     public static void ResetStatics()
     {
-        GameManager.instance = null; PlayerCollision.instance = null; PlayerCollision.startcollide = true;
-        LevelManager.instance = null; CameraChange.instance = null; DashboardView.instance = null;
-        Controls.instance = null; Controls.btnsbool = Controls.tiltbool = Controls.steeringbool = false;
-        VehicleKit.Mode = MobileInputMode.Buttons; VehicleInput.ResetOnScreen();
-        GuiManager.totalLevel = 50; ANALYTICS.instance = null;
+        ClassWide.Reset();
+        GuiManager.totalLevel = 50;     // as the menu leaves it: a level is played after the menu woke
     }
 
     public HudParts Hud = null!;

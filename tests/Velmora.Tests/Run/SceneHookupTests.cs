@@ -10,7 +10,7 @@ using Velmora.view.cameras;
 
 namespace Velmora.Tests.Run;
 
-[Collection("Run")]
+[Collection(GameState.Name)]
 public class SceneHookupTests
 {
     /// <summary>A scene shaped as the gameplay builder makes it: a level builder listing four built buses, and the

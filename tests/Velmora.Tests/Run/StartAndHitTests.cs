@@ -4,7 +4,7 @@ using Velmora.level;
 
 namespace Velmora.Tests.Run;
 
-[Collection("Run")]
+[Collection(GameState.Name)]
 public class StartAndHitTests
 {
     [Theory]

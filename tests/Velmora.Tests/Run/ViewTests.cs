@@ -7,7 +7,7 @@ using Velmora.view.cameras;
 
 namespace Velmora.Tests.Run;
 
-[Collection("Run")]
+[Collection(GameState.Name)]
 public class ViewTests
 {
     static bool Orbit(RunFixture f) => f.Rig.GetComponent<KitCamera>()!.orbitInThirdPerson;

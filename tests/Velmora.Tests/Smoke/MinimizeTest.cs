@@ -9,6 +9,7 @@ namespace Velmora.Tests.Smoke;
 /// in the middle of a level and later mapped again. The game must go to the background and back, and the level
 /// must pause.
 /// </summary>
+[Collection("windows")]
 public class MinimizeTest
 {
     readonly ITestOutputHelper output;

@@ -5,6 +5,7 @@ using Xunit.Abstractions;
 namespace Velmora.Tests.Smoke;
 
 /// <summary>Runs the real game in a window on a virtual screen and looks at what it drew.</summary>
+[Collection("windows")]
 public class WindowedSmokeTest
 {
     readonly ITestOutputHelper output;

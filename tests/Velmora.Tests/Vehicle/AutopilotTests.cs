@@ -9,7 +9,7 @@ using Velmora.Tests.Physics;
 
 namespace Velmora.Tests.Vehicle;
 
-[Collection("vehicle")]
+[Collection(GameState.Name)]
 public class AutopilotTests
 {
     /// <summary>40 m straight, a 90° right-hand curve of radius 50 m, 50 m straight.</summary>

@@ -8,7 +8,7 @@ using Velmora.Tests.Engine;
 namespace Velmora.Tests.Vehicle;
 
 /// <summary>The garage's buses built and fitted for driving exactly as the gameplay scene does it.</summary>
-[Collection("vehicle")]
+[Collection(GameState.Name)]
 public class BusRigTests
 {
     public static TheoryData<int> Garage => new() { 0, 1, 2, 3 };

@@ -8,7 +8,7 @@ using Velmora.Tests.Engine;
 
 namespace Velmora.Tests.Vehicle;
 
-[Collection("vehicle")]
+[Collection(GameState.Name)]
 public class BusVehicleTests
 {
     static (EngineFixture f, BusVehicle bus) Start(VehicleTuning? tuning = null)

@@ -8,7 +8,7 @@ using Velmora.Tests.Engine;
 
 namespace Velmora.Tests.Vehicle;
 
-[Collection("vehicle")]
+[Collection(GameState.Name)]
 public class CameraRigTests
 {
     sealed class Setup

@@ -9,7 +9,7 @@ namespace Velmora.Tests.Vehicle;
 
 /// <summary>What sliding sounds like: the body grinding along a wall, the tyres squealing when they slide sideways,
 /// each silent otherwise and louder the faster the slide.</summary>
-[Collection("vehicle")]
+[Collection(GameState.Name)]
 public class SlideSoundTests
 {
     static (EngineFixture F, BusVehicle Bus) Bus(bool wall)

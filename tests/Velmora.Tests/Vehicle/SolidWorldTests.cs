@@ -10,7 +10,7 @@ namespace Velmora.Tests.Vehicle;
 
 /// <summary>A heavy bus against what stands in its way: walls stop it without a bounce, a launch or a pass
 /// through, it backs out again, and the follow camera stays on its side of a wall.</summary>
-[Collection("vehicle")]
+[Collection(GameState.Name)]
 public class SolidWorldTests
 {
     sealed class Rig

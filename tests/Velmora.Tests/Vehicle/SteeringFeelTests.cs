@@ -9,7 +9,7 @@ namespace Velmora.Tests.Vehicle;
 
 /// <summary>How the wheel answers the keys, the stick and the mouse's tilt: dosed by how long a key is held, less
 /// lock the faster the bus goes, the stick closely and the tilt softly.</summary>
-[Collection("vehicle")]
+[Collection(GameState.Name)]
 public class SteeringFeelTests
 {
     /// <summary>The city bus as the garage builds it, on flat ground, rolling straight along +Z at <paramref name="kmh"/>.</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Velmora.app;
 using Velmora.Engine.Core;
 using Velmora.Engine.Physics;
 using Velmora.platform.vehiclekit;
@@ -42,16 +43,7 @@ static class TestBus
         return v;
     }
 
-    /// <summary>Clears the kit's global input so a test starts from nothing held.</summary>
-    public static void ResetInput()
-    {
-        VehicleInput.ResetOnScreen();
-        VehicleInput.AutopilotActive = false;
-        VehicleInput.AutoThrottle = VehicleInput.AutoBrake = VehicleInput.AutoSteer = 0;
-        VehicleKit.Mode = MobileInputMode.Buttons;
-    }
+    /// <summary>Clears the kit's global input and the game's other class-wide values, so a test starts from nothing
+    /// held.</summary>
+    public static void ResetInput() => ClassWide.Reset();
 }
-
-/// <summary>The kit's input is global: driving tests run alone.</summary>
-[CollectionDefinition("vehicle", DisableParallelization = true)]
-public sealed class VehicleCollection { }

@@ -9,7 +9,7 @@ namespace Velmora.Tests.Vehicle;
 
 /// <summary>The tilt scheme driven by a mouse alone: its place across the window steers, its buttons are the pedals,
 /// and reaching for the on-screen pedal does not steer.</summary>
-[Collection("vehicle")]
+[Collection(GameState.Name)]
 public class TiltWithMouseTests
 {
     [Fact]

@@ -4,11 +4,12 @@ using Velmora.view;
 
 namespace Velmora.Tests.View;
 
+[Collection(GameState.Name)]
 public class MobileBloomTests
 {
     static (MobileBloom Bloom, NullPostGraphics G, RenderImage Src, RenderImage Dst) Rig(int w = 1280, int h = 720)
     {
-        MobileBloom.ResetClass();
+        MobileBloom.ResetClassWide();
         var bloom = new MobileBloom { material = new Material("bloom") { Shader = ShaderKind.PostEffect } };
         var g = new NullPostGraphics(w, h);
         return (bloom, g, g.CreateFrame(w, h), g.CreateFrame(w, h));

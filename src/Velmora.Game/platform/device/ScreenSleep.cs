@@ -22,4 +22,8 @@ public static class ScreenSleep
 
     /// <summary>Raised when the time-out is set (on the setting thread, the main thread in the game).</summary>
     public static event Action<int>? Changed;
+
+    /// <summary>Puts the class-wide values above back as a fresh start of the program has them (the tests and the
+    /// bench start the game again in one process).</summary>
+    internal static void ResetClassWide() { Volatile.Write(ref timeout, SystemSetting); Changed = null; }
 }

@@ -32,6 +32,10 @@ public sealed class DesktopShareBridge : IAndroidBridge
     /// headless runs keep the text in memory.</summary>
     public static IClipboard SystemClipboard { get; set; } = new MemoryClipboard();
 
+    /// <summary>Puts the class-wide values above back as a fresh start of the program has them (the tests and the
+    /// bench start the game again in one process).</summary>
+    internal static void ResetClassWide() => SystemClipboard = new MemoryClipboard();
+
     /// <summary>Every share request started so far, the latest last.</summary>
     public List<ShareRequest> Requests { get; } = new();
     /// <summary>The share sheet on screen, if any.</summary>

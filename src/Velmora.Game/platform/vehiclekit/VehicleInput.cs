@@ -23,6 +23,10 @@ public static class VehicleInput
     /// <summary>The tilt steering in force, −1..1 (mode 1).</summary>
     public static float TiltSteer;
 
+    /// <summary>Puts the class-wide values above back as a fresh start of the program has them (the tests and the
+    /// bench start the game again in one process).</summary>
+    internal static void ResetClassWide() { ResetOnScreen(); AutopilotActive = false; AutoThrottle = AutoBrake = AutoSteer = 0; }
+
     /// <summary>
     /// Tilt steering on the desktop: the mouse's horizontal position across the window (<see
     /// cref="BusVehicle.TiltFromMouse"/>). With one mouse the pointer is the steering, so in this scheme the pedals

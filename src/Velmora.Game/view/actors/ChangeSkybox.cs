@@ -15,6 +15,10 @@ public class ChangeSkybox : Component
     public GameObject? directionLight;
     public static ChangeSkybox? instance;
 
+    /// <summary>Puts the class-wide values above back as a fresh start of the program has them (the tests and the
+    /// bench start the game again in one process).</summary>
+    internal static void ResetClassWide() => instance = null;
+
     static readonly Color EveningAmbient = Color.FromBytes(253, 233, 228, 0);
     static readonly Color EveningSun = Color.FromBytes(116, 116, 112, 255);
     static readonly Color Plain = Color.FromBytes(255, 255, 255, 255);

@@ -22,6 +22,10 @@ public class CameraChange : Component
     public int i;
     public static CameraChange? instance;
 
+    /// <summary>Puts the class-wide values above back as a fresh start of the program has them (the tests and the
+    /// bench start the game again in one process).</summary>
+    internal static void ResetClassWide() => instance = null;
+
     /// <summary>Where the cut-scene camera sits relative to the animated scene it frames (that scene's space).</summary>
     public Vector3 CutSceneOffset = new(9f, 5f, -20f);
 

@@ -11,6 +11,11 @@ namespace Velmora.view.cameras;
 public class DashboardView : Component
 {
     public static DashboardView? instance;
+
+    /// <summary>Puts the class-wide values above back as a fresh start of the program has them (the tests and the
+    /// bench start the game again in one process).</summary>
+    internal static void ResetClassWide() => instance = null;
+
     public List<GameObject> mesh = new();
     public List<GameObject> dashboard = new();
     /// <summary>Loop index of the two loops; afterwards the length of <see cref="dashboard"/>.</summary>

@@ -31,6 +31,11 @@ public class RG_RotateAround : Component
     public static bool isDrag;
     /// <summary>The pointer is down.</summary>
     public static bool isMousePressed;
+
+    /// <summary>Puts the class-wide values above back as a fresh start of the program has them (the tests and the
+    /// bench start the game again in one process).</summary>
+    internal static void ResetClassWide() => isDrag = isMousePressed = false;
+
     public float counter;
     public Vector3 mouseUpPosition;
     public Vector3 mouseDownPosition;
