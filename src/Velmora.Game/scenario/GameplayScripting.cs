@@ -73,7 +73,7 @@ public static class GameplayScripting
         return null;
     }
 
-    static (LevelManager Level, CourseBuilder Builder, GameObject Bus)? Running(GameEngine e, out string? error)
+    internal static (LevelManager Level, CourseBuilder Builder, GameObject Bus)? Running(GameEngine e, out string? error)
     {
         error = null;
         var lm = LevelManager.instance;

@@ -1,4 +1,7 @@
 using System.Globalization;
+using Velmora.buses;
+using Velmora.courses;
+using Velmora.Engine.Input;
 
 namespace Velmora.scenario;
 
@@ -17,8 +20,11 @@ public static class ScenarioParser
     {
         ["wait"] = (1, 1), ["frames"] = (1, 1), ["press"] = (1, 2), ["click"] = (1, 1), ["key"] = (2, 2), ["pad"] = (2, 2),
         ["drive"] = (1, 1), ["touch"] = (2, 2), ["set"] = (3, 3), ["expect"] = (2, int.MaxValue),
-        ["screenshot"] = (1, 1), ["dump"] = (1, 1),
+        ["screenshot"] = (1, 1), ["dump"] = (1, 1), ["start"] = (2, 4),
     };
+
+    /// <summary>How long a <c>wait until</c> waits when its line gives no <c>at most</c>, seconds.</summary>
+    public const double DefaultUntilSeconds = 60;
 
     /// <summary>Parses <paramref name="text"/>; throws <see cref="ScenarioException"/> naming the line of the first bad step.</summary>
     public static List<ScenarioStep> Parse(string text)
@@ -35,9 +41,9 @@ public static class ScenarioParser
             var args = words[1..];
             int n = i + 1;
             if (!arity.TryGetValue(verb, out var a)) throw new ScenarioException(n, $"unknown step '{verb}'");
+            if (verb == "wait" && args.Length > 0 && args[0] == "until") { steps.Add(Until(n, line, args[1..])); continue; }
             if (args.Length < a.Min || args.Length > a.Max) throw new ScenarioException(n, $"'{verb}' takes {Describe(a)} argument(s), found {args.Length}");
-            Check(n, verb, args);
-            steps.Add(new ScenarioStep(n, verb, args, line));
+            steps.Add(Make(n, line, verb, args));
         }
         return steps;
     }
@@ -82,7 +88,7 @@ public static class ScenarioParser
 
     static string Describe((int Min, int Max) a) => a.Min == a.Max ? a.Min.ToString() : a.Max == int.MaxValue ? $"at least {a.Min}" : $"{a.Min} to {a.Max}";
 
-    static void Check(int line, string verb, string[] args)
+    static ScenarioStep Make(int line, string text, string verb, string[] args)
     {
         switch (verb)
         {
@@ -95,46 +101,107 @@ public static class ScenarioParser
                 if (s < 0) throw new ScenarioException(line, $"wait cannot go back in time, found '{args[0]}'");
                 if (s > MaxWaitSeconds)
                     throw new ScenarioException(line, $"wait {args[0]} is longer than the longest wait, {MaxWaitSeconds:0} seconds (an hour of game time)");
-                break;
+                return new WaitStep(line, text, s);
             case "frames":
                 if (args[0].Length > 0 && args[0].All(char.IsAsciiDigit))
                 {
                     if (!int.TryParse(args[0], NumberStyles.None, CultureInfo.InvariantCulture, out var f) || f > MaxFrames)
                         throw new ScenarioException(line, $"frames {args[0]} is more than the most frames in one step, {MaxFrames} (an hour at 60 frames a second)");
-                    break;
+                    return new FramesStep(line, text, f);
                 }
                 throw new ScenarioException(line, $"frames needs a whole number, found '{args[0]}'");
             case "press":
+            {
                 if (!args[0].Contains('.') || args[0].StartsWith('.') || args[0].EndsWith('.'))
                     throw new ScenarioException(line, $"press needs Component.operation, found '{args[0]}'");
-                if (args.Length == 2 && !int.TryParse(args[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out _))
-                    throw new ScenarioException(line, $"press takes a whole-number argument, found '{args[1]}'");
-                break;
+                int? arg = null;
+                if (args.Length == 2)
+                {
+                    if (!int.TryParse(args[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var v))
+                        throw new ScenarioException(line, $"press takes a whole-number argument, found '{args[1]}'");
+                    arg = v;
+                }
+                int dot = args[0].IndexOf('.');
+                return new PressStep(line, text, args[0][..dot], args[0][(dot + 1)..], arg);
+            }
+            case "click":
+                return new ClickStep(line, text, args[0]);
             case "key":
                 if (args[0] is not ("down" or "up" or "tap")) throw new ScenarioException(line, $"key needs 'down', 'up' or 'tap', found '{args[0]}'");
-                if (!Enum.TryParse<Engine.Input.Key>(args[1], true, out var k) || k == Engine.Input.Key.None || !Enum.IsDefined(k) || int.TryParse(args[1], out _))
+                if (!Enum.TryParse<Key>(args[1], true, out var k) || k == Key.None || !Enum.IsDefined(k) || int.TryParse(args[1], out _))
                     throw new ScenarioException(line, $"unknown key '{args[1]}'");
-                break;
+                return new KeyStep(line, text, Kind(args[0]), k);
             case "pad":
                 if (args[0] is not ("down" or "up" or "tap")) throw new ScenarioException(line, $"pad needs 'down', 'up' or 'tap', found '{args[0]}'");
-                if (!Enum.TryParse<Engine.Input.PadButton>(args[1], true, out var pb) || !Enum.IsDefined(pb) || int.TryParse(args[1], out _))
+                if (!Enum.TryParse<PadButton>(args[1], true, out var pb) || !Enum.IsDefined(pb) || int.TryParse(args[1], out _))
                     throw new ScenarioException(line, $"unknown pad button '{args[1]}'");
-                break;
+                return new PadStep(line, text, Kind(args[0]), pb);
             case "drive":
                 if (args[0] is not ("autopilot" or "keys" or "off")) throw new ScenarioException(line, $"drive needs 'autopilot', 'keys' or 'off', found '{args[0]}'");
-                break;
+                return new DriveStep(line, text, args[0]);
             case "touch":
-                if (!int.TryParse(args[1], NumberStyles.None, CultureInfo.InvariantCulture, out _))
+                if (!int.TryParse(args[1], NumberStyles.None, CultureInfo.InvariantCulture, out var volume))
                     throw new ScenarioException(line, $"touch needs a volume number from 0, found '{args[1]}'");
-                break;
+                return new TouchStep(line, text, args[0], volume);
             case "set":
                 if (args[0] != "pref") throw new ScenarioException(line, $"set knows only 'pref', found '{args[0]}'");
-                if (!int.TryParse(args[2], NumberStyles.Integer, CultureInfo.InvariantCulture, out _))
+                if (!int.TryParse(args[2], NumberStyles.Integer, CultureInfo.InvariantCulture, out var value))
                     throw new ScenarioException(line, $"a preference value is a 32-bit whole number, found '{args[2]}'");
-                break;
-            case "expect":
-                CheckExpect(line, args);
-                break;
+                return new SetPrefStep(line, text, args[1], value);
+            case "screenshot":
+                return new ScreenshotStep(line, text, args[0]);
+            case "dump":
+                return new DumpStep(line, text, args[0]);
+            case "start":
+                return Start(line, text, args);
+            default:
+                return Expect(line, text, args);
+        }
+    }
+
+    static PressKind Kind(string word) => word switch { "down" => PressKind.Down, "up" => PressKind.Up, _ => PressKind.Tap };
+
+    /// <summary>"start level N" or "start level N bus B".</summary>
+    static StartLevelStep Start(int line, string text, string[] args)
+    {
+        if (args[0] != "level" || args.Length == 3 || (args.Length == 4 && args[2] != "bus"))
+            throw new ScenarioException(line, "start takes 'level N' or 'level N bus B'");
+        if (!int.TryParse(args[1], NumberStyles.None, CultureInfo.InvariantCulture, out var level) || level < 1 || level > Courses.Count)
+            throw new ScenarioException(line, $"start level needs a level from 1 to {Courses.Count}, found '{args[1]}'");
+        int? bus = null;
+        if (args.Length == 4)
+        {
+            if (!int.TryParse(args[3], NumberStyles.None, CultureInfo.InvariantCulture, out var b) || b >= Buses.All.Count)
+                throw new ScenarioException(line, $"start level {level} bus needs a bus from 0 to {Buses.All.Count - 1} (garage order), found '{args[3]}'");
+            bus = b;
+        }
+        return new StartLevelStep(line, text, level, bus);
+    }
+
+    /// <summary>"wait until scene NAME", "wait until active Component.field" or "wait until log TEXT", each with
+    /// "at most S" at its end when it may take longer than <see cref="DefaultUntilSeconds"/>.</summary>
+    static ScenarioStep Until(int line, string text, string[] args)
+    {
+        const string Shape = "wait until needs 'scene NAME', 'active Component.field' or 'log TEXT', then 'at most S' if need be";
+        double atMost = DefaultUntilSeconds;
+        if (args.Length >= 3 && args[^3] == "at" && args[^2] == "most")
+        {
+            if (!double.TryParse(args[^1], NumberStyles.Float, CultureInfo.InvariantCulture, out atMost) || !double.IsFinite(atMost) || atMost <= 0 || atMost > MaxWaitSeconds)
+                throw new ScenarioException(line, $"wait until ... at most needs a number of seconds above 0 and up to {MaxWaitSeconds:0}, found '{args[^1]}'");
+            args = args[..^3];
+        }
+        if (args.Length < 2) throw new ScenarioException(line, Shape);
+        switch (args[0])
+        {
+            case "scene" when args.Length == 2:
+                return new WaitUntilSceneStep(line, text, args[1], atMost);
+            case "active" when args.Length == 2:
+                if (!FieldPath.TryParse(args[1], out var path, out var err)) throw new ScenarioException(line, err);
+                return new WaitUntilActiveStep(line, text, path, atMost);
+            case "log":
+                return new WaitUntilLogStep(line, text, string.Join(' ', args[1..]), atMost);
+            default:
+                throw new ScenarioException(line, Shape);
         }
     }
 
@@ -151,29 +218,34 @@ public static class ScenarioParser
         if (!ok) throw new ScenarioException(line, $"expect field compares with '< N', '> N' or '~ N tolerance', found '{string.Join(' ', c)}'");
     }
 
-    static void CheckExpect(int line, string[] args)
+    static ScenarioStep Expect(int line, string text, string[] args)
     {
         switch (args[0])
         {
             case "pref":
-                if (args.Length != 3 || !int.TryParse(args[2], NumberStyles.Integer, CultureInfo.InvariantCulture, out _))
+                if (args.Length != 3 || !int.TryParse(args[2], NumberStyles.Integer, CultureInfo.InvariantCulture, out var value))
                     throw new ScenarioException(line, "expect pref needs a key and a whole number");
-                break;
+                return new ExpectPrefStep(line, text, args[1], value);
             case "scene":
                 if (args.Length != 2) throw new ScenarioException(line, "expect scene needs a scene name");
-                break;
+                return new ExpectSceneStep(line, text, args[1]);
             case "active":
                 if (args.Length != 3 || args[2] is not ("true" or "false")) throw new ScenarioException(line, "expect active needs Component.field and true or false");
-                if (!FieldPath.TryParse(args[1], out _, out var err)) throw new ScenarioException(line, err);
-                break;
+                if (!FieldPath.TryParse(args[1], out var path, out var err)) throw new ScenarioException(line, err);
+                return new ExpectActiveStep(line, text, path, args[2] == "true");
             case "field":
                 if (args.Length < 3) throw new ScenarioException(line, "expect field needs Component.field and a value");
-                if (!FieldPath.TryParse(args[1], out _, out var err2)) throw new ScenarioException(line, err2);
-                if (args.Length > 3 || args[2] is "<" or ">" or "~") CheckComparison(line, args[2..]);
-                break;
+                if (!FieldPath.TryParse(args[1], out var field, out var err2)) throw new ScenarioException(line, err2);
+                if (args.Length > 3 || args[2] is "<" or ">" or "~")
+                {
+                    CheckComparison(line, args[2..]);
+                    return new ExpectFieldStep(line, text, field, string.Join(' ', args.Skip(2)), args[2],
+                        args.Skip(3).Select(w => double.Parse(w, CultureInfo.InvariantCulture)).ToArray());
+                }
+                return new ExpectFieldStep(line, text, field, args[2], null, Array.Empty<double>());
             case "log":
                 if (args.Length < 2) throw new ScenarioException(line, "expect log needs the text of a line");
-                break;
+                return new ExpectLogStep(line, text, string.Join(' ', args.Skip(1)));
             default:
                 throw new ScenarioException(line, $"unknown expectation '{args[0]}'");
         }

@@ -2,8 +2,8 @@ using System.Globalization;
 using System.Reflection;
 using System.Text.Json;
 using Velmora.Engine.Core;
-using Velmora.Engine.Input;
 using Velmora.level;
+using Velmora.menu;
 
 namespace Velmora.scenario;
 
@@ -20,6 +20,11 @@ public sealed class ScenarioRunner
     double waitUntil = -1;
     long framesLeft = -1;
     long waitFrameBudget;
+    /// <summary>A "wait until" or a stage of "start level" in progress: the step, what it waits for (null when it
+    /// holds), what was found instead, and the unscaled time by which it must hold.</summary>
+    (ScenarioStep Step, Func<string?> Pending, double Deadline)? until;
+    /// <summary>What a compound step ("start level") still has to do, in order, before the next step of the file.</summary>
+    readonly Queue<(ScenarioStep Step, Action Act)> queued = new();
 
     public ScenarioRunner(GameEngine engine, List<ScenarioStep> steps)
     {
@@ -29,7 +34,7 @@ public sealed class ScenarioRunner
 
     /// <summary>Clicks a named on-screen control through the UI; returns an error text, or null when clicked.</summary>
     public Func<string, string?>? Click { get; set; }
-    /// <summary>Starts (true) or stops the autopilot; returns an error text or null.</summary>
+    /// <summary>Starts ("autopilot", "keys") or stops ("off") the autopilot; returns an error text or null.</summary>
     public Func<string, string?>? Drive { get; set; }
     /// <summary>Puts the bus into the n-th trigger volume with a tag; returns an error text or null.</summary>
     public Func<string, int, string?>? Touch { get; set; }
@@ -66,9 +71,24 @@ public sealed class ScenarioRunner
                 if (framesLeft-- > 0) return;
                 framesLeft = -1;
             }
-            if (next >= steps.Count) { Finished = true; return; }
-            var step = steps[next++];
-            try { Run(step); }
+            if (until is { } u)
+            {
+                string? found;
+                try { found = u.Pending(); }
+                catch (Exception e) { found = $"{e.GetType().Name}: {e.Message}"; }
+                if (found != null)
+                {
+                    if (engine.Clock.UnscaledTimeD + 1e-9 >= u.Deadline) Fail(u.Step.Line, $"{u.Step.Text} — {found}");
+                    return;
+                }
+                until = null;
+            }
+            ScenarioStep step;
+            Action act;
+            if (queued.Count > 0) (step, act) = queued.Dequeue();
+            else if (next < steps.Count) { step = steps[next++]; var s = step; act = () => Run(s); }
+            else { Finished = true; return; }
+            try { act(); }
             catch (ScenarioException e) { Fail(e.Line, e.Message); }
             catch (Exception e) { Fail(step.Line, $"{step.Text} — {e.GetType().Name}: {e.Message}"); }
         }
@@ -82,7 +102,7 @@ public sealed class ScenarioRunner
     public void GameQuit()
     {
         if (Finished) return;
-        bool busy = waitUntil >= 0 && engine.Clock.TimeD + 1e-9 < waitUntil || framesLeft > 0;
+        bool busy = waitUntil >= 0 && engine.Clock.TimeD + 1e-9 < waitUntil || framesLeft > 0 || until != null || queued.Count > 0;
         if (next >= steps.Count && !busy) { Finished = true; return; }
         int at = busy ? next - 1 : next;
         int line = steps[Math.Clamp(at, 0, steps.Count - 1)].Line;
@@ -108,76 +128,142 @@ public sealed class ScenarioRunner
         _ => Convert.ToString(v, CultureInfo.InvariantCulture) ?? "",
     };
 
-    void Run(ScenarioStep s)
+    void Run(ScenarioStep step)
     {
-        var a = s.Args;
-        switch (s.Verb)
+        switch (step)
         {
-            case "wait":
-                double secs = double.Parse(a[0], CultureInfo.InvariantCulture);
-                waitUntil = engine.Clock.TimeD + secs;
-                waitFrameBudget = (long)(secs * 60 * 20) + 600;
+            case WaitStep w:
+                waitUntil = engine.Clock.TimeD + w.Seconds;
+                waitFrameBudget = (long)(w.Seconds * 60 * 20) + 600;
                 break;
-            case "frames":
-                framesLeft = int.Parse(a[0], CultureInfo.InvariantCulture);
-                if (framesLeft == 0) framesLeft = -1;
+            case FramesStep f:
+                framesLeft = f.Count == 0 ? -1 : f.Count;
                 break;
-            case "press":
-                Press(s, a[0], a.Length > 1 ? int.Parse(a[1], CultureInfo.InvariantCulture) : null);
+            case PressStep p:
+                Press(p, p.Component, p.Operation, p.Argument);
                 break;
-            case "click":
-                if (Click == null) throw new ScenarioException(s.Line, "click is not available yet");
-                var ce = Click(a[0]);
-                if (ce != null) throw new ScenarioException(s.Line, $"click {a[0]} — {ce}");
+            case ClickStep c:
+                if (Click == null) throw new ScenarioException(c.Line, "click is not available yet");
+                var ce = Click(c.Control);
+                if (ce != null) throw new ScenarioException(c.Line, $"click {c.Control} — {ce}");
                 break;
-            case "key":
-                var key = Enum.Parse<Key>(a[1], true);
-                if (a[0] == "tap")
+            case KeyStep k:
+                if (k.Kind == PressKind.Tap)
                 {
                     // down and up between the same two frames, as a quick finger or a tap on a touchpad does
-                    engine.Input.QueueKey(key, true);
-                    engine.Input.QueueKey(key, false);
+                    engine.Input.QueueKey(k.Key, true);
+                    engine.Input.QueueKey(k.Key, false);
                 }
-                else engine.Input.HoldKey(key, a[0] == "down");
+                else engine.Input.HoldKey(k.Key, k.Kind == PressKind.Down);
                 break;
-            case "pad":
-                var button = Enum.Parse<PadButton>(a[1], true);
-                if (a[0] != "up") engine.Input.QueuePad(button, true);
-                if (a[0] != "down") engine.Input.QueuePad(button, false);
+            case PadStep b:
+                if (b.Kind != PressKind.Up) engine.Input.QueuePad(b.Button, true);
+                if (b.Kind != PressKind.Down) engine.Input.QueuePad(b.Button, false);
                 break;
-            case "drive":
-                if (Drive == null) throw new ScenarioException(s.Line, "drive is not available yet");
-                var de = Drive(a[0]);
-                if (de != null) throw new ScenarioException(s.Line, $"drive {a[0]} — {de}");
+            case DriveStep d:
+                if (Drive == null) throw new ScenarioException(d.Line, "drive is not available yet");
+                var de = Drive(d.How);
+                if (de != null) throw new ScenarioException(d.Line, $"drive {d.How} — {de}");
                 break;
-            case "touch":
-                if (Touch == null) throw new ScenarioException(s.Line, "touch is not available yet");
-                var te = Touch(a[0], int.Parse(a[1], CultureInfo.InvariantCulture));
-                if (te != null) throw new ScenarioException(s.Line, $"touch {a[0]} {a[1]} — {te}");
+            case TouchStep t:
+                if (Touch == null) throw new ScenarioException(t.Line, "touch is not available yet");
+                var te = Touch(t.Tag, t.Index);
+                if (te != null) throw new ScenarioException(t.Line, $"touch {t.Tag} {t.Index.ToString(CultureInfo.InvariantCulture)} — {te}");
                 break;
-            case "set":
-                engine.Prefs.SetInt(a[1], int.Parse(a[2], CultureInfo.InvariantCulture));
+            case SetPrefStep sp:
+                engine.Prefs.SetInt(sp.Key, sp.Value);
                 break;
-            case "screenshot":
-                if (Screenshot == null) throw new ScenarioException(s.Line, "screenshot needs a window (this run is headless)");
-                var se = Screenshot(a[0]);
-                if (se != null) throw new ScenarioException(s.Line, $"screenshot {a[0]} — {se}");
+            case ScreenshotStep sh:
+                if (Screenshot == null) throw new ScenarioException(sh.Line, "screenshot needs a window (this run is headless)");
+                var se = Screenshot(sh.Path);
+                if (se != null) throw new ScenarioException(sh.Line, $"screenshot {sh.Path} — {se}");
                 break;
-            case "dump":
-                File.WriteAllText(a[0], DumpState(engine));
+            case DumpStep dump:
+                File.WriteAllText(dump.Path, DumpState(engine));
                 break;
-            case "expect":
-                Expect(s);
+            case WaitUntilSceneStep ws:
+                Until(ws, ws.AtMost, () => SceneIs(ws.Scene) ? null : $"found {engine.Scenes.Current?.Name ?? "none"}");
+                break;
+            case WaitUntilActiveStep wa:
+                Until(wa, wa.AtMost, () =>
+                {
+                    var (go, found) = ObjectOf(wa.Path);
+                    return go is { ActiveInHierarchy: true } ? null : found ?? "found false";
+                });
+                break;
+            case WaitUntilLogStep wl:
+                Until(wl, wl.AtMost, () => engine.Log.Contains(wl.Wanted) ? null : "not written");
+                break;
+            case StartLevelStep sl:
+                StartLevel(sl);
                 break;
             default:
-                throw new ScenarioException(s.Line, $"unknown step '{s.Verb}'");
+                Expect(step);
+                break;
         }
     }
 
-    void Press(ScenarioStep s, string target, int? arg)
+    bool SceneIs(string name) => string.Equals(engine.Scenes.Current?.Name, name, StringComparison.OrdinalIgnoreCase);
+
+    /// <summary>Holds the script until <paramref name="pending"/> gives null (it says what was found meanwhile),
+    /// checked before every frame from now, for at most <paramref name="seconds"/> of the game's unscaled clock (a
+    /// paused game's clock stands still).</summary>
+    void Until(ScenarioStep step, double seconds, Func<string?> pending) =>
+        until = (step, pending, engine.Clock.UnscaledTimeD + seconds);
+
+    /// <summary>
+    /// From the splash or the menu into level <paramref name="s"/>.Level, the way the menu goes: when the main menu
+    /// has settled (its loading overlay gone), the reward panel is closed, PLAY pressed, the bus picked (the first,
+    /// or the one given, by the garage's arrows) and selected, the level map opened and the level chosen; the step
+    /// is done when that level is running with its bus on the course. Each stage waits at most a minute.
+    /// </summary>
+    void StartLevel(StartLevelStep s)
     {
-        int dot = target.IndexOf('.');
-        string typeName = target[..dot], method = target[(dot + 1)..];
+        const double Stage = ScenarioParser.DefaultUntilSeconds;
+        Until(s, Stage, () =>
+        {
+            if (!SceneIs("MainMenu")) return $"the main menu did not open (found scene {engine.Scenes.Current?.Name ?? "none"})";
+            var gui = GuiManager.instance;
+            if (gui is not { IsDestroyed: false } || gui.GameObject.Scene != engine.Scenes.Current) return "the main menu has no live GuiManager";
+            return gui.loadPanel is { ActiveInHierarchy: true } ? "the main menu is still loading" : null;
+        });
+        queued.Enqueue((s, () =>
+        {
+            var gui = GuiManager.instance!;
+            engine.Guard(gui, "start level", () =>
+            {
+                gui.CloseRewardPanel();
+                gui.play();
+                for (int k = 0; k < (s.Bus ?? 0); k++) gui.nextTrain();
+                gui.selectTrain();
+                gui.openLevelPanel();
+                gui.selectLevel(s.Level);
+            });
+            Until(s, Stage, () =>
+            {
+                if (!SceneIs("GamePlay")) return $"level {s.Level} did not start (found scene {engine.Scenes.Current?.Name ?? "none"})";
+                var lm = LevelManager.instance;
+                if (lm is not { IsDestroyed: false } || lm.GameObject.Scene != engine.Scenes.Current) return "the gameplay scene has no live LevelManager";
+                if (lm.levelNumber != s.Level) return $"level {lm.levelNumber} is running, not {s.Level}";
+                return GameplayScripting.Running(engine, out var why) == null ? why : null;
+            });
+        }
+        ));
+    }
+
+    /// <summary>The object a path refers to (an object, a component's or a transform's), or what was found instead.</summary>
+    (GameObject? Object, string? Found) ObjectOf(FieldPath path)
+    {
+        object? v;
+        try { v = path.Read(engine); }
+        catch (InvalidOperationException e) { return (null, e.Message); }
+        var go = v as GameObject ?? (v as Component)?.GameObject ?? (v as Transform)?.GameObject;
+        return go == null ? (null, $"it refers to {Found(v)}, not an object") : (go, null);
+    }
+
+    void Press(ScenarioStep s, string typeName, string method, int? arg)
+    {
+        string target = $"{typeName}.{method}";
         var type = FieldPath.FindType(typeName) ?? throw new ScenarioException(s.Line, $"no component type '{typeName}'");
         var comp = FieldPath.FindLive(engine, type) ?? throw new ScenarioException(s.Line, $"press {target} — no live {typeName}");
         var sig = arg is null ? Type.EmptyTypes : new[] { typeof(int) };
@@ -193,62 +279,48 @@ public sealed class ScenarioRunner
         });
     }
 
-    void Expect(ScenarioStep s)
+    void Expect(ScenarioStep step)
     {
-        var a = s.Args;
-        switch (a[0])
+        switch (step)
         {
-            case "pref":
+            case ExpectPrefStep p:
             {
-                int want = int.Parse(a[2], CultureInfo.InvariantCulture);
-                bool has = engine.Prefs.HasKey(a[1]);
-                int got = engine.Prefs.GetInt(a[1]);
-                if (got != want) throw new ScenarioException(s.Line, $"pref {a[1]} = {want} — found {(has ? got.ToString(CultureInfo.InvariantCulture) : "absent (0)")}");
+                bool has = engine.Prefs.HasKey(p.Key);
+                int got = engine.Prefs.GetInt(p.Key);
+                if (got != p.Value) throw new ScenarioException(p.Line, $"pref {p.Key} = {p.Value.ToString(CultureInfo.InvariantCulture)} — found {(has ? got.ToString(CultureInfo.InvariantCulture) : "absent (0)")}");
                 break;
             }
-            case "scene":
-            {
-                var cur = engine.Scenes.Current?.Name;
-                if (!string.Equals(cur, a[1], StringComparison.OrdinalIgnoreCase))
-                    throw new ScenarioException(s.Line, $"scene {a[1]} — found {cur ?? "none"}");
+            case ExpectSceneStep sc:
+                if (!SceneIs(sc.Scene)) throw new ScenarioException(sc.Line, $"scene {sc.Scene} — found {engine.Scenes.Current?.Name ?? "none"}");
                 break;
-            }
-            case "active":
+            case ExpectActiveStep ea:
             {
-                FieldPath.TryParse(a[1], out var path, out _);
-                object? v;
-                try { v = path.Read(engine); }
-                catch (InvalidOperationException e) { throw new ScenarioException(s.Line, $"{path} active {a[2]} — {e.Message}"); }
-                var go = v as GameObject ?? (v as Component)?.GameObject ?? (v as Transform)?.GameObject;
-                if (go == null) throw new ScenarioException(s.Line, $"{path} active {a[2]} — it refers to {Found(v)}, not an object");
-                bool want = a[2] == "true";
+                string want = ea.Active ? "true" : "false";
+                var (go, found) = ObjectOf(ea.Path);
+                if (go == null) throw new ScenarioException(ea.Line, $"{ea.Path} active {want} — {found}");
                 bool got = go.ActiveInHierarchy;
-                if (got != want) throw new ScenarioException(s.Line, $"{path} active {a[2]} — found {(got ? "true" : "false")}{(go.ActiveSelf && !got ? " (a parent is hidden)" : "")}");
+                if (got != ea.Active) throw new ScenarioException(ea.Line, $"{ea.Path} active {want} — found {(got ? "true" : "false")}{(go.ActiveSelf && !got ? " (a parent is hidden)" : "")}");
                 break;
             }
-            case "field":
+            case ExpectFieldStep f:
             {
-                FieldPath.TryParse(a[1], out var path, out _);
-                var want = string.Join(' ', a.Skip(2));
-                string wanted = a.Length > 3 ? $"{path} {want}" : $"{path} = {want}";
+                string wanted = f.Op != null ? $"{f.Path} {f.Want}" : $"{f.Path} = {f.Want}";
                 object? v;
-                try { v = path.Read(engine); }
-                catch (InvalidOperationException e) { throw new ScenarioException(s.Line, $"{wanted} — {e.Message}"); }
-                if (a.Length > 3)
+                try { v = f.Path.Read(engine); }
+                catch (InvalidOperationException e) { throw new ScenarioException(f.Line, $"{wanted} — {e.Message}"); }
+                if (f.Op != null)
                 {
-                    if (!TryNumber(v, out var got)) throw new ScenarioException(s.Line, $"{wanted} — found {Found(v)}, not a number");
-                    if (!Compare(got, a[2], a.Skip(3).Select(w => double.Parse(w, CultureInfo.InvariantCulture)).ToArray()))
-                        throw new ScenarioException(s.Line, $"{wanted} — found {Found(v)}");
+                    if (!TryNumber(v, out var got)) throw new ScenarioException(f.Line, $"{wanted} — found {Found(v)}, not a number");
+                    if (!Compare(got, f.Op, f.Numbers)) throw new ScenarioException(f.Line, $"{wanted} — found {Found(v)}");
                 }
-                else if (!Matches(v, a[2])) throw new ScenarioException(s.Line, $"{wanted} — found {Found(v)}");
+                else if (!Matches(v, f.Want)) throw new ScenarioException(f.Line, $"{wanted} — found {Found(v)}");
                 break;
             }
-            case "log":
-            {
-                var text = string.Join(' ', a.Skip(1));
-                if (!engine.Log.Contains(text)) throw new ScenarioException(s.Line, $"log line '{text}' — not written");
+            case ExpectLogStep l:
+                if (!engine.Log.Contains(l.Wanted)) throw new ScenarioException(l.Line, $"log line '{l.Wanted}' — not written");
                 break;
-            }
+            default:
+                throw new ScenarioException(step.Line, $"unknown step '{step.Text}'");
         }
     }
 

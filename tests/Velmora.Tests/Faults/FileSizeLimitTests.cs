@@ -47,14 +47,9 @@ public class FileSizeLimitTests
             byte[] before = File.ReadAllBytes(seed.FilePath);
             var script = Path.Combine(dir, "s.txt");
             File.WriteAllText(script, """
-                wait 4.5
-                press GuiManager.play
-                press GuiManager.selectTrain
-                press GuiManager.openLevelPanel
                 set pref coin_collect 777
-                press GuiManager.selectLevel 1
-                wait 8
-                expect scene GamePlay
+                start level 1
+                wait 1
                 expect log LevelStart1
                 expect pref coin_collect 777
                 """);
@@ -62,7 +57,7 @@ public class FileSizeLimitTests
             var (code, stdout, stderr) = await RunLimited(0, GameDll(), "--headless", "--offline", "--data-dir", data, "--script", script);
 
             Assert.True(code == 0, $"exit {code}\n{stdout}\n{stderr}");
-            Assert.Contains("script: 10 steps ok", stdout);
+            Assert.Contains("script: 5 steps ok", stdout);
             var lines = stderr.Split('\n');
             Assert.Single(lines, l => l.Contains("preferences: saving to") && l.Contains("failed"));
             Assert.Single(lines, l => l.Contains("analytics: could not write"));

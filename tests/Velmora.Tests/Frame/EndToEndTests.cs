@@ -22,15 +22,8 @@ public class EndToEndTests : IDisposable
 
     /// <summary>From the splash to level <paramref name="level"/> with the first bus, one second into the level.</summary>
     static string PlayLevel(int level) => "\n" + $"""
-        wait 4.5
-        press GuiManager.CloseRewardPanel
-        press GuiManager.play
-        press GuiManager.selectTrain
-        press GuiManager.openLevelPanel
-        press GuiManager.selectLevel {level}
-        wait 8
-        expect scene GamePlay
-        wait 1
+        start level {level}
+        wait 2
 
         """;
 

@@ -10,19 +10,19 @@ public class ScenarioFileTests : IDisposable
     internal static string Read(string name) => File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "scenarios", name));
 
     [Theory]
-    [InlineData("coins-saturate.txt", 0, "script: 15 steps ok")]
+    [InlineData("coins-saturate.txt", 0, "script: 8 steps ok")]
     [InlineData("coins-negative.txt", 0, "script: 7 steps ok")]
     [InlineData("quit-midway.txt", 1, "script: stopped at line 5 of 6: the game quit")]
     [InlineData("quit-at-end.txt", 0, "script: 2 steps ok")]
-    [InlineData("driver-looks-into-the-turn.txt", 0, "script: 21 steps ok")]
-    [InlineData("town-passengers-and-complete-view.txt", 0, "script: 22 steps ok")]
-    [InlineData("crossing-walkers-and-songbirds.txt", 0, "script: 19 steps ok")]
-    [InlineData("evening-level.txt", 0, "script: 15 steps ok")]
+    [InlineData("driver-looks-into-the-turn.txt", 0, "script: 14 steps ok")]
+    [InlineData("town-passengers-and-complete-view.txt", 0, "script: 16 steps ok")]
+    [InlineData("crossing-walkers-and-songbirds.txt", 0, "script: 12 steps ok")]
+    [InlineData("evening-level.txt", 0, "script: 8 steps ok")]
     [InlineData("garage-driver-looks-at-you.txt", 0, "script: 7 steps ok")]
     // A solid world: the guard rail holds, a parked car stops the bus, cones are knocked over; hits count as before.
-    [InlineData("guard-rail-level-3.txt", 0, "script: 26 steps ok")]
-    [InlineData("parked-car-level-48.txt", 0, "script: 21 steps ok")]
-    [InlineData("cones-level-39.txt", 0, "script: 28 steps ok")]
+    [InlineData("guard-rail-level-3.txt", 0, "script: 19 steps ok")]
+    [InlineData("parked-car-level-48.txt", 0, "script: 14 steps ok")]
+    [InlineData("cones-level-39.txt", 0, "script: 21 steps ok")]
     public void Each_scenario_file_gives_its_result(string file, int code, string output)
     {
         var result = runner.RunScriptOn(Read(file), network: false, "--offline");

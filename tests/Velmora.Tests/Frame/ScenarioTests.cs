@@ -60,6 +60,19 @@ public class ScenarioTests : IDisposable
     [InlineData("press GuiManager\n", "script: line 1: press needs Component.operation, found 'GuiManager'")]
     [InlineData("key down Hyperspace\n", "script: line 1: unknown key 'Hyperspace'")]
     [InlineData("expect active Nobody.field true\n", "script: line 1: Nobody.field active true — no component type 'Nobody'")]
+    [InlineData("wait until\n", "script: line 1: wait until needs 'scene NAME', 'active Component.field' or 'log TEXT', then 'at most S' if need be")]
+    [InlineData("wait until scene MainMenu soon\n", "script: line 1: wait until needs 'scene NAME', 'active Component.field' or 'log TEXT', then 'at most S' if need be")]
+    [InlineData("wait until scene MainMenu at most 0\n", "script: line 1: wait until ... at most needs a number of seconds above 0 and up to 3600, found '0'")]
+    [InlineData("wait until active GuiManager at most 5\n", "script: line 1: expected Component.field, found 'GuiManager'")]
+    [InlineData("wait until scene GamePlay at most 2\n", "script: line 1: wait until scene GamePlay at most 2 — found Splash")]
+    [InlineData("wait until active Nobody.field at most 1\n", "script: line 1: wait until active Nobody.field at most 1 — no component type 'Nobody'")]
+    [InlineData("wait 4.5\nwait until active GuiManager.LevelPanel at most 1\n", "script: line 2: wait until active GuiManager.LevelPanel at most 1 — found false")]
+    [InlineData("wait until log no such line at most 0.5\n", "script: line 1: wait until log no such line at most 0.5 — not written")]
+    [InlineData("start level 0\n", "script: line 1: start level needs a level from 1 to 50, found '0'")]
+    [InlineData("start level 51 bus 1\n", "script: line 1: start level needs a level from 1 to 50, found '51'")]
+    [InlineData("start level 3 bus 4\n", "script: line 1: start level 3 bus needs a bus from 0 to 3 (garage order), found '4'")]
+    [InlineData("start level 3 car 1\n", "script: line 1: start takes 'level N' or 'level N bus B'")]
+    [InlineData("start route 3\n", "script: line 1: start takes 'level N' or 'level N bus B'")]
     public void Failing_and_malformed_steps_exit_1_naming_their_line(string script, string expected)
     {
         var (code, output) = RunScript(script);
@@ -83,6 +96,52 @@ public class ScenarioTests : IDisposable
         Assert.Equal(0, code);
     }
 
+    /// <summary>The game time the state dump of a run records, seconds.</summary>
+    static double DumpTime(string path)
+    {
+        using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(path));
+        return doc.RootElement.GetProperty("time").GetDouble();
+    }
+
+    [Fact]
+    public void Waits_until_a_scene_a_shown_object_or_a_log_line_end_as_soon_as_it_is_there()
+    {
+        var (code, output) = RunScript($"""
+            wait until scene MainMenu at most 20
+            dump {Path.Combine(dir, "menu.json")}
+            wait until active GuiManager.RewardPanel
+            wait until log scene MainMenu
+            press GuiManager.CloseRewardPanel
+            press GuiManager.play
+            wait until active GuiManager.TrainPanel at most 1
+            """);
+        Assert.Equal("script: 7 steps ok", output);
+        Assert.Equal(0, code);
+        // The splash holds for four seconds; the menu is there within a frame or two of it, not at the wait's bound.
+        Assert.InRange(DumpTime(Path.Combine(dir, "menu.json")), 3.9, 4.2);
+    }
+
+    [Fact]
+    public void Start_level_goes_through_the_menu_with_the_bus_asked_for_and_ends_with_the_level_running()
+    {
+        var (code, output) = RunScript($"""
+            start level 3 bus 2
+            dump {Path.Combine(dir, "level.json")}
+            expect scene GamePlay
+            expect pref CurrentPlayer 2
+            expect pref levelNumber 3
+            expect field LevelManager.levelNumber 3
+            expect field BusOnCourse.along < 15
+            key down Up
+            wait 3
+            expect field BusVehicle.speedKmh > 5
+            """);
+        Assert.Equal("script: 10 steps ok", output);
+        Assert.Equal(0, code);
+        // The menu's road into a level takes some 11.5 s from the start; the step ends as the level is running.
+        Assert.InRange(DumpTime(Path.Combine(dir, "level.json")), 10.5, 12.5);
+    }
+
     [Theory]
     [InlineData("expect field GuiManager.totalLevel > 49", "script: 2 steps ok")]
     [InlineData("expect field GuiManager.totalLevel < 50", "script: line 2: GuiManager.totalLevel < 50 — found 50")]
@@ -101,13 +160,8 @@ public class ScenarioTests : IDisposable
     public void Dump_writes_world_positions_and_the_bus_in_a_level()
     {
         var (code, output) = RunScript($"""
-            wait 4.5
-            press GuiManager.CloseRewardPanel
-            press GuiManager.play
-            press GuiManager.selectTrain
-            press GuiManager.openLevelPanel
-            press GuiManager.selectLevel 1
-            wait 9
+            start level 1
+            wait 2
             key down Up
             wait 4
             dump {Path.Combine(dir, "level.json")}

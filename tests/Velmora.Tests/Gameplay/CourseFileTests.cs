@@ -235,8 +235,7 @@ public class BrokenCourseSceneTests : IDisposable
             press GuiManager.selectTrain
             press GuiManager.openLevelPanel
             press GuiManager.selectLevel 1
-            wait 8
-            expect scene GamePlay
+            wait until scene GamePlay at most 20
             expect active GameManager.routeErrorMenu true
             expect field LevelManager.RouteBroken true
             expect log level 1: the route could not be loaded; the player is sent back to the level map
@@ -249,6 +248,18 @@ public class BrokenCourseSceneTests : IDisposable
             expect active GuiManager.MainPanel false
             """, network: false, "--offline");
         Assert.True(code == 0, output);
+    }
+
+    [Fact]
+    public void Start_level_does_not_pass_on_a_level_that_cannot_run()
+    {
+        foreach (var l in Enumerable.Range(2, 49))
+            File.Copy(Path.Combine(Courses.DefaultDirectory, Courses.FileName(l)), Path.Combine(dir, Courses.FileName(l)));
+        File.WriteAllText(Path.Combine(dir, "level01.json"), "{ \"level\": 1, ");
+        using var runner = new ScenarioTests { CourseDirectory = dir };
+        var (code, output) = runner.RunScriptOn("start level 1\nexpect scene GamePlay\n", network: false, "--offline");
+        Assert.Equal(1, code);
+        Assert.Equal("script: line 1: start level 1 — no level is running", output);
     }
 
     [Theory]

@@ -15,6 +15,8 @@ public class MinimizeTest
     readonly ITestOutputHelper output;
     public MinimizeTest(ITestOutputHelper output) { this.output = output; }
 
+    // The harness waits for what the game writes to its log, never for a fixed time: the level is running (its
+    // scene is logged), then the window is minimized; once the game has logged the background, it is mapped again.
     const string Harness = """
         printf 'RandomPlacement\nUsePPosition "on"\n' > "$DIR/twmrc"
         twm -f "$DIR/twmrc" >/dev/null 2>&1 &
@@ -22,12 +24,13 @@ public class MinimizeTest
         sleep 0.5
         dotnet "$GAME" --data-dir "$DIR/data" --offline --windowed 800x600 --script "$DIR/s.txt" > "$DIR/out.txt" 2> "$DIR/err.txt" &
         G=$!
-        for i in $(seq 1 900); do grep -q "scene GamePlay" "$DIR/err.txt" && break; sleep 0.1; done
+        for i in $(seq 1 1200); do grep -q "scene GamePlay" "$DIR/err.txt" && break; sleep 0.1; done
         W=$(xdotool search --pid $G 2>/dev/null | head -1)
         [ -n "$W" ] || W=$(xdotool search --name Velmora | head -1)
-        sleep 7
+        sleep 1
         echo "harness: minimize $W" >&2; xdotool windowminimize "$W"
-        sleep 8
+        for i in $(seq 1 600); do grep -q "window: minimized" "$DIR/err.txt" && break; sleep 0.1; done
+        sleep 0.5
         echo "harness: restore $W" >&2; xdotool windowmap "$W"; xdotool windowactivate "$W" 2>/dev/null
         wait $G; CODE=$?
         kill $WM 2>/dev/null
@@ -36,25 +39,14 @@ public class MinimizeTest
         """;
 
     const string Script = """
-        # the menu builds on a worker after the splash: a busy machine needs the time
-        wait 14
-        expect scene MainMenu
-        press GuiManager.CloseRewardPanel
-        press GuiManager.play
-        press GuiManager.selectTrain
-        press GuiManager.openLevelPanel
-        press GuiManager.selectLevel 1
-        wait 8
-        expect scene GamePlay
-        wait 3
+        # the menu builds on a worker after the splash: each stage of the start waits up to a minute for it
+        start level 1
         expect active GameManager.pauseMenu false
-        # the window is minimized meanwhile
-        wait 9
-        expect log window: minimized, the game is in the background
-        expect active GameManager.pauseMenu true
-        # and mapped again
-        wait 8
-        expect log window: back in the foreground
+        # the harness minimizes the window now
+        wait until log window: minimized, the game is in the background at most 90
+        wait until active GameManager.pauseMenu at most 5
+        # and maps it again
+        wait until log window: back in the foreground at most 90
         expect active GameManager.pauseMenu true
         """;
 
@@ -84,7 +76,7 @@ public class MinimizeTest
             string outText = await stdout, errText = await stderr;
             output.WriteLine($"exit {p.ExitCode}\n{outText}\n{errText}");
             Assert.True(p.ExitCode == 0, $"exit {p.ExitCode}: {outText}\n{errText}");
-            Assert.Contains("script: 17 steps ok", outText);
+            Assert.Contains("script: 6 steps ok", outText);
         }
         finally { try { Directory.Delete(dir, true); } catch (IOException) { } }
     }

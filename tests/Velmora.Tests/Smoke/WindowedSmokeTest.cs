@@ -21,8 +21,9 @@ public class WindowedSmokeTest
         var dir = Directory.CreateTempSubdirectory("velmora-smoke-").FullName;
         var shot = Path.Combine(dir, "menu.png");
         var script = Path.Combine(dir, "smoke.txt");
-        // The menu builds on a worker thread after the splash's four seconds; give a busy machine time for it.
-        File.WriteAllText(script, $"wait 1\nscreenshot {Path.Combine(dir, "splash.png")}\nwait 14\nexpect scene MainMenu\nscreenshot {shot}\nwait 0.2\n");
+        // The menu builds on a worker thread after the splash's four seconds; a busy machine may take longer, and the
+        // script goes on as soon as the menu is up.
+        File.WriteAllText(script, $"wait 1\nscreenshot {Path.Combine(dir, "splash.png")}\nwait until scene MainMenu at most 60\nwait 0.5\nscreenshot {shot}\nwait 0.2\n");
         // Picking a free display number is not atomic: when another virtual screen starts at the same moment,
         // xvfb-run can fail to start its server; try again a few times before judging the game.
         int exitCode = -1;

@@ -245,8 +245,8 @@ public static class Program
                 var steps = ScenarioParser.Parse(text);
                 foreach (var s in steps)
                 {
-                    if (s.Verb == "wait" && double.Parse(s.Args[0], CultureInfo.InvariantCulture) > ScenarioParser.MaxWaitSeconds) { res.Fail(i, $"line {s.Line}: a wait past the bound was accepted: {s.Text}"); goto next; }
-                    if (s.Verb == "frames" && int.Parse(s.Args[0], CultureInfo.InvariantCulture) > ScenarioParser.MaxFrames) { res.Fail(i, $"line {s.Line}: frames past the bound were accepted: {s.Text}"); goto next; }
+                    if (s is WaitStep { Seconds: > ScenarioParser.MaxWaitSeconds } or WaitUntilSceneStep { AtMost: > ScenarioParser.MaxWaitSeconds } or WaitUntilActiveStep { AtMost: > ScenarioParser.MaxWaitSeconds } or WaitUntilLogStep { AtMost: > ScenarioParser.MaxWaitSeconds }) { res.Fail(i, $"line {s.Line}: a wait past the bound was accepted: {s.Text}"); goto next; }
+                    if (s is FramesStep { Count: > ScenarioParser.MaxFrames }) { res.Fail(i, $"line {s.Line}: frames past the bound were accepted: {s.Text}"); goto next; }
                 }
                 res.Count("parsed");
             }
