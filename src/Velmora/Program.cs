@@ -4,6 +4,7 @@ using Velmora.app;
 using Velmora.art;
 using Velmora.Engine.Core;
 using Velmora.Engine.Prefs;
+using Velmora.frame;
 
 namespace Velmora;
 

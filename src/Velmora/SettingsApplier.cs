@@ -1,5 +1,4 @@
 using Velmora.app;
-using Velmora.Engine.Prefs;
 using Velmora.Engine.Raylib;
 using Velmora.Engine.Raylib.Audio;
 using Velmora.frame;
@@ -8,23 +7,36 @@ namespace Velmora;
 
 /// <summary>
 /// Puts the desktop settings in force on the window, the renderer and the sound card: once when the window has
-/// opened, then at every change the settings page makes. The bench keeps its own uncapped frames and picture.
+/// opened (it opened at the size and mode the settings or the command line gave), then each setting when it
+/// changes. The bench keeps its own uncapped frames and picture.
 /// </summary>
 public sealed class SettingsApplier : IWindowState
 {
     readonly RaylibHost host;
     readonly RaylibAudioDevice audio;
-    readonly GameOptions options;
-    bool first = true;
+    readonly DesktopSettings s;
 
     public SettingsApplier(RaylibHost host, RaylibAudioDevice audio, SettingsService settings, GameOptions options)
     {
         this.host = host;
         this.audio = audio;
-        this.options = options;
+        s = settings.Current;
         settings.Window = this;
-        settings.Changed += Apply;
-        Apply(settings.Current);
+        Volumes();
+        s.MusicVolume.Changed += Volumes;
+        s.SfxVolume.Changed += Volumes;
+        if (!options.Bench)
+        {
+            FrameCap();
+            // The command line's --render-scale holds until the player picks one.
+            if (options.RenderScale == null) RenderScale();
+            Picture();
+            foreach (var window in new Setting[] { s.Fullscreen, s.WindowWidth, s.WindowHeight }) window.Changed += Window;
+            s.Vsync.Changed += () => host.SetVsync(s.Vsync.Value);
+            s.FpsCap.Changed += FrameCap;
+            s.RenderScale.Changed += RenderScale;
+            foreach (var picture in new Setting[] { s.Antialiasing, s.Bloom, s.Shadows }) picture.Changed += Picture;
+        }
         host.BeforeFrame += settings.CommitWhenSettled;
     }
 
@@ -32,27 +44,31 @@ public sealed class SettingsApplier : IWindowState
     public bool Fullscreen => host.IsFullscreen;
     public bool SoftwareRenderer => host.SoftwareRenderer;
 
-    void Apply(DesktopSettings s)
+    void Volumes()
     {
-        audio.MusicVolume = s.MusicVolume;
-        audio.EffectsVolume = s.SfxVolume;
-        if (options.Bench) { first = false; return; }
-        if (!first)
-        {
-            // The window opened at the size and mode the settings or the command line gave.
-            host.SetFullscreen(s.Fullscreen);
-            host.SetWindowSize(s.WindowWidth, s.WindowHeight);
-            host.SetVsync(s.Vsync);
-        }
-        host.TargetFps = s.FpsCap;
+        audio.MusicVolume = s.MusicVolume.Value;
+        audio.EffectsVolume = s.SfxVolume.Value;
+    }
+
+    void Window()
+    {
+        host.SetFullscreen(s.Fullscreen.Value);
+        host.SetWindowSize(s.WindowWidth.Value, s.WindowHeight.Value);
+    }
+
+    void FrameCap() => host.TargetFps = s.FpsCap.Value;
+
+    void RenderScale()
+    {
         if (host.Renderer is { } r)
-        {
-            if (!first || options.RenderScale == null)
-                r.RenderScale = s.RenderScale > 0 ? s.RenderScale : host.SoftwareRenderer ? RaylibHost.SoftwareRenderScale : 1f;
-            r.Antialiasing = s.SmoothEdges(host.SoftwareRenderer);
-            r.Bloom = s.Bloom;
-            r.Shadows = s.Shadows;
-        }
-        first = false;
+            r.RenderScale = s.RenderScale.Value > 0 ? s.RenderScale.Value : host.SoftwareRenderer ? RaylibHost.SoftwareRenderScale : 1f;
+    }
+
+    void Picture()
+    {
+        if (host.Renderer is not { } r) return;
+        r.Antialiasing = s.SmoothEdges(host.SoftwareRenderer);
+        r.Bloom = s.Bloom.Value;
+        r.Shadows = s.Shadows.Value;
     }
 }

@@ -1,7 +1,6 @@
 using Velmora.app;
 using Velmora.art;
 using Velmora.Engine.Core;
-using Velmora.Engine.Prefs;
 using Velmora.Engine.Raylib;
 using Velmora.frame;
 using Velmora.scenario;
@@ -69,10 +68,10 @@ public static class WindowedRun
         var settings = DesktopSettings.Load(settingsPath, log);
         var hostOptions = new RaylibHostOptions
         {
-            Width = options.Width ?? settings.WindowWidth,
-            Height = options.Height ?? settings.WindowHeight,
-            Fullscreen = options.Fullscreen || (options.Width == null && settings.Fullscreen),
-            VSync = settings.Vsync && !options.Bench,
+            Width = options.Width ?? settings.WindowWidth.Value,
+            Height = options.Height ?? settings.WindowHeight.Value,
+            Fullscreen = options.Fullscreen || (options.Width == null && settings.Fullscreen.Value),
+            VSync = settings.Vsync.Value && !options.Bench,
             // The bench measures what a frame costs, so nothing may wait for the display.
             TargetFps = options.Bench ? 0 : 60,
             RenderScale = options.RenderScale,
@@ -99,8 +98,11 @@ public static class WindowedRun
             engine.Prefs.Commit();
             if (options.Width == null && options.Script == null && !options.Bench && host.IsOpen)
             {
-                settings.Fullscreen = host.IsFullscreen;
-                if (!host.IsFullscreen) (settings.WindowWidth, settings.WindowHeight) = host.WindowSize;
+                settings.Edit(s =>
+                {
+                    s.Fullscreen.Value = host.IsFullscreen;
+                    if (!host.IsFullscreen) (s.WindowWidth.Value, s.WindowHeight.Value) = host.WindowSize;
+                });
                 settings.Save(settingsPath, log);
             }
             services?.Dispose();

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Velmora.Engine.Core;
 using Velmora.Engine.Prefs;
+using Velmora.frame;
 
 // Usage: Velmora.PrefsStress <folder> [keys=8] [seconds=20]
 // Each "frame" sets every key "k0".."kN-1" to the same frame counter and commits, as the game's frame end does.
@@ -13,7 +14,7 @@ using Velmora.Engine.Prefs;
 FileSizeLimit.IgnoreSignal();
 if (args is ["--settings", var settingsFile])
 {
-    bool saved = new DesktopSettings { WindowWidth = 1600 }.Save(settingsFile, new Log { Sink = Console.Error });
+    bool saved = new DesktopSettings { WindowWidth = { Value = 1600 } }.Save(settingsFile, new Log { Sink = Console.Error });
     Console.Out.WriteLine(saved ? "saved" : "not saved");
     return 0;
 }

@@ -7,7 +7,7 @@ namespace Velmora.Engine.Prefs;
 /// same folder (named for this process and this write), which is flushed to the disk, renamed over the target
 /// and then the folder itself is flushed. A failure at any step leaves the old file as it was.
 /// </summary>
-internal static class AtomicFile
+public static class AtomicFile
 {
     static long sequence;
 

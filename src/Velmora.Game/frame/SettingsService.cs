@@ -1,5 +1,4 @@
 using Velmora.Engine.Core;
-using Velmora.Engine.Prefs;
 
 namespace Velmora.frame;
 
@@ -14,10 +13,11 @@ public interface IWindowState
 }
 
 /// <summary>
-/// The desktop settings of a run (<see cref="DesktopSettings"/>) and the way every change reaches the game: a page
-/// edits them with <see cref="Change"/>, <see cref="Changed"/> tells the window, the sound and the picture to follow
-/// at once, and <see cref="Commit"/> keeps them in <c>settings.json</c>. A run without a settings file (tests,
-/// headless runs, no home folder) keeps them in memory. Main thread.
+/// The desktop settings of a run (<see cref="DesktopSettings"/>) and how they are kept: every change of a setting
+/// (a page's <see cref="Change"/>, or a value set directly) marks them to be written, and <see cref="Commit"/> keeps
+/// them in <c>settings.json</c>; the window, the sound and the picture follow each setting's own
+/// <see cref="Setting.Changed"/>. A run without a settings file (tests, headless runs, no home folder) keeps them in
+/// memory. Main thread.
 /// </summary>
 public sealed class SettingsService
 {
@@ -29,6 +29,12 @@ public sealed class SettingsService
         Current = current;
         Path = path;
         this.log = log;
+        current.Changed += s =>
+        {
+            dirty = true;
+            changedThisFrame = true;
+            Changed?.Invoke(s);
+        };
     }
 
     /// <summary>Settings in memory only, starting from the defaults.</summary>
@@ -40,20 +46,14 @@ public sealed class SettingsService
     /// <summary>The window, where there is one (set by the windowed run).</summary>
     public IWindowState? Window { get; set; }
 
-    /// <summary>Raised after every change, with the settings as they now are.</summary>
+    /// <summary>Raised after every change (once for a whole <see cref="Change"/>), with the settings as they now are.</summary>
     public event Action<DesktopSettings>? Changed;
 
     /// <summary>True while a change waits to be written.</summary>
     public bool HasUnsavedChanges => dirty;
 
-    /// <summary>Edits the settings, puts them in force and marks them to be kept.</summary>
-    public void Change(Action<DesktopSettings> edit)
-    {
-        edit(Current);
-        dirty = true;
-        changedThisFrame = true;
-        Changed?.Invoke(Current);
-    }
+    /// <summary>Edits the settings as one change: each setting that changed tells so when the edit is over.</summary>
+    public void Change(Action<DesktopSettings> edit) => Current.Edit(edit);
 
     /// <summary>Every setting of this file back to its default (the sound switch and the control scheme live with
     /// the progress and are not touched).</summary>

@@ -1,7 +1,6 @@
 using System.Globalization;
 using Velmora.Engine.Core;
 using Velmora.Engine.Input;
-using Velmora.Engine.Prefs;
 using Velmora.Engine.UI;
 using Velmora.frame;
 using Velmora.ui;
@@ -11,17 +10,16 @@ namespace Velmora.menu;
 
 /// <summary>
 /// The desktop settings page, in the main menu (Settings) and on the pause screen: tabs for sound, display,
-/// picture, controls and keys. Every control changes <see cref="Settings"/> at once (the window, the sound and the
-/// picture follow through <see cref="SettingsService.Changed"/>) and the change is kept in the settings file;
-/// "RESET TO DEFAULTS" puts the file's settings back. The page shows what is in force whenever it opens. Built by
-/// <see cref="SettingsPageBuilder"/>; its operations are bound to its buttons.
+/// picture, controls and keys. Each row is bound to its setting (<see cref="Bind"/>): it shows the value in force,
+/// whenever the page opens and whenever the setting changes (from this page or another), and its control changes
+/// the setting at once (the window, the sound and the picture follow the setting's own change) and marks it to be
+/// kept in the settings file; "RESET TO DEFAULTS" puts the file's settings back. Built by
+/// <see cref="SettingsPageBuilder"/>, which declares the rows.
 /// </summary>
 public sealed class DesktopSettingsPage : Component
 {
     /// <summary>Window sizes offered besides the window's own.</summary>
     public static readonly (int Width, int Height)[] WindowSizes = { (1280, 720), (1600, 900), (1920, 1080), (2560, 1440) };
-    /// <summary>Shares of the window the 3D view can be drawn at; 0 leaves it to the machine.</summary>
-    public static readonly float[] RenderScales = { 0f, 0.5f, 0.6f, 0.75f, 0.9f, 1f };
 
     public SettingsService? Settings;
     /// <summary>The content of each tab and the tab buttons, in the same order.</summary>
@@ -29,8 +27,6 @@ public sealed class DesktopSettingsPage : Component
     public Button[] TabButtons = Array.Empty<Button>();
     public int CurrentTab;
 
-    public Text? WindowSizeValue, FullscreenValue, VsyncValue, FpsCapValue, RenderScaleValue, AntialiasingValue, ShadowsValue, BloomValue;
-    public Slider? MusicSlider, EffectsSlider, GlowSlider, BlurSlider;
     /// <summary>The sound switch of a page outside the menu: shown while the sound is off / on.</summary>
     public GameObject? SoundOffShown, SoundOnShown;
 
@@ -51,12 +47,46 @@ public sealed class DesktopSettingsPage : Component
     public bool OwnsEscape => CaptureAction != null || captureEnded == Engine.Clock.FrameCount;
 
     bool refreshing;
+    /// <summary>The rows: how each shows its value, and the settings it shows.</summary>
+    readonly List<(Action Show, Setting[] On)> rows = new();
+    bool listening;
 
     InputBindings Bindings => ControlBindings.Of(Engine.Input);
 
     static string TitleOf(string action) => ControlBindings.Titles.FirstOrDefault(t => t.Action == action).Title ?? action;
 
     DesktopSettings S => Settings!.Current;
+
+    /// <summary>Binds a row: <paramref name="show"/> puts what is in force on it, now and after every change of the
+    /// settings it shows.</summary>
+    public void Bind(Action show, params Setting[] on)
+    {
+        void Shown() => Show(show);
+        rows.Add((Shown, on));
+        if (listening) foreach (var s in on) s.Changed += Shown;
+        Shown();
+    }
+
+    void Show(Action show)
+    {
+        if (IsDestroyed) return;
+        bool was = refreshing;
+        refreshing = true;
+        try { show(); }
+        finally { refreshing = was; }
+    }
+
+    protected override void Awake()
+    {
+        listening = true;
+        foreach (var (show, on) in rows) foreach (var s in on) s.Changed += show;
+    }
+
+    protected override void OnDestroy()
+    {
+        foreach (var (show, on) in rows) foreach (var s in on) s.Changed -= show;
+        listening = false;
+    }
 
     protected override void OnEnable() => Refresh();
 
@@ -67,19 +97,7 @@ public sealed class DesktopSettingsPage : Component
         refreshing = true;
         try
         {
-            var (w, h) = WindowSize();
-            Set(WindowSizeValue, Size(w, h));
-            Set(FullscreenValue, OnOff(IsFullscreen()));
-            Set(VsyncValue, OnOff(S.Vsync));
-            Set(FpsCapValue, S.FpsCap == 0 ? "UNLIMITED" : S.FpsCap.ToString(CultureInfo.InvariantCulture));
-            Set(RenderScaleValue, S.RenderScale <= 0 ? "AUTO" : $"{Math.Round(S.RenderScale * 100).ToString(CultureInfo.InvariantCulture)} %");
-            Set(AntialiasingValue, OnOff(SmoothEdges()));
-            Set(ShadowsValue, OnOff(S.Shadows));
-            Set(BloomValue, OnOff(S.Bloom));
-            if (MusicSlider != null) MusicSlider.Value = S.MusicVolume;
-            if (EffectsSlider != null) EffectsSlider.Value = S.SfxVolume;
-            if (GlowSlider != null) GlowSlider.Value = S.BloomGlow;
-            if (BlurSlider != null) BlurSlider.Value = S.BloomBlur;
+            foreach (var (show, _) in rows) show();
             bool on = StoredSoundSwitch.IsOn(Engine.Audio);
             SoundOffShown?.SetActive(!on);
             SoundOnShown?.SetActive(on);
@@ -95,18 +113,30 @@ public sealed class DesktopSettingsPage : Component
     }
 
     static void Set(Text? t, string v) { if (t != null) t.Value = v; }
-    static string OnOff(bool on) => on ? "ON" : "OFF";
-    static string Size(int w, int h) => $"{w.ToString(CultureInfo.InvariantCulture)} × {h.ToString(CultureInfo.InvariantCulture)}";
+    public static string OnOff(bool on) => on ? "ON" : "OFF";
+    public static string Size(int w, int h) => $"{w.ToString(CultureInfo.InvariantCulture)} × {h.ToString(CultureInfo.InvariantCulture)}";
 
-    (int, int) WindowSize() => Settings!.Window is { Fullscreen: false } win ? win.Size : (S.WindowWidth, S.WindowHeight);
-    bool IsFullscreen() => Settings!.Window?.Fullscreen ?? S.Fullscreen;
-    bool SmoothEdges() => S.SmoothEdges(Settings!.Window?.SoftwareRenderer == true);
+    /// <summary>The window's size as it is (the settings' when there is no window or it is in full screen).</summary>
+    public (int, int) WindowSize() => Settings!.Window is { Fullscreen: false } win ? win.Size : (S.WindowWidth.Value, S.WindowHeight.Value);
+    public bool IsFullscreen() => Settings!.Window?.Fullscreen ?? S.Fullscreen.Value;
+    /// <summary>Whether the edge pass is in force: the stored choice, else the machine's.</summary>
+    public bool SmoothEdges() => S.SmoothEdges(Settings!.Window?.SoftwareRenderer == true);
 
-    void Change(Action<DesktopSettings> edit)
+    /// <summary>A control's change of the settings, as one edit (a row being shown changes nothing).</summary>
+    public void Change(Action<DesktopSettings> edit)
     {
         if (refreshing || Settings == null) return;
         Settings.Change(edit);
         Refresh();
+    }
+
+    /// <summary>The choice after (or before) <paramref name="value"/> in <paramref name="choices"/>, round the end;
+    /// a value that is none of them steps from the first.</summary>
+    public static T Step<T>(IReadOnlyList<T> choices, T value, int step, Func<T, T, bool> same)
+    {
+        int i = 0;
+        for (int k = 0; k < choices.Count; k++) if (same(choices[k], value)) { i = k; break; }
+        return choices[(i + step + choices.Count) % choices.Count];
     }
 
     // ---- tabs ----
@@ -132,43 +162,10 @@ public sealed class DesktopSettingsPage : Component
         sizes.Sort((a, b) => (a.Width * a.Height).CompareTo(b.Width * b.Height));
         int i = sizes.IndexOf((w, h));
         var next = sizes[(i + step + sizes.Count) % sizes.Count];
-        Change(s => { s.WindowWidth = next.Width; s.WindowHeight = next.Height; s.Fullscreen = false; });
+        Change(s => { s.WindowWidth.Value = next.Width; s.WindowHeight.Value = next.Height; s.Fullscreen.Value = false; });
     }
-
-    public void toggleFullscreen() { bool full = IsFullscreen(); Change(s => s.Fullscreen = !full); }
-    public void toggleVsync() => Change(s => s.Vsync = !s.Vsync);
-    public void nextFpsCap() => StepFpsCap(+1);
-    public void previousFpsCap() => StepFpsCap(-1);
-
-    void StepFpsCap(int step)
-    {
-        var caps = DesktopSettings.FpsCaps;
-        int i = Math.Max(0, Array.IndexOf(caps, S.FpsCap));
-        Change(s => s.FpsCap = caps[(i + step + caps.Length) % caps.Length]);
-    }
-
-    // ---- picture ----
-
-    public void nextRenderScale() => StepRenderScale(+1);
-    public void previousRenderScale() => StepRenderScale(-1);
-
-    void StepRenderScale(int step)
-    {
-        int i = 0;
-        for (int k = 0; k < RenderScales.Length; k++) if (MathF.Abs(RenderScales[k] - S.RenderScale) < 0.01f) i = k;
-        Change(s => s.RenderScale = RenderScales[(i + step + RenderScales.Length) % RenderScales.Length]);
-    }
-
-    public void toggleAntialiasing() { bool now = SmoothEdges(); Change(s => s.Antialiasing = !now); }
-    public void toggleShadows() => Change(s => s.Shadows = !s.Shadows);
-    public void toggleBloom() => Change(s => s.Bloom = !s.Bloom);
-    public void setGlow(Slider slider) => Change(s => s.BloomGlow = slider.Value);
-    public void setBlur(Slider slider) => Change(s => s.BloomBlur = slider.Value);
 
     // ---- sound ----
-
-    public void setMusicVolume(Slider slider) => Change(s => s.MusicVolume = slider.Value);
-    public void setEffectsVolume(Slider slider) => Change(s => s.SfxVolume = slider.Value);
 
     /// <summary>The sound switch of a page outside the menu: the same key and values as the menu's.</summary>
     public void soundOn() { Prefs.SetInt(PrefKeys.Sound, 1); StoredSoundSwitch.Apply(Prefs, Engine.Audio); Refresh(); }
@@ -226,7 +223,7 @@ public sealed class DesktopSettingsPage : Component
     void Store()
     {
         var table = Bindings.Save();
-        Settings?.Change(s => { s.KeyBindings.Clear(); foreach (var (a, k) in table) s.KeyBindings[a] = k; });
+        Settings?.Change(s => s.KeyBindings.Replace(table));
     }
 
     /// <summary>Every action back to its default keys.</summary>
@@ -234,7 +231,7 @@ public sealed class DesktopSettingsPage : Component
     {
         if (CaptureAction != null) EndCapture("");
         Bindings.ResetToDefaults();
-        Settings?.Change(s => s.KeyBindings.Clear());
+        Settings?.Change(s => s.KeyBindings.Reset());
         Set(KeysStatus, "Every key is back to its default");
         Refresh();
     }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Velmora.art;
 using Velmora.Engine.Core;
 using Velmora.Engine.UI;
@@ -62,24 +63,27 @@ public static class SettingsPageBuilder
             c.SoundOffShown = Button(switchRow, "PageSoundOnButton", "OFF", GameIcons.SoundOff, UiPlace.Right(14, 200, 52), c.soundOn, "DesktopSettingsPage.soundOn", ButtonStyle.Danger).GameObject;
             c.SoundOnShown = Button(switchRow, "PageSoundOffButton", "ON", GameIcons.SoundOn, UiPlace.Right(14, 200, 52), c.soundOff, "DesktopSettingsPage.soundOff", ButtonStyle.Go).GameObject;
         }
-        c.MusicSlider = SliderRow(sound, "MusicVolume", "Music volume", 1, 0, 1, c.setMusicVolume);
-        c.EffectsSlider = SliderRow(sound, "EffectsVolume", "Effects volume", 2, 0, 1, c.setEffectsVolume);
+        var set = settings.Current;
+        SliderRow(c, sound, "MusicVolume", "Music volume", 1, set.MusicVolume);
+        SliderRow(c, sound, "EffectsVolume", "Effects volume", 2, set.SfxVolume);
 
         // Display.
         var display = tabs[1];
-        c.WindowSizeValue = Choice(display, "WindowSize", "Window size", 0, c.previousWindowSize, c.nextWindowSize);
-        c.FullscreenValue = Toggle(display, "Fullscreen", "Full screen (F11)", 1, c.toggleFullscreen);
-        c.VsyncValue = Toggle(display, "Vsync", "Vertical sync", 2, c.toggleVsync);
-        c.FpsCapValue = Choice(display, "FpsCap", "Frames a second at most", 3, c.previousFpsCap, c.nextFpsCap);
+        ChoiceRow(c, display, "WindowSize", "Window size", 0, c.previousWindowSize, c.nextWindowSize,
+            () => { var (w, h) = c.WindowSize(); return DesktopSettingsPage.Size(w, h); }, set.WindowWidth, set.WindowHeight, set.Fullscreen);
+        ToggleRow(c, display, "Fullscreen", "Full screen (F11)", 1, c.IsFullscreen, on => set.Fullscreen.Value = on, set.Fullscreen);
+        ToggleRow(c, display, "Vsync", "Vertical sync", 2, set.Vsync);
+        ChoiceRow(c, display, "FpsCap", "Frames a second at most", 3, set.FpsCap, v => v == 0 ? "UNLIMITED" : v.ToString(CultureInfo.InvariantCulture));
 
         // Picture.
         var picture = tabs[2];
-        c.RenderScaleValue = Choice(picture, "RenderScale", "3D view resolution", 0, c.previousRenderScale, c.nextRenderScale);
-        c.AntialiasingValue = Toggle(picture, "Antialiasing", "Smooth edges", 1, c.toggleAntialiasing);
-        c.ShadowsValue = Toggle(picture, "Shadows", "Shadows", 2, c.toggleShadows);
-        c.BloomValue = Toggle(picture, "Bloom", "Glow", 3, c.toggleBloom);
-        c.GlowSlider = SliderRow(picture, "GlowStrength", "Glow strength", 4, 0, Engine.Prefs.DesktopSettings.MaxBloom, c.setGlow);
-        c.BlurSlider = SliderRow(picture, "GlowBlur", "Glow blur", 5, 0, Engine.Prefs.DesktopSettings.MaxBloom, c.setBlur);
+        ChoiceRow(c, picture, "RenderScale", "3D view resolution", 0, set.RenderScale,
+            v => v <= 0 ? "AUTO" : $"{Math.Round(v * 100).ToString(CultureInfo.InvariantCulture)} %");
+        ToggleRow(c, picture, "Antialiasing", "Smooth edges", 1, c.SmoothEdges, on => set.Antialiasing.Value = on, set.Antialiasing);
+        ToggleRow(c, picture, "Shadows", "Shadows", 2, set.Shadows);
+        ToggleRow(c, picture, "Bloom", "Glow", 3, set.Bloom);
+        SliderRow(c, picture, "GlowStrength", "Glow strength", 4, set.BloomGlow);
+        SliderRow(c, picture, "GlowBlur", "Glow blur", 5, set.BloomBlur);
 
         parts.Controls?.Invoke(tabs[3]);
         Keys(tabs[4], c);
@@ -133,27 +137,56 @@ public static class SettingsPageBuilder
         return row.GameObject;
     }
 
-    static Text Choice(GameObject tab, string name, string caption, int index, Action previous, Action next)
+    /// <summary>A row that steps through <paramref name="setting"/>'s choices with two arrows, showing the value.</summary>
+    static void ChoiceRow<T>(DesktopSettingsPage c, GameObject tab, string name, string caption, int index, Setting<T> setting, Func<T, string> show)
+        where T : IEquatable<T>
+    {
+        var choices = setting switch
+        {
+            IntSetting i => (IReadOnlyList<T>)i.Choices!,
+            FloatSetting f => (IReadOnlyList<T>)f.Choices!,
+            _ => throw new ArgumentException($"{setting.Key} has no choices to step through", nameof(setting)),
+        };
+        static bool Same(T a, T b) => a is float x && b is float y ? MathF.Abs(x - y) < 0.01f : a.Equals(b);
+        ChoiceRow(c, tab, name, caption, index,
+            () => c.Change(_ => setting.Value = DesktopSettingsPage.Step(choices, setting.Value, -1, Same)),
+            () => c.Change(_ => setting.Value = DesktopSettingsPage.Step(choices, setting.Value, +1, Same)),
+            () => show(setting.Value), setting);
+    }
+
+    static void ChoiceRow(DesktopSettingsPage c, GameObject tab, string name, string caption, int index, Action previous, Action next,
+        Func<string> shown, params Setting[] on)
     {
         var row = Row(tab, name + "Row", caption, UiIcon.None, index);
-        Button(row, name + "Previous", "", GameIcons.ArrowLeft, UiPlace.Right(300, 52, 52), previous, "DesktopSettingsPage." + previous.Method.Name, ButtonStyle.Icon);
+        Button(row, name + "Previous", "", GameIcons.ArrowLeft, UiPlace.Right(300, 52, 52), previous, Binding(on[0], "previous"), ButtonStyle.Icon);
         var value = Label(row, name + "Value", "", 28, UiPlace.Right(70, 226, 40), color: Theme.Yellow);
-        Button(row, name + "Next", "", GameIcons.ArrowRight, UiPlace.Right(14, 52, 52), next, "DesktopSettingsPage." + next.Method.Name, ButtonStyle.Icon);
-        return value;
+        Button(row, name + "Next", "", GameIcons.ArrowRight, UiPlace.Right(14, 52, 52), next, Binding(on[0], "next"), ButtonStyle.Icon);
+        c.Bind(() => value.Value = shown(), on);
     }
 
-    static Text Toggle(GameObject tab, string name, string caption, int index, Action toggle)
+    /// <summary>An on/off row bound to <paramref name="setting"/>.</summary>
+    static void ToggleRow(DesktopSettingsPage c, GameObject tab, string name, string caption, int index, BoolSetting setting) =>
+        ToggleRow(c, tab, name, caption, index, () => setting.Value, on => setting.Value = on, setting);
+
+    /// <summary>An on/off row showing <paramref name="shown"/> (what is in force) and turning it with <paramref name="set"/>.</summary>
+    static void ToggleRow(DesktopSettingsPage c, GameObject tab, string name, string caption, int index, Func<bool> shown, Action<bool> set, Setting on)
     {
         var row = Row(tab, name + "Row", caption, UiIcon.None, index);
-        var b = Button(row, name + "Toggle", "OFF", UiIcon.None, UiPlace.Right(14, 200, 52), toggle, "DesktopSettingsPage." + toggle.Method.Name, ButtonStyle.Secondary);
-        return b.GameObject.GetComponentInChildren<Text>()!;
+        var b = Button(row, name + "Toggle", "OFF", UiIcon.None, UiPlace.Right(14, 200, 52), () => { bool now = shown(); c.Change(_ => set(!now)); },
+            Binding(on, "toggle"), ButtonStyle.Secondary);
+        var text = b.GameObject.GetComponentInChildren<Text>()!;
+        c.Bind(() => text.Value = DesktopSettingsPage.OnOff(shown()), on);
     }
 
-    static Slider SliderRow(GameObject tab, string name, string caption, int index, float min, float max, Action<Slider> changed)
+    /// <summary>A slider row over <paramref name="setting"/>'s range.</summary>
+    static void SliderRow(DesktopSettingsPage c, GameObject tab, string name, string caption, int index, FloatSetting setting)
     {
         var row = Row(tab, name + "Row", caption, UiIcon.None, index);
-        var s = Slider(row, name + "Slider", min, max, UiPlace.Right(30, 420, 26));
-        s.OnValueChanged = changed;
-        return s;
+        var slider = Slider(row, name + "Slider", setting.Min, setting.Max, UiPlace.Right(30, 420, 26));
+        slider.OnValueChanged = s => c.Change(_ => setting.Value = s.Value);
+        c.Bind(() => slider.Value = setting.Value, setting);
     }
+
+    /// <summary>What a settings control's button is bound to: "settings.vsync toggle".</summary>
+    static string Binding(Setting setting, string how) => $"settings.{setting.Key} {how}";
 }

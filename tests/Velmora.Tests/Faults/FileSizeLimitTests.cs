@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Reflection;
 using Velmora.Engine.Core;
 using Velmora.Engine.Prefs;
+using Velmora.frame;
 
 namespace Velmora.Tests.Faults;
 
@@ -86,7 +87,7 @@ public class FileSizeLimitTests
             Assert.Equal("not saved", stdout.Trim());
             Assert.Contains("settings: saving to", stderr);
             Assert.Equal("{\"windowWidth\": 800}\n", File.ReadAllText(file));
-            Assert.Equal(800, DesktopSettings.Load(file, new Log { Sink = null }).WindowWidth);
+            Assert.Equal(800, DesktopSettings.Load(file, new Log { Sink = null }).WindowWidth.Value);
 
             // Without the limit the same child saves them.
             (code, stdout, _) = await RunLimited(100000, StressDll(), "--settings", file);

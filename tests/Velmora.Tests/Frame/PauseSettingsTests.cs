@@ -1,11 +1,11 @@
 using Velmora.app;
 using Velmora.Engine.Core;
 using Velmora.Engine.Input;
-using Velmora.Engine.Prefs;
 using Velmora.Engine.UI;
 using Velmora.frame;
 using Velmora.level;
 using Velmora.menu;
+using Velmora.Tests.Menu;
 using Velmora.view;
 
 namespace Velmora.Tests.Frame;
@@ -61,14 +61,14 @@ public class PauseSettingsTests : IDisposable
         Only<Slider>(engine, "BlurSlider").Value = 0.5f;
         var bloom = Only<MobileBloom>(engine);
         Assert.Equal((3f, 0.5f), (bloom.BloomAmount, bloom.BlurAmount));
-        Assert.Equal((3f, 0.5f), (settings.Current.BloomGlow, settings.Current.BloomBlur));
+        Assert.Equal((3f, 0.5f), (settings.Current.BloomGlow.Value, settings.Current.BloomBlur.Value));
 
         Assert.True(engine.Ui.Click("SettingsButton", out var error), error);
         engine.Frame(HeadlessRun.Step);
         Assert.True(gm.SettingsPage!.ActiveSelf);
         var page = gm.SettingsPage.GetComponent<DesktopSettingsPage>()!;
-        Assert.Equal(3f, page.GlowSlider!.Value);
-        page.BlurSlider!.Value = 1.5f;       // the page's slider moves the glow and the pause screen's slider
+        Assert.Equal(3f, page.Part<Slider>("GlowStrengthSlider").Value);
+        page.Part<Slider>("GlowBlurSlider").Value = 1.5f;       // the page's slider moves the glow and the pause screen's slider
         Assert.Equal(1.5f, bloom.BlurAmount);
         Assert.Equal(1.5f, Only<Slider>(engine, "BlurSlider").Value);
         // Esc while a key button waits keeps the old key and leaves the page open.
@@ -85,7 +85,7 @@ public class PauseSettingsTests : IDisposable
         Assert.False(gm.pauseMenu.ActiveSelf);
 
         settings.Commit();
-        Assert.Equal((3f, 1.5f), (DesktopSettings.Load(file, log).BloomGlow, DesktopSettings.Load(file, log).BloomBlur));
+        Assert.Equal((3f, 1.5f), (DesktopSettings.Load(file, log).BloomGlow.Value, DesktopSettings.Load(file, log).BloomBlur.Value));
 
         gm.OnHomeClick();
         ToLevel(engine, fromSplash: false);

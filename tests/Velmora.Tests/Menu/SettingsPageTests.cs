@@ -1,5 +1,4 @@
 using Velmora.Engine.Core;
-using Velmora.Engine.Prefs;
 using Velmora.Engine.UI;
 using Velmora.frame;
 using Velmora.menu;
@@ -32,17 +31,17 @@ public class SettingsPageTests : IDisposable
 
     public static TheoryData<string, string, string, Func<DesktopSettings, object>, object> Controls => new()
     {
-        { "DISPLAY", "FpsCapNext", "120", s => s.FpsCap, 120 },
-        { "DISPLAY", "FpsCapPrevious", "30", s => s.FpsCap, 30 },
-        { "DISPLAY", "VsyncToggle", "OFF", s => s.Vsync, false },
-        { "DISPLAY", "FullscreenToggle", "ON", s => s.Fullscreen, true },
-        { "DISPLAY", "WindowSizeNext", "1600 × 900", s => (s.WindowWidth, s.WindowHeight), (1600, 900) },
-        { "DISPLAY", "WindowSizePrevious", "2560 × 1440", s => (s.WindowWidth, s.WindowHeight), (2560, 1440) },
-        { "PICTURE", "RenderScaleNext", "50 %", s => s.RenderScale, 0.5f },
-        { "PICTURE", "RenderScalePrevious", "100 %", s => s.RenderScale, 1f },
-        { "PICTURE", "AntialiasingToggle", "OFF", s => s.Antialiasing is bool b ? b : "the machine's", false },
-        { "PICTURE", "BloomToggle", "OFF", s => s.Bloom, false },
-        { "PICTURE", "ShadowsToggle", "OFF", s => s.Shadows, false },
+        { "DISPLAY", "FpsCapNext", "120", s => s.FpsCap.Value, 120 },
+        { "DISPLAY", "FpsCapPrevious", "30", s => s.FpsCap.Value, 30 },
+        { "DISPLAY", "VsyncToggle", "OFF", s => s.Vsync.Value, false },
+        { "DISPLAY", "FullscreenToggle", "ON", s => s.Fullscreen.Value, true },
+        { "DISPLAY", "WindowSizeNext", "1600 × 900", s => (s.WindowWidth.Value, s.WindowHeight.Value), (1600, 900) },
+        { "DISPLAY", "WindowSizePrevious", "2560 × 1440", s => (s.WindowWidth.Value, s.WindowHeight.Value), (2560, 1440) },
+        { "PICTURE", "RenderScaleNext", "50 %", s => s.RenderScale.Value, 0.5f },
+        { "PICTURE", "RenderScalePrevious", "100 %", s => s.RenderScale.Value, 1f },
+        { "PICTURE", "AntialiasingToggle", "OFF", s => s.Antialiasing.Value is bool b ? b : "the machine's", false },
+        { "PICTURE", "BloomToggle", "OFF", s => s.Bloom.Value, false },
+        { "PICTURE", "ShadowsToggle", "OFF", s => s.Shadows.Value, false },
     };
 
     [Theory]
@@ -67,35 +66,35 @@ public class SettingsPageTests : IDisposable
     {
         var (f, settings, _) = Open();
         var page = f.Gui.settingPanel!.GetComponent<DesktopSettingsPage>()!;
-        page.MusicSlider!.Value = 0.25f;
-        page.EffectsSlider!.Value = 0.5f;
+        page.Part<Slider>("MusicVolumeSlider").Value = 0.25f;
+        page.Part<Slider>("EffectsVolumeSlider").Value = 0.5f;
         f.Click("SettingsTabPICTURE");
-        page.GlowSlider!.Value = 3f;
-        page.BlurSlider!.Value = 0.5f;
+        page.Part<Slider>("GlowStrengthSlider").Value = 3f;
+        page.Part<Slider>("GlowBlurSlider").Value = 0.5f;
         Assert.True(settings.Commit());
         var kept = Kept();
-        Assert.Equal((0.25f, 0.5f, 3f, 0.5f), (kept.MusicVolume, kept.SfxVolume, kept.BloomGlow, kept.BloomBlur));
+        Assert.Equal((0.25f, 0.5f, 3f, 0.5f), (kept.MusicVolume.Value, kept.SfxVolume.Value, kept.BloomGlow.Value, kept.BloomBlur.Value));
 
         f.Click("CloseSettingsButton");
         f.ReturnFromLevel();
         var again = Open();
         var page2 = again.Menu.Gui.settingPanel!.GetComponent<DesktopSettingsPage>()!;
-        Assert.Equal((0.25f, 0.5f, 3f, 0.5f), (page2.MusicSlider!.Value, page2.EffectsSlider!.Value, page2.GlowSlider!.Value, page2.BlurSlider!.Value));
+        Assert.Equal((0.25f, 0.5f, 3f, 0.5f), (page2.Part<Slider>("MusicVolumeSlider").Value, page2.Part<Slider>("EffectsVolumeSlider").Value, page2.Part<Slider>("GlowStrengthSlider").Value, page2.Part<Slider>("GlowBlurSlider").Value));
         Assert.Empty(again.Applied);   // showing the page changes nothing
     }
 
     [Fact]
     public void Reset_puts_the_settings_file_back_to_its_defaults_and_leaves_the_progress_alone()
     {
-        var stored = new DesktopSettings { FpsCap = 144, Vsync = false, MusicVolume = 0.1f, RenderScale = 0.5f, Bloom = false, BloomGlow = 4f };
+        var stored = new DesktopSettings { FpsCap = { Value = 144 }, Vsync = { Value = false }, MusicVolume = { Value = 0.1f }, RenderScale = { Value = 0.5f }, Bloom = { Value = false }, BloomGlow = { Value = 4f } };
         stored.KeyBindings["accelerate"] = new[] { "Q" };
         stored.Save(SettingsFile, new Log { Sink = null });
         var (f, settings, _) = Open();
         f.Click("SoundOffButton");
         f.Click("SettingsTabDISPLAY");
-        Assert.Equal("144", f.Gui.settingPanel!.GetComponent<DesktopSettingsPage>()!.FpsCapValue!.Value);
+        Assert.Equal("144", f.Gui.settingPanel!.GetComponent<DesktopSettingsPage>()!.Part<Text>("FpsCapValue").Value);
         f.Click("ResetSettingsButton");
-        Assert.Equal("60", f.Gui.settingPanel!.GetComponent<DesktopSettingsPage>()!.FpsCapValue!.Value);
+        Assert.Equal("60", f.Gui.settingPanel!.GetComponent<DesktopSettingsPage>()!.Part<Text>("FpsCapValue").Value);
         settings.Commit();
         Assert.Equal(new DesktopSettings().ToJson(), File.ReadAllText(SettingsFile));
         Assert.Equal(0, f.Store.GetInt("Sound"));   // the sound switch is progress, kept where it is
@@ -118,13 +117,30 @@ public class SettingsPageTests : IDisposable
         settings.Window = new Window(software);
         f.Click("SettingsTabPICTURE");
         var page = f.Gui.settingPanel!.GetComponent<DesktopSettingsPage>()!;
-        Assert.Equal(shown, page.AntialiasingValue!.Value);
+        Assert.Equal(shown, page.Part<Text>("AntialiasingToggle").Value);
         f.Click("AntialiasingToggle");
-        Assert.Equal(afterClick, page.AntialiasingValue!.Value);
-        Assert.Equal(kept, Assert.Single(applied).Antialiasing);
+        Assert.Equal(afterClick, page.Part<Text>("AntialiasingToggle").Value);
+        Assert.Equal(kept, Assert.Single(applied).Antialiasing.Value);
         f.Click("ResetSettingsButton");
-        Assert.Null(settings.Current.Antialiasing);   // back to the machine's choice
-        Assert.Equal(shown, page.AntialiasingValue!.Value);
+        Assert.Null(settings.Current.Antialiasing.Value);   // back to the machine's choice
+        Assert.Equal(shown, page.Part<Text>("AntialiasingToggle").Value);
+    }
+
+    [Fact]
+    public void A_row_shows_a_change_made_elsewhere_at_once_and_keeps_it()
+    {
+        var (f, settings, applied) = Open();
+        f.Click("SettingsTabDISPLAY");
+        var page = f.Gui.settingPanel!.GetComponent<DesktopSettingsPage>()!;
+        settings.Current.Vsync.Value = false;            // as another page, or the window, would
+        Assert.Equal("OFF", page.Part<Text>("VsyncToggle").Value);
+        settings.Change(s => { s.FpsCap.Value = 30; s.MusicVolume.Value = 0.4f; });
+        Assert.Equal("30", page.Part<Text>("FpsCapValue").Value);
+        Assert.Equal(0.4f, page.Part<Slider>("MusicVolumeSlider").Value);
+        Assert.Equal(2, applied.Count);                  // one change each
+        Assert.True(settings.HasUnsavedChanges);
+        settings.Commit();
+        Assert.Equal((false, 30), (Kept().Vsync.Value, Kept().FpsCap.Value));
     }
 
     [Fact]
@@ -134,11 +150,19 @@ public class SettingsPageTests : IDisposable
         var s = new SettingsService(new DesktopSettings(), d["settings.json"], new Log { Sink = null });
         for (int frame = 0; frame < 3; frame++)
         {
-            s.Change(x => x.MusicVolume = 0.1f * frame);
+            s.Change(x => x.MusicVolume.Value = 0.1f * frame);
             s.CommitWhenSettled();
             Assert.False(File.Exists(d["settings.json"]));
         }
         s.CommitWhenSettled();
-        Assert.Equal(0.2f, DesktopSettings.Load(d["settings.json"], new Log { Sink = null }).MusicVolume, 3);
+        Assert.Equal(0.2f, DesktopSettings.Load(d["settings.json"], new Log { Sink = null }).MusicVolume.Value, 3);
     }
+}
+
+static class SettingsPageParts
+{
+    /// <summary>The component <typeparamref name="T"/> of the page's control named <paramref name="name"/> (or of
+    /// its children: a toggle's label).</summary>
+    public static T Part<T>(this DesktopSettingsPage page, string name) where T : Component =>
+        page.GameObject.SelfAndDescendants().Single(o => o.Name == name).GetComponentInChildren<T>(includeInactive: true)!;
 }

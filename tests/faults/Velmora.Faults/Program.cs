@@ -4,6 +4,7 @@ using System.Text;
 using Velmora.courses;
 using Velmora.Engine.Core;
 using Velmora.Engine.Prefs;
+using Velmora.frame;
 using Velmora.scenario;
 
 namespace Velmora.Faults;
@@ -141,7 +142,7 @@ public static class Program
             {
                 var log = new Log { Sink = null };
                 var s = DesktopSettings.Load(file, log);
-                if (s.WindowWidth < DesktopSettings.MinWidth || s.WindowHeight < DesktopSettings.MinHeight || !(s.MusicVolume is >= 0 and <= 1) || !(s.SfxVolume is >= 0 and <= 1))
+                if (s.All.Any(x => x is FloatSetting f && !(f.Value >= f.Min && f.Value <= f.Max) && !(f.Value == 0 && f == s.RenderScale)) || s.WindowWidth.Value < DesktopSettings.MinWidth || s.WindowHeight.Value < DesktopSettings.MinHeight || s.FpsCap.Value is not (0 or 30 or 60 or 120 or 144))
                 { res.Fail(i, "settings out of range were let through"); continue; }
                 var aside = Directory.GetFiles(dir, DesktopSettings.FileName + ".corrupt-*");
                 if (aside.Length > 0 && !File.ReadAllBytes(aside[0]).AsSpan().SequenceEqual(bytes)) { res.Fail(i, "the set-aside copy does not hold the file's bytes"); continue; }
@@ -154,7 +155,7 @@ public static class Program
         File.WriteAllBytes(bomFile, [0xEF, 0xBB, 0xBF, .. good]);
         var bomLog = new Log { Sink = null };
         var withBom = DesktopSettings.Load(bomFile, bomLog);
-        if (withBom.WindowWidth != 1600 || bomLog.Lines.Count > 0) res.Fail(n, "settings.json with a byte-order mark was not read");
+        if (withBom.WindowWidth.Value != 1600 || bomLog.Lines.Count > 0) res.Fail(n, "settings.json with a byte-order mark was not read");
         else res.Count("read with a byte-order mark");
         return res;
     }

@@ -1,6 +1,5 @@
 using Velmora.art;
 using Velmora.Engine.Core;
-using Velmora.Engine.Prefs;
 using Velmora.Engine.UI;
 using Velmora.frame;
 using Velmora.menu;
@@ -55,37 +54,43 @@ public sealed class PauseSettings : Component
     static Slider? Find(Scene scene, string name) =>
         scene.AllObjects().Where(o => o.Name == name).Select(o => o.GetComponent<Slider>()).FirstOrDefault(s => s != null);
 
-    /// <summary>When the scene wakes: the kept glow and blur, and the sliders keep what the player sets.</summary>
+    /// <summary>When the scene wakes: the glow and the pause screen's two sliders take the kept glow and blur and
+    /// follow their changes; a slider moved keeps its value.</summary>
     protected override void Awake()
     {
         if (Settings == null) return;
-        Keep(Glow, (s, v) => s.BloomGlow = v, s => s.BloomGlow);
-        Keep(Blur, (s, v) => s.BloomBlur = v, s => s.BloomBlur);
-        Apply(Settings.Current);
-        Settings.Changed += Apply;
+        var s = Settings.Current;
+        Keep(Glow, s.BloomGlow);
+        Keep(Blur, s.BloomBlur);
+        s.BloomGlow.Changed += Apply;
+        s.BloomBlur.Changed += Apply;
+        Apply();
     }
 
-    void Keep(Slider? slider, Action<DesktopSettings, float> set, Func<DesktopSettings, float> get)
+    void Keep(Slider? slider, FloatSetting setting)
     {
         if (slider == null) return;
         var bound = slider.OnValueChanged;
-        slider.OnValueChanged = s =>
+        slider.OnValueChanged = sl =>
         {
-            bound?.Invoke(s);
-            if (get(Settings!.Current) != s.Value) Settings.Change(d => set(d, s.Value));
+            bound?.Invoke(sl);
+            if (setting.Value != sl.Value) Settings!.Change(_ => setting.Value = sl.Value);
         };
     }
 
-    void Apply(DesktopSettings s)
+    void Apply()
     {
         if (IsDestroyed) return;
-        if (Bloom != null) { Bloom.BloomAmount = s.BloomGlow; Bloom.BlurAmount = s.BloomBlur; }
-        if (Glow != null) Glow.Value = s.BloomGlow;
-        if (Blur != null) Blur.Value = s.BloomBlur;
+        var s = Settings!.Current;
+        if (Bloom != null) { Bloom.BloomAmount = s.BloomGlow.Value; Bloom.BlurAmount = s.BloomBlur.Value; }
+        if (Glow != null) Glow.Value = s.BloomGlow.Value;
+        if (Blur != null) Blur.Value = s.BloomBlur.Value;
     }
 
     protected override void OnDestroy()
     {
-        if (Settings != null) Settings.Changed -= Apply;
+        if (Settings == null) return;
+        Settings.Current.BloomGlow.Changed -= Apply;
+        Settings.Current.BloomBlur.Changed -= Apply;
     }
 }
