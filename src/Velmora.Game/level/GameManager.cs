@@ -10,6 +10,7 @@ using Velmora.menu;
 using Velmora.platform.vehiclekit;
 using Velmora.services;
 using Velmora.view;
+using static Velmora.frame.StepGuard;
 
 namespace Velmora.level;
 
@@ -67,22 +68,22 @@ public class GameManager : Component
     {
         // A pedal held while the last scene ended must not keep driving the new bus.
         VehicleInput.ResetOnScreen();
-        try
+        // The level goes on without the missing piece.
+        Guarded(() =>
         {
             sync = null;
             levelNumber = Prefs.GetInt(PrefKeys.LevelNumber);
             if (LevelManager.instance is { RouteBroken: true }) { ShowRouteError(); return; }
             Invoke(nameof(subStart), 0.1f);
             Lvl_num!.Value = levelNumber.ToString(CultureInfo.InvariantCulture);
-        }
-        catch (Exception) { /* the level goes on without the missing piece */ }
+        });
     }
 
     // ---- start sequence ----
 
     public void subStart()
     {
-        try
+        Guarded(() =>
         {
             // Levels 1 and 2 drive straight ahead: no steering controls yet.
             if ((uint)(levelNumber - 1) < 2)
@@ -94,38 +95,35 @@ public class GameManager : Component
             StartEngine();
             StartBus();
             Invoke(nameof(Dummy_Loading_off), 0.1f);
-        }
-        catch (Exception) { }
+        });
     }
 
     public void StartEngine()
     {
-        try
+        Guarded(() =>
         {
             PlayerBody.IsKinematic = false;
             var vehicle = Player.GetComponent<IVehicleController>()!;
             vehicle.IdleEngineVolume = 0.056f;
             vehicle.MaxEngineVolume = 0.019f;
-        }
-        catch (Exception) { }
+        });
     }
 
     public void StartBus()
     {
-        try
+        Guarded(() =>
         {
             GasBtn!.GetComponent<Animator>()!.Play("startrace");
             GasBtn.GetChild(1).GetComponent<Image>()!.Enabled = levelNumber == 1;
-        }
-        catch (Exception) { }
+        });
     }
 
     /// <summary>The level has no road: the bus stays still, the driving controls go, and the player is told and
     /// offered the level map instead of a level that can be neither finished nor lost.</summary>
     void ShowRouteError()
     {
-        try { PlayerCollision.instance?.Controls?.SetActive(false); } catch (Exception) { }
-        try { Lvl_num!.Value = levelNumber.ToString(CultureInfo.InvariantCulture); } catch (Exception) { }
+        Guarded(() => PlayerCollision.instance?.Controls?.SetActive(false));
+        Guarded(() => Lvl_num!.Value = levelNumber.ToString(CultureInfo.InvariantCulture));
         loadingPanel?.SetActive(false);
         routeErrorMenu?.SetActive(true);
     }
@@ -133,12 +131,11 @@ public class GameManager : Component
     /// <summary>Back to the menu, which opens on the level map.</summary>
     public void OnLevelMapClick()
     {
-        try
+        Guarded(() =>
         {
             GuiManager.openLevelMapOnReturn = true;
             LeaveLevel(home);
-        }
-        catch (Exception) { }
+        });
     }
 
     /// <summary>Hides the loading panel. Unguarded: a missing panel is an error in the log.</summary>
@@ -148,12 +145,11 @@ public class GameManager : Component
 
     public void stopPlayer()
     {
-        try
+        Guarded(() =>
         {
             Player.SetActive(false);
             PlayerBody.IsKinematic = true;
-        }
-        catch (Exception) { }
+        });
     }
 
     /// <summary>Same as <see cref="stopPlayer"/>.</summary>
@@ -161,46 +157,42 @@ public class GameManager : Component
 
     public void startPlayer()
     {
-        try
+        Guarded(() =>
         {
             Clock.TimeScale = 1f;
             Player.SetActive(true);
             PlayerBody.IsKinematic = false;
-        }
-        catch (Exception) { }
+        });
     }
 
     // ---- buttons ----
 
     public void OnPauseClick()
     {
-        try
+        Guarded(() =>
         {
             VehicleInput.ResetOnScreen();
             VehicleCamera!.SetActive(false);
             pauseMenu!.SetActive(true);
             stopPlayer();
             Clock.TimeScale = 1f;
-        }
-        catch (Exception) { }
+        });
     }
 
     public void OnResumeClick()
     {
-        try
+        Guarded(() =>
         {
             Clock.TimeScale = 1f;
             pauseMenu!.SetActive(false);
             VehicleCamera!.SetActive(true);
             startPlayer();
-        }
-        catch (Exception) { }
+        });
     }
 
     public void OnRestartClick()
     {
-        try { LeaveLevel(restart); }
-        catch (Exception) { }
+        Guarded(() => LeaveLevel(restart));
     }
 
     /// <summary>Restart and Home: time scale 1, the loading panel up, every end screen down, then the routine that
@@ -218,20 +210,18 @@ public class GameManager : Component
 
     public void OnNextClick()
     {
-        try
+        Guarded(() =>
         {
             Clock.TimeScale = 1f;
             loadingPanel!.SetActive(true);
             Prefs.SetInt(PrefKeys.LevelNumber, Prefs.GetInt(PrefKeys.LevelNumber) + 1);
             StartRoutine(restart());
-        }
-        catch (Exception) { }
+        });
     }
 
     public void OnHomeClick()
     {
-        try { LeaveLevel(home); }
-        catch (Exception) { }
+        Guarded(() => LeaveLevel(home));
     }
 
     /// <summary>Reloads the gameplay scene afresh after the loading panel has been up for a while.</summary>
@@ -253,18 +243,17 @@ public class GameManager : Component
     /// <summary>The finish line was crossed a while ago: completion sound, then the complete screen.</summary>
     public void callComplete()
     {
-        try
+        Guarded(() =>
         {
             completeSound!.SetActive(true);
             SeatBeltOn!.SetActive(false);
             Invoke(nameof(CoompleteAnim), 0.1f);
-        }
-        catch (Exception) { }
+        });
     }
 
     public void CoompleteAnim()
     {
-        try
+        Guarded(() =>
         {
             levelCompleteMenu!.SetActive(true);
             VehicleCamera!.SetActive(false);
@@ -279,41 +268,38 @@ public class GameManager : Component
             if (level < GuiManager.totalLevel && Prefs.GetInt(PrefKeys.LevelPlayed) < level)
                 Prefs.SetInt(PrefKeys.LevelPlayed, level);
             ANALYTICS.instance!.levelCompleteAnalytics();
-        }
-        catch (Exception) { }
+        });
     }
 
     /// <summary>The third hit failed the level a while ago: the fail screen.</summary>
     public void CallFail()
     {
-        try
+        Guarded(() =>
         {
             levelFailMenu!.SetActive(true);
             SeatBeltOn!.SetActive(false);
             VehicleCamera!.SetActive(false);
             stopPlayer();
             ANALYTICS.instance!.levelFailAnalytics();
-        }
-        catch (Exception) { }
+        });
     }
 
     // ---- brake and reverse sounds ----
 
     public void reverseAudioDown()
     {
-        try
+        Guarded(() =>
         {
             BrakeAudio!.SetActive(true);
             ReverseAudio!.SetActive(true);
             // There is no operation of this name: the call is scheduled and does nothing.
             Invoke("reverseSound", 2f);
-        }
-        catch (Exception) { }
+        });
     }
 
     public void reverseSoundOff()
     {
-        try
+        Guarded(() =>
         {
             BrakeAudio!.SetActive(false);
             ReverseAudio!.SetActive(false);
@@ -321,21 +307,19 @@ public class GameManager : Component
             Invoke("reverseAudioUp", 2f);
             GasBtn!.GetComponent<Animator>()!.Play("stoprace");
             Invoke(nameof(DelayCollide), 5f);
-        }
-        catch (Exception) { }
+        });
     }
 
     /// <summary>Turns the bus-body trigger on and arms hazard counting again.</summary>
     public void DelayCollide()
     {
-        try
+        Guarded(() =>
         {
             var box = PlayerCollision.instance!.Bus_Body_Trigger!.GetComponent<BoxCollider>()!;
             box.Enabled = true;
             box.IsTrigger = true;
             PlayerCollision.instance.DelayCollide();
-        }
-        catch (Exception) { }
+        });
     }
 
     // ---- desktop habits ----
@@ -360,8 +344,7 @@ public class GameManager : Component
     /// <summary>Opens the control-scheme choice over the pause screen.</summary>
     public void OnControlsClick()
     {
-        try { SelectControls!.SetActive(true); }
-        catch (Exception) { }
+        Guarded(() => SelectControls!.SetActive(true));
     }
 
     /// <summary>The desktop settings page over the pause screen.</summary>
@@ -370,15 +353,13 @@ public class GameManager : Component
     /// <summary>Opens the settings page over the pause screen.</summary>
     public void OnSettingsClick()
     {
-        try { SettingsPage!.SetActive(true); }
-        catch (Exception) { }
+        Guarded(() => SettingsPage!.SetActive(true));
     }
 
     /// <summary>Closes the settings page, back to the pause screen.</summary>
     public void OnSettingsClose()
     {
-        try { SettingsPage!.SetActive(false); }
-        catch (Exception) { }
+        Guarded(() => SettingsPage!.SetActive(false));
     }
 
     /// <summary>The window lost focus: a running level pauses.</summary>

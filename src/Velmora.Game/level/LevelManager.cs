@@ -5,6 +5,7 @@ using Velmora.Engine.UI;
 using Velmora.frame;
 using Velmora.platform.vehiclekit;
 using Velmora.services;
+using static Velmora.frame.StepGuard;
 
 namespace Velmora.level;
 
@@ -68,7 +69,7 @@ public class LevelManager : Component
 
     protected override void Awake()
     {
-        try
+        Guarded(() =>
         {
             instance = this;
             levelNumber = Prefs.GetInt(PrefKeys.LevelNumber);
@@ -88,26 +89,24 @@ public class LevelManager : Component
             var vehicle = player.GetComponent<IVehicleController>()!;
             vehicle.IdleEngineVolume = 0f;
             vehicle.MaxEngineVolume = 0f;
-        }
-        catch (Exception) { }
+        });
     }
 
     protected override void Start()
     {
-        try
+        Guarded(() =>
         {
             Clock.TimeScale = 1f;
             levelNumber = Prefs.GetInt(PrefKeys.LevelNumber);
             BusLights = Engine.Find("Lights (l)");
             Invoke(nameof(checkLevelStatus), 0.01f);
-        }
-        catch (Exception) { }
+        });
     }
 
     /// <summary>The night set-up: night light, night sky, night walls, bus lights and, on most nights, rain.</summary>
     public void checkLevelStatus()
     {
-        try
+        Guarded(() =>
         {
             if (!IsNightLevel(levelNumber)) return;
             DirLight!.SetActive(false);
@@ -118,19 +117,18 @@ public class LevelManager : Component
             BusLights!.GetChild(0).SetActive(true);
             BusLights.GetChild(1).SetActive(true);
             if (!DryNights.Contains(levelNumber)) Rain!.SetActive(true);
-        }
-        catch (Exception) { }
+        });
     }
 
     public void checkRespawnCount()
     {
-        try
+        // A missing label or handler ends the count here.
+        Guarded(() =>
         {
             collisionCount++;
             HitsCout!.Value = collisionCount.ToString(System.Globalization.CultureInfo.InvariantCulture);
             if (collisionCount == 2) Clock.TimeScale = 1f;
             else if (collisionCount >= 3) PlayerCollision.instance!.failMenu();
-        }
-        catch (Exception) { /* a missing label or handler ends the count here */ }
+        });
     }
 }

@@ -1,6 +1,7 @@
 using Velmora.Engine.Core;
 using Velmora.Engine.Physics;
 using Velmora.view.cameras;
+using static Velmora.frame.StepGuard;
 
 namespace Velmora.level;
 
@@ -45,7 +46,8 @@ public class PlayerCollision : Component
 
     protected override void OnTriggerEnter(Collider other)
     {
-        try
+        // A missing piece of the scene ends this entry; the drive goes on.
+        Guarded(() =>
         {
             var volume = other.GameObject;
             string tag = volume.Tag;
@@ -57,8 +59,7 @@ public class PlayerCollision : Component
                 volume.SetActive(false);
                 volume.Parent!.GetComponent<Animator>()!.Enabled = true;
             }
-        }
-        catch (Exception) { /* a missing piece of the scene ends this entry; the drive goes on */ }
+        });
     }
 
     void HazardHit()

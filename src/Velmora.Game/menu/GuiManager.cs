@@ -5,6 +5,7 @@ using Velmora.Engine.Core;
 using Velmora.Engine.UI;
 using Velmora.frame;
 using Velmora.services;
+using static Velmora.frame.StepGuard;
 
 namespace Velmora.menu;
 
@@ -73,12 +74,6 @@ public class GuiManager : Component
     public GameContext? Context { get; set; }
     /// <summary>The three outside links.</summary>
     public GameLinks Links { get; set; } = GameLinks.Default;
-
-    static void Guarded(Action steps)
-    {
-        try { steps(); }
-        catch (Exception) { /* a missing piece of the scene stops the operation here; the menu goes on */ }
-    }
 
     static void Show(GameObject? go) => go!.SetActive(true);
     static void Hide(GameObject? go) => go!.SetActive(false);

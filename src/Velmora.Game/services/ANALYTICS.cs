@@ -1,6 +1,7 @@
 using Velmora.Engine.Core;
 using Velmora.frame;
 using Velmora.platform.analytics;
+using static Velmora.frame.StepGuard;
 
 namespace Velmora.services;
 
@@ -55,8 +56,7 @@ public class ANALYTICS : Component
 
     public virtual void levelStartAnalytics()
     {
-        try { Send("LevelStart"); }
-        catch (Exception) { }
+        Guarded(() => Send("LevelStart"));
     }
 
     public void levelFailAnalytics() => Send("LevelFail");

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Velmora.Engine.Core;
+using static Velmora.frame.StepGuard;
 
 namespace Velmora.view.actors;
 
@@ -13,17 +14,17 @@ public class CameraRotate : Component
 
     protected override void Start()
     {
-        try
+        // No target: the camera stays where the scene put it.
+        Guarded(() =>
         {
             point = target!.Transform.Position;
             Transform.LookAt(point);
-        }
-        catch (Exception) { /* no target: the camera stays where the scene put it */ }
+        });
     }
 
     protected override void Update()
     {
-        try { Transform.RotateAround(point, new Vector3(0f, 0.8f, 0f), Clock.DeltaTime * 20f * speedMod); }
-        catch (Exception) { /* nothing to turn this frame */ }
+        // Nothing to turn this frame.
+        Guarded(this, static c => c.Transform.RotateAround(c.point, new Vector3(0f, 0.8f, 0f), c.Clock.DeltaTime * 20f * c.speedMod));
     }
 }

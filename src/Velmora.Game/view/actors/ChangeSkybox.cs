@@ -1,5 +1,6 @@
 using Velmora.Engine.Core;
 using Velmora.Engine.Render;
+using static Velmora.frame.StepGuard;
 
 namespace Velmora.view.actors;
 
@@ -25,14 +26,13 @@ public class ChangeSkybox : Component
 
     protected override void Awake()
     {
-        try
+        Guarded(() =>
         {
             instance = this;
             GameObject.Scene.RenderSettings.Skybox = skybox1;
             GameObject.Scene.RenderSettings.AmbientLight = evening ? EveningAmbient : Plain;
             directionLight!.GetComponent<Light>()!.Color = evening ? EveningSun : Plain;
             if (raining) rain!.SetActive(true);
-        }
-        catch (Exception) { }
+        });
     }
 }

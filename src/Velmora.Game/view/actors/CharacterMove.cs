@@ -1,4 +1,5 @@
 using Velmora.Engine.Core;
+using static Velmora.frame.StepGuard;
 
 namespace Velmora.view.actors;
 
@@ -16,18 +17,16 @@ public class CharacterMove : Component
 
     protected override void Update()
     {
-        try { Transform.Position = MathUtil.MoveTowards(Transform.Position, movePoints[amount].Position, speed * Clock.DeltaTime); }
-        catch (Exception) { }
+        Guarded(this, static c => c.Transform.Position = MathUtil.MoveTowards(c.Transform.Position, c.movePoints[c.amount].Position, c.speed * c.Clock.DeltaTime));
     }
 
     /// <summary>A step toward <see cref="currentTarget"/>, then a turn to face the waypoint.</summary>
     public void Movement()
     {
-        try
+        Guarded(() =>
         {
             Transform.Position = MathUtil.MoveTowards(Transform.Position, currentTarget!.Position, speed * Clock.DeltaTime);
             Transform.LookAt(movePoints[amount].Position);
-        }
-        catch (Exception) { }
+        });
     }
 }

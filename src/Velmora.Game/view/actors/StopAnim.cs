@@ -1,5 +1,6 @@
 using Velmora.Engine.Core;
 using Velmora.Engine.Physics;
+using static Velmora.frame.StepGuard;
 
 namespace Velmora.view.actors;
 
@@ -8,10 +9,9 @@ public class StopAnim : Component
 {
     protected override void OnTriggerEnter(Collider other)
     {
-        try
+        Guarded(() =>
         {
             if (other.GameObject.Tag == "Object_stop") other.GameObject.GetComponent<LegacyAnimation>()!.Stop();
-        }
-        catch (Exception) { }
+        });
     }
 }

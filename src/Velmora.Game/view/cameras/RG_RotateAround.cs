@@ -1,6 +1,7 @@
 using System.Numerics;
 using Velmora.Engine.Core;
 using Velmora.Engine.Physics;
+using static Velmora.frame.StepGuard;
 
 namespace Velmora.view.cameras;
 
@@ -81,35 +82,37 @@ public class RG_RotateAround : Component
     protected override void LateUpdate()
     {
         if (target == null) return;
-        try
+        Guarded(this, static c => c.Orbit());   // a frame that cannot be done is skipped
+    }
+
+    void Orbit()
+    {
+        if (isMove && isDrag)
         {
-            if (isMove && isDrag)
-            {
-                var input = Engine.Input;
-                // The desktop has no touches; a touch platform would read the first finger's movement here.
-                float dx = input.GetAxis("Mouse X"), dy = input.GetAxis("Mouse Y");
-                x += dx * xSpeed * 0.02f;
-                y -= dy * ySpeed * 0.02f;
-                y = ClampAngle(y, yMinLimit, yMaxLimit);
-                OrbitPose();
-                Transform.Rotation = rotation;
-                Transform.Position = position;
-            }
-            else
-            {
-                x += rotationSpeed * Clock.DeltaTime * xSpeed * 0.02f;
-                y = ClampAngle(y, yMinLimit, yMaxLimit);
-                OrbitPose();
-                Transform.Rotation = rotation;
-                Transform.Position = new Vector3(position.X, Transform.Position.Y, position.Z);
-            }
+            var input = Engine.Input;
+            // The desktop has no touches; a touch platform would read the first finger's movement here.
+            float dx = input.GetAxis("Mouse X"), dy = input.GetAxis("Mouse Y");
+            x += dx * xSpeed * 0.02f;
+            y -= dy * ySpeed * 0.02f;
+            y = ClampAngle(y, yMinLimit, yMaxLimit);
+            OrbitPose();
+            Transform.Rotation = rotation;
+            Transform.Position = position;
         }
-        catch (Exception) { /* skipped for this frame */ }
+        else
+        {
+            x += rotationSpeed * Clock.DeltaTime * xSpeed * 0.02f;
+            y = ClampAngle(y, yMinLimit, yMaxLimit);
+            OrbitPose();
+            Transform.Rotation = rotation;
+            Transform.Position = new Vector3(position.X, Transform.Position.Y, position.Z);
+        }
     }
 
     protected override void OnGUI(GuiEvent e)
     {
-        try
+        // An event that cannot be read changes nothing.
+        Guarded(() =>
         {
             var input = Engine.Input;
             if (input.IsMobilePlatform && input.TouchCount >= 2) isDrag = false;
@@ -134,8 +137,7 @@ public class RG_RotateAround : Component
                     else InvokeRepeating(nameof(StartCounting), 0.02f, 0.02f);
                     break;
             }
-        }
-        catch (Exception) { /* an event that cannot be read changes nothing */ }
+        });
     }
 
     /// <summary>Runs repeatedly after a release: the drag ends once more than 0.01 s has been counted.</summary>
