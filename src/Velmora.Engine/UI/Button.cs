@@ -4,8 +4,7 @@ namespace Velmora.Engine.UI;
 
 /// <summary>
 /// A pressable control: a panel with hover and press states that runs <see cref="OnClick"/> when the pointer is
-/// released over it after going down on it. <see cref="Binding"/> names the operation it is bound to (for example
-/// "GuiManager.play" or "GuiManager.selectLevel 7"), as scenario files and the state dump see it.
+/// released over it after going down on it.
 /// A button that is not <see cref="Interactable"/> still blocks the pointer but does nothing.
 /// </summary>
 public class Button : Panel
@@ -15,7 +14,6 @@ public class Button : Panel
     public Action? OnPress { get; set; }
     /// <summary>Runs once when the hold ends: the pointer is let go (anywhere) or the button is hidden.</summary>
     public Action? OnRelease { get; set; }
-    public string Binding { get; set; } = "";
     public bool Interactable { get; set; } = true;
     public Color HoverTint { get; set; } = new(1.12f, 1.12f, 1.12f);
     public Color PressTint { get; set; } = new(0.82f, 0.82f, 0.82f);

@@ -37,9 +37,9 @@ public static class ControlSchemePanel
         var title = UiKit.Caption(panel, "Title", "CONTROLS", 40f);
         title.GameObject.GetComponent<UiRect>()!.Pin(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0, 22), new Vector2(600, 50));
 
-        (GameObject mark, GameObject check) Card(string name, string caption, Icon icon, float x, Action choose, string binding)
+        (GameObject mark, GameObject check) Card(string name, string caption, Icon icon, float x, Action choose)
         {
-            var b = UiKit.Button(panel, name, binding, choose, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(x, 96),
+            var b = UiKit.Button(panel, name, choose, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(x, 96),
                 new Vector2(240, 250), icon, caption, UiKit.ButtonStyle.Secondary);
             b.IconScale = 0.5f;
             var mark = UiKit.Fill(b.GameObject, "Selected", -6);
@@ -52,18 +52,18 @@ public static class ControlSchemePanel
             return (mark, check);
         }
 
-        var buttons = Card("SchemeButtons", "BUTTONS", GameIcons.Buttons, -280, () => controls.selectBtns(), "Controls.selectBtns");
-        var tilt = Card("SchemeTilt", "TILT", GameIcons.Tilt, 0, () => controls.selectTilt(), "Controls.selectTilt");
-        var wheel = Card("SchemeSteering", "STEERING WHEEL", GameIcons.Wheel, 280, () => controls.selectSteering(), "Controls.selectSteering");
+        var buttons = Card("SchemeButtons", "BUTTONS", GameIcons.Buttons, -280, () => controls.selectBtns());
+        var tilt = Card("SchemeTilt", "TILT", GameIcons.Tilt, 0, () => controls.selectTilt());
+        var wheel = Card("SchemeSteering", "STEERING WHEEL", GameIcons.Wheel, 280, () => controls.selectSteering());
 
         // Until a scheme is chosen the scene shows buttons as the current one.
         tilt.mark.SetActive(false); wheel.mark.SetActive(false);
         tilt.check.SetActive(false); wheel.check.SetActive(false);
         if (btn1 != null) buttons.check.SetActive(false);
 
-        GameObject Hand(string name, string caption, float x, Action act, string binding, bool marked)
+        GameObject Hand(string name, string caption, float x, Action act, bool marked)
         {
-            var b = UiKit.Button(panel, name, binding, act, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(x, 372),
+            var b = UiKit.Button(panel, name, act, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(x, 372),
                 new Vector2(220, 56), Icon.None, style: UiKit.ButtonStyle.Secondary);
             var cap = UiKit.Caption(b.GameObject, "Caption", caption, 24f);
             cap.GameObject.GetComponent<UiRect>()!.OffsetMax = new Vector2(-30, 0);
@@ -72,11 +72,11 @@ public static class ControlSchemePanel
             marker.SetActive(marked);
             return b.GameObject;
         }
-        var left = Hand("LeftHandButton", "LEFT HAND", -120, () => controls.lefthandControl(), "Controls.lefthandControl", false);
-        var right = Hand("RightHandButton", "RIGHT HAND", 120, () => controls.OffBtn(), "Controls.OffBtn", true);
+        var left = Hand("LeftHandButton", "LEFT HAND", -120, () => controls.lefthandControl(), false);
+        var right = Hand("RightHandButton", "RIGHT HAND", 120, () => controls.OffBtn(), true);
 
         if (!inMenu)
-            UiKit.WideButton(panel, "SchemeBackButton", "Controls.Back", () => controls.Back(), new Vector2(0, -26), "BACK", GameIcons.Back, UiKit.ButtonStyle.Primary);
+            UiKit.WideButton(panel, "SchemeBackButton", () => controls.Back(), new Vector2(0, -26), "BACK", GameIcons.Back, UiKit.ButtonStyle.Primary);
 
         controls.btn = buttons.mark; controls.tilt = tilt.mark; controls.steering = wheel.mark;
         controls.btn1 = btn1 ?? buttons.check; controls.tilt1 = tilt1 ?? tilt.check; controls.steering1 = steering1 ?? wheel.check;

@@ -19,7 +19,7 @@ namespace Velmora.menu;
 /// <summary>
 /// The menu's on-screen panels, built on the game's UI kit and wired to the menu controller: reward, main panel,
 /// settings, quit dialog, mode choice, garage, level map and the loading overlay. Each control has a unique name
-/// that scenario files click, and a binding naming the controller operation it runs.
+/// that scenario files click, and runs a controller operation of the same name that scenario files can press.
 /// </summary>
 public sealed class MenuPanels
 {
@@ -48,9 +48,9 @@ public sealed class MenuPanels
         p.Notice();
     }
 
-    Button Btn(GameObject parent, string name, string label, UiIcon icon, UiPlace place, string op, Action call, ButtonStyle style = ButtonStyle.Primary, bool escape = false)
+    Button Btn(GameObject parent, string name, string label, UiIcon icon, UiPlace place, Action call, ButtonStyle style = ButtonStyle.Primary, bool escape = false)
     {
-        var b = Button(parent, name, label, icon, place, call, "GuiManager." + op, style);
+        var b = Button(parent, name, label, icon, place, call, style);
         if (escape) b.Shortcut = Key.Escape;
         return b;
     }
@@ -83,23 +83,23 @@ public sealed class MenuPanels
 
         var menu = Group(main, "MainMenu", UiPlace.Fill());
         gm.MainMenu = menu;
-        Btn(menu, "PlayButton", "PLAY", GameIcons.Play, UiPlace.BottomRight(48, 48, 320, 100), "play", gm.play, ButtonStyle.Go).DefaultFocus = true;
+        Btn(menu, "PlayButton", "PLAY", GameIcons.Play, UiPlace.BottomRight(48, 48, 320, 100), gm.play, ButtonStyle.Go).DefaultFocus = true;
         var row = Group(menu, "MenuButtons", UiPlace.BottomLeft(40, 48, 6 * 84, 76));
-        var items = new (string Name, UiIcon Icon, string Op, Action Call, ButtonStyle Style)[]
+        var items = new (string Name, UiIcon Icon, string Caption, Action Call, ButtonStyle Style)[]
         {
-            ("QuitButton", GameIcons.Quit, "quit", gm.quit, ButtonStyle.Danger),
-            ("SettingsButton", GameIcons.Settings, "openSetting", gm.openSetting, ButtonStyle.Icon),
-            ("RateButton", GameIcons.Star, "rateUs", gm.rateUs, ButtonStyle.Icon),
-            ("MoreGamesButton", GameIcons.Grid, "moreGames", gm.moreGames, ButtonStyle.Icon),
-            ("PrivacyButton", GameIcons.Shield, "privacy", gm.privacy, ButtonStyle.Icon),
+            ("QuitButton", GameIcons.Quit, "Quit", gm.quit, ButtonStyle.Danger),
+            ("SettingsButton", GameIcons.Settings, "Settings", gm.openSetting, ButtonStyle.Icon),
+            ("RateButton", GameIcons.Star, "Rate", gm.rateUs, ButtonStyle.Icon),
+            ("MoreGamesButton", GameIcons.Grid, "More", gm.moreGames, ButtonStyle.Icon),
+            ("PrivacyButton", GameIcons.Shield, "Privacy", gm.privacy, ButtonStyle.Icon),
         };
         for (int i = 0; i < items.Length; i++)
         {
             var it = items[i];
-            var b = Btn(row, it.Name, "", it.Icon, UiPlace.TopLeft(i * 84, 0, 72, 72), it.Op, it.Call, it.Style, escape: it.Op == "quit");
-            Label(b.GameObject, "Caption", it.Op switch { "quit" => "Quit", "openSetting" => "Settings", "rateUs" => "Rate", "moreGames" => "More", _ => "Privacy" }, 16, UiPlace.Bottom(-24, 90, 20), color: Theme.TextDim);
+            var b = Btn(row, it.Name, "", it.Icon, UiPlace.TopLeft(i * 84, 0, 72, 72), it.Call, it.Style, escape: it.Name == "QuitButton");
+            Label(b.GameObject, "Caption", it.Caption, 16, UiPlace.Bottom(-24, 90, 20), color: Theme.TextDim);
         }
-        var share = Button(row, "ShareButton", "", GameIcons.Share, UiPlace.TopLeft(5 * 84, 0, 72, 72), null, "ShareBtn.OnAndroidTextSharingClick", ButtonStyle.Icon);
+        var share = Button(row, "ShareButton", "", GameIcons.Share, UiPlace.TopLeft(5 * 84, 0, 72, 72), null, ButtonStyle.Icon);
         var sb = share.GameObject.AddComponent(new ShareBtn());
         share.OnClick = sb.OnAndroidTextSharingClick;
         Label(share.GameObject, "Caption", "Share", 16, UiPlace.Bottom(-24, 90, 20), color: Theme.TextDim);
@@ -140,8 +140,8 @@ public sealed class MenuPanels
         Icon(glow.GameObject, "Coin", GameIcons.Coin, UiPlace.Center(128, 128), Theme.Gold);
         Label(g, "Amount", "+150 COINS", 46, UiPlace.Top(236, 460, 54), color: Theme.Gold);
         Label(g, "Text", "Thanks for driving with us! Here is a start for your garage.", 20, UiPlace.Top(292, 460, 28), color: Theme.TextDim, bold: false);
-        Btn(g, "ClaimRewardButton", "CLAIM", GameIcons.Check, UiPlace.Bottom(26, 260, 76), "GetCoins", gm.GetCoins, ButtonStyle.Go).DefaultFocus = true;
-        Btn(g, "CloseRewardButton", "", GameIcons.Close, UiPlace.TopRight(-18, -18, 60, 60), "CloseRewardPanel", gm.CloseRewardPanel, ButtonStyle.Danger, escape: true);
+        Btn(g, "ClaimRewardButton", "CLAIM", GameIcons.Check, UiPlace.Bottom(26, 260, 76), gm.GetCoins, ButtonStyle.Go).DefaultFocus = true;
+        Btn(g, "CloseRewardButton", "", GameIcons.Close, UiPlace.TopRight(-18, -18, 60, 60), gm.CloseRewardPanel, ButtonStyle.Danger, escape: true);
     }
 
     /// <summary>The saved-progress notice: a banner over the top of the screen, above everything else.</summary>
@@ -153,7 +153,7 @@ public sealed class MenuPanels
         var g = banner.GameObject;
         Icon(g, "Icon", GameIcons.Shield, UiPlace.Left(16, 40, 40), Theme.Yellow);
         notice.message = Label(g, "Text", "", 19, UiPlace.Fill(70, 6, 70, 6), TextAlign.Left, Theme.Text, bold: false, wrap: true);
-        Button(g, "ProgressNoticeClose", "", GameIcons.Close, UiPlace.Right(12, 46, 46), notice.Close, "ProgressNotice.Close", ButtonStyle.Secondary);
+        Button(g, "ProgressNoticeClose", "", GameIcons.Close, UiPlace.Right(12, 46, 46), notice.Close, ButtonStyle.Secondary);
         notice.panel = g;
         g.SetActive(false);
     }
@@ -168,8 +168,8 @@ public sealed class MenuPanels
         {
             SoundSwitch = row =>
             {
-                var off = Btn(row, "SoundOnButton", "OFF", GameIcons.SoundOff, UiPlace.Right(14, 200, 52), "soundOn", gm.soundOn, ButtonStyle.Danger);
-                var on = Btn(row, "SoundOffButton", "ON", GameIcons.SoundOn, UiPlace.Right(14, 200, 52), "soundOff", gm.soundOff, ButtonStyle.Go);
+                var off = Btn(row, "SoundOnButton", "OFF", GameIcons.SoundOff, UiPlace.Right(14, 200, 52), gm.soundOn, ButtonStyle.Danger);
+                var on = Btn(row, "SoundOffButton", "ON", GameIcons.SoundOn, UiPlace.Right(14, 200, 52), gm.soundOff, ButtonStyle.Go);
                 gm.sound = off.GameObject;
                 gm.mute = on.GameObject;
                 gm.sound.SetActive(false);
@@ -180,7 +180,6 @@ public sealed class MenuPanels
                 ControlSchemePanel.Build(section, inMenu: true);
             },
             Close = gm.closeSetting,
-            CloseBinding = "GuiManager.closeSetting",
             EscapeCloses = true,
         });
         panel.SetActive(false);
@@ -193,8 +192,8 @@ public sealed class MenuPanels
         var g = w.GameObject;
         Label(g, "Question", "Leave the depot for today?", 32, UiPlace.Top(64, 480, 44));
         Label(g, "Note", "Your coins and buses are saved.", 22, UiPlace.Top(112, 480, 30), color: Theme.TextDim, bold: false);
-        Btn(g, "QuitYesButton", "QUIT", GameIcons.Quit, UiPlace.Pin(new(0.5f, 1), new(1, 1), -14, -30, 220, 76), "quitGame", gm.quitGame, ButtonStyle.Danger);
-        Btn(g, "QuitNoButton", "STAY", GameIcons.Back, UiPlace.Pin(new(0.5f, 1), new(0, 1), 14, -30, 220, 76), "closeQuit", gm.closeQuit, ButtonStyle.Secondary, escape: true).DefaultFocus = true;
+        Btn(g, "QuitYesButton", "QUIT", GameIcons.Quit, UiPlace.Pin(new(0.5f, 1), new(1, 1), -14, -30, 220, 76), gm.quitGame, ButtonStyle.Danger);
+        Btn(g, "QuitNoButton", "STAY", GameIcons.Back, UiPlace.Pin(new(0.5f, 1), new(0, 1), 14, -30, 220, 76), gm.closeQuit, ButtonStyle.Secondary, escape: true).DefaultFocus = true;
         panel.SetActive(false);
     }
 
@@ -210,13 +209,13 @@ public sealed class MenuPanels
         gm.ModePanel = panel;
         var w = Dialog(panel, "ModeWindow", "GAME MODE", UiPlace.Fill());
         var g = w.GameObject;
-        var career = Btn(g, "CareerButton", "", UiIcon.None, UiPlace.Top(52, 330, 220), "openLevelPanel", gm.openLevelPanel, ButtonStyle.Primary);
+        var career = Btn(g, "CareerButton", "", UiIcon.None, UiPlace.Top(52, 330, 220), gm.openLevelPanel, ButtonStyle.Primary);
         career.DefaultFocus = true;
         Icon(career.GameObject, "Flag", GameIcons.Flag, UiPlace.Top(20, 96, 96), Color.White);
         Label(career.GameObject, "Label", "CAREER", 44, UiPlace.Top(120, 300, 50));
         Label(career.GameObject, "Sub", $"{Courses.Count} routes, day and night", 20, UiPlace.Top(170, 300, 28), color: Theme.TextDark, bold: false);
         Label(g, "Hint", "Finish a route to open the next.", 18, UiPlace.Top(282, 340, 30), color: Theme.TextDim, bold: false);
-        Btn(g, "ModeBackButton", "BACK", GameIcons.Back, UiPlace.Bottom(22, 220, 64), "closeModePanel", gm.closeModePanel, ButtonStyle.Secondary, escape: true);
+        Btn(g, "ModeBackButton", "BACK", GameIcons.Back, UiPlace.Bottom(22, 220, 64), gm.closeModePanel, ButtonStyle.Secondary, escape: true);
         panel.SetActive(false);
     }
 
@@ -226,7 +225,7 @@ public sealed class MenuPanels
         gm.TrainPanel = panel;
         var head = Panel(panel, "Header", UiPlace.Top(22, 300, 60), PanelStyle.Ribbon);
         Label(head.GameObject, "Text", "GARAGE", 34, UiPlace.Fill(4));
-        Btn(panel, "GarageBackButton", "BACK", GameIcons.Back, UiPlace.TopLeft(28, 22, 170, 60), "closeTrainPanel", gm.closeTrainPanel, ButtonStyle.Secondary, escape: true);
+        Btn(panel, "GarageBackButton", "BACK", GameIcons.Back, UiPlace.TopLeft(28, 22, 170, 60), gm.closeTrainPanel, ButtonStyle.Secondary, escape: true);
 
         var cards = Group(panel, "BusSpecs", CardPlace);
         gm.BusSpecs = new GameObject[Buses.All.Count];
@@ -238,8 +237,8 @@ public sealed class MenuPanels
 
         // The right side frames the bus; the arrows sit either side of it.
         var stage = Group(panel, "Stage", UiPlace.Fill(440, 100, 24, 24));
-        Btn(stage, "PreviousTrainButton", "", GameIcons.ArrowLeft, UiPlace.Left(0, 84, 84, -30), "previousTrain", gm.previousTrain, ButtonStyle.Icon);
-        Btn(stage, "NextTrainButton", "", GameIcons.ArrowRight, UiPlace.Right(0, 84, 84, -30), "nextTrain", gm.nextTrain, ButtonStyle.Icon);
+        Btn(stage, "PreviousTrainButton", "", GameIcons.ArrowLeft, UiPlace.Left(0, 84, 84, -30), gm.previousTrain, ButtonStyle.Icon);
+        Btn(stage, "NextTrainButton", "", GameIcons.ArrowRight, UiPlace.Right(0, 84, 84, -30), gm.nextTrain, ButtonStyle.Icon);
 
         var price = Panel(stage, "PriceTag", UiPlace.Bottom(112, 250, 60), PanelStyle.Pill);
         price.BlocksPointer = false;
@@ -248,12 +247,12 @@ public sealed class MenuPanels
 
         var buy = Group(stage, "purchaseBtn", UiPlace.Bottom(14, 560, 84));
         gm.purchaseBtn = buy;
-        Btn(buy, "PurchaseButton", "BUY", GameIcons.Coin, UiPlace.Pin(new(0.5f, 0.5f), new(1, 0.5f), -10, 0, 260, 84), "purchaseTrain", gm.purchaseTrain, ButtonStyle.Primary).DefaultFocus = true;
-        Btn(buy, "WatchAdButton", "FREE", GameIcons.Ad, UiPlace.Pin(new(0.5f, 0.5f), new(0, 0.5f), 10, 0, 260, 84), "Prchae_By_Ads", gm.Prchae_By_Ads, ButtonStyle.Secondary);
+        Btn(buy, "PurchaseButton", "BUY", GameIcons.Coin, UiPlace.Pin(new(0.5f, 0.5f), new(1, 0.5f), -10, 0, 260, 84), gm.purchaseTrain, ButtonStyle.Primary).DefaultFocus = true;
+        Btn(buy, "WatchAdButton", "FREE", GameIcons.Ad, UiPlace.Pin(new(0.5f, 0.5f), new(0, 0.5f), 10, 0, 260, 84), gm.Prchae_By_Ads, ButtonStyle.Secondary);
         buy.SetActive(false);
         var select = Group(stage, "selectBtn", UiPlace.Bottom(14, 300, 84));
         gm.selectBtn = select;
-        Btn(select, "SelectButton", "SELECT", GameIcons.Check, UiPlace.Fill(), "selectTrain", gm.selectTrain, ButtonStyle.Go).DefaultFocus = true;
+        Btn(select, "SelectButton", "SELECT", GameIcons.Check, UiPlace.Fill(), gm.selectTrain, ButtonStyle.Go).DefaultFocus = true;
 
         var warn = Panel(panel, "purchaseWarning", UiPlace.Center(520, 130, 210, -40));
         warn.Color = Theme.Red; warn.GradientBottom = Theme.RedDeep; warn.OutlineColor = Color.FromHex(0xffb0a0); warn.OutlineWidth = 3;
@@ -308,7 +307,7 @@ public sealed class MenuPanels
         bg.GradientBottom = Color.FromHex(0x070c1c);
         var head = Panel(panel, "Header", UiPlace.Top(22, 360, 60), PanelStyle.Ribbon);
         Label(head.GameObject, "Text", "SELECT ROUTE", 32, UiPlace.Fill(4));
-        Btn(panel, "LevelBackButton", "BACK", GameIcons.Back, UiPlace.TopLeft(28, 22, 170, 60), "closeLevelPanel", gm.closeLevelPanel, ButtonStyle.Secondary, escape: true);
+        Btn(panel, "LevelBackButton", "BACK", GameIcons.Back, UiPlace.TopLeft(28, 22, 170, 60), gm.closeLevelPanel, ButtonStyle.Secondary, escape: true);
 
         const int columns = 10, count = Courses.Count;
         const float cw = 100, ch = 92, gap = 12;
@@ -321,7 +320,7 @@ public sealed class MenuPanels
             int n = i + 1;
             var place = UiPlace.TopLeft(i % columns * (cw + gap), i / columns * (ch + gap), cw, ch);
             string num = n.ToString(CultureInfo.InvariantCulture);
-            var b = Button(grid, "Level" + num + "Button", "", UiIcon.None, place, () => gm.selectLevel(n), "GuiManager.selectLevel " + num, ButtonStyle.Primary);
+            var b = Button(grid, "Level" + num + "Button", "", UiIcon.None, place, () => gm.selectLevel(n), ButtonStyle.Primary);
             b.DefaultFocus = true;                        // the map opens on the newest open level
             Label(b.GameObject, "Number", num, 40, UiPlace.Fill(4, 8, 4, 22));
             Icon(b.GameObject, "Flag", GameIcons.Flag, UiPlace.Bottom(8, 20, 20), Color.White.WithAlpha(0.7f));

@@ -27,9 +27,8 @@ public static class SettingsPageBuilder
         public Action<GameObject>? SoundSwitch { get; init; }
         /// <summary>Builds the "CONTROLS" tab's content into the given group.</summary>
         public Action<GameObject>? Controls { get; init; }
-        /// <summary>Closes the page (DONE), with the binding its button names.</summary>
+        /// <summary>Closes the page (DONE).</summary>
         public required Action Close { get; init; }
-        public required string CloseBinding { get; init; }
         /// <summary>Esc presses DONE (the menu); on the pause screen the run controller's Esc closes the page.</summary>
         public bool EscapeCloses { get; init; }
     }
@@ -49,7 +48,7 @@ public static class SettingsPageBuilder
         {
             int index = i;
             var b = Button(g, "SettingsTab" + names[i], names[i], UiIcon.None, UiPlace.Top(50, 192, 54, (i - 2f) * 206),
-                () => c.ShowTab(index), "DesktopSettingsPage.ShowTab", ButtonStyle.Secondary);
+                () => c.ShowTab(index), ButtonStyle.Secondary);
             tabButtons.Add(b);
             tabs.Add(Group(g, names[i] + "Tab", UiPlace.Fill(40, 124, 40, 96)));
         }
@@ -60,8 +59,8 @@ public static class SettingsPageBuilder
         if (parts.SoundSwitch != null) parts.SoundSwitch(switchRow);
         else
         {
-            c.SoundOffShown = Button(switchRow, "PageSoundOnButton", "OFF", GameIcons.SoundOff, UiPlace.Right(14, 200, 52), c.soundOn, "DesktopSettingsPage.soundOn", ButtonStyle.Danger).GameObject;
-            c.SoundOnShown = Button(switchRow, "PageSoundOffButton", "ON", GameIcons.SoundOn, UiPlace.Right(14, 200, 52), c.soundOff, "DesktopSettingsPage.soundOff", ButtonStyle.Go).GameObject;
+            c.SoundOffShown = Button(switchRow, "PageSoundOnButton", "OFF", GameIcons.SoundOff, UiPlace.Right(14, 200, 52), c.soundOn, ButtonStyle.Danger).GameObject;
+            c.SoundOnShown = Button(switchRow, "PageSoundOffButton", "ON", GameIcons.SoundOn, UiPlace.Right(14, 200, 52), c.soundOff, ButtonStyle.Go).GameObject;
         }
         var set = settings.Current;
         SliderRow(c, sound, "MusicVolume", "Music volume", 1, set.MusicVolume);
@@ -89,8 +88,8 @@ public static class SettingsPageBuilder
         Keys(tabs[4], c);
 
         Button(g, "ResetSettingsButton", "RESET TO DEFAULTS", GameIcons.Restart, UiPlace.Bottom(22, 380, 60, -210), c.resetSettings,
-            "DesktopSettingsPage.resetSettings", ButtonStyle.Danger);
-        var done = Button(g, "CloseSettingsButton", "DONE", GameIcons.Check, UiPlace.Bottom(22, 260, 60, 230), parts.Close, parts.CloseBinding, ButtonStyle.Go);
+            ButtonStyle.Danger);
+        var done = Button(g, "CloseSettingsButton", "DONE", GameIcons.Check, UiPlace.Bottom(22, 260, 60, 230), parts.Close, ButtonStyle.Go);
         if (parts.EscapeCloses) done.Shortcut = Engine.Input.Key.Escape;
         c.DoneButton = done;
 
@@ -117,13 +116,13 @@ public static class SettingsPageBuilder
             {
                 int s = slot;
                 var b = Button(card.GameObject, $"Key{action}{slot}", "—", UiIcon.None, UiPlace.Right(14 + (1 - slot) * 124, 112, 48),
-                    () => c.StartCapture(action, s), "DesktopSettingsPage.StartCapture", ButtonStyle.Secondary);
+                    () => c.StartCapture(action, s), ButtonStyle.Secondary);
                 c.KeyLabels[(action, slot)] = b.GameObject.GetComponentInChildren<Text>()!;
             }
         }
         c.KeysStatus = Label(tab, "KeysStatus", "", 24, UiPlace.Top(4 * RowStep + 8, 1000, 34), color: Theme.Yellow, bold: false);
         Button(tab, "ResetKeysButton", "DEFAULT KEYS", GameIcons.Restart, UiPlace.Top(4 * RowStep + 56, 320, 56), c.resetKeys,
-            "DesktopSettingsPage.resetKeys", ButtonStyle.Secondary);
+            ButtonStyle.Secondary);
     }
 
     /// <summary>A card across the tab at row <paramref name="index"/> with its caption; controls go on its right.</summary>
@@ -158,9 +157,9 @@ public static class SettingsPageBuilder
         Func<string> shown, params Setting[] on)
     {
         var row = Row(tab, name + "Row", caption, UiIcon.None, index);
-        Button(row, name + "Previous", "", GameIcons.ArrowLeft, UiPlace.Right(300, 52, 52), previous, Binding(on[0], "previous"), ButtonStyle.Icon);
+        Button(row, name + "Previous", "", GameIcons.ArrowLeft, UiPlace.Right(300, 52, 52), previous, ButtonStyle.Icon);
         var value = Label(row, name + "Value", "", 28, UiPlace.Right(70, 226, 40), color: Theme.Yellow);
-        Button(row, name + "Next", "", GameIcons.ArrowRight, UiPlace.Right(14, 52, 52), next, Binding(on[0], "next"), ButtonStyle.Icon);
+        Button(row, name + "Next", "", GameIcons.ArrowRight, UiPlace.Right(14, 52, 52), next, ButtonStyle.Icon);
         c.Bind(() => value.Value = shown(), on);
     }
 
@@ -173,7 +172,7 @@ public static class SettingsPageBuilder
     {
         var row = Row(tab, name + "Row", caption, UiIcon.None, index);
         var b = Button(row, name + "Toggle", "OFF", UiIcon.None, UiPlace.Right(14, 200, 52), () => { bool now = shown(); c.Change(_ => set(!now)); },
-            Binding(on, "toggle"), ButtonStyle.Secondary);
+            ButtonStyle.Secondary);
         var text = b.GameObject.GetComponentInChildren<Text>()!;
         c.Bind(() => text.Value = DesktopSettingsPage.OnOff(shown()), on);
     }
@@ -186,7 +185,4 @@ public static class SettingsPageBuilder
         slider.OnValueChanged = s => c.Change(_ => setting.Value = s.Value);
         c.Bind(() => slider.Value = setting.Value, setting);
     }
-
-    /// <summary>What a settings control's button is bound to: "settings.vsync toggle".</summary>
-    static string Binding(Setting setting, string how) => $"settings.{setting.Key} {how}";
 }

@@ -148,13 +148,12 @@ public static class UiKit
     /// <summary>
     /// A button with a label and/or an icon. The label is a child "Label" (a <see cref="Text"/>) that draws the icon
     /// of a labelled button before its text, centred as one group; an icon-only button draws its icon itself.
-    /// <paramref name="binding"/> names the operation it runs (for example "GuiManager.play").
     /// </summary>
     public static Button Button(GameObject parent, string name, string label, Icon icon, UiPlace place,
-        Action? onClick = null, string binding = "", ButtonStyle style = ButtonStyle.Primary)
+        Action? onClick = null, ButtonStyle style = ButtonStyle.Primary)
     {
         var go = Group(parent, name, place);
-        var b = go.AddComponent(new Button { OnClick = onClick, Binding = binding });
+        var b = go.AddComponent(new Button { OnClick = onClick });
         StyleButton(b, style, place);
         var size = place.OffsetMax - place.OffsetMin;
         float h = size.Y > 0 ? size.Y : 72;
@@ -351,7 +350,7 @@ public static class UiKit
     }
 
     /// <summary>A pinned button showing an icon (and an optional caption below it).</summary>
-    public static Button Button(GameObject parent, string name, string binding, Action onClick, Vector2 anchor, Vector2 pivot,
+    public static Button Button(GameObject parent, string name, Action onClick, Vector2 anchor, Vector2 pivot,
         Vector2 offset, Vector2 size, Icon icon, string caption = "", ButtonStyle style = ButtonStyle.Icon)
     {
         var go = Box(parent, name, anchor, pivot, offset, size);
@@ -359,7 +358,7 @@ public static class UiKit
         StyleButton(b, style, Place(anchor, pivot, offset, size));
         if (style != ButtonStyle.Icon) b.CornerRadius = Math.Min(size.X, size.Y) * 0.22f;
         b.Icon = icon; b.IconScale = caption.Length > 0 ? 0.42f : 0.56f;
-        b.Binding = binding; b.OnClick = onClick;
+        b.OnClick = onClick;
         if (caption.Length > 0)
         {
             var t = Caption(go, "Caption", caption, Math.Min(24f, size.Y * 0.18f));
@@ -369,10 +368,10 @@ public static class UiKit
     }
 
     /// <summary>A labelled button of the screens, its top-centre at <paramref name="offset"/> from the card's bottom.</summary>
-    public static Button WideButton(GameObject parent, string name, string binding, Action onClick, Vector2 offset, string caption,
+    public static Button WideButton(GameObject parent, string name, Action onClick, Vector2 offset, string caption,
         Icon icon, ButtonStyle style, float width = 220f) =>
         Button(parent, name, caption, icon, Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), offset, new Vector2(width, 64f)),
-            onClick, binding, style);
+            onClick, style);
 
     /// <summary>A progress bar in the theme, filled from the left, pinned.</summary>
     public static ProgressBar Bar(GameObject parent, string name, Vector2 anchor, Vector2 pivot, Vector2 offset, Vector2 size) =>

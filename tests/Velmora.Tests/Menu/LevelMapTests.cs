@@ -45,7 +45,6 @@ public class LevelMapTests
     public void Picking_a_level_stores_it_reports_it_and_reaches_the_gameplay_scene_after_the_waits()
     {
         var f = OpenMap(6);
-        Assert.Equal("GuiManager.selectLevel 7", f.Gui.levels![6].GetComponent<Velmora.Engine.UI.Button>()!.Binding);
         f.Click("Level7Button");
         Assert.Equal(7, f.Store.GetInt("levelNumber"));
         Assert.False(MenuFixture.Active(f.Gui.LevelPanel));

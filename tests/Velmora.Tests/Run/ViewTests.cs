@@ -200,13 +200,13 @@ public class ViewTests
     }
 
     [Fact]
-    public void Every_control_has_a_unique_name_and_a_binding()
+    public void Every_control_has_a_unique_name_and_runs_something()
     {
         var f = new RunFixture();
         var buttons = f.Engine.Scenes.Current!.AllObjects().Select(o => o.GetComponent<Button>()).Where(b => b != null).ToList();
         var names = buttons.Select(b => b!.GameObject.Name).ToList();
         Assert.Equal(names.Count, names.Distinct().Count());
-        Assert.All(buttons, b => Assert.False(string.IsNullOrEmpty(b!.Binding)));
+        Assert.All(buttons, b => Assert.True(b!.OnClick != null || b.OnPress != null, b.GameObject.Name));
         foreach (var n in new[] { "PauseButton", "ResumeButton", "RestartButton", "NextButton", "HomeButton", "CameraButton",
                      "DashboardButton", "GasPedal", "BrakePedal", "SteerLeftButton", "SteerRightButton", "ControlsButton",
                      "SchemeButtons", "SchemeTilt", "SchemeSteering", "SteeringWheel" })

@@ -20,7 +20,7 @@ public class UiKitTests
             var canvas = UiKit.Canvas(b.Scene, "MenuCanvas", 0).GameObject;
             var main = UiKit.Panel(canvas, "MainPanel", UiPlace.Center(600, 400));
             UiKit.Label(main.GameObject, "Title", "VELMORA", 48, UiPlace.TopBand(70, 10));
-            UiKit.Button(main.GameObject, "PlayButton", "PLAY", GameIcons.Play, UiPlace.Center(260, 80), () => plays++, "GuiManager.play", UiKit.ButtonStyle.Go);
+            UiKit.Button(main.GameObject, "PlayButton", "PLAY", GameIcons.Play, UiPlace.Center(260, 80), () => plays++, UiKit.ButtonStyle.Go);
             UiKit.Button(main.GameObject, "SettingsButton", "", GameIcons.Settings, UiPlace.BottomRight(20, 20, 72, 72), style: UiKit.ButtonStyle.Icon);
             coins = UiKit.CoinCounter(canvas, "Coins", UiPlace.TopRight(20, 20, 200, 56));
             bar = UiKit.ProgressBar(canvas, "Progress", UiPlace.Bottom(40, 600, 24));
@@ -31,7 +31,6 @@ public class UiKitTests
         f.Frames(1);
         var ui = f.Engine.Ui;
         var play = ui.FindControl("PlayButton")!;
-        Assert.Equal("GuiManager.play", play.GetComponent<Button>()!.Binding);
         Assert.Equal("PLAY", play.Children.Single(c => c.Name == "Label").GetComponent<Text>()!.Value);
         Assert.Equal(GameIcons.Settings, ui.FindControl("SettingsButton")!.GetComponent<Button>()!.Icon);
         Assert.Equal(0.5f, ui.FindControl("Volume")!.GetComponent<Slider>()!.Value);
@@ -62,7 +61,7 @@ public class UiKitTests
         {
             var canvas = UiKit.Canvas(b.Scene, "Canvas").GameObject;
             d = UiKit.Dialog(canvas, "quitPanel", "QUIT?", UiPlace.Center(500, 300));
-            UiKit.Button(d.GameObject, "Yes", "YES", GameIcons.Check, UiPlace.BottomLeft(30, 30, 200, 70), () => yes++, "GuiManager.quitGame", UiKit.ButtonStyle.Danger);
+            UiKit.Button(d.GameObject, "Yes", "YES", GameIcons.Check, UiPlace.BottomLeft(30, 30, 200, 70), () => yes++, UiKit.ButtonStyle.Danger);
             loading = UiKit.LoadingOverlay(canvas, "loadPanel");
         });
         f.Frames(1);

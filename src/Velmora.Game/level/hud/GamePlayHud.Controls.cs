@@ -20,13 +20,13 @@ public static partial class GamePlayHud
     static ControlParts BuildControls(GameObject root, GameManager gm, CameraChange cams, DashboardView dash)
     {
         var controlsRoot = Fill(root, "Controls");
-        var pauseBtn = Button(controlsRoot, "PauseButton", "GameManager.OnPauseClick", gm.OnPauseClick, TR, TR, new Vector2(-20, 18), new Vector2(64, 64), GameIcons.Pause);
+        var pauseBtn = Button(controlsRoot, "PauseButton", gm.OnPauseClick, TR, TR, new Vector2(-20, 18), new Vector2(64, 64), GameIcons.Pause);
         // The camera action (C, pad Y) steps through the views and the dashboard action (V, pad X) toggles the
         // dashboard, like the buttons.
-        var camBtn = Button(controlsRoot, "CameraButton", "CameraChange.ChangeCamera", cams.ChangeCamera, TR, TR, new Vector2(-20, 96), new Vector2(64, 64), GameIcons.Camera);
+        var camBtn = Button(controlsRoot, "CameraButton", cams.ChangeCamera, TR, TR, new Vector2(-20, 96), new Vector2(64, 64), GameIcons.Camera);
         camBtn.ShortcutAction = ControlBindings.Camera;
-        var dashOpen = Button(controlsRoot, "DashboardButton", "DashboardView.openDashboard", () => { }, TR, TR, new Vector2(-20, 174), new Vector2(64, 64), GameIcons.Dashboard);
-        var dashClose = Button(controlsRoot, "DashboardCloseButton", "DashboardView.closeDashboard", () => { }, TR, TR, new Vector2(-20, 174), new Vector2(64, 64), GameIcons.Dashboard, style: ButtonStyle.Primary);
+        var dashOpen = Button(controlsRoot, "DashboardButton", () => { }, TR, TR, new Vector2(-20, 174), new Vector2(64, 64), GameIcons.Dashboard);
+        var dashClose = Button(controlsRoot, "DashboardCloseButton", () => { }, TR, TR, new Vector2(-20, 174), new Vector2(64, 64), GameIcons.Dashboard, style: ButtonStyle.Primary);
         dashClose.GameObject.SetActive(false);
         dashOpen.ShortcutAction = ControlBindings.Dashboard;
         dashClose.ShortcutAction = ControlBindings.Dashboard;
@@ -54,7 +54,7 @@ public static partial class GamePlayHud
 
     static Button BuildBrakePedal(GameObject controlsRoot, GameManager gm)
     {
-        var brake = Button(controlsRoot, "BrakePedal", "GameManager.reverseAudioDown", () => { }, BR, BR, new Vector2(-150, -24), new Vector2(104, 130), GameIcons.Brake, "BRAKE", ButtonStyle.Danger);
+        var brake = Button(controlsRoot, "BrakePedal", () => { }, BR, BR, new Vector2(-150, -24), new Vector2(104, 130), GameIcons.Brake, "BRAKE", ButtonStyle.Danger);
         bool braking = false;
         brake.OnPress = () =>
         {
@@ -72,10 +72,10 @@ public static partial class GamePlayHud
     static (GameObject Set, Button Left, Button Right) BuildSteeringButtons(GameObject controlsRoot)
     {
         var buttonsSet = Fill(controlsRoot, "ButtonsSet");
-        var leftBtn = Button(buttonsSet, "SteerLeftButton", "VehicleInput.LeftHeld", () => { }, BL, BL, new Vector2(24, -24), new Vector2(120, 120), GameIcons.SteerLeft);
+        var leftBtn = Button(buttonsSet, "SteerLeftButton", () => { }, BL, BL, new Vector2(24, -24), new Vector2(120, 120), GameIcons.SteerLeft);
         leftBtn.OnPress = () => VehicleInput.LeftHeld = true;
         leftBtn.OnRelease = () => VehicleInput.LeftHeld = false;
-        var rightBtn = Button(buttonsSet, "SteerRightButton", "VehicleInput.RightHeld", () => { }, BL, BL, new Vector2(160, -24), new Vector2(120, 120), GameIcons.SteerRight);
+        var rightBtn = Button(buttonsSet, "SteerRightButton", () => { }, BL, BL, new Vector2(160, -24), new Vector2(120, 120), GameIcons.SteerRight);
         rightBtn.OnPress = () => VehicleInput.RightHeld = true;
         rightBtn.OnRelease = () => VehicleInput.RightHeld = false;
         return (buttonsSet, leftBtn, rightBtn);
@@ -100,7 +100,7 @@ public static partial class GamePlayHud
     static (GameObject Set, Button Wheel) BuildSteeringWheel(GameObject controlsRoot)
     {
         var wheelSet = Fill(controlsRoot, "WheelSet");
-        var wheelBtn = Button(wheelSet, "SteeringWheel", "VehicleInput.WheelSteer", () => { }, BL, BL, new Vector2(24, -24), new Vector2(170, 170), GameIcons.Wheel);
+        var wheelBtn = Button(wheelSet, "SteeringWheel", () => { }, BL, BL, new Vector2(24, -24), new Vector2(170, 170), GameIcons.Wheel);
         wheelBtn.CornerRadius = 85f; wheelBtn.IconScale = 0.8f;
         var rim = Box(wheelBtn.GameObject, "Marker", Mid, Mid, new Vector2(0, -52), new Vector2(18, 18));
         Plain(rim, Accent, 9f).BlocksPointer = false;
@@ -128,7 +128,7 @@ public static partial class GamePlayHud
 
     static GameObject BuildGasPedal(GameObject parent)
     {
-        var gas = Button(parent, "GasPedal", "VehicleInput.GasHeld", () => { }, BR, BR, new Vector2(-24, -24), new Vector2(112, 170), GameIcons.Gas, "GAS", ButtonStyle.Go);
+        var gas = Button(parent, "GasPedal", () => { }, BR, BR, new Vector2(-24, -24), new Vector2(112, 170), GameIcons.Gas, "GAS", ButtonStyle.Go);
         gas.OnPress = () => VehicleInput.GasHeld = true;
         gas.OnRelease = () => VehicleInput.GasHeld = false;
         var baseColor = gas.Color;

@@ -28,17 +28,17 @@ public static partial class GamePlayHud
         var pauseHint = Caption(pauseCard, "Hint", "The level waits for you. Esc resumes.", 24f, color: Soft);
         pauseHint.Bold = false;
         pauseHint.GameObject.GetComponent<UiRect>()!.Pin(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 80), new Vector2(640, 40));
-        WideButton(pauseCard, "ResumeButton", "GameManager.OnResumeClick", gm.OnResumeClick, new Vector2(0, -250), "RESUME", GameIcons.Play, ButtonStyle.Go, 300).DefaultFocus = true;
-        WideButton(pauseCard, "RestartButton", "GameManager.OnRestartClick", gm.OnRestartClick, new Vector2(-160, -170), "RESTART", GameIcons.Restart, ButtonStyle.Secondary, 300);
-        WideButton(pauseCard, "HomeButton", "GameManager.OnHomeClick", gm.OnHomeClick, new Vector2(160, -170), "HOME", GameIcons.Home, ButtonStyle.Secondary, 300);
+        WideButton(pauseCard, "ResumeButton", gm.OnResumeClick, new Vector2(0, -250), "RESUME", GameIcons.Play, ButtonStyle.Go, 300).DefaultFocus = true;
+        WideButton(pauseCard, "RestartButton", gm.OnRestartClick, new Vector2(-160, -170), "RESTART", GameIcons.Restart, ButtonStyle.Secondary, 300);
+        WideButton(pauseCard, "HomeButton", gm.OnHomeClick, new Vector2(160, -170), "HOME", GameIcons.Home, ButtonStyle.Secondary, 300);
         var routeError = BuildRouteErrorScreen(root, gm);
 
         var schemeHost = Fill(root, "SchemeHost");
         var controls = ControlSchemePanel.BuildPanel(schemeHost, inMenu: false, btn1: driving.ButtonsSet, tilt1: driving.TiltSet, steering1: driving.WheelSet);
         var schemePanel = controls.settingpanel!;
         schemePanel.SetActive(false);
-        WideButton(pauseCard, "ControlsButton", "GameManager.OnControlsClick", gm.OnControlsClick, new Vector2(-160, -90), "CONTROLS", GameIcons.Buttons, ButtonStyle.Primary, 300);
-        WideButton(pauseCard, "SettingsButton", "GameManager.OnSettingsClick", gm.OnSettingsClick, new Vector2(160, -90), "SETTINGS", GameIcons.Settings, ButtonStyle.Primary, 300);
+        WideButton(pauseCard, "ControlsButton", gm.OnControlsClick, new Vector2(-160, -90), "CONTROLS", GameIcons.Buttons, ButtonStyle.Primary, 300);
+        WideButton(pauseCard, "SettingsButton", gm.OnSettingsClick, new Vector2(160, -90), "SETTINGS", GameIcons.Settings, ButtonStyle.Primary, 300);
 
         BuildPictureSliders(pause, targets.VehicleMainCamera?.GetComponentInChildren<MobileBloom>(includeInactive: true));
         ControlsCard.Build(pause);
@@ -65,9 +65,9 @@ public static partial class GamePlayHud
             var sp = star.AddComponent<Image>(); sp.Color = Color.Clear; sp.Icon = GameIcons.Star; sp.IconScale = 1f; sp.IconColor = Accent;
             summary.stars.Add(sp);
         }
-        var homeBtn = WideButton(completeCard, "CompleteHomeButton", "GameManager.OnHomeClick", gm.OnHomeClick, new Vector2(-250, -28), "HOME", GameIcons.Home, ButtonStyle.Secondary, 220);
-        var completeRestart = WideButton(completeCard, "CompleteRestartButton", "GameManager.OnRestartClick", gm.OnRestartClick, new Vector2(0, -28), "RESTART", GameIcons.Restart, ButtonStyle.Secondary, 220);
-        var nextBtn = WideButton(completeCard, "NextButton", "GameManager.OnNextClick", gm.OnNextClick, new Vector2(250, -28), "NEXT", GameIcons.Next, ButtonStyle.Go, 220);
+        var homeBtn = WideButton(completeCard, "CompleteHomeButton", gm.OnHomeClick, new Vector2(-250, -28), "HOME", GameIcons.Home, ButtonStyle.Secondary, 220);
+        var completeRestart = WideButton(completeCard, "CompleteRestartButton", gm.OnRestartClick, new Vector2(0, -28), "RESTART", GameIcons.Restart, ButtonStyle.Secondary, 220);
+        var nextBtn = WideButton(completeCard, "NextButton", gm.OnNextClick, new Vector2(250, -28), "NEXT", GameIcons.Next, ButtonStyle.Go, 220);
         nextBtn.DefaultFocus = true;                      // Enter presses NEXT; without a next level the focus falls to RESTART
         completeRestart.DefaultFocus = true;
         return (complete, nextBtn.GameObject, homeBtn.GameObject, balance);
@@ -80,8 +80,8 @@ public static partial class GamePlayHud
         failText.GameObject.GetComponent<UiRect>()!.Pin(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 130), new Vector2(640, 80));
         var failIcon = Box(failCard, "Icon", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 210), new Vector2(90, 90));
         var fi = failIcon.AddComponent<Image>(); fi.Color = Color.Clear; fi.Icon = GameIcons.Close; fi.IconScale = 1f; fi.IconColor = Bad;
-        WideButton(failCard, "FailHomeButton", "GameManager.OnHomeClick", gm.OnHomeClick, new Vector2(-130, -28), "HOME", GameIcons.Home, ButtonStyle.Secondary, 230);
-        WideButton(failCard, "FailRestartButton", "GameManager.OnRestartClick", gm.OnRestartClick, new Vector2(130, -28), "RESTART", GameIcons.Restart, ButtonStyle.Primary, 230).DefaultFocus = true;
+        WideButton(failCard, "FailHomeButton", gm.OnHomeClick, new Vector2(-130, -28), "HOME", GameIcons.Home, ButtonStyle.Secondary, 230);
+        WideButton(failCard, "FailRestartButton", gm.OnRestartClick, new Vector2(130, -28), "RESTART", GameIcons.Restart, ButtonStyle.Primary, 230).DefaultFocus = true;
         return fail;
     }
 
@@ -92,7 +92,7 @@ public static partial class GamePlayHud
         routeText.GameObject.GetComponent<UiRect>()!.Pin(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 150), new Vector2(680, 80));
         var routeIcon = Box(routeCard, "Icon", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 240), new Vector2(90, 90));
         var ri = routeIcon.AddComponent<Image>(); ri.Color = Color.Clear; ri.Icon = GameIcons.Close; ri.IconScale = 1f; ri.IconColor = Bad;
-        WideButton(routeCard, "RouteMapButton", "GameManager.OnLevelMapClick", gm.OnLevelMapClick, new Vector2(0, -28), "LEVEL MAP", GameIcons.Back, ButtonStyle.Primary, 300);
+        WideButton(routeCard, "RouteMapButton", gm.OnLevelMapClick, new Vector2(0, -28), "LEVEL MAP", GameIcons.Back, ButtonStyle.Primary, 300);
         return routeError;
     }
 

@@ -37,10 +37,9 @@ public sealed class PauseSettings : Component
                 {
                     gm.OnSettingsClose();
                     gm.OnControlsClick();
-                }, "GameManager.OnControlsClick");
+                });
             },
             Close = gm.OnSettingsClose,
-            CloseBinding = "GameManager.OnSettingsClose",
         });
         page.SetActive(false);
         gm.SettingsPage = page;

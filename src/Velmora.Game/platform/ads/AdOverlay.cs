@@ -131,7 +131,7 @@ public sealed class AdOverlay : Component
         else
         {
             // The app-open card's call to action goes on to the game: it closes the ad.
-            ctaPanel = UiKit.Button(root, "AdSkipButton", "PLAY NOW", GameIcons.Play, UiPlace.Bottom(40, 420, 76), Close, "ad.skip", UiKit.ButtonStyle.Primary);
+            ctaPanel = UiKit.Button(root, "AdSkipButton", "PLAY NOW", GameIcons.Play, UiPlace.Bottom(40, 420, 76), Close, UiKit.ButtonStyle.Primary);
             ctaPanel.CornerRadius = 38f;
         }
         cta = ctaPanel.Rect!;
@@ -148,7 +148,7 @@ public sealed class AdOverlay : Component
             UiKit.Plain(root, "AdProgress", UiPlace.Pin(new(0f, 0f), new(0f, 0f), 0, 0, 1280, 8), Color.Black.WithAlpha(0.4f), radius: 0);
             progressFill = UiKit.Plain(root, "AdProgressFill", UiPlace.Pin(new(0f, 0f), new(0f, 0f), 0, 0, 0, 8), Color.FromHex(0xffb020), radius: 0);
         }
-        var close = UiKit.Button(root, "AdCloseButton", "", GameIcons.Close, UiPlace.TopRight(24, rewarded ? 84 : 20, 60, 60), Close, "ad.close", UiKit.ButtonStyle.Icon);
+        var close = UiKit.Button(root, "AdCloseButton", "", GameIcons.Close, UiPlace.TopRight(24, rewarded ? 84 : 20, 60, 60), Close, UiKit.ButtonStyle.Icon);
         close.Shortcut = Velmora.Engine.Input.Key.Escape;
         closeButton = close.GameObject;
         if (rewarded) closeButton.SetActive(false);

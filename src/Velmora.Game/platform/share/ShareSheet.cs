@@ -38,7 +38,7 @@ public sealed class ShareSheet : Component
         var ribbon = UiKit.Panel(win, "ShareTitle", UiPlace.Top(-26, 360, 64), UiKit.PanelStyle.Ribbon).GameObject;
         UiKit.Icon(ribbon, "ShareIcon", GameIcons.Share, UiPlace.Left(18, 40, 40));
         UiKit.Label(ribbon, "ShareTitleLabel", Request.ChooserTitle, 34, UiPlace.Fill(60, 2, 20, 4));
-        UiKit.Button(win, "ShareCloseButton", "", GameIcons.Close, UiPlace.TopRight(18, 18, 56, 56), Close, "share.close",
+        UiKit.Button(win, "ShareCloseButton", "", GameIcons.Close, UiPlace.TopRight(18, 18, 56, 56), Close,
             UiKit.ButtonStyle.Icon).Shortcut = Velmora.Engine.Input.Key.Escape;
 
         var card = UiKit.Panel(win, "ShareMessage", UiPlace.Fill(36, 84, 36, 134), UiKit.PanelStyle.Card).GameObject;
@@ -50,9 +50,9 @@ public sealed class ShareSheet : Component
 
         string? link = Request.Link;
         UiKit.Button(win, "ShareCopyButton", link != null ? "Copy link" : "Copy text", Icon.None,
-            UiPlace.BottomLeft(36, 40, 290, 72), Copy, "share.copy", UiKit.ButtonStyle.Secondary);
+            UiPlace.BottomLeft(36, 40, 290, 72), Copy, UiKit.ButtonStyle.Secondary);
         var open = UiKit.Button(win, "ShareOpenButton", "Open in browser", GameIcons.Next,
-            UiPlace.BottomRight(36, 40, 290, 72), OpenLink, "share.open", UiKit.ButtonStyle.Primary);
+            UiPlace.BottomRight(36, 40, 290, 72), OpenLink, UiKit.ButtonStyle.Primary);
         if (link == null) open.GameObject.SetActive(false);
         status = UiKit.Label(win, "ShareStatus", "", 22, UiPlace.Bottom(10, 400, 28), color: UiKit.Theme.Green);
     }
