@@ -5,9 +5,10 @@ using Velmora.Engine.Prefs;
 namespace Velmora.frame;
 
 /// <summary>
-/// Puts the stored sound switch ("Sound": 1 on, 0 off) in force when a scene that plays sound wakes, so that a
-/// player who turned the sound off stays in silence after a restart, and the menu's switch shows what is heard.
-/// An absent key leaves the volume as it is (the menu writes it as 1 on its first frame); any other value too.
+/// The sound switch's one rule: the stored "Sound" (1 on, 0 off) sets the listener volume to 1 or 0; an absent key
+/// leaves the volume as it is (the menu writes it as 1 on its first frame), and so does any other value. On every
+/// scene that plays sound this component puts it in force when the scene wakes, so that a player who turned the sound
+/// off stays in silence after a restart; the switches show what is heard (<see cref="IsOn"/>).
 /// </summary>
 public sealed class StoredSoundSwitch : Component
 {
@@ -23,6 +24,13 @@ public sealed class StoredSoundSwitch : Component
             case 1: audio.ListenerVolume = 1f; return true;
             default: return false;
         }
+    }
+
+    /// <summary>Turns the switch on or off: stores it and puts it in force (the menu's switch and the settings page's).</summary>
+    public static void Set(IPreferenceStore prefs, AudioSystem audio, bool on)
+    {
+        prefs.SetInt(Key, on ? 1 : 0);
+        Apply(prefs, audio);
     }
 
     /// <summary>Whether the sound is heard now (the listener volume is not 0): the state the switch shows.</summary>

@@ -168,8 +168,8 @@ public sealed class DesktopSettingsPage : Component
     // ---- sound ----
 
     /// <summary>The sound switch of a page outside the menu: the same key and values as the menu's.</summary>
-    public void soundOn() { Prefs.SetInt(PrefKeys.Sound, 1); StoredSoundSwitch.Apply(Prefs, Engine.Audio); Refresh(); }
-    public void soundOff() { Prefs.SetInt(PrefKeys.Sound, 0); StoredSoundSwitch.Apply(Prefs, Engine.Audio); Refresh(); }
+    public void soundOn() { StoredSoundSwitch.Set(Prefs, Engine.Audio, true); Refresh(); }
+    public void soundOff() { StoredSoundSwitch.Set(Prefs, Engine.Audio, false); Refresh(); }
 
     // ---- keys ----
 

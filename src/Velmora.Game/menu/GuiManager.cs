@@ -169,16 +169,11 @@ public class GuiManager : Component
     public void openSetting() => Guarded(() => { Show(settingPanel); Hide(MainMenu); });
     public void closeSetting() => Guarded(() => { Hide(settingPanel); Show(MainMenu); });
 
-    public void soundOn() => Guarded(() => { Prefs.SetInt(PrefKeys.Sound, 1); setSound(); });
-    public void soundOff() => Guarded(() => { Prefs.SetInt(PrefKeys.Sound, 0); setSound(); });
+    public void soundOn() => Guarded(() => { StoredSoundSwitch.Set(Prefs, Engine.Audio, true); ShowSoundState(); });
+    public void soundOff() => Guarded(() => { StoredSoundSwitch.Set(Prefs, Engine.Audio, false); ShowSoundState(); });
 
-    /// <summary>Applies the stored sound switch to the two toggles and the listener volume.</summary>
-    public void setSound() => Guarded(() =>
-    {
-        int v = Prefs.GetInt(PrefKeys.Sound);
-        if (v == 0) { Show(sound); Hide(mute); Engine.Audio.ListenerVolume = 0f; }
-        else if (v == 1) { Hide(sound); Show(mute); Engine.Audio.ListenerVolume = 1f; }
-    });
+    /// <summary>Applies the stored sound switch to the listener volume and the two toggles.</summary>
+    public void setSound() => Guarded(() => { if (StoredSoundSwitch.Apply(Prefs, Engine.Audio)) ShowSoundState(); });
 
     public void quit() => Guarded(() => { Show(quitPanel); Hide(MainMenu); });
     public void closeQuit() => Guarded(() => { Hide(quitPanel); Show(MainMenu); });
