@@ -3,7 +3,8 @@ using System.Numerics;
 namespace Velmora.Engine.Render;
 
 /// <summary>
-/// Builds meshes from shapes: boxes, cylinders, planes, spheres and free quads, each placed by a matrix and
+/// Builds meshes from shapes: boxes, cylinders, planes, spheres and free quads (with texture coordinates of their
+/// own where they need them), each placed by a matrix and
 /// optionally tinted per vertex, merged into one mesh (fewer draw calls for props and buildings).
 /// </summary>
 public sealed class MeshBuilder
@@ -33,6 +34,18 @@ public sealed class MeshBuilder
         var k = color ?? Color.White;
         int i0 = Vertex(a, n, new Vector2(0, 0), k), i1 = Vertex(b, n, new Vector2(s.X, 0), k);
         int i2 = Vertex(c, n, new Vector2(s.X, s.Y), k), i3 = Vertex(d, n, new Vector2(0, s.Y), k);
+        idx.AddRange(new[] { i0, i1, i2, i0, i2, i3 });
+        return this;
+    }
+
+    /// <summary>A quad a-b-c-d (counter-clockwise from its front) with a texture coordinate of its own at each corner
+    /// (road strips, kerbs, facades); a quad too small to have a facing faces up.</summary>
+    public MeshBuilder Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector2 ta, Vector2 tb, Vector2 tc, Vector2 td, Color? color = null)
+    {
+        var n = Vector3.Cross(b - a, c - a);
+        n = n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : Vector3.UnitY;
+        var k = color ?? Color.White;
+        int i0 = Vertex(a, n, ta, k), i1 = Vertex(b, n, tb, k), i2 = Vertex(c, n, tc, k), i3 = Vertex(d, n, td, k);
         idx.AddRange(new[] { i0, i1, i2, i0, i2, i3 });
         return this;
     }

@@ -10,19 +10,19 @@ namespace Velmora.courses;
 /// </summary>
 internal sealed class ChunkMeshes
 {
-    readonly Dictionary<Material, (MeshBuilder Shapes, RawMesh Raw)> byMaterial = new();
+    readonly Dictionary<Material, (MeshBuilder Shapes, MeshBuilder Raw)> byMaterial = new();
     readonly List<Material> order = new();
 
-    (MeshBuilder Shapes, RawMesh Raw) Get(Material m)
+    (MeshBuilder Shapes, MeshBuilder Raw) Get(Material m)
     {
-        if (!byMaterial.TryGetValue(m, out var e)) { e = (new MeshBuilder(), new RawMesh()); byMaterial[m] = e; order.Add(m); }
+        if (!byMaterial.TryGetValue(m, out var e)) { e = (new MeshBuilder(), new MeshBuilder()); byMaterial[m] = e; order.Add(m); }
         return e;
     }
 
     /// <summary>Shapes (boxes, cylinders, spheres) of <paramref name="m"/>.</summary>
     public MeshBuilder Shapes(Material m) => Get(m).Shapes;
-    /// <summary>Quads with their own texture coordinates, of <paramref name="m"/>.</summary>
-    public RawMesh Raw(Material m) => Get(m).Raw;
+    /// <summary>Quads with their own texture coordinates, of <paramref name="m"/>: merged after the shapes.</summary>
+    public MeshBuilder Raw(Material m) => Get(m).Raw;
 
     List<(Material, Mesh)>? built;
 
@@ -34,7 +34,7 @@ internal sealed class ChunkMeshes
         foreach (var m in order)
         {
             var (shapes, raw) = byMaterial[m];
-            if (!raw.IsEmpty) shapes.Add(raw.ToMesh(name), Matrix4x4.Identity);
+            if (raw.VertexCount > 0) shapes.Add(raw.Build(name), Matrix4x4.Identity);
             if (shapes.VertexCount == 0) continue;
             built.Add((m, shapes.Build($"{name} {m.Name}")));
         }

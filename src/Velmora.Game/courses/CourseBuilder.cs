@@ -233,7 +233,7 @@ public sealed class CourseBuilder : Component
     }
 
     /// <summary>A horizontal strip between offsets <paramref name="o1"/> &lt; <paramref name="o2"/>, facing up.</summary>
-    internal static void HStrip(RawMesh raw, CourseFrame f, float s0, float s1, float o1, float o2, float y, Func<float, float, Vector2> uv, Color? tint = null)
+    internal static void HStrip(MeshBuilder raw, CourseFrame f, float s0, float s1, float o1, float o2, float y, Func<float, float, Vector2> uv, Color? tint = null)
     {
         raw.Quad(f.Point(s0, o1, y), f.Point(s0, o2, y), f.Point(s1, o2, y), f.Point(s1, o1, y), uv(s0, o1), uv(s0, o2), uv(s1, o2), uv(s1, o1), tint);
     }
