@@ -81,6 +81,19 @@ public class ClassWideTests
         return true;
     }
 
+    /// <summary>A test class that names a collection of its own (an old "vehicle" one, a typo) would run beside the
+    /// game-state tests and share the game's class-wide values with them.</summary>
+    [Fact]
+    public void Test_classes_name_only_the_game_state_and_windows_collections()
+    {
+        var named = typeof(ClassWideTests).Assembly.GetTypes()
+            .SelectMany(t => t.GetCustomAttributesData().Where(a => a.AttributeType == typeof(CollectionAttribute))
+                .Select(a => (Class: t.Name, Name: (string)a.ConstructorArguments[0].Value!)))
+            .ToList();
+        Assert.Contains(named, n => n.Name == GameState.Name);
+        Assert.Empty(named.Where(n => n.Name is not (GameState.Name or "windows")).Select(n => $"{n.Class}: {n.Name}"));
+    }
+
     [Fact]
     public void Reset_puts_every_class_wide_value_back_as_a_fresh_start_has_it()
     {
