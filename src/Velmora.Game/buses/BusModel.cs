@@ -51,4 +51,7 @@ public sealed class BusModel : Component
     public Vector3 BodySize { get; internal set; }
     /// <summary>Centre of the body's bounding box.</summary>
     public Vector3 BodyCenter { get; internal set; }
+    /// <summary>The passenger doorways, front first, all on the bus's right (the kerb side): the middle of each at
+    /// the foot of its step, outside the body, and its width along the bus.</summary>
+    public IReadOnlyList<(Vector3 Foot, float Width)> Doorways { get; internal set; } = Array.Empty<(Vector3, float)>();
 }

@@ -111,6 +111,7 @@ public static class BusModelBuilder
             model.SecondView = new Vector3(-(hw + 0.35f), 1.1f, zNose + 0.2f);
             model.BodySize = new Vector3(d.Width, d.Height - y0, d.Length);
             model.BodyCenter = new Vector3(0, y0 + (d.Height - y0) / 2, 0);
+            model.Doorways = doors.OrderByDescending(dr => dr.B).Select(dr => (new Vector3(-hw - 0.05f, 0, (dr.A + dr.B) / 2), dr.B - dr.A)).ToArray();
             root.AddComponent(model);
             return model;
         }

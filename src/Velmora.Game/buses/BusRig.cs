@@ -44,6 +44,7 @@ public static class BusRig
             Tuning = def.Tuning,
         };
         bus.AddComponent(vehicle);
+        bus.AddComponent(new BusDoors { Model = model });
         // A soft shadow on the road under the bus, a little larger than its body.
         bus.AddComponent(new BlobShadow { Size = new Vector2(size.X + 0.4f, size.Z + 0.6f) });
         return vehicle;

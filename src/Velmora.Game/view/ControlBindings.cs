@@ -20,6 +20,7 @@ public static class ControlBindings
     public const string Camera = "camera";
     public const string Dashboard = "dashboard";
     public const string Pause = "pause";
+    public const string Doors = "doors";
 
     /// <summary>What each action is called on a settings page, in the order it lists them.</summary>
     public static readonly (string Action, string Title)[] Titles =
@@ -38,7 +39,8 @@ public static class ControlBindings
     }
 
     /// <summary>Defines every action with its defaults: the driving actions of <see cref="DrivingKeys"/>, then C and V
-    /// the camera and the dashboard, Esc pauses; on the pad Y the camera, X the dashboard and Start pauses.</summary>
+    /// the camera and the dashboard, Esc pauses, E the doors; on the pad Y the camera, X the dashboard, Start pauses
+    /// and the left shoulder the doors.</summary>
     public static void SetDefaults(InputBindings b)
     {
         DrivingKeys.SetDefaults(b);
@@ -50,6 +52,7 @@ public static class ControlBindings
         b.SetDefaults(Camera, new[] { Key.C }, new[] { PadButton.North });
         b.SetDefaults(Dashboard, new[] { Key.V }, new[] { PadButton.West });
         b.SetDefaults(Pause, new[] { Key.Escape }, new[] { PadButton.Start });
+        b.SetDefaults(Doors, new[] { Key.E }, new[] { PadButton.LeftShoulder });
     }
 
     /// <summary>"W / ↑" — the bound keys of <paramref name="action"/> as the screen writes them.</summary>

@@ -84,4 +84,35 @@ public class BusRigTests
         Assert.True(Math.Abs(top - def.TopSpeedKmh) <= TopSpeedToleranceKmh,
             $"{def.Name}: top speed {top:0.0} km/h, the card says {def.TopSpeedKmh:0} km/h");
     }
+
+    /// <summary>The doors: on the kerb side, the front one first (two on the city bus and the double-decker, one on the
+    /// coach and the school bus); they open only while the bus stands, swing in a second, and shut by themselves as
+    /// the bus drives off.</summary>
+    [Theory]
+    [MemberData(nameof(Garage))]
+    public void The_doors_open_only_while_the_bus_stands_and_shut_as_it_drives_off(int index)
+    {
+        var (f, model, bus) = Fitted(index);
+        var doors = bus.GameObject.GetComponent<BusDoors>()!;
+        var def = Buses.All[index];
+        Assert.Equal(def.Style is BusStyle.City or BusStyle.DoubleDecker ? 2 : 1, doors.Count);
+        Assert.All(model.Doorways, d => Assert.True(d.Foot.X < -def.Width / 2, $"doorway at x {d.Foot.X}"));
+        Assert.True(model.Doorways[0].Foot.Z > 0, "the first doorway is the front one");
+        bus.GameObject.GetComponent<Rigidbody>()!.IsKinematic = false;
+        f.Advance(0.5);
+        Assert.True(doors.Open());
+        f.Advance(BusDoors.SwingSeconds * 0.5);
+        Assert.False(doors.IsOpen);
+        f.Advance(BusDoors.SwingSeconds * 0.6);
+        Assert.True(doors.IsOpen);
+        VehicleInput.GasHeld = true;
+        f.Advance(4);
+        TestBus.ResetInput();
+        Assert.True(bus.SpeedKmh > BusDoors.ShutAboveKmh);
+        Assert.False(doors.Wanted);
+        Assert.True(doors.IsShut);
+        // Moving, they stay shut when asked.
+        Assert.False(doors.Open());
+        Assert.False(doors.Toggle());
+    }
 }
