@@ -45,16 +45,29 @@ out=$(game --headless --offline --data-dir "$WORK/d2" --script "$FIX/scenarios/j
 echo "scenario junk: exit $code: $out"
 [ $code = 1 ] && ! printf '%s' "$out" | grep -q $'\x1b'; part $? "junk script echoed without control characters"
 
-# 4. A file-size limit of zero: every save fails; the game plays on and says so once per writer. The runtime's
-#    double-mapped code memory is a file too, so it is switched off for this run; the output goes to pipes (a file
-#    would be under the limit as well).
-mkdir -p "$WORK/fsize"
-out=$(DOTNET_EnableWriteXorExecute=0 sh -c 'ulimit -f 0 && exec "$@"' sh dotnet "$BIN/velmora.dll" --headless --offline \
-  --data-dir "$WORK/fsize" --script "$FIX/save-while-failing.txt" 2> >(cat > "$WORK/fsize.err")); code=$?
-sleep 0.2   # the log's reader finishes
-fails=$(grep -c "failed\|could not write" "$WORK/fsize.err")
-echo "size limit: exit $code (153 would be the signal), $out, $fails write failures reported"
-[ $code = 0 ] && [[ "$out" == *"steps ok"* ]]; part $? "file-size limit"
+# 4. File-size limits as a player meets them, with no runtime variable set: 0 (every save fails: the game plays on,
+#    says so once per writer and keeps the last good file), 4 KiB and 1 MiB (below what the runtime itself needed to
+#    start), 5 MiB (what its compiled code reached while a level was built). The output goes to pipes (a file would
+#    be under the limit as well).
+printf 'wait 4.5\nset pref coin_collect 5\n' > "$WORK/seed.txt"
+game --headless --offline --data-dir "$WORK/fsize0" --script "$WORK/seed.txt" >/dev/null 2>&1   # a good file first
+cp "$WORK/fsize0/progress.prefs" "$WORK/fsize0.before"
+for blocks in 0 4 1024 5120; do
+  out=$(env -u DOTNET_EnableWriteXorExecute -u COMPlus_EnableWriteXorExecute sh -c 'ulimit -f "$0" && exec "$@"' "$blocks" \
+    dotnet "$BIN/velmora.dll" --headless --offline --data-dir "$WORK/fsize$blocks" --script "$FIX/save-while-failing.txt" \
+    2> >(cat > "$WORK/fsize$blocks.err")); code=$?
+  sleep 0.2   # the log's reader finishes
+  fails=$(grep -c "failed\|could not write" "$WORK/fsize$blocks.err")
+  if [ "$blocks" = 0 ]; then
+    same=$(cmp -s "$WORK/fsize0.before" "$WORK/fsize0/progress.prefs" && echo kept || echo CHANGED)
+    echo "size limit 0: exit $code (153 would be the signal), $out, $fails write failures reported, last good progress file $same"
+    [ $code = 0 ] && [[ "$out" == *"steps ok"* ]] && [ "$fails" -ge 3 ] && [ "$same" = kept ]; part $? "file-size limit 0"
+  else
+    saved=$(grep -c "^coin_collect=777$" "$WORK/fsize$blocks/progress.prefs" 2>/dev/null)
+    echo "size limit $((blocks)) KiB: exit $code (137 or 134 would be the runtime failing), $out, progress saved: ${saved:-0}"
+    [ $code = 0 ] && [[ "$out" == *"steps ok"* ]] && [ "${saved:-0}" = 1 ]; part $? "file-size limit $blocks KiB"
+  fi
+done
 
 # 5. Disk full: a 256 KiB memory disk, filled up, as the data folder (root only).
 if [ "$(id -u)" = 0 ] && mkdir -p "$WORK/full" && mount -t tmpfs -o size=256k tmpfs "$WORK/full" 2>/dev/null; then

@@ -24,8 +24,10 @@ public class FileSizeLimitTests
         var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } h && File.Exists(h) ? h : "dotnet";
         var psi = new ProcessStartInfo("/bin/sh") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in new[] { "-c", $"ulimit -f {blocks} && exec \"$0\" \"$@\"", host }.Concat(args)) psi.ArgumentList.Add(a);
-        // The runtime's double-mapped code memory is a file too and would not start under a limit of zero.
-        psi.Environment["DOTNET_EnableWriteXorExecute"] = "0";
+        // As a player runs it: the programs' own runtime configuration must carry them through the limit, so no
+        // runtime variable reaches the child, even one set around the test run.
+        foreach (var name in psi.Environment.Keys.Where(k => k.Contains("WriteXorExecute", StringComparison.OrdinalIgnoreCase)).ToArray())
+            psi.Environment.Remove(name);
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
@@ -67,6 +69,42 @@ public class FileSizeLimitTests
             Assert.Equal(before, File.ReadAllBytes(seed.FilePath));
             Assert.Equal(42, new FilePreferenceStore(data, new Log { Sink = null }).GetInt("coin_collect"));
             Assert.Empty(Directory.GetFiles(data, "*.tmp-*"));
+        }
+        finally { Directory.Delete(dir, recursive: true); }
+    }
+
+    /// <summary>Limits a player may have set: below what the runtime needs for its own start (4 KiB, 1 MiB) and
+    /// at the size its compiled code passes while a level is built (5 MiB). Saves that fit are made.</summary>
+    [SkippableTheory]
+    [InlineData(4)]
+    [InlineData(1024)]
+    [InlineData(5120)]
+    public async Task The_game_plays_and_saves_under_a_small_file_size_limit(int blocks)
+    {
+        Skip.IfNot(OperatingSystem.IsLinux(), "file-size limits are tried on Linux");
+        var dir = Directory.CreateTempSubdirectory("velmora-fsize-").FullName;
+        try
+        {
+            var data = Path.Combine(dir, "data");
+            var script = Path.Combine(dir, "s.txt");
+            File.WriteAllText(script, """
+                wait 4.5
+                press GuiManager.play
+                press GuiManager.selectTrain
+                press GuiManager.openLevelPanel
+                set pref coin_collect 777
+                press GuiManager.selectLevel 2
+                wait 8
+                expect scene GamePlay
+                drive autopilot
+                wait 5
+                """);
+
+            var (code, stdout, stderr) = await RunLimited(blocks, GameDll(), "--headless", "--offline", "--data-dir", data, "--script", script);
+
+            Assert.True(code == 0, $"exit {code}\n{stdout}\n{stderr}");
+            Assert.Contains("script: 10 steps ok", stdout);
+            Assert.Equal(777, new FilePreferenceStore(data, new Log { Sink = null }).GetInt("coin_collect"));
         }
         finally { Directory.Delete(dir, recursive: true); }
     }
