@@ -91,6 +91,7 @@ public static class Program
                 File.WriteAllText(path, $"velmora {Version} stopped on an error at {DateTime.UtcNow:u}\n\n{e}\n\nLast lines of the log:\n"
                     + string.Join("\n", log.Lines.TakeLast(200).Select(l => l.Text)) + "\n");
                 written = path;
+                KeptCopies.KeepNewest(dataDir, "crash-", ".txt");
             }
             catch (Exception e2) when (e2 is IOException or UnauthorizedAccessException) { }
         }

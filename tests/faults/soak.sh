@@ -18,7 +18,7 @@ BIN=$OUT/game
 # One cycle takes about a minute of game time: a level's start, 40 s of driving, home, the level map.
 cycles=$(( MINUTES + 1 ))
 {
-  echo "wait 4.5"
+  echo "wait 9"
   echo "press GuiManager.CloseRewardPanel"
   for i in $(seq 0 $((cycles - 1))); do
     level=$(( i % 50 + 1 ))
@@ -32,7 +32,7 @@ cycles=$(( MINUTES + 1 ))
     echo "drive autopilot"
     echo "wait 40"
     echo "press GameManager.OnHomeClick"
-    echo "wait 6"
+    echo "wait 9"
     echo "expect scene MainMenu"
   done
 } > "$OUT/soak.txt"

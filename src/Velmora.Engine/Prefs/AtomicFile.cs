@@ -97,12 +97,37 @@ public static class AtomicFile
     {
         string stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
         string baseName = path + "." + what + "-" + stamp;
-        for (int n = 0; ; n++)
+        // After the copies of this second: a name freed by removing old copies is not taken again, or the newest
+        // copy would sort as the oldest.
+        for (int n = NextNumber(baseName); ; n++)
         {
             string candidate = n == 0 ? baseName : baseName + "-" + n.ToString(CultureInfo.InvariantCulture);
             if (File.Exists(candidate) || Directory.Exists(candidate)) continue;
-            try { put(path, candidate); return candidate; }
-            catch (IOException) when (n < 1000 && (File.Exists(candidate) || Directory.Exists(candidate))) { }
+            try { put(path, candidate); }
+            catch (IOException) when (n < 1000 && (File.Exists(candidate) || Directory.Exists(candidate))) { continue; }
+            // A file damaged on every launch leaves a copy every time: the oldest go.
+            KeptCopies.KeepNewest(Path.GetDirectoryName(Path.GetFullPath(path)) ?? ".", Path.GetFileName(path) + "." + what + "-", "");
+            return candidate;
         }
+    }
+
+    /// <summary>0 when no copy of <paramref name="baseName"/>'s second exists, else one past the highest "-N".</summary>
+    static int NextNumber(string baseName)
+    {
+        string folder = Path.GetDirectoryName(baseName) ?? ".", name = Path.GetFileName(baseName);
+        int next = 0;
+        try
+        {
+            foreach (var f in Directory.EnumerateFileSystemEntries(folder, name + "*"))
+            {
+                var rest = Path.GetFileName(f)[name.Length..];
+                if (rest.Length == 0) next = Math.Max(next, 1);
+                else if (rest[0] == '-' && int.TryParse(rest.AsSpan(1), NumberStyles.None, CultureInfo.InvariantCulture, out int k) && k < int.MaxValue)
+                    next = Math.Max(next, k + 1);
+            }
+        }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+        return next;
     }
 }

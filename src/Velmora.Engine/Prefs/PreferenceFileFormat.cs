@@ -18,10 +18,13 @@ namespace Velmora.Engine.Prefs;
 /// "\uXXXX", so any string key survives and the first '=' of a line always ends the key.
 /// <para>
 /// The reader is tolerant of what an editor does to a text file: a byte-order mark, Windows line ends, blank lines,
-/// spaces around '=' and the value, a leading '+' or zeros, hexadecimal escapes in either case. A line that still
-/// cannot be read loses that entry only (it is reported with its line number) and every other entry is kept. Files
-/// written before the closing line carried a checksum read as they always did. Only a file that cannot be read as a
-/// whole — no header, or no closing line because the write was cut off — is refused.
+/// spaces around '=' and the value, a leading '+' or zeros, hexadecimal escapes in either case, old Mac line ends
+/// (CR alone), a byte-order mark written twice, UTF-16 with its byte-order mark. A line that still cannot be read
+/// loses that entry only (it is reported with its line number) and every other entry is kept. A header or closing
+/// line with a bit or two gone wrong is mended when the entries around it read (the closing line's count and
+/// checksum then vouch for them), and the file counts as damaged. Files written before the closing line carried a
+/// checksum read as they always did. Only a file that cannot be read as a whole — no header, a header of another
+/// version, or no closing line because the write was cut off — is refused.
 /// </para>
 /// </summary>
 internal static class PreferenceFileFormat
@@ -87,11 +90,137 @@ internal static class PreferenceFileFormat
         }
     }
 
+    const string HeaderDamaged = "the first line is damaged";
+    const string TrailerDamaged = "the closing line is damaged";
+    const string ChecksumMismatch = "the checksum does not match the entries";
+    /// <summary>How many bits of a header or closing line may be wrong for it to be mended.</summary>
+    const int MendableBits = 2;
+
     /// <summary>Reads a whole file as tolerantly as it can be read; see <see cref="PreferenceFileRead"/>.</summary>
     public static PreferenceFileRead Read(ReadOnlySpan<byte> file)
     {
+        var bytes = Decode(file);
+        var read = Parse(bytes);
+        if (read.RefusedAt == PreferenceFileRead.Part.Header && MendHeader(bytes) is { } mended)
+        {
+            var again = Parse(mended);
+            if (again.RefusedAt == PreferenceFileRead.Part.Trailer) again = MendTrailer(mended) ?? again;
+            bool vouched = again.HadChecksum && !again.Damage.Contains(ChecksumMismatch);
+            // "velmora-prefs 2" is a bit away from our header too: a file of another version is never read as ours
+            // unless its checksum shows that it is ours with the digit gone wrong.
+            if (again.Refused == null && (vouched || !OnlyTheVersionDiffers(bytes)))
+            {
+                again.Damage.Insert(0, HeaderDamaged);
+                read = again;
+            }
+        }
+        else if (read.RefusedAt == PreferenceFileRead.Part.Trailer) read = MendTrailer(bytes) ?? read;
+        read.Canonical = file.SequenceEqual(Serialize(read.Values));
+        return read;
+    }
+
+    /// <summary>The file as UTF-8 with '\n' line ends: byte-order marks (one or more) dropped, UTF-16 with its
+    /// mark turned into UTF-8 (a character that cannot be decoded becomes a byte that is not valid UTF-8, so that
+    /// its line is lost, not misread), CR LF and CR alone made LF.</summary>
+    static byte[] Decode(ReadOnlySpan<byte> file)
+    {
+        ReadOnlySpan<byte> bom = [0xEF, 0xBB, 0xBF];
+        while (file.StartsWith(bom)) file = file[3..];
+        byte[] bytes;
+        bool le = file.StartsWith((ReadOnlySpan<byte>)[0xFF, 0xFE]), be = file.StartsWith((ReadOnlySpan<byte>)[0xFE, 0xFF]);
+        if (le || be)
+        {
+            var utf16 = new UnicodeEncoding(bigEndian: be, byteOrderMark: false, throwOnInvalidBytes: false);
+            var text = utf16.GetString(file[2..]).TrimStart('\uFEFF');
+            var parts = text.Split('\uFFFD');
+            var list = new List<byte>(text.Length);
+            for (int i = 0; i < parts.Length; i++)
+            {
+                if (i > 0) list.Add(0xFF);
+                list.AddRange(Encoding.UTF8.GetBytes(parts[i]));
+            }
+            bytes = list.ToArray();
+        }
+        else bytes = file.ToArray();
+        if (bytes.AsSpan().IndexOf((byte)'\r') < 0) return bytes;
+        bool anyLf = bytes.AsSpan().IndexOf((byte)'\n') >= 0;
+        var o = new List<byte>(bytes.Length);
+        for (int i = 0; i < bytes.Length; i++)
+        {
+            if (bytes[i] != '\r') { o.Add(bytes[i]); continue; }
+            if (i + 1 < bytes.Length && bytes[i + 1] == '\n') continue;   // CR LF: the LF ends the line
+            o.Add(anyLf ? (byte)'\r' : (byte)'\n');                        // CR alone ends a line only in a file without LF
+        }
+        return o.ToArray();
+    }
+
+    static ReadOnlySpan<byte> HeaderLine => "velmora-prefs 1\n"u8;
+
+    /// <summary>The file with its first line put right when that line is at most <see cref="MendableBits"/> bits
+    /// away from the header (its line end included); null when it is further away.</summary>
+    static byte[]? MendHeader(byte[] bytes)
+    {
+        if (bytes.Length < HeaderLine.Length || BitDistance(bytes.AsSpan(0, HeaderLine.Length), HeaderLine) > MendableBits) return null;
+        var mended = (byte[])bytes.Clone();
+        HeaderLine.CopyTo(mended);
+        return mended;
+    }
+
+    /// <summary>True when the first line differs from the header only in its version digit, and by another digit.</summary>
+    static bool OnlyTheVersionDiffers(byte[] bytes)
+    {
+        int at = HeaderLine.Length - 2;
+        for (int i = 0; i < HeaderLine.Length; i++)
+            if (i != at && bytes[i] != HeaderLine[i]) return false;
+        return bytes[at] is >= (byte)'0' and <= (byte)'9';
+    }
+
+    /// <summary>
+    /// A file whose closing line does not read: when its last line is at most <see cref="MendableBits"/> bits away
+    /// from the closing line that the entries above it make (their count and checksum, the line break before it
+    /// included), that line was damaged and the entries are vouched for. Null when no such line fits.
+    /// </summary>
+    static PreferenceFileRead? MendTrailer(byte[] bytes)
+    {
+        // As written (the closing line ends the file with its line break, which may be the damaged byte), and
+        // without what follows the last printable byte (blank lines after it, or no line break at the end).
+        var trimmed = bytes.AsSpan().TrimEnd(" \t\n"u8).ToArray();
+        foreach (var (source, lineBreak) in new[] { (bytes, true), (trimmed, false) })
+            foreach (bool withCrc in new[] { true, false })
+                for (int digits = 1; digits <= 7; digits++)
+                {
+                    // "\n" + "end " + the count + " crc " + 8 digits + "\n"
+                    int length = 1 + 4 + digits + (withCrc ? 13 : 0) + (lineBreak ? 1 : 0);
+                    if (source.Length <= HeaderLine.Length + length) continue;
+                    var head = source.AsSpan(0, source.Length - length);
+                    var entries = Parse([.. head, .. "\nend 0\n"u8]);
+                    if (entries.Refused != null || Digits(entries.EntryLines) != digits) continue;
+                    string line = withCrc
+                        ? Trailer(entries.EntryLines, Crc32.Of(Utf8Strict.GetBytes(Body(entries.Values))))
+                        : string.Create(CultureInfo.InvariantCulture, $"end {entries.EntryLines}\n");
+                    var expected = Encoding.UTF8.GetBytes("\n" + (lineBreak ? line : line.TrimEnd('\n')));
+                    if (expected.Length != length || BitDistance(source.AsSpan(source.Length - length), expected) > MendableBits) continue;
+                    var mended = Parse([.. head, .. "\n"u8, .. Encoding.UTF8.GetBytes(line)]);
+                    if (mended.Refused != null) continue;
+                    mended.Damage.Insert(0, TrailerDamaged);
+                    return mended;
+                }
+        return null;
+    }
+
+    static int Digits(int n) => n.ToString(CultureInfo.InvariantCulture).Length;
+
+    static int BitDistance(ReadOnlySpan<byte> a, ReadOnlySpan<byte> b)
+    {
+        int bits = 0;
+        for (int i = 0; i < a.Length; i++) bits += System.Numerics.BitOperations.PopCount((uint)(a[i] ^ b[i]));
+        return bits;
+    }
+
+    /// <summary>Reads decoded bytes as they stand; see <see cref="Read"/>.</summary>
+    static PreferenceFileRead Parse(ReadOnlySpan<byte> bytes)
+    {
         var read = new PreferenceFileRead();
-        var bytes = file.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]) ? file[3..] : file;
 
         // Non-blank lines by '\n', each without a '\r' before its end; the text is null where a line is not valid UTF-8.
         var lines = new List<(int Number, string? Text)>();
@@ -100,7 +229,6 @@ internal static class PreferenceFileFormat
             int nl = bytes.IndexOf((byte)'\n');
             var raw = nl < 0 ? bytes : bytes[..nl];
             bytes = nl < 0 ? default : bytes[(nl + 1)..];
-            if (raw.Length > 0 && raw[^1] == '\r') raw = raw[..^1];
             string? text;
             try { text = Utf8Strict.GetString(raw); }
             catch (DecoderFallbackException) { text = null; }
@@ -109,7 +237,8 @@ internal static class PreferenceFileFormat
         }
         if (lines.Count == 0) return read.Refuse("the file is empty");
         if (lines[0].Text?.Trim() != Header)
-            return read.Refuse(lines[0].Text is { } h && h.TrimStart().StartsWith("velmora-prefs", StringComparison.OrdinalIgnoreCase) ? "unknown header" : "no header");
+            return read.Refuse(lines[0].Text is { } h && h.TrimStart().StartsWith("velmora-prefs", StringComparison.OrdinalIgnoreCase) ? "unknown header" : "no header",
+                PreferenceFileRead.Part.Header);
 
         // The closing line is the last line that reads as one; a file cut off in its write has none.
         int trailerAt = -1;
@@ -119,7 +248,7 @@ internal static class PreferenceFileFormat
             if (lines[i].Text is { } t && IsTrailer(t, out count, out crc)) trailerAt = i;
         if (trailerAt < 0)
             return read.Refuse(lines[^1].Text is { } last && !last.Contains('=') && last.TrimStart().StartsWith("end", StringComparison.Ordinal)
-                ? "the closing line is broken" : "the closing line is missing (the file was cut off)");
+                ? "the closing line is broken" : "the closing line is missing (the file was cut off)", PreferenceFileRead.Part.Trailer);
         read.HadChecksum = crc != null;
 
         var lineOf = new Dictionary<string, int>(StringComparer.Ordinal);
@@ -138,12 +267,11 @@ internal static class PreferenceFileFormat
             read.Values[key] = value;
         }
 
-        int entryLines = trailerAt - 1;
+        int entryLines = read.EntryLines = trailerAt - 1;
         if (trailerAt < lines.Count - 1) read.Damage.Add($"{lines.Count - 1 - trailerAt} line(s) follow the closing line");
         if (count != entryLines) read.Damage.Add($"the closing line counts {count} entries, the file holds {entryLines}");
         if (crc != null && crc != Crc32.Of(Utf8Strict.GetBytes(Body(read.Values))))
-            read.Damage.Add("the checksum does not match the entries");
-        read.Canonical = file.SequenceEqual(Serialize(read.Values));
+            read.Damage.Add(ChecksumMismatch);
         return read;
     }
 

@@ -25,9 +25,19 @@ internal sealed class PreferenceFileRead
     /// <summary>Some entry was lost or the file was changed: worth keeping a copy of as found.</summary>
     public bool Repaired => Refused == null && (LostLines.Count > 0 || Damage.Count > 0);
 
-    internal PreferenceFileRead Refuse(string why)
+    /// <summary>The line a refusal is about.</summary>
+    internal enum Part { None, Header, Trailer }
+
+    /// <summary>Which line made the file refused: the header, the closing line, or neither.</summary>
+    internal Part RefusedAt { get; private set; }
+
+    /// <summary>Lines between the header and the closing line.</summary>
+    internal int EntryLines { get; set; }
+
+    internal PreferenceFileRead Refuse(string why, Part at = Part.None)
     {
         Refused = why;
+        RefusedAt = at;
         Values.Clear();
         return this;
     }

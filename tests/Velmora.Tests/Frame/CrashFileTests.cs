@@ -30,6 +30,16 @@ public class CrashFileTests
     }
 
     [Fact]
+    public void Crash_files_are_kept_to_the_newest_five()
+    {
+        using var dir = new TempFolder();
+        for (int day = 1; day <= 9; day++) File.WriteAllText(dir[$"crash-2020010{day}-120000.txt"], "old");
+        var path = Program.Crashed(new Log { Sink = null }, dir.Path, Thrown());
+        var kept = Directory.GetFiles(dir.Path, "crash-*.txt").Select(Path.GetFileName).Order().ToArray();
+        Assert.Equal(new[] { "crash-20200106-120000.txt", "crash-20200107-120000.txt", "crash-20200108-120000.txt", "crash-20200109-120000.txt", Path.GetFileName(path) }, kept);
+    }
+
+    [Fact]
     public void Without_a_data_folder_or_where_it_cannot_be_written_the_error_is_still_logged()
     {
         using var dir = new TempFolder();

@@ -213,6 +213,31 @@ public class FilePreferenceStoreTests
         Assert.Equal(new[] { "garbage 0", "garbage 1", "garbage 2" }, kept);
     }
 
+    /// <summary>A file damaged again on every launch: the copies kept are the newest five of each kind, the
+    /// latest among them, and files of other kinds in the folder are left alone.</summary>
+    [Fact]
+    public void Copies_of_damaged_files_are_kept_to_the_newest_five_of_each_kind()
+    {
+        using var dir = new TempFolder();
+        File.WriteAllText(dir["progress.prefs.damaged-notes.txt"], "mine");
+        string? lastDamaged = null, lastCorrupt = null;
+        for (int i = 0; i < 30; i++)
+        {
+            File.WriteAllText(dir[FilePreferenceStore.FileName], $"velmora-prefs 1\ncoin_collect={i}\nbroken line {i}\nend 2\n");
+            lastDamaged = new FilePreferenceStore(dir.Path, QuietLog()).DamagedCopyPath;
+            File.WriteAllText(dir[FilePreferenceStore.FileName], "garbage " + i);
+            lastCorrupt = new FilePreferenceStore(dir.Path, QuietLog()).SetAsidePath;
+        }
+        var damaged = Directory.GetFiles(dir.Path, FilePreferenceStore.FileName + ".damaged-2*");
+        var corrupt = Directory.GetFiles(dir.Path, FilePreferenceStore.FileName + ".corrupt-*");
+        Assert.Equal(KeptCopies.Count, damaged.Length);
+        Assert.Equal(KeptCopies.Count, corrupt.Length);
+        Assert.True(damaged.Contains(lastDamaged), lastDamaged + " not in " + string.Join(" ", damaged));
+        Assert.Contains(lastCorrupt, corrupt);
+        Assert.Equal(Enumerable.Range(25, 5).Select(i => "garbage " + i), corrupt.Select(File.ReadAllText).Order());
+        Assert.True(File.Exists(dir["progress.prefs.damaged-notes.txt"]));
+    }
+
     [Fact]
     public void A_folder_that_cannot_be_made_is_logged_and_the_store_works_in_memory()
     {

@@ -79,6 +79,9 @@ public class PreferenceFileFormatTests
     [InlineData("velmora-prefs 1\ncoin_collect=300\nLevelPlayed=7\nend 3\n", "coin_collect=300 LevelPlayed=7", "", true)]  // a line deleted by hand
     [InlineData("velmora-prefs 1\ncoin_collect=300\nend 1\nLevelPlayed=7\n", "coin_collect=300 LevelPlayed=7", "", true)]  // one added after the end
     [InlineData("velmora-prefs 1\ncoin_collect=300\nLevelPlayed=7\nend 2 crc 00000000\n", "coin_collect=300 LevelPlayed=7", "", true)]
+    [InlineData("velmora-prefs 1\rcoin_collect=300\rLevelPlayed=7\rend 2 crc 4E87C219\r", "coin_collect=300 LevelPlayed=7", "", false)]   // old Mac line ends
+    [InlineData("\uFEFF\uFEFFvelmora-prefs 1\ncoin_collect=300\nLevelPlayed=7\nend 2\n", "coin_collect=300 LevelPlayed=7", "", false)]
+    [InlineData("velmora-prefs 1\ncoin_collect=300\nLevelPlayed=7\nend 2 crc 4E87C219\n\n\n", "coin_collect=300 LevelPlayed=7", "", false)]
     public void Damaged_forms_keep_every_entry_that_can_be_read(string text, string kept, string lost, bool damaged)
     {
         var read = PreferenceFileFormat.Read(Encoding.UTF8.GetBytes(text));
@@ -140,6 +143,72 @@ public class PreferenceFileFormatTests
         Assert.True(r.Repaired);
         Assert.Contains("the checksum does not match the entries", r.Damage);
         Assert.Equal(2000, r.Values["coin_conlect"]);
+    }
+
+    /// <summary>
+    /// Every single flipped bit of the first and the last line of a written file (their line breaks included): the
+    /// entries are all kept and the file counts as damaged, so a copy is kept and the player told.
+    /// </summary>
+    [Fact]
+    public void A_flipped_bit_in_the_header_or_the_closing_line_keeps_every_entry()
+    {
+        var values = new Dictionary<string, int> { ["coin_collect"] = 2450, ["LevelPlayed"] = 17, ["Player1"] = 1, ["Sound"] = 1 };
+        var good = PreferenceFileFormat.Serialize(values);
+        int header = PreferenceFileFormat.Header.Length + 1;
+        int trailer = Encoding.UTF8.GetString(good).IndexOf("\nend ", StringComparison.Ordinal);
+        var places = Enumerable.Range(0, header).Concat(Enumerable.Range(trailer, good.Length - trailer)).ToArray();
+        foreach (int at in places)
+            for (int bit = 0; bit < 8; bit++)
+            {
+                var bad = (byte[])good.Clone();
+                bad[at] ^= (byte)(1 << bit);
+                var read = PreferenceFileFormat.Read(bad);
+                Assert.True(read.Refused == null, $"byte {at} bit {bit}: refused ({read.Refused})");
+                Assert.Equal(values.OrderBy(k => k.Key, StringComparer.Ordinal), read.Values.OrderBy(k => k.Key, StringComparer.Ordinal));
+                // A checksum digit in the other letter case reads the same and is no damage.
+                bool sameHex = bit == 5 && char.IsAsciiHexDigit((char)good[at]) && char.IsAsciiLetter((char)good[at]);
+                Assert.True(read.Repaired || sameHex, $"byte {at} bit {bit}: not seen as damaged");
+            }
+        Assert.True(places.Length > 35);
+
+        // Two lines damaged at once is more than a mended line can vouch for: an entry flipped too.
+        var twice = (byte[])good.Clone();
+        twice[trailer + 2] ^= 0x10;
+        twice[header + 3] ^= 0x01;
+        Assert.NotNull(PreferenceFileFormat.Read(twice).Refused);
+    }
+
+    /// <summary>A file of another version, checksum and all, is not read as ours although its first line is
+    /// one bit away from ours.</summary>
+    [Fact]
+    public void A_file_of_another_version_is_refused_even_with_its_own_checksum()
+    {
+        var body = "velmora-prefs 3\ncoin_collect=300\n";
+        var crc = Crc32.Of(Encoding.UTF8.GetBytes(body));
+        var read = PreferenceFileFormat.Read(Encoding.UTF8.GetBytes($"{body}end 1 crc {crc:X8}\n"));
+        Assert.Equal("unknown header", read.Refused);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_file_saved_as_utf16_with_its_byte_order_mark_reads_whole(bool bigEndian)
+    {
+        var values = new Dictionary<string, int> { ["coin_collect"] = 300, ["bus \U0001F68C"] = 2 };
+        var text = Encoding.UTF8.GetString(PreferenceFileFormat.Serialize(values)).Replace("\n", "\r\n");
+        var bytes = new UnicodeEncoding(bigEndian, byteOrderMark: true).GetPreamble().Concat(new UnicodeEncoding(bigEndian, false).GetBytes(text)).ToArray();
+        var read = PreferenceFileFormat.Read(bytes);
+        Assert.Null(read.Refused);
+        Assert.False(read.Repaired);
+        Assert.Equal(values.OrderBy(k => k.Key, StringComparer.Ordinal), read.Values.OrderBy(k => k.Key, StringComparer.Ordinal));
+
+        // A character that cannot be decoded (a lone half of a pair) loses its line, not the file.
+        var broken = (byte[])bytes.Clone();
+        int at = 2 + 2 * text.IndexOf("coin", StringComparison.Ordinal);
+        (broken[at], broken[at + 1]) = bigEndian ? ((byte)0xDC, (byte)0x00) : ((byte)0x00, (byte)0xDC);
+        var r = PreferenceFileFormat.Read(broken);
+        Assert.Null(r.Refused);
+        Assert.Contains(r.LostLines, l => l.EndsWith("is not valid text", StringComparison.Ordinal));
     }
 
     [Fact]
