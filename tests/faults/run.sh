@@ -10,8 +10,8 @@ cd "$(dirname "$0")/../.."
 ROOT=$PWD
 FULL=0; [ "${1:-}" = "--full" ] && FULL=1
 SEED=${SEED:-20261223}
-if [ $FULL = 1 ]; then KILLS=200; PROGRESS=2000; SETTINGS=320; COURSES=320; SCENARIOS=320
-else KILLS=30; PROGRESS=120; SETTINGS=60; COURSES=60; SCENARIOS=60; fi
+if [ $FULL = 1 ]; then KILLS=200; PROGRESS=2000; SETTINGS=320; COURSES=320; SCENARIOS=320; LAUNCHES=30
+else KILLS=30; PROGRESS=120; SETTINGS=60; COURSES=60; SCENARIOS=60; LAUNCHES=8; fi
 
 [ "${SKIP_BUILD:-0}" = 1 ] || dotnet build -nologo -v quiet >/dev/null || { echo "faults: the build failed"; exit 1; }
 BIN=src/Velmora/bin/Debug/net10.0
@@ -33,9 +33,23 @@ dotnet "$FAULTS" kill $KILLS "$ROOT/$STRESS"; part $? "SIGKILL loop"
 
 # 2. Mutated files through each reader (bit flips, cuts, junk, absurd numbers, byte-order marks).
 dotnet "$FAULTS" progress $PROGRESS $SEED; part $? "progress files"
+dotnet "$FAULTS" edges 0; part $? "a flipped bit in the first or last line, files saved by editors"
 dotnet "$FAULTS" settings $SETTINGS $SEED; part $? "settings files"
 dotnet "$FAULTS" courses $COURSES $SEED; part $? "course files"
 dotnet "$FAULTS" scenarios $SCENARIOS $SEED; part $? "scenario files"
+
+# 2b. A progress file damaged again before every launch: the game keeps the newest five copies as found, not one a
+#     launch.
+mkdir -p "$WORK/relaunch"
+printf 'frames 1\n' > "$WORK/frame.txt"
+for i in $(seq 1 $LAUNCHES); do
+  printf 'velmora-prefs 1\ncoin_collect=%d\nbroken line\nend 2\n' "$i" > "$WORK/relaunch/progress.prefs"
+  game --headless --offline --data-dir "$WORK/relaunch" --script "$WORK/frame.txt" >/dev/null 2>&1
+done
+copies=$(ls "$WORK/relaunch" | grep -c '^progress.prefs.damaged-')
+newest=$(ls "$WORK/relaunch" | grep '^progress.prefs.damaged-' | sort -t- -k2,2 -k3,3n | tail -1)
+echo "$LAUNCHES launches with a damaged file: $copies damaged copies kept, the newest holds coin_collect=$(sed -n 's/^coin_collect=//p' "$WORK/relaunch/$newest")"
+[ "$copies" = 5 ] && grep -q "^coin_collect=$LAUNCHES$" "$WORK/relaunch/$newest"; part $? "damaged copies kept to the newest five"
 
 # 3. Scenario files through the command line: a wait beyond reason, and junk echoed without its control bytes.
 out=$(game --headless --offline --data-dir "$WORK/d1" --script "$FIX/wait-1e300.txt" 2>/dev/null); code=$?

@@ -12,6 +12,8 @@ namespace Velmora.Faults;
 /// <summary>
 /// Usage: Velmora.Faults &lt;what&gt; &lt;count&gt; [seed] [args]
 ///   progress N      mutated progress files, each opened by the store: loaded, or set aside with its bytes kept
+///   edges           every single bit flipped in the first and the closing line of a progress file, and the file
+///                   as editors save it (CR line ends, two byte-order marks, UTF-16): every entry kept
 ///   settings N      mutated settings.json files: read, or set aside and the defaults used
 ///   courses N       mutated course files: validated (and then built in under a second), or refused with a reason
 ///   scenarios N     mutated scenario files: parsed, or refused naming a line, echoed without control characters
@@ -23,7 +25,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        if (args.Length < 2) { Console.Error.WriteLine("usage: Velmora.Faults progress|settings|courses|scenarios|kill COUNT [SEED] [STRESS.dll]"); return 2; }
+        if (args.Length < 2) { Console.Error.WriteLine("usage: Velmora.Faults progress|edges|settings|courses|scenarios|kill COUNT [SEED] [STRESS.dll]"); return 2; }
         int count = int.Parse(args[1], CultureInfo.InvariantCulture);
         int seed = args.Length > 2 && args[0] != "kill" ? int.Parse(args[2], CultureInfo.InvariantCulture) : 20261223;
         var work = Directory.CreateTempSubdirectory("velmora-faults-").FullName;
@@ -32,6 +34,7 @@ public static class Program
             var r = args[0] switch
             {
                 "progress" => Progress(count, new Random(seed), work),
+                "edges" => Edges(work),
                 "settings" => Settings(count, new Random(seed), work),
                 "courses" => CourseFiles(count, new Random(seed), work),
                 "scenarios" => Scenarios(count, new Random(seed)),
@@ -83,8 +86,7 @@ public static class Program
         var res = new Result("progress files");
         var seedDir = Path.Combine(work, "seed");
         var seedStore = new FilePreferenceStore(seedDir, new Log { Sink = null });
-        foreach (var (k, v) in new[] { ("coin_collect", 2450), ("LevelPlayed", 17), ("levelNumber", 18), ("CurrentPlayer", 2), ("Player1", 1), ("Player3", 1), ("Reward", 1), ("Sound", 1) })
-            seedStore.SetInt(k, v);
+        foreach (var (k, v) in SeedEntries) seedStore.SetInt(k, v);
         seedStore.Commit();
         var good = File.ReadAllBytes(seedStore.FilePath);
         for (int i = 0; i < n; i++)
@@ -120,6 +122,66 @@ public static class Program
                 }
             }
             catch (Exception e) { res.Fail(i, $"{e.GetType().Name}: {e.Message}"); }
+            finally { try { Directory.Delete(dir, true); } catch (IOException) { } }
+        }
+        return res;
+    }
+
+    static readonly (string Key, int Value)[] SeedEntries =
+        [("coin_collect", 2450), ("LevelPlayed", 17), ("levelNumber", 18), ("CurrentPlayer", 2), ("Player1", 1), ("Player3", 1), ("Reward", 1), ("Sound", 1)];
+
+    /// <summary>
+    /// A written file with one bit flipped in its header or its closing line (line breaks included), each bit in
+    /// turn, and the file as editors save it: opened by the store, every entry must be kept; a flipped file must
+    /// count as damaged (a copy of it as found, and the menu's notice); nothing is set aside.
+    /// </summary>
+    static Result Edges(string work)
+    {
+        var res = new Result("progress files");
+        var seedDir = Path.Combine(work, "edges-seed");
+        var seedStore = new FilePreferenceStore(seedDir, new Log { Sink = null });
+        foreach (var (k, v) in SeedEntries) seedStore.SetInt(k, v);
+        seedStore.Commit();
+        var good = File.ReadAllBytes(seedStore.FilePath);
+        var text = Encoding.UTF8.GetString(good);
+        int header = text.IndexOf('\n') + 1, trailer = text.LastIndexOf('\n', text.Length - 2);
+        int crcAt = text.IndexOf(" crc ", trailer, StringComparison.Ordinal) + 5;
+        var cases = new List<(string Name, byte[] Bytes, bool Flip)>();
+        foreach (int at in Enumerable.Range(0, header).Concat(Enumerable.Range(trailer, good.Length - trailer)))
+            for (int bit = 0; bit < 8; bit++)
+            {
+                var b = (byte[])good.Clone();
+                b[at] ^= (byte)(1 << bit);
+                // A checksum digit in the other letter case reads the same: no damage to report.
+                if (bit == 5 && at >= crcAt && at < crcAt + 8 && char.IsAsciiLetter((char)good[at])) continue;
+                cases.Add(($"byte {at} bit {bit}", b, true));
+            }
+        cases.Add(("CR line ends", Encoding.UTF8.GetBytes(text.Replace('\n', '\r')), false));
+        cases.Add(("two byte-order marks", [0xEF, 0xBB, 0xBF, 0xEF, 0xBB, 0xBF, .. good], false));
+        cases.Add(("UTF-16 LE", [.. Encoding.Unicode.GetPreamble(), .. Encoding.Unicode.GetBytes(text.Replace("\n", "\r\n"))], false));
+        cases.Add(("UTF-16 BE", [.. Encoding.BigEndianUnicode.GetPreamble(), .. Encoding.BigEndianUnicode.GetBytes(text)], false));
+        for (int i = 0; i < cases.Count; i++)
+        {
+            var (name, bytes, flip) = cases[i];
+            var dir = Path.Combine(work, "e" + i.ToString(CultureInfo.InvariantCulture));
+            Directory.CreateDirectory(dir);
+            File.WriteAllBytes(Path.Combine(dir, FilePreferenceStore.FileName), bytes);
+            try
+            {
+                var store = new FilePreferenceStore(dir, new Log { Sink = null });
+                var lost = SeedEntries.Where(e => store.GetInt(e.Key) != e.Value).Select(e => e.Key).ToArray();
+                if (lost.Length > 0) { res.Fail(i, $"{name}: {string.Join(", ", lost)} lost ({store.LoadOutcome}, {string.Join("; ", store.LoadProblems)})"); continue; }
+                if (Directory.GetFiles(dir, "*.corrupt-*").Length > 0) { res.Fail(i, $"{name}: set aside"); continue; }
+                if (flip)
+                {
+                    var damaged = Directory.GetFiles(dir, FilePreferenceStore.FileName + ".damaged-*");
+                    if (store.LoadOutcome != PreferenceLoadOutcome.Repaired || damaged.Length != 1 || !File.ReadAllBytes(damaged[0]).AsSpan().SequenceEqual(bytes))
+                    { res.Fail(i, $"{name}: not told as damaged with a copy kept"); continue; }
+                    res.Count("a flipped bit, every entry kept, copy kept");
+                }
+                else res.Count("saved otherwise, read whole");
+            }
+            catch (Exception e) { res.Fail(i, $"{name}: {e.GetType().Name}: {e.Message}"); }
             finally { try { Directory.Delete(dir, true); } catch (IOException) { } }
         }
         return res;
