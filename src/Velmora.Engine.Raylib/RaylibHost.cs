@@ -406,6 +406,9 @@ public sealed unsafe class RaylibHost : IDisposable
 
     static double Ms(long ticks) => ticks * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
 
+    /// <summary>Writes the window's picture as a PNG to <paramref name="path"/>: encoded in memory, written to a
+    /// temporary file beside it and renamed over it whole, so that a full disk or a file-size limit leaves no empty
+    /// or cut-off picture behind (the temporary file is removed).</summary>
     bool Capture(string path)
     {
         bool ok = false;
@@ -416,13 +419,22 @@ public sealed unsafe class RaylibHost : IDisposable
             var dir = Path.GetDirectoryName(full);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
             var image = RL.LoadImageFromScreen();
-            try { ok = RL.ExportImage(image, full); }
+            byte[] png;
+            try
+            {
+                var rgba = new byte[image.Width * image.Height * 4];
+                if (image.Format != PixelFormat.UncompressedR8G8B8A8) RL.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+                new ReadOnlySpan<byte>(image.Data, rgba.Length).CopyTo(rgba);
+                png = Render.PngWriter.Encode(rgba, image.Width, image.Height, System.IO.Compression.CompressionLevel.Fastest);
+            }
             finally { RL.UnloadImage(image); }
-            if (!ok) Engine.Log.Error($"render: cannot write the screenshot {full}");
+            Prefs.AtomicFile.Write(full, png);
+            ok = true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            Engine.Log.Error($"render: cannot write the screenshot {path}: {e.Message}");
+            // A write past a file-size limit reports an argument out of range (EFBIG).
+            Engine.Log.Error($"screenshot not saved: {path}: {e.Message}");
         }
         ScreenshotSaved?.Invoke(path, ok);
         return ok;

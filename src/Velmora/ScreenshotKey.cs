@@ -56,7 +56,7 @@ public sealed class ScreenshotKey
         if (path != pending) return;
         pending = null;
         if (ok) engine.Log.Info($"screenshot: {path}");
-        Show(ok ? "Screenshot saved: screenshots/" + Path.GetFileName(path) : "The screenshot could not be saved");
+        Show(ok ? "Screenshot saved: screenshots/" + Path.GetFileName(path) : "Screenshot not saved: the disk refused it (see the log)");
     }
 
     void Show(string text)

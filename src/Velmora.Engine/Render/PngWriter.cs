@@ -3,10 +3,13 @@ using System.IO.Compression;
 
 namespace Velmora.Engine.Render;
 
-/// <summary>Writes RGBA pixels as a PNG file (8 bits a channel, no interlace), for icons made in code.</summary>
+/// <summary>Writes RGBA pixels as a PNG file (8 bits a channel, no interlace), for icons made in code and pictures
+/// of the window.</summary>
 public static class PngWriter
 {
-    public static byte[] Encode(byte[] rgba, int width, int height)
+    /// <summary>The PNG of <paramref name="rgba"/>; <paramref name="level"/> trades size for time (a picture of the
+    /// window is taken between two frames, so it is written fast).</summary>
+    public static byte[] Encode(byte[] rgba, int width, int height, CompressionLevel level = CompressionLevel.SmallestSize)
     {
         if (width <= 0 || height <= 0 || rgba.Length != width * height * 4) throw new ArgumentException("the pixels do not match the size");
         using var png = new MemoryStream();
@@ -18,7 +21,7 @@ public static class PngWriter
         Chunk(png, "IHDR", header);
         using (var raw = new MemoryStream())
         {
-            using (var z = new ZLibStream(raw, CompressionLevel.SmallestSize, leaveOpen: true))
+            using (var z = new ZLibStream(raw, level, leaveOpen: true))
                 for (int y = 0; y < height; y++)
                 {
                     z.WriteByte(0);   // no filter
