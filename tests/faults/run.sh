@@ -95,13 +95,20 @@ if [ "$(id -u)" = 0 ] && mkdir -p "$WORK/full" && mount -t tmpfs -o size=256k tm
   same=$(cmp -s "$WORK/progress.before" "$WORK/full/data/progress.prefs" && echo kept || echo CHANGED)
   echo "disk full: exit $code, $out, $fails write failures reported, last good progress file $same"
   [ $code = 0 ] && [[ "$out" == *"steps ok"* ]] && [ "$same" = kept ]; part $? "disk full"
-  # F12 in a window on the full disk: no empty picture is left, and each failure is told.
+  # F12 in a window on the full disk: no empty picture is left, and each failure is told. Then the disk has room
+  # again while the game runs: the log lines of the full time reach the file, and the runs on the full disk have
+  # pushed no good log out.
   if command -v xvfb-run >/dev/null 2>&1 && command -v xdotool >/dev/null 2>&1; then
-    XDG_CONFIG_HOME="$WORK/config" xvfb-run -a -s "-screen 0 1280x720x24" tests/faults/press-f12.sh "$WORK/full/data" "$BIN/velmora.dll" "$WORK/f12"
+    XDG_CONFIG_HOME="$WORK/config" xvfb-run -a -s "-screen 0 1280x720x24" tests/faults/press-f12.sh "$WORK/full/data" "$BIN/velmora.dll" "$WORK/f12" "$WORK/full/filler"
     told=$(grep -c "screenshot not saved" "$WORK/f12.err")
     left=$(find "$WORK/full/data" -name '*.png*' | wc -l)
     echo "F12 on a full disk: $(cat "$WORK/f12.out"), 3 presses, $told told as not saved, $left picture files left"
     [ "$told" = 3 ] && [ "$left" = 0 ]; part $? "F12 on a full disk"
+    late=$(grep -c "works again" "$WORK/full/data/velmora.log")
+    early=$(grep -c "info  scene Splash" "$WORK/full/data/velmora.log")
+    good=$(grep -c "LevelStart1" "$WORK/full/data/velmora.1.log")
+    echo "log on a full disk, then room: lines of the full time in the file: $early, told working again: $late, the good run's log still velmora.1.log: $good"
+    [ "$late" -ge 1 ] && [ "$early" = 1 ] && [ "$good" -ge 1 ]; part $? "the log on a full disk"
   else
     echo "F12 on a full disk: skipped (needs xvfb-run and xdotool)"
   fi

@@ -55,6 +55,85 @@ public class LogFileTests
 
     static void ThrowFromHere() => throw new InvalidOperationException("the bus left the road");
 
+    /// <summary>A disk that fills up: while <see cref="Full"/> a write puts part of its bytes in the file, then
+    /// fails as a full disk does; opening a file still works (a full disk has room for names).</summary>
+    sealed class FillingDisk
+    {
+        public bool Full;
+        public Stream Open(string path, FileMode mode) => new Part(this, new FileStream(path, mode, FileAccess.Write, FileShare.Read, 0));
+
+        sealed class Part(FillingDisk disk, FileStream inner) : Stream
+        {
+            public override void Write(byte[] buffer, int offset, int count)
+            {
+                if (!disk.Full) { inner.Write(buffer, offset, count); return; }
+                inner.Write(buffer, offset, count / 2);
+                throw new IOException("No space left on device");
+            }
+            public override void Flush() => inner.Flush();
+            public override void SetLength(long value) => inner.SetLength(value);
+            public override long Seek(long offset, SeekOrigin origin) => inner.Seek(offset, origin);
+            protected override void Dispose(bool disposing) { if (disposing) inner.Dispose(); base.Dispose(disposing); }
+            public override bool CanRead => false;
+            public override bool CanSeek => true;
+            public override bool CanWrite => true;
+            public override long Length => inner.Length;
+            public override long Position { get => inner.Position; set => inner.Position = value; }
+            public override int Read(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+        }
+    }
+
+    [Fact]
+    public void Lines_written_while_the_disk_is_full_reach_the_file_whole_and_in_order_once_it_has_room()
+    {
+        using var dir = new TempFolder();
+        var disk = new FillingDisk();
+        var sink = new StringWriter();
+        var log = new Log { Sink = sink };
+        using (var file = LogFile.Open(dir.Path, log, disk.Open)!)
+        {
+            file.RetryAfter = 0;
+            log.Info("before");
+            disk.Full = true;
+            log.Info("while full 1");
+            log.Info("while full 2");
+            Assert.True(file.IsFailing);
+            disk.Full = false;
+            log.Info("after");
+            Assert.False(file.IsFailing);
+        }
+        var lines = File.ReadAllLines(dir[LogFile.FileName]).Skip(1).Select(l => l[9..]).ToArray();
+        Assert.Equal(new[] { "info  before", "info  while full 1", "info  while full 2", "info  after",
+            $"info  log: writing '{dir[LogFile.FileName]}' works again (3 lines written late)" }, lines);
+        Assert.Single(sink.ToString().Split('\n'), l => l.Contains("failed") && l.Contains("kept in memory"));
+    }
+
+    [Fact]
+    public void What_waits_when_the_run_ends_is_written_then_and_a_run_on_a_full_disk_pushes_no_good_log_out()
+    {
+        using var dir = new TempFolder();
+        for (int run = 1; run <= 5; run++) Run(dir.Path, $"good run {run}");
+        var disk = new FillingDisk { Full = true };
+        for (int run = 0; run < 6; run++)
+        {
+            var log = new Log { Sink = null };
+            using var file = LogFile.Open(dir.Path, log, disk.Open)!;
+            log.Info("on a full disk");
+        }
+        Assert.Equal(0, new FileInfo(dir[LogFile.FileName]).Length);
+        for (int ago = 1; ago < LogFile.RunsKept; ago++)
+            Assert.Contains($"good run {6 - ago}", File.ReadAllText(dir[LogFile.NameOf(ago)]));
+
+        // Room again by the end of the run: the lines are written as it ends.
+        var last = new Log { Sink = null };
+        var f = LogFile.Open(dir.Path, last, disk.Open)!;
+        last.Info("kept until the end");
+        disk.Full = false;
+        f.Dispose();
+        Assert.Contains("info  kept until the end", File.ReadAllText(dir[LogFile.FileName]));
+        Assert.Contains("good run 5", File.ReadAllText(dir[LogFile.NameOf(1)]));
+    }
+
     [Fact]
     public void A_folder_that_cannot_hold_the_file_is_logged_and_the_run_goes_on()
     {
