@@ -34,7 +34,14 @@ public static class Program
         if (options.Validate) return ContentCheck.Run(Console.Out);
         var log = new Log();
         var dataDir = DataFolder.Resolve(options.DataDir);
+        // One copy of the game a data folder, taken before anything is written there (the log's turn-over included).
+        string? lockProblem = null;
+        DataFolderLock? folderLock = null;
+        if (dataDir != null && DataFolderLock.TryTake(dataDir, out folderLock, out lockProblem) == DataFolderLock.Outcome.HeldElsewhere)
+            return AlreadyRunning.Quit(options, dataDir);
+        using var heldFolder = folderLock;
         using var logFile = dataDir == null ? null : LogFile.Open(dataDir, log);
+        if (lockProblem != null) log.Error($"data folder: cannot hold '{dataDir}' for this copy ({lockProblem}); another copy started on it would not be stopped");
         log.Write(LogLevel.Debug, $"velmora {Version} on .NET {Environment.Version}, {Environment.OSVersion}; arguments: {string.Join(' ', args)}");
         AppDomain.CurrentDomain.UnhandledException += (_, e) =>
         {

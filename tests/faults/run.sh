@@ -83,6 +83,40 @@ for blocks in 0 4 1024 5120; do
   fi
 done
 
+# 4b. Two copies on one data folder: started together, one plays and the other says so and writes nothing; a player
+#     who starts a second copy in a window gets the message in a dialog, and it quits with 0 when OK is pressed.
+printf 'wait 4.5\nset pref coin_collect 111\nwait 900\n' > "$WORK/copy-a.txt"
+printf 'wait 4.5\nset pref LevelPlayed 9\nwait 900\n' > "$WORK/copy-b.txt"
+game --headless --offline --data-dir "$WORK/two" --script "$WORK/copy-a.txt" > "$WORK/copy-a.out" 2> "$WORK/copy-a.err" & a=$!
+game --headless --offline --data-dir "$WORK/two" --script "$WORK/copy-b.txt" > "$WORK/copy-b.out" 2> "$WORK/copy-b.err" & b=$!
+wait $a; ca=$?; wait $b; cb=$?
+keys=$(grep -c "^coin_collect=111$\|^LevelPlayed=9$" "$WORK/two/progress.prefs")
+told=$(cat "$WORK/copy-a.err" "$WORK/copy-b.err" | grep -c "another copy of the game is running")
+echo "two copies started together: exits $ca and $cb, $told told another copy runs, keys of one copy in the file: $keys"
+[ $((ca + cb)) = 1 ] && [ "$told" = 1 ] && [ "$keys" = 1 ]; part $? "two copies on one data folder"
+if command -v xvfb-run >/dev/null 2>&1 && command -v xdotool >/dev/null 2>&1; then
+  printf 'wait 4.5\nwait 25\n' > "$WORK/first.txt"
+  XDG_CONFIG_HOME="$WORK/config" xvfb-run -a -s "-screen 0 1280x720x24" bash -c '
+    dotnet "$0/velmora.dll" --windowed 800x450 --offline --data-dir "$1/win" --script "$1/first.txt" > "$1/first.out" 2>&1 &
+    first=$!
+    sleep 6
+    dotnet "$0/velmora.dll" --data-dir "$1/win" > "$1/second.out" 2>&1 &
+    second=$!
+    for _ in $(seq 1 100); do xdotool search --pid $second --name Velmora >/dev/null 2>&1 && break; sleep 0.2; done
+    sleep 2
+    xdotool mousemove 640 360; xdotool key Return
+    for _ in $(seq 1 50); do kill -0 $second 2>/dev/null || break; sleep 0.2; done
+    kill -0 $second 2>/dev/null && { echo "the dialog did not close" >> "$1/second.out"; kill $second; }
+    wait $second; echo "exit $?" >> "$1/second.out"
+    kill $first; wait $first' "$BIN" "$WORK"
+  rotated=$([ -e "$WORK/win/velmora.1.log" ] && echo "turned over" || echo "untouched")
+  echo "a second copy in a window: $(tr '\n' ' ' < "$WORK/second.out"); the first copy's log $rotated"
+  grep -q "another copy of the game is running" "$WORK/second.out" && grep -q "^exit 0$" "$WORK/second.out" && [ "$rotated" = untouched ]
+  part $? "a second copy in a window: a dialog, exit 0"
+else
+  echo "a second copy in a window: skipped (needs xvfb-run and xdotool)"
+fi
+
 # 5. Disk full: a 256 KiB memory disk, filled up, as the data folder (root only).
 if [ "$(id -u)" = 0 ] && mkdir -p "$WORK/full" && mount -t tmpfs -o size=256k tmpfs "$WORK/full" 2>/dev/null; then
   MOUNTED="$WORK/full"

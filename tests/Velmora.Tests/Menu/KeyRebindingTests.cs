@@ -74,7 +74,9 @@ public class KeyRebindingTests
         settings.Current.KeyBindings[ControlBindings.Handbrake] = new[] { "G" };   // the camera's now: refused
         var log = new Log { Sink = null };
         ClassWide.Reset();
-        var (engine, _) = GameSetup.Create(GameOptions.Parse(new[] { "--headless", "--offline" }), log, settings: settings);
+        // A folder of its own: the player's progress (and a game that may be running on it) is not the test's.
+        var data = Directory.CreateTempSubdirectory("velmora-keys-").FullName;
+        var (engine, _) = GameSetup.Create(GameOptions.Parse(new[] { "--headless", "--offline", "--data-dir", data }), log, settings: settings);
         var keys = ControlBindings.Of(engine.Input);
         Assert.Equal(new[] { Key.G }, keys.KeysOf(ControlBindings.Camera));
         Assert.Equal(new[] { Key.Space }, keys.KeysOf(ControlBindings.Handbrake));
