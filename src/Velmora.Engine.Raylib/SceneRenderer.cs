@@ -122,13 +122,10 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Brightness before tone mapping at night, where lamps and headlights light dark surfaces.</summary>
     public float NightExposure { get; set; } = 1.1f;
 
-    void OnSceneEnded(Scene scene)
-    {
-        cache.ReleaseScene(scene);
-        // One line a scene change: what the GPU and the process hold, so that a long session shows what grows.
-        engine.Log.Write(LogLevel.Debug, $"render: scene '{scene.Name}' ended; GPU meshes {cache.MeshCount}, textures {cache.TextureCount}, " +
-            $"targets {post.TargetCount}; process {Environment.WorkingSet >> 20} MB, managed heap {GC.GetTotalMemory(false) >> 20} MB");
-    }
+    void OnSceneEnded(Scene scene) => cache.ReleaseScene(scene);
+
+    /// <summary>What the GPU holds for the scenes now: meshes, textures and off-screen images.</summary>
+    public (int Meshes, int Textures, int Targets) GpuObjects => (cache.MeshCount, cache.TextureCount, post.TargetCount);
 
     /// <summary>Draws the frame into the current framebuffer of <paramref name="width"/> × <paramref name="height"/>
     /// pixels (the window's back buffer).</summary>

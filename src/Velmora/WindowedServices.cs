@@ -36,6 +36,7 @@ public sealed class WindowedServices : IDisposable
         ui = new UiRenderer(log, GameIcons.Set);
         host.Overlays.Add(ui.Draw);
         DesktopShareBridge.SystemClipboard = new RaylibClipboard();
+        MemorySettle.Attach(host, engine);
         // raylib's window handle is its library's own pointer on Linux; the X11 id comes from the display server.
         screen = new ScreenKeeper(log, () => host.X11WindowId);
         host.FocusChanged += focused =>

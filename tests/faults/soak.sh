@@ -3,7 +3,7 @@
 # a while, then back to the menu and on to the next level), and the process's resident memory is sampled.
 #   tests/faults/soak.sh [MINUTES] [OUT-FOLDER]      default 60 minutes, out in a fresh folder under /tmp
 # Needs a display: DISPLAY as it is, else a virtual screen through xvfb-run. Writes OUT/rss.csv (seconds, kB
-# resident), OUT/data/velmora.log (one "render: scene ... ended" line a scene change: GPU objects, memory) and
+# resident), OUT/data/velmora.log (one "memory: scene ... ended" line a scene change: GPU objects, memory) and
 # prints the figures at the end: resident memory after warm-up (the first tenth) and GPU objects per level load.
 set -uo pipefail
 cd "$(dirname "$0")/../.."
@@ -69,4 +69,4 @@ awk -F, -v total=$((MINUTES * 60)) '
     printf "soak: resident memory %d MB at the start, after warm-up (%d s) from %d to %d MB, min %d, max %d MB (spread %d MB)\n",
       r[1] / 1024, warm, first / 1024, last / 1024, min / 1024, max / 1024, (max - min) / 1024
   }' "$OUT/rss.csv"
-grep -o "scene 'GamePlay' ended; .*" "$OUT/data/velmora.log" | awk '{ n++; if (n <= 3 || n % 10 == 0) print "  level load " n ": " $0 } END { print "  level loads: " n; print "  last: " $0 }'
+grep -o "memory: scene 'GamePlay' ended; .*" "$OUT/data/velmora.log" | awk '{ n++; if (n <= 3 || n % 10 == 0) print "  level load " n ": " $0 } END { print "  level loads: " n; print "  last: " $0 }'
