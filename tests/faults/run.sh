@@ -168,5 +168,28 @@ out=$(dotnet "$WORK/game/velmora.dll" --headless --offline --data-dir "$WORK/d3"
 echo "broken route: exit $code: $out"
 [ $code = 0 ]; part $? "a broken route is told and left for the level map"
 
+# 7. The installer, on a package staged from this build, into a prefix with a space and '&' in it: the menu entry
+#    passes desktop-file-validate (when it is there) and names the installed command, the command runs, and
+#    --uninstall leaves no file behind.
+pkg="$WORK/pkg"
+mkdir -p "$pkg/bin" "$pkg/share/applications" "$pkg/share/metainfo"
+cp -a "$BIN" "$pkg/lib"
+printf '#!/bin/sh\nhere=$(dirname "$(readlink -f "$0")")\nexec "$here/../lib/velmora" "$@"\n' > "$pkg/bin/velmora"; chmod 755 "$pkg/bin/velmora"
+for size in 64 128 256; do game --write-icon "$pkg/share/icons/hicolor/${size}x${size}/apps/org.velmora.Velmora.png" --icon-size $size; done
+cp packaging/org.velmora.Velmora.desktop "$pkg/share/applications/"
+cp packaging/org.velmora.Velmora.metainfo.xml "$pkg/share/metainfo/"
+cp packaging/install.sh "$pkg/"
+prefix="$WORK/my games & stuff"
+sh "$pkg/install.sh" "$prefix" >/dev/null; code=$?
+entry="$prefix/share/applications/org.velmora.Velmora.desktop"
+exec_line=$(grep '^Exec=' "$entry")
+valid=skipped; command -v desktop-file-validate >/dev/null 2>&1 && { desktop-file-validate "$entry" && valid=valid || valid=INVALID; }
+runs=$("$prefix/bin/velmora" --version 2>&1)
+sh "$pkg/install.sh" --uninstall "$prefix" >/dev/null; ucode=$?
+left=$(find "$prefix" -mindepth 1 | wc -l)
+echo "installer: exit $code, $exec_line, the entry $valid, '$runs', --uninstall exit $ucode, $left files and folders left"
+[ $code = 0 ] && [ "$exec_line" = "Exec=\"$prefix/bin/velmora\"" ] && [ "$valid" != INVALID ] && [[ "$runs" == "velmora "* ]] && [ $ucode = 0 ] && [ "$left" = 0 ]
+part $? "installer: a prefix with a space and '&', --uninstall"
+
 echo "faults: $PARTS parts, $FAILED failed"
 [ $FAILED = 0 ]
