@@ -29,6 +29,11 @@ public sealed unsafe class RaylibHost : IDisposable
     bool? iconified;
     long windowChecks;
     int windowedWidth, windowedHeight;
+    (int, int) seenSize;
+
+    /// <summary>The smallest window the game is drawn in; a window manager or a tool that makes it smaller is
+    /// answered by giving it this size back.</summary>
+    public const int MinWidth = 640, MinHeight = 360;
     bool skipNextDelta;
 
     public RaylibHost(GameEngine engine, RaylibHostOptions? options = null)
@@ -124,7 +129,7 @@ public sealed unsafe class RaylibHost : IDisposable
         UseRingOfBatches();
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetTargetFPS(options.TargetFps);
-        RL.SetWindowMinSize(640, 360);
+        RL.SetWindowMinSize(MinWidth, MinHeight);
         try
         {
             Renderer = new SceneRenderer(Engine) { FinishStages = measureStages, WindowMultisampled = MultisampleRequested };
@@ -266,6 +271,20 @@ public sealed unsafe class RaylibHost : IDisposable
             AppStateChanged?.Invoke(fg);
         }
         if (focus is { } f) FocusChanged?.Invoke(f);
+        KeepMinimumSize();
+    }
+
+    /// <summary>The size hint is only a hint: some window managers, and tools that resize windows, ignore it.</summary>
+    void KeepMinimumSize()
+    {
+        if (minimized || RL.IsWindowState(ConfigFlags.BorderlessWindowMode) || RL.IsWindowFullscreen()) return;
+        var size = (RL.GetScreenWidth(), RL.GetScreenHeight());
+        if (size == seenSize) return;
+        seenSize = size;
+        var (w, h) = size;
+        if (w >= MinWidth && h >= MinHeight) return;
+        Engine.Log.Info($"window: made {w}x{h}, below the smallest size; it is {Math.Max(w, MinWidth)}x{Math.Max(h, MinHeight)} again");
+        RL.SetWindowSize(Math.Max(w, MinWidth), Math.Max(h, MinHeight));
     }
 
     /// <summary>The X11 id of the game's window, once the display server shows it (0 where there is none).</summary>
@@ -280,6 +299,8 @@ public sealed unsafe class RaylibHost : IDisposable
         RL.ToggleBorderlessWindowed();
         if (wasFull && windowedWidth > 0 && windowedHeight > 0) RL.SetWindowSize(windowedWidth, windowedHeight);
         skipNextDelta = true;
+        Engine.Log.Info(wasFull ? $"window: back in a window of {windowedWidth}x{windowedHeight}"
+            : $"window: full screen on a {RL.GetMonitorWidth(RL.GetCurrentMonitor())}x{RL.GetMonitorHeight(RL.GetCurrentMonitor())} display");
     }
 
     /// <summary>Shows <paramref name="rgba"/> (<paramref name="size"/>² pixels, rows from the top) as the window's
