@@ -27,7 +27,9 @@ public static class AlreadyRunning
     {
         Console.Error.WriteLine("velmora: " + Message(dataDir));
         if (options.Headless || options.Script != null || options.Bench) return 1;
-        ShowDialog(dataDir);
+        // The line above has said it: a dialog that cannot be shown is no reason to fail.
+        try { ShowDialog(dataDir); }
+        catch (Exception e) { Console.Error.WriteLine($"velmora: the message could not be shown in a window ({e.GetType().Name}: {e.Message})"); }
         return 0;
     }
 

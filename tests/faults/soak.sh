@@ -60,13 +60,29 @@ while kill -0 "$pid" 2>/dev/null; do
 done
 wait "$runner"
 echo "soak: $(cat "$OUT/result.txt")"
-awk -F, -v total=$((MINUTES * 60)) '
+# Warm-up: the first WARMUP minutes (default 10), while every kind of scene and level is met for the first time.
+warm=$(( ${WARMUP:-10} * 60 ))
+awk -F, -v warm=$warm '
   { t[NR] = $1; r[NR] = $2 }
   END {
     if (NR == 0) { print "soak: no samples"; exit }
-    warm = total / 10; min = -1; max = 0
-    for (i = 1; i <= NR; i++) if (t[i] >= warm) { if (min < 0 || r[i] < min) min = r[i]; if (r[i] > max) max = r[i]; if (!first) first = r[i]; last = r[i] }
-    printf "soak: resident memory %d MB at the start, after warm-up (%d s) from %d to %d MB, min %d, max %d MB (spread %d MB)\n",
-      r[1] / 1024, warm, first / 1024, last / 1024, min / 1024, max / 1024, (max - min) / 1024
+    min = -1; max = 0
+    for (i = 1; i <= NR; i++) if (t[i] >= warm) { if (min < 0 || r[i] < min) min = r[i]; if (r[i] > max) max = r[i] }
+    printf "soak: resident memory, every 10 s after the first %d s: min %d MB, max %d MB (spread %d MB)\n", warm, min / 1024, max / 1024, (max - min) / 1024
+    # the highest sample of each 10 minutes: a growth shows as a rising row
+    printf "soak: highest resident memory by 10 minutes:"
+    for (i = 1; i <= NR; i++) { b = int(t[i] / 600); if (r[i] > peak[b]) peak[b] = r[i]; if (b > last) last = b }
+    for (b = 0; b <= last; b++) printf " %d", peak[b] / 1024
+    print " MB"
   }' "$OUT/rss.csv"
-grep -o "memory: scene 'GamePlay' ended; .*" "$OUT/data/velmora.log" | awk '{ n++; if (n <= 3 || n % 10 == 0) print "  level load " n ": " $0 } END { print "  level loads: " n; print "  last: " $0 }'
+# One line a level that ended (after its garbage was collected): the same moment of every cycle.
+grep -o "[0-9.]* debug memory: scene 'GamePlay' ended; .*" "$OUT/data/velmora.log" | awk -v warm=$warm '
+  { n++; t = $1 + 0; rss = $0; sub(/.*process /, "", rss); rss += 0; gpu = $0; sub(/.*ended; /, "", gpu); sub(/; process.*/, "", gpu)
+    if (n <= 2 || n % 10 == 0) print "  level load " n " at " int(t) " s: " gpu ", process " rss " MB"
+    if (t >= warm) { if (!seen || rss < lo) lo = rss; if (rss > hi) hi = rss; if (!seen) first = rss; seen = 1; lastrss = rss }
+    gpus[gpu]++ }
+  END {
+    print "  level loads: " n
+    for (g in gpus) print "  GPU after a level ended: " g " (" gpus[g] " times)"
+    if (seen) printf "soak: resident memory when a level has ended, after warm-up: first %d MB, last %d MB, min %d, max %d (spread %d MB)\n", first, lastrss, lo, hi, hi - lo
+  }'
