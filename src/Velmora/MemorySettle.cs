@@ -20,7 +20,8 @@ internal static partial class MemorySettle
             TrimNativeHeap();
             var (meshes, textures, targets) = host.Renderer?.GpuObjects ?? default;
             engine.Log.Write(LogLevel.Debug, $"memory: scene '{scene.Name}' ended; GPU meshes {meshes}, textures {textures}, targets {targets}; " +
-                $"process {Environment.WorkingSet >> 20} MB, managed heap {GC.GetTotalMemory(false) >> 20} MB");
+                $"process {Environment.WorkingSet >> 20} MB, managed heap {GC.GetTotalMemory(false) >> 20} MB " +
+                $"({GC.GetGCMemoryInfo().TotalCommittedBytes >> 20} MB committed)");
         };
     }
 

@@ -19,8 +19,14 @@ public readonly record struct LogLine(LogLevel Level, string Text);
 public sealed class Log
 {
     readonly object gate = new();
-    readonly List<LogLine> lines = new();
+    readonly List<(long Seq, LogLine Line)> lines = new();
+    // Detail lines (the window library reports every mesh and texture it loads: hundreds a level) are kept only
+    // for the last stretch of the run, so that a long session's memory does not fill with them.
+    readonly Queue<(long Seq, LogLine Line)> detail = new();
+    long seq;
     const int MaxKept = 20000;
+    /// <summary>Most detail lines kept in memory (the log file keeps them all).</summary>
+    public const int MaxDetailKept = 1000;
 
     /// <summary>Where lines are echoed; null keeps them in memory only.</summary>
     public TextWriter? Sink { get; set; } = Console.Error;
@@ -39,22 +45,55 @@ public sealed class Log
         var line = new LogLine(level, text);
         lock (gate)
         {
-            lines.Add(line);
-            if (lines.Count > MaxKept) lines.RemoveRange(0, lines.Count - MaxKept);
+            if (level == LogLevel.Debug)
+            {
+                detail.Enqueue((seq++, line));
+                if (detail.Count > MaxDetailKept) detail.Dequeue();
+            }
+            else
+            {
+                lines.Add((seq++, line));
+                if (lines.Count > MaxKept) lines.RemoveRange(0, lines.Count - MaxKept);
+            }
             if (level != LogLevel.Debug)
                 try { Sink?.WriteLine(level == LogLevel.Error ? "[error] " + text : text); } catch (IOException) { }
         }
         Written?.Invoke(line);
     }
 
-    /// <summary>A snapshot of the lines kept so far.</summary>
-    public IReadOnlyList<LogLine> Lines { get { lock (gate) return lines.ToArray(); } }
+    /// <summary>A snapshot of the lines kept so far, in the order they were written.</summary>
+    public IReadOnlyList<LogLine> Lines
+    {
+        get
+        {
+            lock (gate)
+            {
+                if (detail.Count == 0) return lines.Select(l => l.Line).ToArray();
+                var all = new List<LogLine>(lines.Count + detail.Count);
+                using var d = detail.GetEnumerator();
+                bool more = d.MoveNext();
+                foreach (var (s, l) in lines)
+                {
+                    for (; more && d.Current.Seq < s; more = d.MoveNext()) all.Add(d.Current.Line);
+                    all.Add(l);
+                }
+                for (; more; more = d.MoveNext()) all.Add(d.Current.Line);
+                return all;
+            }
+        }
+    }
 
-    /// <summary>True when a line equal to <paramref name="text"/> was written.</summary>
-    public bool Contains(string text) { lock (gate) return lines.Exists(l => l.Text == text); }
+    /// <summary>True when a line equal to <paramref name="text"/> was written (a detail line: lately).</summary>
+    public bool Contains(string text)
+    {
+        lock (gate) return lines.Exists(l => l.Line.Text == text) || detail.Any(l => l.Line.Text == text);
+    }
 
-    /// <summary>How many lines equal to <paramref name="text"/> were written.</summary>
-    public int Count(string text) { lock (gate) return lines.Count(l => l.Text == text); }
+    /// <summary>How many lines equal to <paramref name="text"/> were written (detail lines: lately).</summary>
+    public int Count(string text)
+    {
+        lock (gate) return lines.Count(l => l.Line.Text == text) + detail.Count(l => l.Line.Text == text);
+    }
 
     /// <summary>Writes an exception thrown by game code at the error level: a line naming it, then a line with the
     /// whole exception (inner exceptions and the stack) when it was thrown.</summary>

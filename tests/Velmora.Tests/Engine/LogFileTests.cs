@@ -134,6 +134,24 @@ public class LogFileTests
         Assert.Contains("good run 5", File.ReadAllText(dir[LogFile.NameOf(1)]));
     }
 
+    /// <summary>The window library's detail lines come by the hundred a level: memory keeps the last of them only,
+    /// in order with the other lines, which it keeps all.</summary>
+    [Fact]
+    public void Memory_keeps_the_last_detail_lines_in_order_with_every_other_line()
+    {
+        var log = new Log { Sink = null };
+        log.Info("first");
+        for (int i = 0; i < Log.MaxDetailKept + 500; i++) log.Write(LogLevel.Debug, $"detail {i}");
+        log.Error("an error");
+        log.Write(LogLevel.Debug, "last detail");
+        var lines = log.Lines.Select(l => l.Text).ToArray();
+        Assert.Equal(Log.MaxDetailKept + 2, lines.Length);
+        Assert.Equal("first", lines[0]);
+        Assert.Equal("detail 501", lines[1]);
+        Assert.Equal(new[] { "an error", "last detail" }, lines[^2..]);
+        Assert.True(log.Contains("detail 1499") && !log.Contains("detail 500"));
+    }
+
     [Fact]
     public void A_folder_that_cannot_hold_the_file_is_logged_and_the_run_goes_on()
     {
