@@ -1,10 +1,13 @@
+using Velmora.app;
+using Velmora.art;
 using Velmora.Engine.Core;
 using Velmora.Engine.Input;
 using Velmora.Engine.Prefs;
 using Velmora.Engine.Raylib;
+using Velmora.Engine.Raylib.Ui;
 using Velmora.Engine.UI;
-using Velmora.frame;
 using Velmora.ui;
+using Color = Velmora.Engine.Render.Color;
 
 namespace Velmora;
 
@@ -44,8 +47,8 @@ public static class AlreadyRunning
         engine.Scenes.LoadNow(Title);
         using var host = new RaylibHost(engine, new RaylibHostOptions { Width = 880, Height = 495, TargetFps = 30, Title = "Velmora" });
         if (!host.Open()) return;
-        host.SetIcon(art.AppIcon.Pixels(64), 64);
-        using var ui = new Engine.Raylib.Ui.UiRenderer(log, art.GameIcons.Set);
+        host.SetIcon(AppIcon.Pixels(64), 64);
+        using var ui = new UiRenderer(log, GameIcons.Set);
         host.Overlays.Add(ui.Draw);
         while (host.Step()) { }
     }
@@ -53,14 +56,14 @@ public static class AlreadyRunning
     static void Build(Scene scene, GameEngine engine, string dataDir)
     {
         var canvas = UiKit.Canvas(scene, "AlreadyRunningCanvas");
-        var back = UiKit.Overlay(canvas.GameObject, "Backdrop", Engine.Render.Color.FromHex(0x0b1430));
-        back.GradientBottom = Engine.Render.Color.FromHex(0x050914);
+        var back = UiKit.Overlay(canvas.GameObject, "Backdrop", Color.FromHex(0x0b1430));
+        back.GradientBottom = Color.FromHex(0x050914);
         var win = UiKit.Dialog(canvas.GameObject, "AlreadyRunningDialog", Title.ToUpperInvariant(), UiPlace.Center(1040, 500, 0, 20)).GameObject;
         UiKit.Label(win, "Text", "Velmora is already running with this progress folder:", 34, UiPlace.TopBand(44, 60));
         UiKit.Label(win, "Folder", Shorten(dataDir), 28, UiPlace.Fill(60, 120, 60, 310), color: UiKit.Theme.Yellow, bold: false);
         UiKit.Label(win, "Hint", "Play in that window, or close it first. To play both at once, start this one with " +
             "--data-dir and a folder of its own.", 28, UiPlace.Fill(70, 190, 70, 150), color: UiKit.Theme.TextDim, bold: false, wrap: true);
-        var ok = UiKit.Button(win, "OkButton", "OK", art.GameIcons.Check, UiPlace.Bottom(40, 260, 80), engine.Quit, "AlreadyRunning.ok", UiKit.ButtonStyle.Go);
+        var ok = UiKit.Button(win, "OkButton", "OK", GameIcons.Check, UiPlace.Bottom(40, 260, 80), engine.Quit, UiKit.ButtonStyle.Go);
         ok.Shortcut = Key.Enter;
         ok.DefaultFocus = true;
         var close = UiKit.Group(win, "EscapeCloses", UiPlace.Fill());

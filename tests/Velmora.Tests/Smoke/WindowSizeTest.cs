@@ -7,6 +7,7 @@ namespace Velmora.Tests.Smoke;
 /// The real game in a window under a window manager (twm), which lets other programs resize a window below the
 /// size it asks for: made 1×1, the window takes its smallest size back; F11 there and back is written in the log.
 /// </summary>
+[Collection("windows")]
 public class WindowSizeTest
 {
     readonly ITestOutputHelper output;
@@ -36,14 +37,11 @@ public class WindowSizeTest
         """;
 
     const string Script = """
-        # the menu builds on a worker after the splash: a busy machine needs the time
-        wait 14
-        expect scene MainMenu
+        wait until scene MainMenu at most 90
         # the harness makes the window 1x1, then presses F11 twice
-        wait 12
-        expect log window: made 1x1, below the smallest size; it is 640x360 again
-        expect log window: full screen on a 1280x720 display
-        expect log window: back in a window of 640x360
+        wait until log window: made 1x1, below the smallest size; it is 640x360 again at most 60
+        wait until log window: full screen on a 1280x720 display at most 30
+        wait until log window: back in a window of 640x360 at most 30
         """;
 
     [SkippableFact]
@@ -72,7 +70,7 @@ public class WindowSizeTest
             string outText = await stdout, errText = await stderr;
             output.WriteLine($"exit {p.ExitCode}\n{outText}\n{errText}");
             Assert.True(p.ExitCode == 0, $"exit {p.ExitCode}: {outText}\n{errText}");
-            Assert.Contains("script: 6 steps ok", outText);
+            Assert.Contains("script: 4 steps ok", outText);
         }
         finally { try { Directory.Delete(dir, true); } catch (IOException) { } }
     }
