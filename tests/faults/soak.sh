@@ -2,6 +2,8 @@
 # The long windowed run: the game in a real window plays level after level (the autopilot drives each one for
 # a while, then back to the menu and on to the next level), and the process's resident memory is sampled.
 #   tests/faults/soak.sh [MINUTES] [OUT-FOLDER]      default 60 minutes, out in a fresh folder under /tmp
+# LEVELS=n plays levels 1 to n over and over (default 50: every level, then from 1 again), so that a shorter run
+# meets each level several times.
 # Needs a display: DISPLAY as it is, else a virtual screen through xvfb-run. Writes OUT/rss.csv (seconds, kB
 # resident), OUT/data/velmora.log (one "memory: scene ... ended" line a scene change: GPU objects, memory) and
 # prints the figures at the end: resident memory after warm-up (the first tenth) and GPU objects per level load.
@@ -21,7 +23,7 @@ cycles=$(( MINUTES + 1 ))
   echo "wait 9"
   echo "press GuiManager.CloseRewardPanel"
   for i in $(seq 0 $((cycles - 1))); do
-    level=$(( i % 50 + 1 ))
+    level=$(( i % ${LEVELS:-50} + 1 ))
     echo "set pref LevelPlayed 49"
     echo "press GuiManager.play"
     echo "press GuiManager.selectTrain"
