@@ -73,9 +73,10 @@ public sealed class CourseBuilder : Component
         NightWalls?.SetActive(true);
     }
 
-    /// <summary>The trigger volumes of this level with <paramref name="tag"/>, in level order (along the road).</summary>
+    /// <summary>The trigger volumes of this level with <paramref name="tag"/>, in level order (along the road); those that
+    /// drive with the traffic are not among them.</summary>
     public List<GameObject> Volumes(string tag) =>
-        Content == null ? new() : Content.SelfAndDescendants().Where(o => o.Tag == tag && o.GetComponent<BoxCollider>() is { IsTrigger: true }).ToList();
+        Content == null ? new() : Content.SelfAndDescendants().Where(o => o.Tag == tag && o.GetComponent<BoxCollider>() is { IsTrigger: true } && o.Parent?.Parent?.GetComponent<Traffic>() == null).ToList();
 
     void Build(Course c, CourseArt art)
     {
@@ -109,6 +110,7 @@ public sealed class CourseBuilder : Component
 
         BuildScenery(f, art, rng);
         CourseAmbience.Build(f, art, Content);
+        Traffic.Build(f, art, Content);
 
         var roadRoot = Content.CreateChild("Road");
         for (int i = 0; i < chunks; i++) road[i].Emit(roadRoot, $"L{c.Level} road {i}");

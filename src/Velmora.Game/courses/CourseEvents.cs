@@ -27,10 +27,14 @@ internal static class CourseEvents
         root.Transform.EulerAngles = new Vector3(0, f.Yaw(e.At), 0);
         var anim = root.AddComponent(new Animator { Enabled = false });
         var solid = root.AddComponent(new CompoundCollider());
+        // A gate stands closed until the bus comes to it; a crossing closes while its train goes by.
+        var barrier = e.Kind is CourseEventKind.Gate or CourseEventKind.Crossing
+            ? root.AddComponent(new RoadBarrier { At = e.At, Closed = e.Kind == CourseEventKind.Gate })
+            : null;
         switch (e.Kind)
         {
-            case CourseEventKind.Crossing: anim.DefaultClip = Crossing(f, art, root, solid, cutSceneCamera); break;
-            case CourseEventKind.Gate: anim.DefaultClip = Gate(f, art, root, solid); break;
+            case CourseEventKind.Crossing: anim.DefaultClip = Crossing(f, art, root, solid, cutSceneCamera, barrier!); break;
+            case CourseEventKind.Gate: anim.DefaultClip = Gate(f, art, root, solid, barrier!); break;
             case CourseEventKind.Bridge: anim.DefaultClip = Bridge(f, art, root, solid); break;
             default: anim.DefaultClip = Crowd(f, art, root, rng); break;
         }
@@ -91,7 +95,7 @@ internal static class CourseEvents
     static BoxCollider BoomCollider(GameObject arm, float length, float towardX) =>
         arm.AddComponent(new BoxCollider { Center = new Vector3(towardX * length / 2, 0, 0), Size = new Vector3(length, 0.3f, 0.3f) });
 
-    static Action<GameObject, float> Crossing(CourseFrame f, CourseArt art, GameObject root, CompoundCollider solid, GameObject? cam)
+    static Action<GameObject, float> Crossing(CourseFrame f, CourseArt art, GameObject root, CompoundCollider solid, GameObject? cam, RoadBarrier barrier)
     {
         float half = f.Half, reach = 90f;
         // The posts stand in the line of the hedges, behind its face, so that a bus scraping along it slides past them.
@@ -153,6 +157,7 @@ internal static class CourseEvents
                 pivot.Transform.LocalEulerAngles = new Vector3(0, 0, -side * 88f * (1 - down));
                 boomSolid.Enabled = down > 0.5f;
             }
+            barrier.Closed = down > 0.05f;
             warn.SetActive(t < 3.2f && ((int)(t * 3) % 2 == 0));
             bool running = t > 0.35f && t < 2.75f;
             train.SetActive(running);
@@ -166,7 +171,7 @@ internal static class CourseEvents
         };
     }
 
-    static Action<GameObject, float> Gate(CourseFrame f, CourseArt art, GameObject root, CompoundCollider solid)
+    static Action<GameObject, float> Gate(CourseFrame f, CourseArt art, GameObject root, CompoundCollider solid, RoadBarrier barrier)
     {
         // Posts and gatehouse stand at and behind the line of the walls beside the road, so that nothing stands out
         // of it for a bus scraping along it to catch on; the boom spans the whole width between the posts.
@@ -196,6 +201,7 @@ internal static class CourseEvents
             float up = Smooth(t / 1.4f);
             pivot.Transform.LocalEulerAngles = new Vector3(0, 0, -84f * up);
             boomSolid.Enabled = up < 0.5f;
+            barrier.Closed = up < 0.7f;
         };
     }
 

@@ -53,6 +53,43 @@ internal static class PropShapes
         body.Box(new Vector3(-0.6f, 0.75f, -2.11f), new Vector3(0.3f, 0.12f, 0.02f), Red, m);
     }
 
+    /// <summary>A van 5.2 m long facing along the road: a tall box body behind a short bonnet.</summary>
+    public static void Van(MeshBuilder b, Matrix4x4 m, Color paint)
+    {
+        b.Box(new Vector3(0, 1.25f, -0.45f), new Vector3(2.0f, 1.9f, 4.3f), paint, m);
+        b.Box(new Vector3(0, 0.75f, 2.05f), new Vector3(1.9f, 0.9f, 1.1f), paint, m);
+        b.Box(new Vector3(0, 1.55f, 1.69f), new Vector3(1.84f, 0.62f, 0.04f), Glass, m);
+        foreach (var x in new[] { 1.01f, -1.01f }) b.Box(new Vector3(x, 1.55f, 1.2f), new Vector3(0.02f, 0.55f, 0.8f), Glass, m);
+        foreach (var (x, z) in new[] { (0.9f, 1.6f), (-0.9f, 1.6f), (0.9f, -1.6f), (-0.9f, -1.6f) })
+            b.Cylinder(0.36f, 0.26f, 12, Tyre, Matrix4x4.CreateRotationZ(MathF.PI / 2) * T(x, 0.36f, z) * m);
+        b.Box(new Vector3(0, 0.32f, 2.6f), new Vector3(1.95f, 0.2f, 0.05f), DarkSteel, m);
+        b.Box(new Vector3(0, 0.35f, -2.62f), new Vector3(1.95f, 0.2f, 0.05f), DarkSteel, m);
+    }
+
+    /// <summary>A plain service bus 11.5 m long facing along the road, in a livery of <paramref name="paint"/>.</summary>
+    public static void TrafficBus(MeshBuilder b, Matrix4x4 m, Color paint)
+    {
+        b.Box(new Vector3(0, 1.0f, 0), new Vector3(2.5f, 1.3f, 11.5f), paint, m);
+        b.Box(new Vector3(0, 2.2f, 0), new Vector3(2.5f, 1.1f, 11.5f), White, m);
+        b.Box(new Vector3(0, 2.85f, 0), new Vector3(2.4f, 0.2f, 11.3f), Color.FromHex(0xd0d4d6), m);
+        foreach (var x in new[] { 1.26f, -1.26f }) b.Box(new Vector3(x, 2.15f, -0.3f), new Vector3(0.02f, 0.8f, 9.6f), Glass, m);
+        b.Box(new Vector3(0, 2.0f, 5.76f), new Vector3(2.3f, 1.3f, 0.02f), Glass, m);
+        foreach (var (x, z) in new[] { (1.05f, 3.6f), (-1.05f, 3.6f), (1.05f, -3.0f), (-1.05f, -3.0f) })
+            b.Cylinder(0.5f, 0.32f, 12, Tyre, Matrix4x4.CreateRotationZ(MathF.PI / 2) * T(x, 0.5f, z) * m);
+    }
+
+    /// <summary>The lamps a vehicle <paramref name="length"/> by <paramref name="width"/> shows at night: white at the
+    /// front, red at the back (coloured by their vertices, drawn bright).</summary>
+    public static void VehicleLamps(MeshBuilder b, float length, float width)
+    {
+        float x = width / 2 - 0.3f, zf = length / 2 + 0.03f;
+        foreach (var sx in new[] { x, -x })
+        {
+            b.Box(new Vector3(sx, 0.72f, zf), new Vector3(0.32f, 0.14f, 0.03f), Color.FromHex(0xfff4d8), Matrix4x4.Identity);
+            b.Box(new Vector3(sx, 0.78f, -zf), new Vector3(0.3f, 0.14f, 0.03f), Color.FromHex(0xff2a1a), Matrix4x4.Identity);
+        }
+    }
+
     /// <summary>Roadworks: fence panels round a dug patch; <paramref name="width"/> across, 5 m long. Its sign and cones
     /// are loose pieces of their own (<see cref="RoadworksSign"/>, <see cref="Cone"/>).</summary>
     public static void Roadworks(MeshBuilder b, Matrix4x4 m, float width)

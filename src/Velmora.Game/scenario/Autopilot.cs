@@ -32,6 +32,12 @@ public sealed class Autopilot : Component
     public float LateralAccel = 1.8f;
     /// <summary>Braking used when slowing ahead of curves, hazards and the end, m/s².</summary>
     public float Deceleration = 1.5f;
+    /// <summary>Where across the road the bus keeps when nothing is in its way, metres right of the centre line (the
+    /// middle of the right-hand lane where there is traffic).</summary>
+    public float LaneOffset;
+    /// <summary>The traffic of the course: the bus keeps its distance to what drives ahead in its way, and waits
+    /// before a hazard that takes it into the oncoming lane while something comes the other way.</summary>
+    public courses.Traffic? Traffic;
     /// <summary>Drive with the four driving keys only, as a keyboard player does.</summary>
     public bool KeysOnly;
     /// <summary>The shortest time a key stays down or up in <see cref="KeysOnly"/> driving, seconds.</summary>
@@ -44,7 +50,7 @@ public sealed class Autopilot : Component
 
     readonly List<Vector3> path = new();
     readonly List<float> along = new();
-    readonly List<(float S, float D, float R)> hazards = new();
+    readonly List<(float S, float D, float R, float L)> hazards = new();
     float length;
     int segment;
     bool active = true;
@@ -96,7 +102,7 @@ public sealed class Autopilot : Component
                 var (hs, _, _) = Project(h.Position, 0, path.Count - 1);
                 PointAt(hs, out var c, out var tan);
                 float d = Vector3.Dot(Flat(h.Position - c), RightOf(tan));
-                hazards.Add((hs, d, MathF.Max(0, h.Radius)));
+                hazards.Add((hs, d, MathF.Max(0, h.Radius), h.Length > 0 ? h.Length : 2 * MathF.Max(0, h.Radius)));
             }
         hazards.Sort((a, b) => a.S.CompareTo(b.S));
     }
@@ -226,11 +232,12 @@ public sealed class Autopilot : Component
             var h = hazards[i];
             float ahead = h.S - s;
             if (ahead < -10f || ahead > 60f) continue;
-            if (MathF.Abs(h.D) >= h.R + BusHalfWidth + Margin) continue;
+            if (MathF.Abs(h.D - LaneOffset) >= h.R + BusHalfWidth + Margin) continue;
             bool weave = i + 1 < hazards.Count && hazards[i + 1].S - h.S < 45f && MathF.Sign(hazards[i + 1].D) != MathF.Sign(h.D);
             float vh = (weave ? SlalomSpeedKmh : HazardSpeedKmh) / 3.6f;
             target = MathF.Min(target, MathF.Sqrt(vh * vh + 2 * Deceleration * MathF.Max(0, ahead - 25f)));
         }
+        if (Traffic != null) target = MathF.Min(target, TrafficSpeed(s, v));
         // The end of the course.
         target = MathF.Min(target, MathF.Sqrt(2 * Deceleration * MathF.Max(0, remaining - 0.5f)));
         return target;
@@ -244,26 +251,91 @@ public sealed class Autopilot : Component
         return turn / 8f;
     }
 
-    /// <summary>How far right of the centreline to drive at distance <paramref name="s"/> to clear the hazards.</summary>
+    /// <summary>How far right of the centreline to drive at distance <paramref name="s"/>: in its lane, swerving round
+    /// the hazards in its way (on whichever side of each leaves room).</summary>
     float OffsetAt(float s)
     {
-        float best = 0;
+        float best = LaneOffset;
         float limit = MathF.Max(0, RoadHalfWidth - BusHalfWidth - 0.3f);
-        foreach (var h in hazards)
+        for (int i = 0; i < hazards.Count; i++)
         {
-            float clearance = h.R + BusHalfWidth + Margin;
-            if (MathF.Abs(h.D) >= clearance) continue;
-            float wanted = h.D >= 0 ? h.D - clearance : h.D + clearance;
-            if (MathF.Abs(wanted) > limit)
-            {
-                float other = h.D >= 0 ? h.D + clearance : h.D - clearance;
-                wanted = MathF.Abs(other) <= limit ? other : Math.Clamp(wanted, -limit, limit);
-            }
-            float w = Weight(s - h.S);
-            if (MathF.Abs(wanted * w) > MathF.Abs(best)) best = wanted * w;
+            var h = hazards[i];
+            if (waiting >= 0 && i >= waiting) continue;   // waiting in its lane for the oncoming lane to clear
+            float wanted = SwerveFor(h, limit);
+            if (float.IsNaN(wanted)) continue;
+            float candidate = LaneOffset + (wanted - LaneOffset) * Weight(s - h.S);
+            if (MathF.Abs(candidate - LaneOffset) > MathF.Abs(best - LaneOffset)) best = candidate;
         }
         return best;
     }
+
+    /// <summary>Where across the road to pass hazard <paramref name="h"/>, or NaN where it is not in the bus's way: beside
+    /// it on the side nearer the bus's lane, else on the other side, within <paramref name="limit"/> of the middle.</summary>
+    float SwerveFor((float S, float D, float R, float L) h, float limit)
+    {
+        float clearance = h.R + BusHalfWidth + Margin;
+        if (MathF.Abs(h.D - LaneOffset) >= clearance) return float.NaN;
+        float near = h.D >= LaneOffset ? h.D - clearance : h.D + clearance;
+        float far = h.D >= LaneOffset ? h.D + clearance : h.D - clearance;
+        if (MathF.Abs(near) <= limit) return near;
+        return MathF.Abs(far) <= limit ? far : Math.Clamp(near, -limit, limit);
+    }
+
+    /// <summary>The speed the traffic allows at <paramref name="s"/>: a gap kept to anything that drives in the bus's way
+    /// ahead (a stop short of what comes toward it), and a wait before a hazard whose way round takes the bus into
+    /// the oncoming lane while something comes the other way along it.</summary>
+    float TrafficSpeed(float s, float v)
+    {
+        float target = float.MaxValue;
+        float limit = MathF.Max(0, RoadHalfWidth - BusHalfWidth - 0.3f);
+        foreach (var (vs, vo, speed, length, width) in Traffic!.Vehicles)
+        {
+            float ahead = vs - length / 2 - (s + BusLength / 2);
+            if (ahead < -BusLength || ahead > 80f) continue;
+            float path = OffsetAt(vs);
+            if (MathF.Abs(vo - path) > width / 2 + BusHalfWidth + 1.0f) continue;
+            float room = MathF.Max(0, ahead - 6f);
+            float allowed = speed > 0.5f ? MathF.Min(speed + room * 0.3f, MathF.Sqrt(speed * speed + 2 * Deceleration * room)) : MathF.Sqrt(2 * Deceleration * room);
+            target = MathF.Min(target, allowed);
+        }
+        int wait = -1;
+        for (int i = 0; i < hazards.Count; i++)
+        {
+            var h = hazards[i];
+            float ahead = h.S - s;
+            if (ahead < -5f || ahead > 70f) continue;
+            float wanted = SwerveFor(h, limit);
+            if (float.IsNaN(wanted) || wanted - BusHalfWidth > -0.3f) continue;      // the way round stays in the bus's half
+            // Where the bus waits: far enough back to swing round when the way is clear; once past there it goes on.
+            float stopAt = h.S - h.L / 2 - 20f - BusLength / 2;
+            if (waiting != i && s > stopAt + 1f) continue;
+            // The oncoming lane must stay clear while the bus goes round: nothing coming the other way may reach the
+            // far end of the stretch it goes round before the bus's tail has left it (what comes meets the bus there).
+            float zoneEnd = h.S + h.L / 2 + 8f;
+            float busTime = (zoneEnd + BusLength / 2 - s) / MathF.Max(v, 4f) + 2.5f;
+            bool clear = true;
+            foreach (var (vs, vo, speed, length, width) in Traffic.Vehicles)
+            {
+                if (speed >= -0.5f) continue;                                         // only what comes the other way
+                float front = vs - length / 2, rear = vs + length / 2;
+                if (rear < s - BusLength / 2) continue;                               // it has passed the bus already
+                // Between the bus and the far end it will meet the bus round the hazard; beyond, it must not get
+                // there before the bus is through.
+                if (front < zoneEnd || (front - zoneEnd) / -speed < busTime) { clear = false; break; }
+            }
+            if (clear) continue;
+            // Wait short of the hazard, in the lane.
+            target = MathF.Min(target, MathF.Sqrt(2 * Deceleration * MathF.Max(0, stopAt - s)));
+            if (wait < 0) wait = i;
+        }
+        waiting = wait;
+        return target;
+    }
+
+    int waiting = -1;
+
+    /// <summary>The bus's length, metres (its half ahead of its origin is what meets things first).</summary>
+    public float BusLength = 12f;
 
     /// <summary>0 far from a hazard, 1 while the bus (about 12 m long) passes it, ramping smoothly between.</summary>
     static float Weight(float ds)

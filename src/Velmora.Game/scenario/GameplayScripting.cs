@@ -39,11 +39,15 @@ public static class GameplayScripting
         for (float s = 0; s < end; s += 2f) points.Add(line.WorldAt(s));
         points.Add(line.WorldAt(end));
         // Each hazard as far across as its hit volume reaches.
-        var hazards = c.Hazards.Select(h => new AutopilotHazard(line.WorldAt(h.At, h.Offset), CourseBuilder.HitVolume(h).Width / 2));
+        var hazards = c.Hazards.Select(h => new AutopilotHazard(line.WorldAt(h.At, h.Offset), CourseBuilder.HitVolume(h).Width / 2, CourseBuilder.HitVolume(h).Depth));
         pilot ??= lm.GameObject.AddComponent(new Autopilot());
         if (pilot.KeysOnly != keysOnly) pilot.Active = false;   // lets go of whatever the other way held
         pilot.Vehicle = vehicle;
         pilot.BusHalfWidth = (bus.GetComponent<BusModel>()?.BodySize.X ?? Buses.All.Max(b => b.Width)) / 2;
+        pilot.BusLength = bus.GetComponent<BusModel>()?.BodySize.Z ?? 12f;
+        // It keeps to the right-hand lane, out of the way of what comes the other way, and minds the traffic.
+        pilot.LaneOffset = TrafficPlan.LaneOffset(c, 1);
+        pilot.Traffic = builder.Content?.GetComponentInChildren<Traffic>();
         // Keys steer less finely than a wheel: more room is kept from each hazard.
         pilot.Margin = keysOnly ? 1.5f : 1.0f;
         pilot.SlalomSpeedKmh = keysOnly ? 12f : 16f;

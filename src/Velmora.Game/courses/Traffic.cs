@@ -1,0 +1,377 @@
+using System.Numerics;
+using Velmora.Engine.Core;
+using Velmora.Engine.Physics;
+using Velmora.Engine.Render;
+using Velmora.platform.vehiclekit;
+
+namespace Velmora.courses;
+
+/// <summary>
+/// The traffic of a running level: cars, vans and the odd bus driving the course in their lanes (<see cref="TrafficPlan"/>),
+/// each a solid body that carries a "GameOver" hit volume, so that touching one is a hit like any hazard. Each
+/// keeps its distance to what is ahead in its lane (another vehicle, the bus, a hazard, a closed gate or crossing):
+/// it follows at a gap that grows with speed and brakes to a stop where it must. A hazard in its lane it passes by
+/// the other lane when that is clear, and back; a closed gate or crossing it waits at until it opens. On a
+/// motorway a faster vehicle passes a slower one the same way. A vehicle that has left the stretch round the bus
+/// comes back further along, out of sight. Stepped on the game clock in the physics steps, from the course's seed:
+/// the same inputs give the same run. Lights are on at night.
+/// </summary>
+public sealed class Traffic : Component
+{
+    /// <summary>The course driven on.</summary>
+    public Course? Course;
+
+    sealed class Vehicle
+    {
+        public GameObject Go = null!;
+        public GameObject? Lamps;
+        public TrafficKind Kind;
+        public float Length, Width;
+        public bool Oncoming;
+        public float S, Offset, Target, Speed, Cruise;
+        public int Lane;
+        public bool Passing;
+        public float PassUntil;
+        /// <summary>How long it has stood still, seconds.</summary>
+        public float Standing;
+        /// <summary>Seconds before it comes back onto the road, once it has left it.</summary>
+        public float Away;
+        public int Dir => Oncoming ? -1 : 1;
+    }
+
+    readonly List<Vehicle> vehicles = new();
+    readonly List<(float S0, float S1, float O0, float O1)> obstacles = new();
+    readonly List<RoadBarrier> barriers = new();
+    Random rng = new(1);
+    BusVehicle? bus;
+
+    /// <summary>Vehicles on the road now.</summary>
+    public int count => vehicles.Count(v => v.Go.ActiveSelf);
+    /// <summary>Vehicles driving faster than a walk.</summary>
+    public int moving => vehicles.Count(v => v.Go.ActiveSelf && v.Speed > 1.5f);
+
+    /// <summary>Each vehicle on the road: where along it, how far right of the centre, its speed along the road in the
+    /// bus's direction (negative for oncoming traffic), length and width. For the autopilot.</summary>
+    public IEnumerable<(float S, float Offset, float Speed, float Length, float Width)> Vehicles =>
+        vehicles.Where(v => v.Go.ActiveSelf).Select(v => (v.S, v.Offset, v.Speed * v.Dir, v.Length, v.Width));
+
+    internal string DebugState(float near, float within) => string.Join(" ", vehicles.Where(v => v.Go.ActiveSelf && MathF.Abs(v.S - near) < within).Select(v => $"[s{v.S:0} o{v.Offset:0.0}>{v.Target:0.0} v{v.Speed * 3.6f:0} pass{(v.Passing ? v.PassUntil.ToString("0") : "-")} dir{v.Dir}]"));
+
+    /// <summary>Room between a vehicle's body and the edge of its hit volume, metres.</summary>
+    public const float HitMargin = 0.25f;
+
+    // How each vehicle drives: the most it accelerates and brakes comfortably (m/s²), the time gap it keeps (s),
+    // the gap it leaves standing (m), how fast it moves across for a lane change (m/s).
+    const float Accel = 1.4f, Comfort = 2.5f, Headway = 1.3f, StandGap = 3.5f, LaneRate = 1.3f;
+
+    /// <summary>Makes the traffic of <paramref name="c"/> under <paramref name="parent"/>.</summary>
+    internal static Traffic Build(CourseFrame f, CourseArt art, GameObject parent)
+    {
+        var c = f.Course;
+        var root = parent.CreateChild("Traffic");
+        var traffic = root.AddComponent(new Traffic { Course = c });
+        traffic.rng = new Random(c.Seed * 977 + 3);
+        // The lamps' own colours (white ahead, red behind) drawn at full brightness, a little glow on top at night.
+        var lampMaterial = new Material("Traffic lamps") { Shader = ShaderKind.Emissive, Color = Color.FromHex(0xffffff), NightEmission = Color.FromHex(0x262626) };
+        int i = 0;
+        foreach (var s in TrafficPlan.For(c))
+        {
+            var (length, width) = TrafficPlan.Size(s.Kind);
+            var go = root.CreateChild($"{s.Kind} {i++}");
+            var body = new MeshBuilder(); var lamps = new MeshBuilder();
+            var paint = Paints[s.Paint % Paints.Length];
+            switch (s.Kind)
+            {
+                case TrafficKind.Car: PropShapes.Car(body, body, Matrix4x4.Identity, paint); break;
+                case TrafficKind.Van: PropShapes.Van(body, Matrix4x4.Identity, paint); break;
+                default: PropShapes.TrafficBus(body, Matrix4x4.Identity, paint); break;
+            }
+            PropShapes.VehicleLamps(lamps, length, width);
+            go.AddComponent(new MeshRenderer { Mesh = body.Build($"Traffic {s.Kind}"), Material = art.Paint });
+            float height = s.Kind == TrafficKind.Bus ? 3.0f : s.Kind == TrafficKind.Van ? 2.2f : 1.5f;
+            go.AddComponent(new Rigidbody { IsKinematic = true, Friction = ChunkSolids.SurfaceFriction });
+            go.AddComponent(new BoxCollider { Center = new Vector3(0, height / 2 + 0.1f, 0), Size = new Vector3(width, height - 0.2f, length), CornerRadius = 0.3f });
+            var hit = go.CreateChild("Hit volume");
+            hit.Tag = "GameOver";
+            // A little room round the body: a moving vehicle is never held against the bus, it stops short of it.
+            hit.AddComponent(new BoxCollider { IsTrigger = true, Center = new Vector3(0, 1f, 0), Size = new Vector3(width + 2 * HitMargin, 2f, length + 2 * HitMargin) });
+            var lampGo = go.CreateChild("Lamps");
+            lampGo.AddComponent(new MeshRenderer { Mesh = lamps.Build("Traffic lamps"), Material = lampMaterial });
+            lampGo.SetActive(false);
+            var v = new Vehicle
+            {
+                Go = go, Lamps = lampGo, Kind = s.Kind, Length = length, Width = width, Oncoming = s.Oncoming, Lane = s.Lane,
+                S = s.At, Offset = TrafficPlan.LaneOffset(c, s.Lane), Cruise = s.SpeedKmh / 3.6f,
+            };
+            v.Target = v.Offset;
+            v.Speed = v.Cruise;
+            traffic.vehicles.Add(v);
+            traffic.Place(v, 0);
+        }
+        return traffic;
+    }
+
+    static readonly Color[] Paints = { Color.FromHex(0xb3202a), Color.FromHex(0x2a5db0), Color.FromHex(0xe8e8e8), Color.FromHex(0x2b2b2e), Color.FromHex(0x3d8c4a), Color.FromHex(0xd9a521), Color.FromHex(0x7a8a99), Color.FromHex(0x8a3b7a) };
+
+    /// <summary>First frame: the obstacles of the course, the gates and crossings, the lights at night.</summary>
+    protected override void Start()
+    {
+        if (Course == null) return;
+        foreach (var h in Course.Hazards)
+        {
+            var (w, d) = CourseBuilder.HitVolume(h);
+            obstacles.Add((h.At - d / 2, h.At + d / 2, h.Offset - w / 2, h.Offset + w / 2));
+        }
+        barriers.AddRange(GameObject.Parent?.GetComponentsInChildren<RoadBarrier>(true) ?? Enumerable.Empty<RoadBarrier>());
+        bool night = level.LevelManager.IsNightLevel(Course.Level);
+        foreach (var v in vehicles) v.Lamps?.SetActive(night);
+    }
+
+    /// <summary>Each physics step: every vehicle decides its lane and speed and moves. Main thread.</summary>
+    protected override void FixedUpdate()
+    {
+        if (Course == null) return;
+        float dt = GameEngine.FixedDeltaTime;
+        if (bus == null || !bus.IsActiveAndEnabled) bus = Engine.FindComponent<BusVehicle>();
+        var busBand = BusBand();
+        foreach (var v in vehicles)
+        {
+            if (!v.Go.ActiveSelf)
+            {
+                if (v.Away > 0 && (v.Away -= dt) <= 0) Return(v, busBand);
+                continue;
+            }
+            Steer(v, busBand);
+            float gap = Gap(v, busBand, v.Offset, out float leaderSpeed);
+            float want = Math.Clamp(Idm(v.Speed, v.Cruise, gap, leaderSpeed), -8f, Accel);
+            v.Speed = MathF.Max(0, v.Speed + want * dt);
+            v.Standing = v.Speed < 0.3f ? v.Standing + dt : 0;
+            v.S += v.Dir * v.Speed * dt;
+            float before = v.Offset;
+            v.Offset = MoveTowards(v.Offset, v.Target, LaneRate * dt);
+            Place(v, (v.Offset - before) / dt);
+            Recycle(v, busBand);
+        }
+    }
+
+    /// <summary>The intelligent-driver rule: as fast as the vehicle likes on a free road, falling off to keep a gap
+    /// that grows with speed and with how fast it closes on what is ahead.</summary>
+    static float Idm(float v, float v0, float gap, float leader)
+    {
+        float closing = v - leader;
+        float wanted = StandGap + MathF.Max(0, v * Headway + v * closing / (2 * MathF.Sqrt(Accel * Comfort)));
+        float free = 1 - MathF.Pow(v / MathF.Max(v0, 0.1f), 4);
+        return Accel * (free - (wanted * wanted) / MathF.Max(gap * gap, 0.01f));
+    }
+
+    /// <summary>Where the bus stands on the road: its span along it and across it, and its speed along it.</summary>
+    (float S0, float S1, float O0, float O1, float Speed, bool Live) BusBand()
+    {
+        if (bus == null || Course == null || !bus.IsActiveAndEnabled) return default;
+        var line = Course.Centreline;
+        var t = bus.Transform;
+        var hull = bus.GameObject.Components.OfType<BoxCollider>().FirstOrDefault(b => !b.IsTrigger);
+        var half = hull != null ? hull.Size / 2 : new Vector3(1.25f, 1.5f, 6f);
+        var centre = hull?.Center ?? Vector3.Zero;
+        var p = t.Position;
+        float sMid = line.Project(new Vector2(p.X, p.Z));
+        float s0 = float.MaxValue, s1 = float.MinValue, o0 = float.MaxValue, o1 = float.MinValue;
+        var o = line.PointAt(sMid); var d = line.DirectionAt(sMid); var r = line.RightAt(sMid);
+        for (int i = 0; i < 4; i++)
+        {
+            var corner = t.TransformPoint(centre + new Vector3((i & 1) == 0 ? -half.X : half.X, 0, (i & 2) == 0 ? -half.Z : half.Z));
+            var q = new Vector2(corner.X, corner.Z) - o;
+            float along = sMid + Vector2.Dot(q, d), across = Vector2.Dot(q, r);
+            s0 = MathF.Min(s0, along); s1 = MathF.Max(s1, along); o0 = MathF.Min(o0, across); o1 = MathF.Max(o1, across);
+        }
+        var vel = bus.GameObject.GetComponent<Rigidbody>()?.Velocity ?? Vector3.Zero;
+        return (s0, s1, o0, o1, Vector2.Dot(new Vector2(vel.X, vel.Z), d), true);
+    }
+
+    /// <summary>The free road ahead of <paramref name="v"/> in the band of its body at <paramref name="offset"/>: to the
+    /// nearest vehicle, the bus, hazard or closed barrier in the way, and how fast that goes its way.</summary>
+    float Gap(Vehicle v, (float S0, float S1, float O0, float O1, float Speed, bool Live) busBand, float offset, out float leaderSpeed)
+    {
+        float best = 400f, lead = v.Cruise;
+        float lo = offset - v.Width / 2 - 0.5f, hi = offset + v.Width / 2 + 0.5f;
+        float front = v.S + v.Dir * v.Length / 2;
+        void Consider(float near, float speed)
+        {
+            float g = v.Dir * (near - front);
+            if (g < -1f || g >= best) return;
+            best = MathF.Max(g, 0.05f); lead = speed;
+        }
+        foreach (var o in vehicles)
+        {
+            if (o == v || !o.Go.ActiveSelf) continue;
+            if (o.Offset + o.Width / 2 < lo || o.Offset - o.Width / 2 > hi) continue;
+            float near = o.S - v.Dir * o.Length / 2;
+            if (v.Dir * (o.S - v.S) <= 0) continue;
+            Consider(near, o.Dir == v.Dir ? o.Speed : 0);
+        }
+        // The bus stops it only where its body stands in the vehicle's own width (not a hand's breadth beside it).
+        if (busBand.Live && busBand.O1 > lo + 0.3f && busBand.O0 < hi - 0.3f)
+        {
+            float near = v.Dir > 0 ? busBand.S0 : busBand.S1;
+            if (v.Dir * (near - v.S) > 0) Consider(near, MathF.Max(0, busBand.Speed * v.Dir));
+        }
+        foreach (var (s0, s1, o0, o1) in obstacles)
+        {
+            if (o1 < lo || o0 > hi) continue;
+            Consider(v.Dir > 0 ? s0 : s1, 0);
+        }
+        foreach (var b in barriers)
+        {
+            if (!b.Closed) continue;
+            Consider(b.At - v.Dir * b.Reach, 0);
+        }
+        leaderSpeed = lead;
+        return best;
+    }
+
+    /// <summary>Lane changes: out round a hazard in the lane when the other lane is clear, back once past it; on a
+    /// motorway, out past a slower vehicle the same way.</summary>
+    void Steer(Vehicle v, (float S0, float S1, float O0, float O1, float Speed, bool Live) busBand)
+    {
+        if (Course == null) return;
+        float own = TrafficPlan.LaneOffset(Course, v.Lane), other = TrafficPlan.LaneOffset(Course, -v.Lane);
+        if (v.Passing)
+        {
+            if (v.Dir * (v.S - v.PassUntil) > 0 && Gap(v, busBand, own, out _) > 25f && OtherLaneClear(v, own, busBand, 20f))
+            {
+                v.Passing = false;
+                v.Target = own;
+            }
+            return;
+        }
+        float gap = Gap(v, busBand, own, out float leader);
+        bool blockedStill = gap < 45f && leader < 0.5f && HazardAhead(v, own, 45f);
+        // On a two-way road the other lane is the bus's: traffic goes round a hazard only once the bus has passed it,
+        // or while the bus is still far off; otherwise it waits behind the hazard.
+        if (TrafficPlan.TwoWay(Course) && busBand.Live)
+        {
+            float toBus = v.Dir * ((busBand.S0 + busBand.S1) / 2 - v.S);
+            if (toBus > -(v.Length / 2 + 8f) && toBus < 150f) return;
+        }
+        bool slowLeader = !TrafficPlan.TwoWay(Course) && gap < 35f && leader < v.Cruise - 3f;
+        if (!blockedStill && !slowLeader) return;
+        float pastEnd = blockedStill ? HazardEndAhead(v, own) : v.S + v.Dir * (gap + 30f);
+        if (!OtherLaneClear(v, other, busBand, MathF.Abs(pastEnd - v.S) + 20f)) return;
+        v.Passing = true;
+        v.Target = other;
+        v.PassUntil = pastEnd + v.Dir * (v.Length / 2 + 8f);
+    }
+
+    bool HazardAhead(Vehicle v, float offset, float within)
+    {
+        float lo = offset - v.Width / 2 - 0.5f, hi = offset + v.Width / 2 + 0.5f;
+        foreach (var (s0, s1, o0, o1) in obstacles)
+        {
+            if (o1 < lo || o0 > hi) continue;
+            float near = v.Dir > 0 ? s0 : s1;
+            float g = v.Dir * (near - v.S);
+            if (g > 0 && g < within) return true;
+        }
+        return false;
+    }
+
+    /// <summary>The far end of the run of hazards in the lane ahead: the nearest one, and any that follow it within
+    /// 20 m (two close together are passed in one go).</summary>
+    float HazardEndAhead(Vehicle v, float offset)
+    {
+        float lo = offset - v.Width / 2 - 0.5f, hi = offset + v.Width / 2 + 0.5f;
+        float end = float.NaN;
+        for (int pass = 0; pass < 4; pass++)
+            foreach (var (s0, s1, o0, o1) in obstacles)
+            {
+                if (o1 < lo || o0 > hi) continue;
+                float near = v.Dir > 0 ? s0 : s1, far = v.Dir > 0 ? s1 : s0;
+                if (v.Dir * (far - v.S) <= 0) continue;                                   // behind it
+                if (float.IsNaN(end)) { if (pass == 0 && v.Dir * (near - v.S) < 60f) end = far; continue; }
+                if (v.Dir * (near - end) < 20f && v.Dir * (far - end) > 0) end = far;
+            }
+        return float.IsNaN(end) ? v.S + v.Dir * 30f : end;
+    }
+
+    /// <summary>Nothing in the lane at <paramref name="offset"/> from just behind the vehicle to <paramref name="ahead"/>
+    /// metres ahead of it: no vehicle, no hazard, no bus, with room for anything coming toward it.</summary>
+    bool OtherLaneClear(Vehicle v, float offset, (float S0, float S1, float O0, float O1, float Speed, bool Live) busBand, float ahead)
+    {
+        float lo = offset - v.Width / 2 - 0.8f, hi = offset + v.Width / 2 + 0.8f;
+        // Behind matters where the other lane runs the same way (a faster one may be coming up in it); on a two-way
+        // road what is behind goes away from the vehicle.
+        float behind = Course != null && TrafficPlan.TwoWay(Course) ? v.Length / 2 + 1f : v.Length + 12f;
+        float from = v.S - v.Dir * behind, to = v.S + v.Dir * ahead;
+        float a = MathF.Min(from, to), b = MathF.Max(from, to);
+        foreach (var o in vehicles)
+        {
+            if (o == v || !o.Go.ActiveSelf) continue;
+            if (o.Offset + o.Width / 2 < lo || o.Offset - o.Width / 2 > hi) continue;
+            // What comes toward the vehicle needs room for the time the pass takes.
+            float reach = o.Dir != v.Dir ? o.Speed * 6f : 0;
+            if (o.S + o.Length / 2 + reach > a && o.S - o.Length / 2 - reach < b) return false;
+        }
+        foreach (var (s0, s1, o0, o1) in obstacles)
+            if (o1 > lo && o0 < hi && s1 > a && s0 < b) return false;
+        // The bus has the way: room for as far as it goes in the time the pass takes, and more; a bus standing still
+        // a while (waiting for this very vehicle, perhaps) only needs the road it stands on.
+        if (busBand.Live && busBand.O1 > lo && busBand.O0 < hi)
+        {
+            bool patient = v.Standing > 4f && MathF.Abs(busBand.Speed) < 0.5f;
+            float reach = patient ? 2f : MathF.Abs(busBand.Speed) < 1f ? 10f : MathF.Abs(busBand.Speed) * 8f + 40f;
+            if (busBand.S1 + reach > a && busBand.S0 - reach < b) return false;
+        }
+        return true;
+    }
+
+    /// <summary>A vehicle far behind the bus, or at an end of the road, drives on into the distance: it comes back
+    /// further along, out of sight, where its lane is free; where there is no room left it leaves the road.</summary>
+    void Recycle(Vehicle v, (float S0, float S1, float O0, float O1, float Speed, bool Live) busBand)
+    {
+        if (Course == null) return;
+        float len = Course.Centreline.Length;
+        float busS = busBand.Live ? (busBand.S0 + busBand.S1) / 2 : Course.Start;
+        bool gone = v.S < 2f || v.S > len - 2f || (v.Oncoming && busS - v.S > 60f) || (!v.Oncoming && v.S - busS > 320f) || (!v.Oncoming && busS - v.S > 90f);
+        if (!gone) return;
+        // Off the road for a while (a side street, a car park), so that the traffic comes in bunches with gaps between.
+        v.Go.SetActive(false);
+        v.Away = 3f + (float)rng.NextDouble() * 9f;
+    }
+
+    /// <summary>A vehicle that left the road comes back further along, out of sight, where its lane is free; where
+    /// there is no room left it stays off the road.</summary>
+    void Return(Vehicle v, (float S0, float S1, float O0, float O1, float Speed, bool Live) busBand)
+    {
+        if (Course == null) return;
+        float len = Course.Centreline.Length;
+        float busS = busBand.Live ? (busBand.S0 + busBand.S1) / 2 : Course.Start;
+        for (int attempt = 0; attempt < 6; attempt++)
+        {
+            float at = busS + 230f + (float)rng.NextDouble() * 120f;
+            if (at > len - 12f) break;
+            if (!TrafficPlan.Clear(Course, at, v.Lane, v.Length)) continue;
+            if (vehicles.Any(o => o != v && o.Go.ActiveSelf && MathF.Abs(o.S - at) < 25f && MathF.Abs(o.Offset - TrafficPlan.LaneOffset(Course, v.Lane)) < 2f)) continue;
+            v.S = at;
+            v.Offset = v.Target = TrafficPlan.LaneOffset(Course, v.Lane);
+            v.Passing = false;
+            v.Speed = v.Cruise;
+            v.Standing = 0;
+            v.Go.SetActive(true);
+            Place(v, 0);
+            return;
+        }
+        v.Away = 0;
+    }
+
+    /// <summary>Puts the vehicle's object where the vehicle is, facing its way, turned a little into a lane change.</summary>
+    void Place(Vehicle v, float sideways)
+    {
+        if (Course == null) return;
+        var line = Course.Centreline;
+        v.Go.Transform.Position = line.WorldAt(v.S, v.Offset, 0.02f);
+        float drift = v.Speed > 0.5f ? MathF.Atan2(sideways, v.Speed) * 180f / MathF.PI : 0;
+        v.Go.Transform.EulerAngles = new Vector3(0, line.YawAt(v.S) + (v.Oncoming ? 180f : 0) - v.Dir * drift, 0);
+    }
+
+    static float MoveTowards(float a, float b, float step) => MathF.Abs(b - a) <= step ? b : a + MathF.Sign(b - a) * step;
+}

@@ -1,0 +1,58 @@
+using System.Numerics;
+using Velmora.courses;
+using Velmora.Engine.Physics;
+using Velmora.platform.vehiclekit;
+using Xunit.Abstractions;
+
+namespace Velmora.Tests.Gameplay;
+
+public class TrafficProbe
+{
+    readonly ITestOutputHelper o;
+    public TrafficProbe(ITestOutputHelper o) { this.o = o; }
+
+    sealed class Names : Velmora.Engine.Core.Component
+    {
+        public readonly List<(string, float)> N = new();
+        protected override void OnTriggerEnter(Collider other) { if (other.GameObject.Tag == "GameOver") N.Add((other.GameObject.Path, Clock.Time)); }
+    }
+
+    [Theory]
+    [InlineData(22, false)]
+    [InlineData(40, false)]
+    [InlineData(49, false)]
+    [InlineData(50, false)]
+    public void Drive(int level, bool keys)
+    {
+        var g = new GameplayFixture(level, level % 4).Play();
+        var names = g.Level.player!.AddComponent(new Names());
+        var probe = g.Level.player!.AddComponent(new TriggerProbe());
+        g.Advance(0.5);
+        Assert.Null(Velmora.scenario.GameplayScripting.DriveAutopilot(g.Engine, true, keys));
+        var b = g.Level.levels[level - 1].GetComponent<CourseBuilder>()!;
+        var c = b.Course!;
+        var tr = b.Content!.GetComponentInChildren<Traffic>()!;
+        var v = g.Level.player!.GetComponent<BusVehicle>()!;
+        int seen = 0;
+        for (int k = 0; k < 240 * 10 && !probe.Entered.Any(e => e.Tag == "finishline"); k++)
+        {
+            g.Advance(0.1);
+            if (k % 100 == 0)
+            {
+                var p = v.Transform.Position; var q = new Vector2(p.X, p.Z); float s = c.Centreline.Project(q);
+                float off = Vector2.Dot(q - c.Centreline.PointAt(s), c.Centreline.RightAt(s));
+                o.WriteLine($"t{k / 10} bus s{s:0} off{off:0.0} v{v.SpeedKmh:0} :: {tr.DebugState(s, 60)} :: {string.Join(" ", c.Hazards.Where(h => MathF.Abs(h.At - s) < 60).Select(h => $"<{h.Kind} {h.At} {h.Offset}>"))}");
+            }
+            if (names.N.Count > seen)
+            {
+                var p = v.Transform.Position; var q = new Vector2(p.X, p.Z); float s = c.Centreline.Project(q);
+                float off = Vector2.Dot(q - c.Centreline.PointAt(s), c.Centreline.RightAt(s));
+                o.WriteLine($"HIT {names.N[^1].Item1} t{names.N[^1].Item2:0.0} bus s{s:0} off{off:0.0} v{v.SpeedKmh:0}");
+                foreach (var (vs, vo, sp, l, w) in tr.Vehicles.Where(x => MathF.Abs(x.S - s) < 40)) o.WriteLine($"   veh s{vs:0} off{vo:0.0} v{sp * 3.6f:0}");
+                foreach (var h in c.Hazards.Where(h => MathF.Abs(h.At - s) < 40)) o.WriteLine($"   haz {h.Kind} s{h.At} off{h.Offset} w{h.Width}");
+                seen = names.N.Count;
+            }
+        }
+        o.WriteLine($"end t{g.Engine.Clock.Time:0} finish {probe.Entered.Any(e => e.Tag == "finishline")} road {c.RoadWidth}");
+    }
+}
