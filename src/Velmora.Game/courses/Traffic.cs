@@ -34,6 +34,8 @@ public sealed class Traffic : Component
         public float PassUntil;
         /// <summary>How long it has stood still, seconds.</summary>
         public float Standing;
+        /// <summary>Pulled over onto the verge to let the bus by.</summary>
+        public bool PulledOver;
         /// <summary>Seconds before it comes back onto the road, once it has left it.</summary>
         public float Away;
         public int Dir => Oncoming ? -1 : 1;
@@ -54,6 +56,9 @@ public sealed class Traffic : Component
     /// bus's direction (negative for oncoming traffic), length and width. For the autopilot.</summary>
     public IEnumerable<(float S, float Offset, float Speed, float Length, float Width)> Vehicles =>
         vehicles.Where(v => v.Go.ActiveSelf).Select(v => (v.S, v.Offset, v.Speed * v.Dir, v.Length, v.Width));
+
+    /// <summary>Where vehicles are out in the other lane going round a hazard now: along the road, metres.</summary>
+    public IEnumerable<float> Passing => vehicles.Where(v => v.Go.ActiveSelf && v.Passing).Select(v => v.S);
 
     internal string DebugState(float near, float within) => string.Join(" ", vehicles.Where(v => v.Go.ActiveSelf && MathF.Abs(v.S - near) < within).Select(v => $"[s{v.S:0} o{v.Offset:0.0}>{v.Target:0.0} v{v.Speed * 3.6f:0} pass{(v.Passing ? v.PassUntil.ToString("0") : "-")} dir{v.Dir}]"));
 
@@ -143,7 +148,7 @@ public sealed class Traffic : Component
             }
             Steer(v, busBand);
             float gap = Gap(v, busBand, v.Offset, out float leaderSpeed);
-            float want = Math.Clamp(Idm(v.Speed, v.Cruise, gap, leaderSpeed), -8f, Accel);
+            float want = v.PulledOver ? -8f : Math.Clamp(Idm(v.Speed, v.Cruise, gap, leaderSpeed), -8f, Accel);
             v.Speed = MathF.Max(0, v.Speed + want * dt);
             v.Standing = v.Speed < 0.3f ? v.Standing + dt : 0;
             v.S += v.Dir * v.Speed * dt;
@@ -235,6 +240,15 @@ public sealed class Traffic : Component
     {
         if (Course == null) return;
         float own = TrafficPlan.LaneOffset(Course, v.Lane), other = TrafficPlan.LaneOffset(Course, -v.Lane);
+        bool twoWay = TrafficPlan.TwoWay(Course);
+        float toBus = busBand.Live ? v.Dir * ((busBand.S0 + busBand.S1) / 2 - v.S) : -1000f;
+        bool busBehind = toBus < -(v.Length / 2 + 8f);
+        if (v.PulledOver)
+        {
+            // Back into the lane once the bus has gone by.
+            if (busBehind && OtherLaneClear(v, own, busBand, 15f)) { v.PulledOver = false; v.Target = own; }
+            return;
+        }
         if (v.Passing)
         {
             if (v.Dir * (v.S - v.PassUntil) > 0 && Gap(v, busBand, own, out _) > 25f && OtherLaneClear(v, own, busBand, 20f))
@@ -244,23 +258,30 @@ public sealed class Traffic : Component
             }
             return;
         }
-        float gap = Gap(v, busBand, own, out float leader);
-        bool blockedStill = gap < 45f && leader < 0.5f && HazardAhead(v, own, 45f);
-        // On a two-way road the other lane is the bus's: traffic goes round a hazard only once the bus has passed it,
-        // or while the bus is still far off; otherwise it waits behind the hazard.
-        if (TrafficPlan.TwoWay(Course) && busBand.Live)
+        // On a two-way road, held up (behind a hazard, a closed gate, a queue) as the bus comes along the other way, a
+        // vehicle pulls over onto the verge out of the bus's way, and comes back once the bus has gone by.
+        if (twoWay && v.Standing > 2f && !busBehind && toBus < 90f)
         {
-            float toBus = v.Dir * ((busBand.S0 + busBand.S1) / 2 - v.S);
-            if (toBus > -(v.Length / 2 + 8f) && toBus < 150f) return;
+            v.PulledOver = true;
+            v.Target = MathF.Sign(own) * (Course.RoadWidth / 2 + v.Width / 2 + 0.4f);
+            return;
         }
-        bool slowLeader = !TrafficPlan.TwoWay(Course) && gap < 35f && leader < v.Cruise - 3f;
+        float gap = Gap(v, busBand, own, out float leader);
+        // Only a hazard that is itself the first thing in the way is gone round (not the vehicles queued behind one).
+        bool blockedStill = gap < 45f && leader < 0.5f && HazardAhead(v, own, gap + 2f);
+        bool slowLeader = !twoWay && gap < 35f && leader < v.Cruise - 3f;
         if (!blockedStill && !slowLeader) return;
+        // On a two-way road the other lane is the bus's: traffic goes round a hazard only once the bus has passed.
+        if (twoWay && busBand.Live && !busBehind) return;
         float pastEnd = blockedStill ? HazardEndAhead(v, own) : v.S + v.Dir * (gap + 30f);
+        if (float.IsNaN(pastEnd)) return;
         if (!OtherLaneClear(v, other, busBand, MathF.Abs(pastEnd - v.S) + 20f)) return;
         v.Passing = true;
         v.Target = other;
         v.PassUntil = pastEnd + v.Dir * (v.Length / 2 + 8f);
     }
+
+    bool HazardWithin(Vehicle v, float within) => Course != null && HazardAhead(v, TrafficPlan.LaneOffset(Course, v.Lane), within);
 
     bool HazardAhead(Vehicle v, float offset, float within)
     {
@@ -269,8 +290,8 @@ public sealed class Traffic : Component
         {
             if (o1 < lo || o0 > hi) continue;
             float near = v.Dir > 0 ? s0 : s1;
-            float g = v.Dir * (near - v.S);
-            if (g > 0 && g < within) return true;
+            float g = v.Dir * (near - (v.S + v.Dir * v.Length / 2));   // from the vehicle's front, as the gap is
+            if (g > -1f && g < within) return true;
         }
         return false;
     }
@@ -290,7 +311,7 @@ public sealed class Traffic : Component
                 if (float.IsNaN(end)) { if (pass == 0 && v.Dir * (near - v.S) < 60f) end = far; continue; }
                 if (v.Dir * (near - end) < 20f && v.Dir * (far - end) > 0) end = far;
             }
-        return float.IsNaN(end) ? v.S + v.Dir * 30f : end;
+        return end;
     }
 
     /// <summary>Nothing in the lane at <paramref name="offset"/> from just behind the vehicle to <paramref name="ahead"/>
@@ -331,11 +352,13 @@ public sealed class Traffic : Component
         if (Course == null) return;
         float len = Course.Centreline.Length;
         float busS = busBand.Live ? (busBand.S0 + busBand.S1) / 2 : Course.Start;
-        bool gone = v.S < 2f || v.S > len - 2f || (v.Oncoming && busS - v.S > 60f) || (!v.Oncoming && v.S - busS > 320f) || (!v.Oncoming && busS - v.S > 90f);
+        // Held up behind a hazard while the bus comes and far enough off not to be watched, it turns off the road.
+        bool heldUp = v.Standing > 3f && !v.Passing && !v.PulledOver && MathF.Abs(v.S - busS) > 90f && HazardWithin(v, 60f);
+        bool gone = heldUp || v.S < 2f || v.S > len - 2f || (v.Oncoming && busS - v.S > 60f) || (!v.Oncoming && v.S - busS > 320f) || (!v.Oncoming && busS - v.S > 90f);
         if (!gone) return;
         // Off the road for a while (a side street, a car park), so that the traffic comes in bunches with gaps between.
         v.Go.SetActive(false);
-        v.Away = 3f + (float)rng.NextDouble() * 9f;
+        v.Away = 8f + (float)rng.NextDouble() * 17f;
     }
 
     /// <summary>A vehicle that left the road comes back further along, out of sight, where its lane is free; where
@@ -353,7 +376,7 @@ public sealed class Traffic : Component
             if (vehicles.Any(o => o != v && o.Go.ActiveSelf && MathF.Abs(o.S - at) < 25f && MathF.Abs(o.Offset - TrafficPlan.LaneOffset(Course, v.Lane)) < 2f)) continue;
             v.S = at;
             v.Offset = v.Target = TrafficPlan.LaneOffset(Course, v.Lane);
-            v.Passing = false;
+            v.Passing = v.PulledOver = false;
             v.Speed = v.Cruise;
             v.Standing = 0;
             v.Go.SetActive(true);
@@ -368,7 +391,8 @@ public sealed class Traffic : Component
     {
         if (Course == null) return;
         var line = Course.Centreline;
-        v.Go.Transform.Position = line.WorldAt(v.S, v.Offset, 0.02f);
+        bool onKerb = Course.Setting == CourseSetting.Town && MathF.Abs(v.Offset) > Course.RoadWidth / 2 + 0.2f;
+        v.Go.Transform.Position = line.WorldAt(v.S, v.Offset, onKerb ? 0.17f : 0.02f);
         float drift = v.Speed > 0.5f ? MathF.Atan2(sideways, v.Speed) * 180f / MathF.PI : 0;
         v.Go.Transform.EulerAngles = new Vector3(0, line.YawAt(v.S) + (v.Oncoming ? 180f : 0) - v.Dir * drift, 0);
     }

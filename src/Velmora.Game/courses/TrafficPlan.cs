@@ -17,7 +17,7 @@ public static class TrafficPlan
     public readonly record struct Spawn(TrafficKind Kind, bool Oncoming, int Lane, float At, float SpeedKmh, int Paint);
 
     /// <summary>Vehicles per kilometre of road on <paramref name="level"/>.</summary>
-    public static float PerKm(int level) => level <= 2 ? 0 : MathF.Min(14f, 3f + (level - 3) * 11f / 47f);
+    public static float PerKm(int level) => level <= 2 ? 0 : MathF.Min(12f, 3f + (level - 3) * 9f / 47f);
 
     /// <summary>Whether the course's road carries traffic both ways.</summary>
     public static bool TwoWay(Course c) => c.Setting != CourseSetting.Motorway;

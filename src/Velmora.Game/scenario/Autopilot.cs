@@ -233,11 +233,13 @@ public sealed class Autopilot : Component
             float ahead = h.S - s;
             if (ahead < -10f || ahead > 60f) continue;
             if (MathF.Abs(h.D - LaneOffset) >= h.R + BusHalfWidth + Margin) continue;
-            bool weave = i + 1 < hazards.Count && hazards[i + 1].S - h.S < 45f && MathF.Sign(hazards[i + 1].D) != MathF.Sign(h.D);
+            bool weave = (i + 1 < hazards.Count && hazards[i + 1].S - h.S < 45f && MathF.Sign(hazards[i + 1].D) != MathF.Sign(h.D))
+                || (i > 0 && h.S - hazards[i - 1].S < 45f && MathF.Sign(hazards[i - 1].D) != MathF.Sign(h.D));
             float vh = (weave ? SlalomSpeedKmh : HazardSpeedKmh) / 3.6f;
             target = MathF.Min(target, MathF.Sqrt(vh * vh + 2 * Deceleration * MathF.Max(0, ahead - 25f)));
         }
-        if (Traffic != null) target = MathF.Min(target, TrafficSpeed(s, v));
+        if (Traffic != null) { DebugTraffic = TrafficSpeed(s, v); target = MathF.Min(target, DebugTraffic); }
+        DebugTarget = target;
         // The end of the course.
         target = MathF.Min(target, MathF.Sqrt(2 * Deceleration * MathF.Max(0, remaining - 0.5f)));
         return target;
@@ -253,7 +255,7 @@ public sealed class Autopilot : Component
 
     /// <summary>How far right of the centreline to drive at distance <paramref name="s"/>: in its lane, swerving round
     /// the hazards in its way (on whichever side of each leaves room).</summary>
-    float OffsetAt(float s)
+    internal float OffsetAt(float s)
     {
         float best = LaneOffset;
         float limit = MathF.Max(0, RoadHalfWidth - BusHalfWidth - 0.3f);
@@ -293,7 +295,8 @@ public sealed class Autopilot : Component
             float ahead = vs - length / 2 - (s + BusLength / 2);
             if (ahead < -BusLength || ahead > 80f) continue;
             float path = OffsetAt(vs);
-            if (MathF.Abs(vo - path) > width / 2 + BusHalfWidth + 1.0f) continue;
+            // A standing vehicle is passed close by; a moving one is given room.
+            if (MathF.Abs(vo - path) > width / 2 + BusHalfWidth + (MathF.Abs(speed) < 0.5f ? 0.7f : 1.0f)) continue;
             float room = MathF.Max(0, ahead - 6f);
             float allowed = speed > 0.5f ? MathF.Min(speed + room * 0.3f, MathF.Sqrt(speed * speed + 2 * Deceleration * room)) : MathF.Sqrt(2 * Deceleration * room);
             target = MathF.Min(target, allowed);
@@ -309,19 +312,26 @@ public sealed class Autopilot : Component
             // Where the bus waits: far enough back to swing round when the way is clear; once past there it goes on.
             float stopAt = h.S - h.L / 2 - 20f - BusLength / 2;
             if (waiting != i && s > stopAt + 1f) continue;
-            // The oncoming lane must stay clear while the bus goes round: nothing coming the other way may reach the
-            // far end of the stretch it goes round before the bus's tail has left it (what comes meets the bus there).
+            // The stretch the bus spends out in the oncoming lane: round this hazard, and round those that follow close
+            // behind it on the same side (it goes round them in one go).
             float zoneEnd = h.S + h.L / 2 + 8f;
-            float busTime = (zoneEnd + BusLength / 2 - s) / MathF.Max(v, 4f) + 2.5f;
-            bool clear = true;
+            for (int j = i + 1; j < hazards.Count; j++)
+            {
+                var n = hazards[j];
+                float w2 = SwerveFor(n, limit);
+                if (n.S - n.L / 2 - zoneEnd > 30f || float.IsNaN(w2) || w2 - BusHalfWidth > -0.3f) break;
+                zoneEnd = n.S + n.L / 2 + 8f;
+            }
+            // It may go when nothing comes the other way in that stretch or near enough to it not to stop for the bus
+            // in time (what comes further off stops short of the bus, which has the way), and nothing is out in the
+            // bus's lane going round a hazard of its own.
+            bool clear = !Traffic.Passing.Any(p => p > s && p < zoneEnd + 80f);
             foreach (var (vs, vo, speed, length, width) in Traffic.Vehicles)
             {
                 if (speed >= -0.5f) continue;                                         // only what comes the other way
                 float front = vs - length / 2, rear = vs + length / 2;
                 if (rear < s - BusLength / 2) continue;                               // it has passed the bus already
-                // Between the bus and the far end it will meet the bus round the hazard; beyond, it must not get
-                // there before the bus is through.
-                if (front < zoneEnd || (front - zoneEnd) / -speed < busTime) { clear = false; break; }
+                if (front < zoneEnd + 35f + 1.5f * -speed) { clear = false; break; }
             }
             if (clear) continue;
             // Wait short of the hazard, in the lane.
@@ -333,6 +343,7 @@ public sealed class Autopilot : Component
     }
 
     int waiting = -1;
+    public float DebugTraffic, DebugTarget; public int DebugWaiting => waiting;
 
     /// <summary>The bus's length, metres (its half ahead of its origin is what meets things first).</summary>
     public float BusLength = 12f;

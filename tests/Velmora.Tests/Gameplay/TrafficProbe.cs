@@ -18,9 +18,9 @@ public class TrafficProbe
     }
 
     [Theory]
-    [InlineData(22, false)]
     [InlineData(40, false)]
-    [InlineData(49, false)]
+    [InlineData(46, false)]
+    [InlineData(47, false)]
     [InlineData(50, false)]
     public void Drive(int level, bool keys)
     {
@@ -41,7 +41,8 @@ public class TrafficProbe
             {
                 var p = v.Transform.Position; var q = new Vector2(p.X, p.Z); float s = c.Centreline.Project(q);
                 float off = Vector2.Dot(q - c.Centreline.PointAt(s), c.Centreline.RightAt(s));
-                o.WriteLine($"t{k / 10} bus s{s:0} off{off:0.0} v{v.SpeedKmh:0} :: {tr.DebugState(s, 60)} :: {string.Join(" ", c.Hazards.Where(h => MathF.Abs(h.At - s) < 60).Select(h => $"<{h.Kind} {h.At} {h.Offset}>"))}");
+                var ap = g.Level.GameObject.GetComponent<Velmora.scenario.Autopilot>()!;
+                o.WriteLine($"t{k / 10} bus s{s:0} off{off:0.0} v{v.SpeedKmh:0} tgt{ap.DebugTarget * 3.6f:0} trf{ap.DebugTraffic * 3.6f:0} wait{ap.DebugWaiting} path {string.Join(",", tr.Vehicles.Where(x => MathF.Abs(x.S - s) < 40).Select(x => $"{x.S:0}:{ap.OffsetAt(x.S):0.0}/{x.Width}"))} :: {tr.DebugState(s, 60)} :: {string.Join(" ", c.Hazards.Where(h => MathF.Abs(h.At - s) < 60).Select(h => $"<{h.Kind} {h.At} {h.Offset}>"))}");
             }
             if (names.N.Count > seen)
             {
