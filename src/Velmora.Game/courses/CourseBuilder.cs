@@ -110,7 +110,7 @@ public sealed class CourseBuilder : Component
 
         BuildScenery(f, art, rng);
         CourseAmbience.Build(f, art, Content);
-        Traffic.Build(f, art, Content);
+        Traffic.Build(f, art, Content, NightWalls);
 
         var roadRoot = Content.CreateChild("Road");
         for (int i = 0; i < chunks; i++) road[i].Emit(roadRoot, $"L{c.Level} road {i}");

@@ -6,6 +6,11 @@ using Velmora.platform.vehiclekit;
 
 namespace Velmora.courses;
 
+/// <summary>A vehicle of the traffic as the autopilot sees it: where along the road (metres), how far right of the centre,
+/// its speed along the road in the bus's direction (negative for oncoming traffic), length and width; whether it waits
+/// (for the bus, at a barrier, behind a hazard or a queue) and whether it has pulled off the road.</summary>
+public readonly record struct TrafficSighting(float S, float Offset, float Speed, float Length, float Width, bool Waiting, bool OffRoad);
+
 /// <summary>
 /// The traffic of a running level: cars, vans and the odd bus driving the course in their lanes (<see cref="TrafficPlan"/>),
 /// each a solid body that carries a "GameOver" hit volume, so that touching one is a hit like any hazard. Each
@@ -14,12 +19,14 @@ namespace Velmora.courses;
 /// the other lane when that is clear, and back; a closed gate or crossing it waits at until it opens. On a
 /// motorway a faster vehicle passes a slower one the same way. A vehicle that has left the stretch round the bus
 /// comes back further along, out of sight. Stepped on the game clock in the physics steps, from the course's seed:
-/// the same inputs give the same run. Lights are on at night.
+/// the same inputs give the same run. Lights are on at night (while the level's night set is shown).
 /// </summary>
 public sealed class Traffic : Component
 {
     /// <summary>The course driven on.</summary>
     public Course? Course;
+    /// <summary>The level's part of the night set: the vehicles' lamps are lit while it is shown.</summary>
+    public GameObject? NightSet;
 
     sealed class Vehicle
     {
@@ -38,12 +45,18 @@ public sealed class Traffic : Component
         public bool PulledOver;
         /// <summary>Seconds before it comes back onto the road, once it has left it.</summary>
         public float Away;
+        /// <summary>The stretch round a hazard in the bus's lane it waits short of while the bus goes through (-1: none),
+        /// and the one it was too close to stop for and drives on through (-1: none).</summary>
+        public int HoldFor = -1, GoesThrough = -1;
         public int Dir => Oncoming ? -1 : 1;
     }
 
     readonly List<Vehicle> vehicles = new();
     readonly List<(float S0, float S1, float O0, float O1)> obstacles = new();
     readonly List<RoadBarrier> barriers = new();
+    /// <summary>On a two-way road, the stretches where the bus goes round hazards in its own lane by the oncoming one:
+    /// from a little before the first to a little past the last of a run of them, metres along the road.</summary>
+    readonly List<(float S0, float S1)> busDetours = new();
     Random rng = new(1);
     BusVehicle? bus;
 
@@ -52,29 +65,31 @@ public sealed class Traffic : Component
     /// <summary>Vehicles driving faster than a walk.</summary>
     public int moving => vehicles.Count(v => v.Go.ActiveSelf && v.Speed > 1.5f);
 
-    /// <summary>Each vehicle on the road: where along it, how far right of the centre, its speed along the road in the
-    /// bus's direction (negative for oncoming traffic), length and width. For the autopilot.</summary>
-    public IEnumerable<(float S, float Offset, float Speed, float Length, float Width)> Vehicles =>
-        vehicles.Where(v => v.Go.ActiveSelf).Select(v => (v.S, v.Offset, v.Speed * v.Dir, v.Length, v.Width));
+    /// <summary>Each vehicle on the road, as the autopilot sees it.</summary>
+    public IEnumerable<TrafficSighting> Vehicles =>
+        vehicles.Where(v => v.Go.ActiveSelf).Select(v => new TrafficSighting(v.S, v.Offset, v.Speed * v.Dir, v.Length, v.Width,
+            v.HoldFor >= 0 || v.Standing > 1f, Course != null && MathF.Abs(v.Offset) - v.Width / 2 > Course.RoadWidth / 2));
 
     /// <summary>Where vehicles are out in the other lane going round a hazard now: along the road, metres.</summary>
     public IEnumerable<float> Passing => vehicles.Where(v => v.Go.ActiveSelf && v.Passing).Select(v => v.S);
 
-    internal string DebugState(float near, float within) => string.Join(" ", vehicles.Where(v => v.Go.ActiveSelf && MathF.Abs(v.S - near) < within).Select(v => $"[s{v.S:0} o{v.Offset:0.0}>{v.Target:0.0} v{v.Speed * 3.6f:0} pass{(v.Passing ? v.PassUntil.ToString("0") : "-")} dir{v.Dir}]"));
+    internal string DebugDetours => string.Join(",", busDetours.Select(d => $"{d.S0:0}-{d.S1:0}"));
+    internal string DebugState(float near, float within) => string.Join(" ", vehicles.Where(v => v.Go.ActiveSelf && MathF.Abs(v.S - near) < within).Select(v => $"[s{v.S:0} o{v.Offset:0.0}>{v.Target:0.0} v{v.Speed * 3.6f:0} pass{(v.Passing ? v.PassUntil.ToString("0") : "-")} dir{v.Dir} h{v.HoldFor} g{v.GoesThrough}]"));
 
-    /// <summary>Room between a vehicle's body and the edge of its hit volume, metres.</summary>
-    public const float HitMargin = 0.25f;
+    /// <summary>Room between a vehicle's body and the edge of its hit volume, metres: touching it is a hit, passing
+    /// close by is not.</summary>
+    public const float HitMargin = 0.1f;
 
     // How each vehicle drives: the most it accelerates and brakes comfortably (m/s²), the time gap it keeps (s),
     // the gap it leaves standing (m), how fast it moves across for a lane change (m/s).
     const float Accel = 1.4f, Comfort = 2.5f, Headway = 1.3f, StandGap = 3.5f, LaneRate = 1.3f;
 
     /// <summary>Makes the traffic of <paramref name="c"/> under <paramref name="parent"/>.</summary>
-    internal static Traffic Build(CourseFrame f, CourseArt art, GameObject parent)
+    internal static Traffic Build(CourseFrame f, CourseArt art, GameObject parent, GameObject? nightSet)
     {
         var c = f.Course;
         var root = parent.CreateChild("Traffic");
-        var traffic = root.AddComponent(new Traffic { Course = c });
+        var traffic = root.AddComponent(new Traffic { Course = c, NightSet = nightSet });
         traffic.rng = new Random(c.Seed * 977 + 3);
         // The lamps' own colours (white ahead, red behind) drawn at full brightness, a little glow on top at night.
         var lampMaterial = new Material("Traffic lamps") { Shader = ShaderKind.Emissive, Color = Color.FromHex(0xffffff), NightEmission = Color.FromHex(0x262626) };
@@ -98,7 +113,6 @@ public sealed class Traffic : Component
             go.AddComponent(new BoxCollider { Center = new Vector3(0, height / 2 + 0.1f, 0), Size = new Vector3(width, height - 0.2f, length), CornerRadius = 0.3f });
             var hit = go.CreateChild("Hit volume");
             hit.Tag = "GameOver";
-            // A little room round the body: a moving vehicle is never held against the bus, it stops short of it.
             hit.AddComponent(new BoxCollider { IsTrigger = true, Center = new Vector3(0, 1f, 0), Size = new Vector3(width + 2 * HitMargin, 2f, length + 2 * HitMargin) });
             var lampGo = go.CreateChild("Lamps");
             lampGo.AddComponent(new MeshRenderer { Mesh = lamps.Build("Traffic lamps"), Material = lampMaterial });
@@ -128,7 +142,56 @@ public sealed class Traffic : Component
             obstacles.Add((h.At - d / 2, h.At + d / 2, h.Offset - w / 2, h.Offset + w / 2));
         }
         barriers.AddRange(GameObject.Parent?.GetComponentsInChildren<RoadBarrier>(true) ?? Enumerable.Empty<RoadBarrier>());
-        bool night = level.LevelManager.IsNightLevel(Course.Level);
+        if (!TrafficPlan.TwoWay(Course)) return;
+        // Anything that reaches into the bus's half of the road (or near the middle) may send the bus into the other
+        // lane; those close together make one stretch.
+        foreach (var (s0, s1, o0, o1) in obstacles.Where(o => o.O1 > -0.5f && o.O0 < Course.RoadWidth / 2).OrderBy(o => o.S0))
+        {
+            if (busDetours.Count > 0 && s0 - busDetours[^1].S1 < DetourChain)
+                busDetours[^1] = (busDetours[^1].S0, MathF.Max(busDetours[^1].S1, s1 + DetourAfter));
+            else busDetours.Add((s0 - DetourBefore, s1 + DetourAfter));
+        }
+    }
+
+    // How far before and after a hazard in its lane the bus may be out in the oncoming lane (metres), and the largest
+    // gap between two such hazards that it goes round in one go.
+    const float DetourBefore = 50f, DetourAfter = 30f, DetourChain = 60f;
+    // How far ahead of a detour the bus is when the oncoming traffic starts to wait for it, metres.
+    const float GiveWayFrom = 60f;
+
+    /// <summary>Oncoming traffic gives the bus the way round a hazard in the bus's lane: as the bus comes up to the
+    /// stretch, what has not yet reached it waits short of it until the bus is through; what is too close to stop
+    /// comfortably drives on through.</summary>
+    void GiveWay(Vehicle v, (float S0, float S1, float O0, float O1, float Speed, bool Live) busBand)
+    {
+        if (!v.Oncoming) return;
+        if (v.HoldFor >= 0 && (!busBand.Live || busBand.S0 > busDetours[v.HoldFor].S1)) v.HoldFor = -1;
+        if (v.GoesThrough >= 0 && (!busBand.Live || busBand.S0 > busDetours[v.GoesThrough].S1 || v.S < busDetours[v.GoesThrough].S0)) v.GoesThrough = -1;
+        if (v.HoldFor >= 0 || !busBand.Live) return;
+        for (int k = 0; k < busDetours.Count; k++)
+        {
+            var (d0, d1) = busDetours[k];
+            if (k == v.GoesThrough || busBand.S1 < d0 - GiveWayFrom || busBand.S0 > d1) continue;
+            float front = v.S - v.Length / 2;
+            if (front < d1) continue;                                   // in it already, or past it
+            if (front - d1 > v.Speed * v.Speed / (2 * GiveWayBraking) + 1f) { v.HoldFor = k; return; }
+            v.GoesThrough = k;
+        }
+    }
+
+    const float GiveWayBraking = 4f;
+    /// <summary>How far short of the end of a stretch the bus goes round hazards in a vehicle waits for it (its front
+    /// that far past the end, and the standing gap more), metres.</summary>
+    const float HoldShort = 6f;
+
+    bool lampsLit;
+
+    /// <summary>Every frame: the lamps are lit while the night set is shown.</summary>
+    protected override void Update()
+    {
+        bool night = NightSet != null && NightSet.ActiveInHierarchy;
+        if (night == lampsLit) return;
+        lampsLit = night;
         foreach (var v in vehicles) v.Lamps?.SetActive(night);
     }
 
@@ -146,6 +209,7 @@ public sealed class Traffic : Component
                 if (v.Away > 0 && (v.Away -= dt) <= 0) Return(v, busBand);
                 continue;
             }
+            GiveWay(v, busBand);
             Steer(v, busBand);
             float gap = Gap(v, busBand, v.Offset, out float leaderSpeed);
             float want = v.PulledOver ? -8f : Math.Clamp(Idm(v.Speed, v.Cruise, gap, leaderSpeed), -8f, Accel);
@@ -230,6 +294,8 @@ public sealed class Traffic : Component
             if (!b.Closed) continue;
             Consider(b.At - v.Dir * b.Reach, 0);
         }
+        // Waiting for the bus: short of the stretch, or where it stands if it ran a little past the line.
+        if (v.HoldFor >= 0) { float g = MathF.Max(0.05f, front - (busDetours[v.HoldFor].S1 + HoldShort)); if (g < best) { best = g; lead = 0; } }
         leaderSpeed = lead;
         return best;
     }
@@ -260,7 +326,7 @@ public sealed class Traffic : Component
         }
         // On a two-way road, held up (behind a hazard, a closed gate, a queue) as the bus comes along the other way, a
         // vehicle pulls over onto the verge out of the bus's way, and comes back once the bus has gone by.
-        if (twoWay && v.Standing > 2f && !busBehind && toBus < 90f)
+        if (twoWay && v.HoldFor < 0 && v.Standing > 2f && !busBehind && toBus < 90f)
         {
             v.PulledOver = true;
             v.Target = MathF.Sign(own) * (Course.RoadWidth / 2 + v.Width / 2 + 0.4f);
@@ -371,12 +437,17 @@ public sealed class Traffic : Component
         for (int attempt = 0; attempt < 6; attempt++)
         {
             float at = busS + 230f + (float)rng.NextDouble() * 120f;
+            // Not in the middle of a stretch the bus is about to go round hazards in: beyond it, where it waits.
+            if (v.Oncoming)
+                foreach (var (d0, d1) in busDetours)
+                    if (at > d0 && at < d1 + 40f && busS > d0 - GiveWayFrom - 20f) at = d1 + 40f + (float)rng.NextDouble() * 30f;
             if (at > len - 12f) break;
             if (!TrafficPlan.Clear(Course, at, v.Lane, v.Length)) continue;
             if (vehicles.Any(o => o != v && o.Go.ActiveSelf && MathF.Abs(o.S - at) < 25f && MathF.Abs(o.Offset - TrafficPlan.LaneOffset(Course, v.Lane)) < 2f)) continue;
             v.S = at;
             v.Offset = v.Target = TrafficPlan.LaneOffset(Course, v.Lane);
             v.Passing = v.PulledOver = false;
+            v.HoldFor = v.GoesThrough = -1;
             v.Speed = v.Cruise;
             v.Standing = 0;
             v.Go.SetActive(true);

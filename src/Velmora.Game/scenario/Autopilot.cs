@@ -257,30 +257,40 @@ public sealed class Autopilot : Component
     /// the hazards in its way (on whichever side of each leaves room).</summary>
     internal float OffsetAt(float s)
     {
-        float best = LaneOffset;
+        // Each hazard near s bounds the way across the road: the bus passes right of it (a bound from below) or left
+        // of it (from above), eased in before it and out after it. Where two close hazards on either side disagree,
+        // the way is shared between them by how near each is, so that it swings smoothly from one to the other.
+        float lower = float.NegativeInfinity, upper = float.PositiveInfinity, lowerW = 0, upperW = 0;
         float limit = MathF.Max(0, RoadHalfWidth - BusHalfWidth - 0.3f);
         for (int i = 0; i < hazards.Count; i++)
         {
             var h = hazards[i];
-            if (waiting >= 0 && i >= waiting) continue;   // waiting in its lane for the oncoming lane to clear
             float wanted = SwerveFor(h, limit);
             if (float.IsNaN(wanted)) continue;
-            float candidate = LaneOffset + (wanted - LaneOffset) * Weight(s - h.S);
-            if (MathF.Abs(candidate - LaneOffset) > MathF.Abs(best - LaneOffset)) best = candidate;
+            float w = Weight(s - h.S, RampIn(wanted));
+            if (w <= 0) continue;
+            float bound = LaneOffset + (wanted - LaneOffset) * w;
+            if (wanted > h.D) { if (bound > lower) { lower = bound; lowerW = w; } }
+            else if (bound < upper) { upper = bound; upperW = w; }
         }
-        return best;
+        if (lower <= upper) return Math.Clamp(LaneOffset, lower, upper);
+        return (lower * lowerW + upper * upperW) / (lowerW + upperW);
     }
 
     /// <summary>Where across the road to pass hazard <paramref name="h"/>, or NaN where it is not in the bus's way: beside
-    /// it on the side nearer the bus's lane, else on the other side, within <paramref name="limit"/> of the middle.</summary>
+    /// it on the side nearer the bus's lane where both sides leave room within <paramref name="limit"/> of the middle,
+    /// else on the side that does; where neither does with the full margin, on the side with more road, as close to
+    /// the hazard as the road allows.</summary>
     float SwerveFor((float S, float D, float R, float L) h, float limit)
     {
         float clearance = h.R + BusHalfWidth + Margin;
         if (MathF.Abs(h.D - LaneOffset) >= clearance) return float.NaN;
-        float near = h.D >= LaneOffset ? h.D - clearance : h.D + clearance;
-        float far = h.D >= LaneOffset ? h.D + clearance : h.D - clearance;
-        if (MathF.Abs(near) <= limit) return near;
-        return MathF.Abs(far) <= limit ? far : Math.Clamp(near, -limit, limit);
+        float right = h.D + clearance, left = h.D - clearance;
+        bool rightFits = right <= limit, leftFits = left >= -limit;
+        if (rightFits && leftFits) return MathF.Abs(right - LaneOffset) <= MathF.Abs(left - LaneOffset) ? right : left;
+        if (rightFits) return right;
+        if (leftFits) return left;
+        return h.D >= 0 ? MathF.Max(left, -limit) : MathF.Min(right, limit);
     }
 
     /// <summary>The speed the traffic allows at <paramref name="s"/>: a gap kept to anything that drives in the bus's way
@@ -290,8 +300,9 @@ public sealed class Autopilot : Component
     {
         float target = float.MaxValue;
         float limit = MathF.Max(0, RoadHalfWidth - BusHalfWidth - 0.3f);
-        foreach (var (vs, vo, speed, length, width) in Traffic!.Vehicles)
+        foreach (var (vs, vo, speed, length, width, _, offRoad) in Traffic!.Vehicles)
         {
+            if (offRoad) continue;                                                    // pulled over: the way stays in the road
             float ahead = vs - length / 2 - (s + BusLength / 2);
             if (ahead < -BusLength || ahead > 80f) continue;
             float path = OffsetAt(vs);
@@ -310,7 +321,7 @@ public sealed class Autopilot : Component
             float wanted = SwerveFor(h, limit);
             if (float.IsNaN(wanted) || wanted - BusHalfWidth > -0.3f) continue;      // the way round stays in the bus's half
             // Where the bus waits: far enough back to swing round when the way is clear; once past there it goes on.
-            float stopAt = h.S - h.L / 2 - 20f - BusLength / 2;
+            float stopAt = h.S - 12f - RampIn(wanted);
             if (waiting != i && s > stopAt + 1f) continue;
             // The stretch the bus spends out in the oncoming lane: round this hazard, and round those that follow close
             // behind it on the same side (it goes round them in one go).
@@ -319,20 +330,12 @@ public sealed class Autopilot : Component
             {
                 var n = hazards[j];
                 float w2 = SwerveFor(n, limit);
-                if (n.S - n.L / 2 - zoneEnd > 30f || float.IsNaN(w2) || w2 - BusHalfWidth > -0.3f) break;
+                if (n.S - n.L / 2 - zoneEnd > 50f || float.IsNaN(w2) || w2 - BusHalfWidth > -0.3f) break;
                 zoneEnd = n.S + n.L / 2 + 8f;
             }
-            // It may go when nothing comes the other way in that stretch or near enough to it not to stop for the bus
-            // in time (what comes further off stops short of the bus, which has the way), and nothing is out in the
-            // bus's lane going round a hazard of its own.
-            bool clear = !Traffic.Passing.Any(p => p > s && p < zoneEnd + 80f);
-            foreach (var (vs, vo, speed, length, width) in Traffic.Vehicles)
-            {
-                if (speed >= -0.5f) continue;                                         // only what comes the other way
-                float front = vs - length / 2, rear = vs + length / 2;
-                if (rear < s - BusLength / 2) continue;                               // it has passed the bus already
-                if (front < zoneEnd + 35f + 1.5f * -speed) { clear = false; break; }
-            }
+            // It may go when nothing comes the other way in that stretch (what is further off waits for the bus), and
+            // nothing is out in the bus's lane going round a hazard of its own.
+            bool clear = !Traffic.Passing.Any(p => p > s && p < zoneEnd + 80f) && OncomingClear(s, zoneEnd + 24f);
             if (clear) continue;
             // Wait short of the hazard, in the lane.
             target = MathF.Min(target, MathF.Sqrt(2 * Deceleration * MathF.Max(0, stopAt - s)));
@@ -342,21 +345,46 @@ public sealed class Autopilot : Component
         return target;
     }
 
+    /// <summary>Whether the bus at <paramref name="s"/> may go out into the oncoming lane as far as <paramref name="to"/>:
+    /// nothing comes the other way there, now or in the next few seconds; what waits (for the bus, at a barrier, in a
+    /// queue) only matters where it stands in the bus's way.</summary>
+    bool OncomingClear(float s, float to)
+    {
+        foreach (var t in Traffic!.Vehicles)
+        {
+            if (t.Speed > 0.5f || t.OffRoad) continue;                               // goes the bus's way, or off the road
+            float front = t.S - t.Length / 2, rear = t.S + t.Length / 2;
+            if (rear < s - BusLength / 2) continue;                                   // gone by
+            if (t.Waiting)
+            {
+                if (front < to - 6f && MathF.Abs(t.Offset - OffsetAt(t.S)) < t.Width / 2 + BusHalfWidth + 0.7f) return false;
+                continue;
+            }
+            if (front + t.Speed * 4f - 5f < to) return false;                         // t.Speed is negative: where it will be
+        }
+        return true;
+    }
+
     int waiting = -1;
     public float DebugTraffic, DebugTarget; public int DebugWaiting => waiting;
 
     /// <summary>The bus's length, metres (its half ahead of its origin is what meets things first).</summary>
     public float BusLength = 12f;
 
-    /// <summary>0 far from a hazard, 1 while the bus (about 12 m long) passes it, ramping smoothly between.</summary>
-    static float Weight(float ds)
+    /// <summary>0 far from a hazard, 1 while the bus (about 12 m long) passes it, ramping smoothly between: in over
+    /// <paramref name="rampIn"/> metres, out over 16.</summary>
+    static float Weight(float ds, float rampIn)
     {
-        const float holdBefore = 10f, holdAfter = 10f, rampIn = 22f, rampOut = 16f;
+        const float holdBefore = 10f, holdAfter = 10f, rampOut = 16f;
         if (ds < -holdBefore - rampIn || ds > holdAfter + rampOut) return 0;
         if (ds < -holdBefore) return Smooth((ds + holdBefore + rampIn) / rampIn);
         if (ds > holdAfter) return 1 - Smooth((ds - holdAfter) / rampOut);
         return 1;
     }
+
+    /// <summary>The run-in to a swerve to <paramref name="wanted"/>, metres: longer the further it is from the bus's
+    /// lane (right across the road from the right-hand lane takes about 40 m).</summary>
+    float RampIn(float wanted) => MathF.Max(22f, 9f * MathF.Abs(wanted - LaneOffset));
 
     static float Smooth(float x) { x = Math.Clamp(x, 0, 1); return x * x * (3 - 2 * x); }
 

@@ -6,6 +6,7 @@ using Xunit.Abstractions;
 
 namespace Velmora.Tests.Gameplay;
 
+[Collection(GameState.Name)]
 public class TrafficProbe
 {
     readonly ITestOutputHelper o;
@@ -18,10 +19,12 @@ public class TrafficProbe
     }
 
     [Theory]
-    [InlineData(40, false)]
-    [InlineData(46, false)]
-    [InlineData(47, false)]
-    [InlineData(50, false)]
+    [InlineData(32, true)]
+    [InlineData(49, true)]
+    [InlineData(43, true)]
+    [InlineData(25, true)]
+    [InlineData(38, true)]
+    
     public void Drive(int level, bool keys)
     {
         var g = new GameplayFixture(level, level % 4).Play();
@@ -33,10 +36,17 @@ public class TrafficProbe
         var c = b.Course!;
         var tr = b.Content!.GetComponentInChildren<Traffic>()!;
         var v = g.Level.player!.GetComponent<BusVehicle>()!;
-        int seen = 0;
+        int seen = 0; var ring = new Queue<string>();
         for (int k = 0; k < 240 * 10 && !probe.Entered.Any(e => e.Tag == "finishline"); k++)
         {
             g.Advance(0.1);
+            {
+                var p0 = v.Transform.Position; var q0 = new Vector2(p0.X, p0.Z); float s0 = c.Centreline.Project(q0);
+                float off0 = Vector2.Dot(q0 - c.Centreline.PointAt(s0), c.Centreline.RightAt(s0));
+                var ap0 = g.Level.GameObject.GetComponent<Velmora.scenario.Autopilot>()!;
+                if (k % 2 == 0) { ring.Enqueue($"  s{s0:0.0} off{off0:0.00} want{ap0.OffsetAt(s0):0.00} v{v.SpeedKmh:0} yaw{v.Transform.EulerAngles.Y - c.Centreline.YawAt(s0):0} steer{v.Steer:0.00}"); if (ring.Count > 40) ring.Dequeue(); }
+                if (ring.Count < 0) o.WriteLine($"  s{s0:0.0} off{off0:0.00} want{ap0.OffsetAt(s0):0.00} v{v.SpeedKmh:0} yaw{v.Transform.EulerAngles.Y - c.Centreline.YawAt(s0):0}");
+            }
             if (k % 100 == 0)
             {
                 var p = v.Transform.Position; var q = new Vector2(p.X, p.Z); float s = c.Centreline.Project(q);
@@ -48,12 +58,13 @@ public class TrafficProbe
             {
                 var p = v.Transform.Position; var q = new Vector2(p.X, p.Z); float s = c.Centreline.Project(q);
                 float off = Vector2.Dot(q - c.Centreline.PointAt(s), c.Centreline.RightAt(s));
+                foreach (var r in ring) o.WriteLine(r);
                 o.WriteLine($"HIT {names.N[^1].Item1} t{names.N[^1].Item2:0.0} bus s{s:0} off{off:0.0} v{v.SpeedKmh:0}");
-                foreach (var (vs, vo, sp, l, w) in tr.Vehicles.Where(x => MathF.Abs(x.S - s) < 40)) o.WriteLine($"   veh s{vs:0} off{vo:0.0} v{sp * 3.6f:0}");
+                foreach (var (vs, vo, sp, l, w, _, _) in tr.Vehicles.Where(x => MathF.Abs(x.S - s) < 40)) o.WriteLine($"   veh s{vs:0} off{vo:0.0} v{sp * 3.6f:0}");
                 foreach (var h in c.Hazards.Where(h => MathF.Abs(h.At - s) < 40)) o.WriteLine($"   haz {h.Kind} s{h.At} off{h.Offset} w{h.Width}");
                 seen = names.N.Count;
             }
         }
-        o.WriteLine($"end t{g.Engine.Clock.Time:0} finish {probe.Entered.Any(e => e.Tag == "finishline")} road {c.RoadWidth}");
+        o.WriteLine(tr.DebugDetours); o.WriteLine(tr.DebugState(500, 500)); o.WriteLine($"end t{g.Engine.Clock.Time:0} finish {probe.Entered.Any(e => e.Tag == "finishline")} road {c.RoadWidth}");
     }
 }
