@@ -94,7 +94,8 @@ public static class CourseGenerator
             float off = side * MathF.Round((half - w / 2 - 0.3f) * 100) / 100;
             hazards.Add(new Hazard(hk, at, off, w));
         }
-        return new Course(level, name, setting, width, 1000 + level, path, start, finish, hazards, events);
+        var course = new Course(level, name, setting, width, 1000 + level, path, start, finish, hazards, events);
+        return course with { Stops = StopPlan.For(course) };
     }
 
     /// <summary>The file text of <paramref name="c"/>, in the committed layout.</summary>
@@ -123,7 +124,14 @@ public static class CourseGenerator
         sb.Append("  \"events\": [\n");
         for (int i = 0; i < c.Events.Count; i++)
             sb.Append($"    {{ \"type\": \"{CourseValidator.EventName(c.Events[i].Kind)}\", \"at\": {F(c.Events[i].At)} }}{(i + 1 < c.Events.Count ? "," : "")}\n");
-        sb.Append("  ]\n");
+        sb.Append(c.Stops.Count > 0 ? "  ],\n" : "  ]\n");
+        if (c.Stops.Count > 0)
+        {
+            sb.Append("  \"stops\": [\n");
+            for (int i = 0; i < c.Stops.Count; i++)
+                sb.Append($"    {{ \"at\": {F(c.Stops[i].At)}, \"side\": \"right\" }}{(i + 1 < c.Stops.Count ? "," : "")}\n");
+            sb.Append("  ]\n");
+        }
         sb.Append("}\n");
         return sb.ToString();
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Velmora.courses;
 using Velmora.Engine.Core;
 using Velmora.platform.vehiclekit;
 
@@ -10,7 +11,7 @@ namespace Velmora.buses;
 /// bus drives off. Stepped on the game clock in the physics steps, like the bus. The model's door leaves follow
 /// <see cref="Amount"/>; the level's stops read whether they are open and where the doorways are.
 /// </summary>
-public sealed class BusDoors : Component
+public sealed class BusDoors : Component, IPassengerDoors
 {
     /// <summary>The fastest the bus may roll for its doors to open, km/h.</summary>
     public const float StandingKmh = 3f;

@@ -4,7 +4,8 @@ namespace Velmora.courses;
 
 /// <summary>
 /// One level's course, as loaded from its file: the road's control points on the ground (x, z in metres), its
-/// width, where the bus starts and where the bus stop is (metres along the centreline), and what stands on it.
+/// width, where the bus starts and where the bus stop is (metres along the centreline), what stands on it and the
+/// stops along the way.
 /// </summary>
 public sealed record Course(
     int Level,
@@ -19,6 +20,9 @@ public sealed record Course(
     IReadOnlyList<CourseEvent> Events)
 {
     Centreline? centreline;
+
+    /// <summary>The stops along the route before the finish, nearest the start first (none on many courses).</summary>
+    public IReadOnlyList<CourseStop> Stops { get; init; } = Array.Empty<CourseStop>();
 
     /// <summary>The smooth road centre through <see cref="Path"/>, sampled every metre.</summary>
     public Centreline Centreline => centreline ??= new Centreline(Path);

@@ -102,6 +102,8 @@ public sealed class CourseBuilder : Component
         for (int i = 0; i < ordered.Count; i++) BuildHazard(f, art, road[ChunkOf(ordered[i].At)], solids, hazards, ordered[i], i, rng);
         hazards.AddComponent(new LoosePieces());
         BuildBusStop(f, art, road[ChunkOf(c.Finish)], solids);
+        foreach (var st in c.Stops) StopDressing(f, art, road[ChunkOf(st.At)], solids, st.At, st.At - 14, st.At + 3, st.At - 4.5f, st.At + 1.8f);
+        BusStops.Build(f, art, Content);
         if (c.Events.Count > 0)
         {
             var events = Content.CreateChild("Events");
@@ -382,10 +384,14 @@ public sealed class CourseBuilder : Component
         return go;
     }
 
-    void BuildBusStop(CourseFrame f, CourseArt art, ChunkMeshes ch, ChunkSolids solids)
+    /// <summary>A bus stop's kerbside: the box painted on the road from <paramref name="from"/> to <paramref name="to"/>
+    /// metres along it (its solids kept with the stretch at <paramref name="s"/>), the shelter at <paramref name="shelterAt"/> and the sign at <paramref name="signAt"/> on the
+    /// right-hand pavement (in the country a paved lay-by with a yellow kerb edge), the shelter and the sign's pole
+    /// solid.</summary>
+    static void StopDressing(CourseFrame f, CourseArt art, ChunkMeshes ch, ChunkSolids solids, float s, float from, float to, float shelterAt, float signAt)
     {
         var c = f.Course;
-        float half = f.Half, s = c.Finish;
+        float half = f.Half;
         var props = ch.Shapes(art.Props);
         var paint = ch.Shapes(art.Paint);
         bool town = c.Setting == CourseSetting.Town;
@@ -393,18 +399,18 @@ public sealed class CourseBuilder : Component
         if (!town)
         {
             // A paved lay-by with a yellow kerb edge.
-            HStrip(ch.Raw(art.Pavement), f, s - 9, s + 9, half + 0.25f, half + 4.2f, kerbTop, (ss, o) => new Vector2(o / 2f, ss / 2f));
-            HStrip(ch.Raw(art.StopKerb), f, s - 9, s + 9, half, half + 0.25f, kerbTop, (ss, o) => new Vector2(ss, 0.5f));
+            HStrip(ch.Raw(art.Pavement), f, from + 1, to + 1, half + 0.25f, half + 4.2f, kerbTop, (ss, o) => new Vector2(o / 2f, ss / 2f));
+            HStrip(ch.Raw(art.StopKerb), f, from + 1, to + 1, half, half + 0.25f, kerbTop, (ss, o) => new Vector2(ss, 0.5f));
         }
         // The box painted on the road.
         var stopPaint = ch.Raw(art.StopPaint);
         float a = half - 3.1f, b = half - 0.3f;
-        HStrip(stopPaint, f, s - 10, s + 8, a, a + 0.15f, 0.03f, (x, y) => Vector2.Zero);
-        HStrip(stopPaint, f, s - 10, s + 8, b - 0.15f, b, 0.03f, (x, y) => Vector2.Zero);
-        HStrip(stopPaint, f, s - 10, s - 9.85f, a, b, 0.03f, (x, y) => Vector2.Zero);
-        HStrip(stopPaint, f, s + 7.85f, s + 8, a, b, 0.03f, (x, y) => Vector2.Zero);
+        HStrip(stopPaint, f, from, to, a, a + 0.15f, 0.03f, (x, y) => Vector2.Zero);
+        HStrip(stopPaint, f, from, to, b - 0.15f, b, 0.03f, (x, y) => Vector2.Zero);
+        HStrip(stopPaint, f, from, from + 0.15f, a, b, 0.03f, (x, y) => Vector2.Zero);
+        HStrip(stopPaint, f, to - 0.15f, to, a, b, 0.03f, (x, y) => Vector2.Zero);
         // Shelter: glass back and sides, roof, bench, posts; its open side faces the road (local +X).
-        var m = f.At(s + 2, half + 2.4f, kerbTop);
+        var m = f.At(shelterAt, half + 2.4f, kerbTop);
         paint.Box(new Vector3(-0.8f, 1.25f, 0), new Vector3(0.05f, 2.1f, 3.8f), PropShapes.Glass, m);
         paint.Box(new Vector3(-0.05f, 1.25f, 1.95f), new Vector3(1.5f, 2.1f, 0.05f), PropShapes.Glass, m);
         props.Box(new Vector3(-0.1f, 2.42f, 0), new Vector3(1.9f, 0.12f, 4.3f), Color.FromHex(0x2f5f8a), m);
@@ -419,13 +425,20 @@ public sealed class CourseBuilder : Component
         solids.Add(s, new Vector3(-0.05f, 1.2f, 1.95f), new Vector3(1.6f, 2.4f, 0.1f), m);
         solids.Add(s, new Vector3(0.7f, 1.2f, -1.95f), new Vector3(0.08f, 2.4f, 0.08f), m);
         // The stop's sign: a pole with a red-ringed plate and a timetable.
-        var sm = f.At(s - 4, half + 0.6f, kerbTop);
+        var sm = f.At(signAt, half + 0.6f, kerbTop);
         props.Cylinder(0.05f, 2.9f, 8, PropShapes.DarkSteel, Matrix4x4.CreateTranslation(0, 1.45f, 0) * sm);
         solids.Post(s, Vector3.Zero, 0.05f, 2.9f, sm);
         paint.Cylinder(0.34f, 0.05f, 16, PropShapes.Red, Matrix4x4.CreateRotationX(MathF.PI / 2) * Matrix4x4.CreateTranslation(0, 2.75f, 0) * sm);
         paint.Cylinder(0.26f, 0.06f, 16, PropShapes.White, Matrix4x4.CreateRotationX(MathF.PI / 2) * Matrix4x4.CreateTranslation(0, 2.75f, 0) * sm);
         paint.Box(new Vector3(0, 2.75f, 0), new Vector3(0.5f, 0.12f, 0.07f), Color.FromHex(0x1f4e8c), sm);
         props.Box(new Vector3(0, 1.6f, 0.06f), new Vector3(0.32f, 0.45f, 0.04f), PropShapes.Yellow, sm);
+    }
+
+    void BuildBusStop(CourseFrame f, CourseArt art, ChunkMeshes ch, ChunkSolids solids)
+    {
+        var c = f.Course;
+        float s = c.Finish;
+        StopDressing(f, art, ch, solids, s, s - 10, s + 8, s + 2, s - 4);
 
         var fin = Content!.CreateChild("Finish");
         fin.Tag = "finishline";

@@ -31,16 +31,19 @@ public static class CourseValidator
     public const float MaxRoadLength = 5000f;
     /// <summary>The most hazards and the most events on one course.</summary>
     public const int MaxHazards = 200, MaxEvents = 50;
+    /// <summary>The most stops along one course (besides the finish).</summary>
+    public const int MaxStops = 10;
     /// <summary>How far from the origin a path point may lie (either coordinate, metres).</summary>
     public const float MaxCoordinate = 10000f;
     /// <summary>The largest course file, characters: a course at every limit above takes some 60,000; past this the
     /// file is not read at all (a 100,000-point path, some 1.2 million, is still read and refused by its points).</summary>
     public const int MaxFileChars = 2 * 1024 * 1024;
 
-    static readonly string[] TopKeys = { "level", "name", "setting", "roadWidth", "seed", "path", "start", "finish", "hazards", "events" };
+    static readonly string[] TopKeys = { "level", "name", "setting", "roadWidth", "seed", "path", "start", "finish", "hazards", "events", "stops" };
     static readonly string[] Required = { "level", "setting", "roadWidth", "path", "start", "finish", "hazards" };
     static readonly string[] HazardKeys = { "type", "at", "offset", "width" };
     static readonly string[] EventKeys = { "type", "at" };
+    static readonly string[] StopKeys = { "at", "side" };
 
     public static string SettingName(CourseSetting s) => s switch { CourseSetting.Town => "town", CourseSetting.Countryside => "countryside", _ => "motorway" };
     public static string HazardName(HazardKind k) => k switch { HazardKind.Cones => "cones", HazardKind.Barrier => "barrier", HazardKind.ParkedCar => "parkedCar", _ => "roadworks" };
@@ -89,6 +92,7 @@ public static class CourseValidator
         var path = ReadPath(top, Err);
         var (hazards, hzNode) = ReadHazards(top, width, Err);
         var (events, evNode) = ReadEvents(top, Err);
+        var (stops, stNode) = ReadStops(top, Err);
 
         if (errors.Count > before) return null;
 
@@ -102,9 +106,9 @@ public static class CourseValidator
         }
 
         // Rules between fields, on the drivable road.
-        CheckLayout(top, path, start, finish, hazards, hzNode, events, evNode, Err);
+        CheckLayout(top, path, start, finish, hazards, hzNode, events, evNode, stops, stNode, Err);
         if (errors.Count > before) return null;
-        return new Course(level, name, setting, width, seed, path, start, finish, hazards, events);
+        return new Course(level, name, setting, width, seed, path, start, finish, hazards, events) { Stops = stops.OrderBy(st => st.At).ToArray() };
     }
 
     static List<Vector2> ReadPath(Dictionary<string, JsonTree> top, Action<int, string, string> Err)
@@ -184,10 +188,28 @@ public static class CourseValidator
         return (events, evNode);
     }
 
+    static (List<CourseStop> Stops, JsonTree? Node) ReadStops(Dictionary<string, JsonTree> top, Action<int, string, string> Err)
+    {
+        var stops = new List<CourseStop>();
+        if (!top.TryGetValue("stops", out var stNode)) return (stops, null);
+        if (stNode.Kind != JsonValueKind.Array) { Err(stNode.Line, "stops", "must be a list"); return (stops, stNode); }
+        if (stNode.Items.Count > MaxStops) { Err(stNode.Line, "stops", $"has {stNode.Items.Count} stops; a course has at most {MaxStops}"); return (stops, stNode); }
+        for (int i = 0; i < stNode.Items.Count; i++)
+        {
+            var e = stNode.Items[i]; string f = $"stops[{i}]";
+            if (e.Kind != JsonValueKind.Object) { Err(e.Line, f, "must be an object"); continue; }
+            var m = Members(e, StopKeys, StopKeys, f + ".", Err);
+            // The doors are on the bus's right, so a stop stands at the right-hand kerb.
+            int side = Enum(m, "side", f + ".side", Err, new[] { "right" });
+            stops.Add(new CourseStop(Num(m, "at", f + ".at", Err, 0, 100000), side == 0 ? 1 : 0));
+        }
+        return (stops, stNode);
+    }
+
     /// <summary>The rules between fields: the road's length and bends, the stretch between start and finish, where the
-    /// hazards and events stand and how far apart.</summary>
+    /// hazards, events and stops stand and how far apart.</summary>
     static void CheckLayout(Dictionary<string, JsonTree> top, List<Vector2> path, float start, float finish,
-        List<Hazard> hazards, JsonTree? hzNode, List<CourseEvent> events, JsonTree? evNode, Action<int, string, string> Err)
+        List<Hazard> hazards, JsonTree? hzNode, List<CourseEvent> events, JsonTree? evNode, List<CourseStop> stops, JsonTree? stNode, Action<int, string, string> Err)
     {
         var line0 = new Centreline(path);
         if (line0.Length > MaxRoadLength)
@@ -199,6 +221,7 @@ public static class CourseValidator
         var spots = new List<(float At, string Field, int Line)>();
         for (int i = 0; i < hazards.Count; i++) spots.Add((hazards[i].At, $"hazards[{i}].at", hzNode!.Items[i].Line));
         for (int i = 0; i < events.Count; i++) spots.Add((events[i].At, $"events[{i}].at", evNode!.Items[i].Line));
+        for (int i = 0; i < stops.Count; i++) spots.Add((stops[i].At, $"stops[{i}].at", stNode!.Items[i].Line));
         foreach (var sp in spots)
             if (sp.At < start + ClearAfterStart || sp.At > finish - MinSpacing)
                 Err(sp.Line, sp.Field, $"is at {sp.At:0.#} m, outside the drivable stretch {start + ClearAfterStart:0.#}..{finish - MinSpacing:0.#} m");

@@ -190,6 +190,12 @@ public class GameManager : Component
         });
     }
 
+    /// <summary>The doors button and the door key: opens the bus's doors where it stands, shuts them where they are open.</summary>
+    public void OnDoorsClick()
+    {
+        Guarded(() => LevelManager.instance?.player?.GetComponent<buses.BusDoors>()?.Toggle());
+    }
+
     public void OnRestartClick()
     {
         Guarded(() => LeaveLevel(restart));
@@ -399,6 +405,9 @@ public class GameManager : Component
         // driving and goes back like Esc on the pause screen and the control choice.
         bool back = !IsRunning && input.GetPadDown(PadButton.East) && !(levelCompleteMenu?.ActiveSelf ?? false) && !(levelFailMenu?.ActiveSelf ?? false);
         if (input.GetKeyDown(Key.Escape) || keys.Pressed(input, ControlBindings.Pause) || back) OnEscape();
+
+        // The door key (or the pad's left shoulder) opens the doors where the bus stands, and shuts them.
+        if (IsRunning && keys.Pressed(input, ControlBindings.Doors)) OnDoorsClick();
 
         // The keyboard brake sounds like the on-screen brake pedal.
         bool braking = IsRunning && (keys.Held(input, ControlBindings.Handbrake) || keys.Held(input, ControlBindings.Brake));

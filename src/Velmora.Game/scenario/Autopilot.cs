@@ -38,15 +38,20 @@ public sealed class Autopilot : Component
     /// <summary>The traffic of the course: the bus keeps its distance to what drives ahead in its way, and waits
     /// before a hazard that takes it into the oncoming lane while something comes the other way.</summary>
     public courses.Traffic? Traffic;
+    /// <summary>The stops along the course: the bus halts with its front doorway at each, opens the doors (by the door
+    /// key in <see cref="KeysOnly"/> driving), waits while the passengers board and goes on once the doors have shut.</summary>
+    public courses.BusStops? Stops;
     /// <summary>Drive with the four driving keys only, as a keyboard player does.</summary>
     public bool KeysOnly;
     /// <summary>The shortest time a key stays down or up in <see cref="KeysOnly"/> driving, seconds.</summary>
     public float KeyHoldTime = 0.1f;
 
-    static readonly string[] DrivingKeys = { ControlBindings.Accelerate, ControlBindings.Brake, ControlBindings.SteerLeft, ControlBindings.SteerRight };
-    readonly bool[] keyHeld = new bool[4];
-    readonly Key[] keyUsed = new Key[4];
-    readonly float[] keyChanged = { float.NegativeInfinity, float.NegativeInfinity, float.NegativeInfinity, float.NegativeInfinity };
+    // The four driving keys and the door key.
+    static readonly string[] DrivingKeys = { ControlBindings.Accelerate, ControlBindings.Brake, ControlBindings.SteerLeft, ControlBindings.SteerRight, ControlBindings.Doors };
+    const int DoorKey = 4;
+    readonly bool[] keyHeld = new bool[5];
+    readonly Key[] keyUsed = new Key[5];
+    readonly float[] keyChanged = { float.NegativeInfinity, float.NegativeInfinity, float.NegativeInfinity, float.NegativeInfinity, float.NegativeInfinity };
 
     readonly List<Vector3> path = new();
     readonly List<float> along = new();
@@ -135,6 +140,7 @@ public sealed class Autopilot : Component
         float remaining = length - s;
 
         float throttle, brake;
+        float stopTarget = ServeStops(bus, s, v);
         if (remaining < 0.8f || Finished)
         {
             throttle = 0; brake = 1;
@@ -142,7 +148,7 @@ public sealed class Autopilot : Component
         }
         else
         {
-            float target = TargetSpeed(s, remaining, v);
+            float target = MathF.Min(TargetSpeed(s, remaining, v), stopTarget);
             float err = target - v;
             throttle = Math.Clamp(err * 0.5f + (target > 0.5f ? 0.1f : 0), 0, 1);
             brake = err < -0.4f ? Math.Clamp(-err * 0.4f, 0, 1) : 0;
@@ -165,7 +171,7 @@ public sealed class Autopilot : Component
         float steer = Math.Clamp(wheelAngle / lockAngle, -1, 1);
 
         driving = true;
-        if (KeysOnly) { PressKeys(bus, throttle, brake, steer, v); return; }
+        if (KeysOnly) { PressKeys(bus, throttle, brake, steer, v); SetKey(DoorKey, wantDoorKey); return; }
         VehicleInput.AutopilotActive = true;
         VehicleInput.AutoThrottle = throttle;
         VehicleInput.AutoBrake = brake;
@@ -213,6 +219,47 @@ public sealed class Autopilot : Component
         input.HoldKey(keyUsed[i], down);
         keyHeld[i] = down;
         keyChanged[i] = now;
+    }
+
+    courses.BusStops.Stop? serving;
+    bool wantDoorKey;
+
+    /// <summary>The speed the next stop allows at <paramref name="s"/>: a smooth halt with the front doorway at the stop;
+    /// there the doors open and the bus stands until the passengers are in and the doors have shut.</summary>
+    float ServeStops(BusVehicle bus, float s, float v)
+    {
+        wantDoorKey = false;
+        if (Stops == null) return float.MaxValue;
+        var doors = bus.GameObject.Components.OfType<courses.IPassengerDoors>().FirstOrDefault();
+        if (doors == null || doors.Count == 0) return float.MaxValue;
+        if (serving != null)
+        {
+            // Standing at a stop: the doors open, the passengers board, the doors shut by themselves after the last.
+            if (serving.Waiting > 0 || doors.Wanted || !doors.IsShut)
+            {
+                if (serving.Waiting > 0 && !doors.Wanted) OpenDoors(doors);
+                return 0;
+            }
+            serving = null;
+        }
+        var next = Stops.Next;
+        if (next == null) return float.MaxValue;
+        var (doorS, _, _) = Project(doors.Doorway(0), Math.Max(0, segment - 2), Math.Min(path.Count - 2, segment + 25));
+        float short_ = next.Place.At - doorS;                  // how far the front doorway still has to go
+        if (short_ < -1.5f) return float.MaxValue;             // overshot: it will be missed
+        if (MathF.Abs(short_) < 1.2f && v < 0.4f && Stops.AtStop)
+        {
+            serving = next;
+            OpenDoors(doors);
+            return 0;
+        }
+        return MathF.Sqrt(2 * Deceleration * MathF.Max(0, short_ - 0.3f)) + (short_ > 0.3f ? 0.3f : 0);
+    }
+
+    void OpenDoors(courses.IPassengerDoors doors)
+    {
+        if (KeysOnly) wantDoorKey = !keyHeld[DoorKey];   // a tap: down, then up again
+        else doors.Open();
     }
 
     float TargetSpeed(float s, float remaining, float v)
@@ -442,7 +489,7 @@ public sealed class Autopilot : Component
 
     void Release()
     {
-        for (int i = 0; i < 4; i++)
+        for (int i = 0; i < keyHeld.Length; i++)
             if (keyHeld[i]) { Engine.Input.HoldKey(keyUsed[i], false); keyHeld[i] = false; keyChanged[i] = float.NegativeInfinity; }
         if (!driving) return;
         driving = false;

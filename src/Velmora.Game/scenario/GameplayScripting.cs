@@ -48,6 +48,7 @@ public static class GameplayScripting
         // It keeps to the right-hand lane, out of the way of what comes the other way, and minds the traffic.
         pilot.LaneOffset = TrafficPlan.LaneOffset(c, 1);
         pilot.Traffic = builder.Content?.GetComponentInChildren<Traffic>();
+        pilot.Stops = builder.Content?.GetComponentInChildren<BusStops>();
         // Keys steer less finely than a wheel: more room is kept from each hazard.
         pilot.Margin = keysOnly ? 1.5f : 1.0f;
         pilot.SlalomSpeedKmh = keysOnly ? 12f : 16f;

@@ -54,6 +54,10 @@ public class DriveTests
         var vehicle = g.Level.player!.GetComponent<BusVehicle>()!;
         Assert.True(vehicle.ImpactCount == 0, $"level {level}: the bus met something solid at {vehicle.LastImpactSpeed:0.0} m/s");
         Assert.True(g.Engine.Log.Contains("Finsish"));
+        // Every stop on the way was served: the bus halted at it, the doors opened and its passengers boarded.
+        var stops = g.Level.levels[level - 1].GetComponent<CourseBuilder>()!.Content!.GetComponentInChildren<BusStops>()!;
+        Assert.True(stops.missed == 0 && stops.served == stops.total, $"level {level}: {stops.served} of {stops.total} stops served, {stops.missed} missed");
+        Assert.True(stops.All.All(st => st.Waiting == 0), $"level {level}: passengers left behind");
         int anims = g.Level.levels[level - 1].GetComponent<CourseBuilder>()!.Course!.Events.Count;
         Assert.Equal(anims, probe.Entered.Count(e => e.Tag is "Anim" or "Animate"));
     }

@@ -19,11 +19,9 @@ public class TrafficProbe
     }
 
     [Theory]
-    [InlineData(32, true)]
-    [InlineData(49, true)]
-    [InlineData(43, true)]
-    [InlineData(25, true)]
-    [InlineData(38, true)]
+    [InlineData(19, false)]
+    [InlineData(19, true)]
+    [InlineData(40, true)]
     
     public void Drive(int level, bool keys)
     {
@@ -65,6 +63,6 @@ public class TrafficProbe
                 seen = names.N.Count;
             }
         }
-        o.WriteLine(tr.DebugDetours); o.WriteLine(tr.DebugState(500, 500)); o.WriteLine($"end t{g.Engine.Clock.Time:0} finish {probe.Entered.Any(e => e.Tag == "finishline")} road {c.RoadWidth}");
+        var bs = b.Content!.GetComponentInChildren<BusStops>()!; o.WriteLine($"stops total {bs.total} served {bs.served} missed {bs.missed} passengers {bs.passengers} [{string.Join(",", c.Stops.Select(x => x.At))}]"); o.WriteLine(tr.DebugDetours); o.WriteLine(tr.DebugState(500, 500)); o.WriteLine($"end t{g.Engine.Clock.Time:0} finish {probe.Entered.Any(e => e.Tag == "finishline")} road {c.RoadWidth}");
     }
 }
