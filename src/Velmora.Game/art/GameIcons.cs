@@ -288,6 +288,27 @@ public static class GameIcons
                 if ((x + y) % 2 == 0) p.Rect(0.22f + x * 0.165f, 0.1f + y * 0.1533f, 0.165f, 0.1533f);
     });
 
+    public static readonly Icon Passenger = Set.Add("Passenger", p =>
+    {
+        p.Circle(0.5f, 0.2f, 0.14f);
+        p.RRect(0.28f, 0.4f, 0.44f, 0.36f, 0.16f);
+        p.Rect(0.33f, 0.66f, 0.13f, 0.3f);
+        p.Rect(0.54f, 0.66f, 0.13f, 0.3f);
+    });
+
+    public static readonly Icon Doors = Set.Add("Doors", p =>
+    {
+        p.RRect(0.14f, 0.06f, 0.72f, 0.9f, 0.06f);
+        p.Erase();
+        p.Rect(0.22f, 0.14f, 0.56f, 0.82f);
+        p.EndErase();
+        p.Rect(0.22f, 0.14f, 0.17f, 0.82f);
+        p.Rect(0.61f, 0.14f, 0.17f, 0.82f);
+        p.Erase(0.4f);
+        p.Rect(0.25f, 0.2f, 0.11f, 0.3f);
+        p.Rect(0.64f, 0.2f, 0.11f, 0.3f);
+    });
+
     public static readonly Icon Hourglass = Set.Add("Hourglass", p =>
     {
         p.RRect(0.16f, 0.04f, 0.68f, 0.1f, 0.04f);

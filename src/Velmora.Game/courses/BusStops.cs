@@ -125,9 +125,12 @@ public sealed class BusStops : Component
 
     static float KerbTop(Course c) => c.Setting == CourseSetting.Town ? 0.16f : 0.14f;
 
+    /// <summary>Held still while the game is paused.</summary>
+    public bool Frozen;
+
     protected override void FixedUpdate()
     {
-        if (Course == null || stops.Count == 0) return;
+        if (Course == null || stops.Count == 0 || Frozen) return;
         float dt = GameEngine.FixedDeltaTime;
         if (bus == null || !bus.IsActiveAndEnabled)
         {

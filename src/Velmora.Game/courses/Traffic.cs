@@ -195,10 +195,13 @@ public sealed class Traffic : Component
         foreach (var v in vehicles) v.Lamps?.SetActive(night);
     }
 
+    /// <summary>Held still while the game is paused.</summary>
+    public bool Frozen;
+
     /// <summary>Each physics step: every vehicle decides its lane and speed and moves. Main thread.</summary>
     protected override void FixedUpdate()
     {
-        if (Course == null) return;
+        if (Course == null || Frozen) return;
         float dt = GameEngine.FixedDeltaTime;
         if (bus == null || !bus.IsActiveAndEnabled) bus = Engine.FindComponent<BusVehicle>();
         var busBand = BusBand();

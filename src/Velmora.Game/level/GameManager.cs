@@ -175,6 +175,7 @@ public class GameManager : Component
             VehicleCamera!.SetActive(false);
             pauseMenu!.SetActive(true);
             stopPlayer();
+            HoldLife(true);
             Clock.TimeScale = 1f;
         });
     }
@@ -187,7 +188,17 @@ public class GameManager : Component
             pauseMenu!.SetActive(false);
             VehicleCamera!.SetActive(true);
             startPlayer();
+            HoldLife(false);
         });
+    }
+
+    /// <summary>The traffic and the passengers of the running level stand still while the game is paused.</summary>
+    void HoldLife(bool hold)
+    {
+        var traffic = Engine.FindComponent<courses.Traffic>();
+        if (traffic != null) traffic.Frozen = hold;
+        var stops = Engine.FindComponent<courses.BusStops>();
+        if (stops != null) stops.Frozen = hold;
     }
 
     /// <summary>The doors button and the door key: opens the bus's doors where it stands, shuts them where they are open.</summary>

@@ -33,6 +33,9 @@ public static partial class GamePlayHud
         dashOpen.OnClick = () => { dash.openDashboard(); dashOpen.GameObject.SetActive(false); dashClose.GameObject.SetActive(true); };
         dashClose.OnClick = () => { dash.closeDashboard(); dashClose.GameObject.SetActive(false); dashOpen.GameObject.SetActive(true); };
 
+        // The doors, near a stop: above the speedometer, out of the road's way (E, pad LB, like the button).
+        var doorsBtn = Button(controlsRoot, "DoorsButton", "DOORS", GameIcons.Doors, UiPlace.BottomRight(24, 404, 176, 60), gm.OnDoorsClick, ButtonStyle.Secondary);
+        doorsBtn.GameObject.SetActive(false);
         var gas = BuildGasPedal(controlsRoot);
         var brake = BuildBrakePedal(controlsRoot, gm);
         var (buttonsSet, leftBtn, rightBtn) = BuildSteeringButtons(controlsRoot);
@@ -41,6 +44,7 @@ public static partial class GamePlayHud
 
         // The driving controls are worked by their keys and the pad, never by the menu focus; each shows its key.
         KeyCap(pauseBtn, ControlBindings.Pause);
+        KeyCap(doorsBtn, ControlBindings.Doors);
         KeyCap(camBtn, ControlBindings.Camera);
         KeyCap(dashOpen, ControlBindings.Dashboard);
         KeyCap(dashClose, ControlBindings.Dashboard);

@@ -39,8 +39,31 @@ public static partial class GamePlayHud
         sb.IconColor = Good; sb.IconScale = 0.7f; sb.BlocksPointer = false;
 
         var progress = BuildCourseProgress(info);
+        BuildStopLine(info);
         var speedo = BuildSpeedometer(info);
         return new InfoParts(lvlNum, hits, seatBelt, progress, speedo);
+    }
+
+    /// <summary>The stop line under the course progress: the next stop and the passengers carried.</summary>
+    static StopLine BuildStopLine(GameObject info)
+    {
+        var box = Box(info, "StopLine", TR, TR, new Vector2(-100, 84), new Vector2(300, 62));
+        Chip(box, 18f).BlocksPointer = false;
+        var title = Caption(box, "Title", "NEXT STOP", 16f, TextAlign.Left, Soft);
+        title.VerticalAlign = 0.14f;
+        title.GameObject.GetComponent<UiRect>()!.OffsetMin = new Vector2(16, 0);
+        var detail = Caption(box, "Detail", "", 24f, TextAlign.Left);
+        detail.VerticalAlign = 0.8f;
+        var dr = detail.GameObject.GetComponent<UiRect>()!;
+        dr.OffsetMin = new Vector2(16, 0); dr.OffsetMax = new Vector2(-78, 0);
+        var icon = Box(box, "PassengerIcon", TR, TR, new Vector2(-44, 12), new Vector2(26, 38));
+        var img = icon.AddComponent<Image>(); img.Color = Color.Clear; img.Icon = GameIcons.Passenger; img.IconScale = 1f;
+        var carried = Caption(box, "Carried", "0", 26f, TextAlign.Right);
+        var cr = carried.GameObject.GetComponent<UiRect>()!;
+        cr.OffsetMax = new Vector2(-14, 0);
+        var line = info.AddComponent<StopLine>();
+        line.line = box; line.title = title; line.detail = detail; line.carried = carried;
+        return line;
     }
 
     static CourseProgressBar BuildCourseProgress(GameObject info)

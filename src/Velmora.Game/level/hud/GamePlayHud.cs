@@ -36,6 +36,8 @@ public static partial class GamePlayHud
         var sounds = BuildSounds(scene);
         var cameras = BuildCameras(scene, targets, screens.Complete);
 
+        var stopLine = root.GetComponentInChildren<StopLine>(true);
+        if (stopLine != null) stopLine.doorsButton = controls.Root.Transform.Find("DoorsButton")?.GameObject;
         cams.Camera = cameras.Views;
         cams.BusBody = cameras.Bodies;
         cams.VehicleMainCamera = targets.VehicleMainCamera;
