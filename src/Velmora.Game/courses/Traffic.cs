@@ -74,6 +74,7 @@ public sealed class Traffic : Component
     public IEnumerable<float> Passing => vehicles.Where(v => v.Go.ActiveSelf && v.Passing).Select(v => v.S);
 
     internal string DebugDetours => string.Join(",", busDetours.Select(d => $"{d.S0:0}-{d.S1:0}"));
+    internal string DebugBus => BusBand().ToString() + " bus " + (bus?.GameObject.Name ?? "none");
     internal string DebugState(float near, float within) => string.Join(" ", vehicles.Where(v => v.Go.ActiveSelf && MathF.Abs(v.S - near) < within).Select(v => $"[s{v.S:0} o{v.Offset:0.0}>{v.Target:0.0} v{v.Speed * 3.6f:0} pass{(v.Passing ? v.PassUntil.ToString("0") : "-")} dir{v.Dir} h{v.HoldFor} g{v.GoesThrough}]"));
 
     /// <summary>Room between a vehicle's body and the edge of its hit volume, metres: touching it is a hit, passing
@@ -220,10 +221,23 @@ public sealed class Traffic : Component
             v.Standing = v.Speed < 0.3f ? v.Standing + dt : 0;
             v.S += v.Dir * v.Speed * dt;
             float before = v.Offset;
-            v.Offset = MoveTowards(v.Offset, v.Target, LaneRate * dt);
+            // Across the road only where that does not take it into the bus's side.
+            float across = MoveTowards(v.Offset, v.Target, LaneRate * dt);
+            if (!Touches(v, across, busBand)) v.Offset = across;
             Place(v, (v.Offset - before) / dt);
             Recycle(v, busBand);
         }
+    }
+
+    /// <summary>Whether <paramref name="v"/> at <paramref name="offset"/> would stand within half a metre of the bus.</summary>
+    static bool Touches(Vehicle v, float offset, (float S0, float S1, float O0, float O1, float Speed, bool Live) busBand)
+    {
+        if (!busBand.Live || offset == v.Offset) return false;
+        const float room = 0.5f;
+        bool along = v.S + v.Length / 2 + room > busBand.S0 && v.S - v.Length / 2 - room < busBand.S1;
+        bool across = offset + v.Width / 2 + room > busBand.O0 && offset - v.Width / 2 - room < busBand.O1;
+        bool now = v.Offset + v.Width / 2 + room > busBand.O0 && v.Offset - v.Width / 2 - room < busBand.O1;
+        return along && across && (!now || MathF.Abs(offset - (busBand.O0 + busBand.O1) / 2) < MathF.Abs(v.Offset - (busBand.O0 + busBand.O1) / 2));
     }
 
     /// <summary>The intelligent-driver rule: as fast as the vehicle likes on a free road, falling off to keep a gap
@@ -284,8 +298,11 @@ public sealed class Traffic : Component
         // The bus stops it only where its body stands in the vehicle's own width (not a hand's breadth beside it).
         if (busBand.Live && busBand.O1 > lo + 0.3f && busBand.O0 < hi - 0.3f)
         {
-            float near = v.Dir > 0 ? busBand.S0 : busBand.S1;
-            if (v.Dir * (near - v.S) > 0) Consider(near, MathF.Max(0, busBand.Speed * v.Dir));
+            float near = v.Dir > 0 ? busBand.S0 : busBand.S1, far = v.Dir > 0 ? busBand.S1 : busBand.S0;
+            float rear = v.S - v.Dir * v.Length / 2;
+            // Alongside it (the bus has come across into the vehicle's way, or leans on its side), it stands.
+            if (v.Dir * (near - front) < 0 && v.Dir * (far - rear) > 0) { best = 0.05f; lead = 0; }
+            else if (v.Dir * (near - v.S) > 0) Consider(near, MathF.Max(0, busBand.Speed * v.Dir));
         }
         foreach (var (s0, s1, o0, o1) in obstacles)
         {
@@ -329,7 +346,7 @@ public sealed class Traffic : Component
         }
         // On a two-way road, held up (behind a hazard, a closed gate, a queue) as the bus comes along the other way, a
         // vehicle pulls over onto the verge out of the bus's way, and comes back once the bus has gone by.
-        if (twoWay && v.HoldFor < 0 && v.Standing > 2f && !busBehind && toBus < 90f)
+        if (twoWay && v.HoldFor < 0 && v.Standing > 2f && !busBehind && toBus < 90f && toBus > v.Length / 2 + 20f)
         {
             v.PulledOver = true;
             v.Target = MathF.Sign(own) * (Course.RoadWidth / 2 + v.Width / 2 + 0.4f);
