@@ -73,9 +73,6 @@ public sealed class Traffic : Component
     /// <summary>Where vehicles are out in the other lane going round a hazard now: along the road, metres.</summary>
     public IEnumerable<float> Passing => vehicles.Where(v => v.Go.ActiveSelf && v.Passing).Select(v => v.S);
 
-    internal string DebugDetours => string.Join(",", busDetours.Select(d => $"{d.S0:0}-{d.S1:0}"));
-    internal string DebugBus => BusBand().ToString() + " bus " + (bus?.GameObject.Name ?? "none");
-    internal string DebugState(float near, float within) => string.Join(" ", vehicles.Where(v => v.Go.ActiveSelf && MathF.Abs(v.S - near) < within).Select(v => $"[s{v.S:0} o{v.Offset:0.0}>{v.Target:0.0} v{v.Speed * 3.6f:0} pass{(v.Passing ? v.PassUntil.ToString("0") : "-")} dir{v.Dir} h{v.HoldFor} g{v.GoesThrough}]"));
 
     /// <summary>Room between a vehicle's body and the edge of its hit volume, metres: touching it is a hit, passing
     /// close by is not.</summary>

@@ -285,8 +285,7 @@ public sealed class Autopilot : Component
             float vh = (weave ? SlalomSpeedKmh : HazardSpeedKmh) / 3.6f;
             target = MathF.Min(target, MathF.Sqrt(vh * vh + 2 * Deceleration * MathF.Max(0, ahead - 25f)));
         }
-        if (Traffic != null) { DebugTraffic = TrafficSpeed(s, v); target = MathF.Min(target, DebugTraffic); }
-        DebugTarget = target;
+        if (Traffic != null) target = MathF.Min(target, TrafficSpeed(s, v));
         // The end of the course.
         target = MathF.Min(target, MathF.Sqrt(2 * Deceleration * MathF.Max(0, remaining - 0.5f)));
         return target;
@@ -302,7 +301,7 @@ public sealed class Autopilot : Component
 
     /// <summary>How far right of the centreline to drive at distance <paramref name="s"/>: in its lane, swerving round
     /// the hazards in its way (on whichever side of each leaves room).</summary>
-    internal float OffsetAt(float s)
+    float OffsetAt(float s)
     {
         // Each hazard near s bounds the way across the road: the bus passes right of it (a bound from below) or left
         // of it (from above), eased in before it and out after it. Where two close hazards on either side disagree,
@@ -413,7 +412,6 @@ public sealed class Autopilot : Component
     }
 
     int waiting = -1;
-    public float DebugTraffic, DebugTarget; public int DebugWaiting => waiting;
 
     /// <summary>The bus's length, metres (its half ahead of its origin is what meets things first).</summary>
     public float BusLength = 12f;

@@ -18,8 +18,9 @@ public static class GameplayScripting
     public const float PastFinish = 4f;
 
     /// <summary>Starts (<paramref name="on"/>) or stops the autopilot on the active bus, along the running level's course;
-    /// <paramref name="keysOnly"/>, it drives with the four driving keys alone.</summary>
-    public static string? DriveAutopilot(GameEngine e, bool on, bool keysOnly = false)
+    /// <paramref name="keysOnly"/>, it drives with the four driving keys alone; without <paramref name="serveStops"/> it
+    /// drives past the stops on the way instead of halting at each for its passengers.</summary>
+    public static string? DriveAutopilot(GameEngine e, bool on, bool keysOnly = false, bool serveStops = true)
     {
         var running = Running(e, out var error);
         if (running == null) return error;
@@ -48,7 +49,7 @@ public static class GameplayScripting
         // It keeps to the right-hand lane, out of the way of what comes the other way, and minds the traffic.
         pilot.LaneOffset = TrafficPlan.LaneOffset(c, 1);
         pilot.Traffic = builder.Content?.GetComponentInChildren<Traffic>();
-        pilot.Stops = builder.Content?.GetComponentInChildren<BusStops>();
+        pilot.Stops = serveStops ? builder.Content?.GetComponentInChildren<BusStops>() : null;
         // Keys steer less finely than a wheel: more room is kept from each hazard.
         pilot.Margin = keysOnly ? 1.5f : 1.0f;
         pilot.SlalomSpeedKmh = keysOnly ? 12f : 16f;

@@ -10,7 +10,7 @@ public static class ScenarioHooks
     {
         _ = context;
         runner.Click = name => engine.Ui.Click(name, out var error) ? null : error;
-        runner.Drive = how => GameplayScripting.DriveAutopilot(engine, how != "off", keysOnly: how == "keys");
+        runner.Drive = how => GameplayScripting.DriveAutopilot(engine, how != "off", keysOnly: how == "keys", serveStops: how != "nonstop");
         runner.Touch = (tag, n) => GameplayScripting.Touch(engine, tag, n);
         return runner;
     }

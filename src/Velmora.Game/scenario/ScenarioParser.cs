@@ -137,7 +137,7 @@ public static class ScenarioParser
                     throw new ScenarioException(line, $"unknown pad button '{args[1]}'");
                 return new PadStep(line, text, Kind(args[0]), pb);
             case "drive":
-                if (args[0] is not ("autopilot" or "keys" or "off")) throw new ScenarioException(line, $"drive needs 'autopilot', 'keys' or 'off', found '{args[0]}'");
+                if (args[0] is not ("autopilot" or "keys" or "nonstop" or "off")) throw new ScenarioException(line, $"drive needs 'autopilot', 'keys', 'nonstop' or 'off', found '{args[0]}'");
                 return new DriveStep(line, text, args[0]);
             case "touch":
                 if (!int.TryParse(args[1], NumberStyles.None, CultureInfo.InvariantCulture, out var volume))

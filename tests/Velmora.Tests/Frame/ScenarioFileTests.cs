@@ -23,6 +23,9 @@ public class ScenarioFileTests : IDisposable
     [InlineData("guard-rail-level-3.txt", 0, "script: 19 steps ok")]
     [InlineData("parked-car-level-48.txt", 0, "script: 14 steps ok")]
     [InlineData("cones-level-39.txt", 0, "script: 21 steps ok")]
+    // Traffic on the street and passengers at the stops.
+    [InlineData("traffic-and-stops-level-19.txt", 0, "script: 12 steps ok")]
+    [InlineData("missed-stop-level-19.txt", 0, "script: 10 steps ok")]
     public void Each_scenario_file_gives_its_result(string file, int code, string output)
     {
         var result = runner.RunScriptOn(Read(file), network: false, "--offline");

@@ -62,21 +62,28 @@ public class DriveTests
         Assert.Equal(anims, probe.Entered.Count(e => e.Tag is "Anim" or "Animate"));
     }
 
+    /// <summary>A town course with traffic and a stop, driven twice: the bus, every vehicle and every passenger end
+    /// exactly where they did the first time.</summary>
     [Fact]
     public void The_same_drive_from_the_same_start_ends_in_the_same_place()
     {
-        Vector3 Drive()
+        (Vector3 Bus, List<TrafficSighting> Traffic, int Boarded) Drive()
         {
-            var g = new GameplayFixture(10, 2).Play();
+            var g = new GameplayFixture(19, 2).Play();
             g.Advance(0.5);
             Assert.Null(GameplayScripting.DriveAutopilot(g.Engine, true));
-            g.Advance(30);
-            return g.Level.player!.Transform.Position;
+            g.Advance(40);
+            var content = g.Level.levels[18].GetComponent<CourseBuilder>()!.Content!;
+            return (g.Level.player!.Transform.Position, content.GetComponentInChildren<Traffic>()!.Vehicles.ToList(),
+                content.GetComponentInChildren<BusStops>()!.passengers);
         }
         var a = Drive();
         var b = Drive();
-        Assert.Equal(a, b);
-        Assert.True(a.Z > 100, $"the bus drove on ({a})");
+        Assert.Equal(a.Bus, b.Bus);
+        Assert.Equal(a.Traffic, b.Traffic);
+        Assert.Equal(a.Boarded, b.Boarded);
+        Assert.True(a.Bus.Z > 100, $"the bus drove on ({a.Bus})");
+        Assert.NotEmpty(a.Traffic);
     }
 
     [Fact]
