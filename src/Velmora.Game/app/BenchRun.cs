@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Velmora.courses;
 using Velmora.Engine.Core;
 using Velmora.frame;
 using Velmora.scenario;
@@ -25,8 +26,12 @@ public readonly record struct BenchFrame(double SimMs, double GatherMs, double S
 public sealed class BenchRun
 {
     /// <summary>The levels driven unless --level says otherwise: a day town, a rainy night town, a dry night in the
-    /// countryside, a motorway by day and the longest course (a rainy night motorway).</summary>
-    public static readonly IReadOnlyList<int> DefaultLevels = new[] { 1, 7, 29, 27, 48 };
+    /// countryside, a motorway by day, the longest course (a rainy night motorway) and a busy town street.</summary>
+    public static readonly IReadOnlyList<int> DefaultLevels = new[] { 1, 7, 29, 27, 48, TrafficLevel };
+
+    /// <summary>The busy town street of the default set, driven a second time with its traffic taken off the road, so
+    /// that the two lines side by side tell what the traffic costs.</summary>
+    public const int TrafficLevel = 19;
     public const double DriveSeconds = 20;
     const double MenuSeconds = 5;
 
@@ -49,8 +54,12 @@ public sealed class BenchRun
     {
         this.engine = engine;
         this.output = output;
-        this.levels = levels.Count > 0 ? levels : DefaultLevels;
+        this.levels = levels.Count > 0 ? levels : DefaultLevels.Append(-TrafficLevel).ToList();
     }
+
+    /// <summary>The level of run <paramref name="i"/> (a run without traffic is kept as the level's negative).</summary>
+    int LevelOf(int i) => Math.Abs(levels[i]);
+    bool WithTraffic(int i) => levels[i] > 0;
 
     public bool Finished => phase == Phase.Done;
     public bool Failed { get; private set; }
@@ -119,12 +128,13 @@ public sealed class BenchRun
                     loadMs = WallMsSincePhaseStart();
                     Next(Phase.Settle, null);
                 }
-                else if (loading is { Failed: true }) Fail($"level {levels[levelIndex]} did not build");
-                else if (t - phaseStartGame > 30) Fail($"level {levels[levelIndex]} did not load within 30 s");
+                else if (loading is { Failed: true }) Fail($"level {LevelOf(levelIndex)} did not build");
+                else if (t - phaseStartGame > 30) Fail($"level {LevelOf(levelIndex)} did not load within 30 s");
                 break;
             case Phase.Settle:
                 if (t - phaseStartGame >= 1)
                 {
+                    if (!WithTraffic(levelIndex)) engine.FindComponent<Traffic>()?.TakeOffTheRoad();
                     var err = GameplayScripting.DriveAutopilot(engine, true);
                     if (err != null) { Fail("autopilot: " + err); break; }
                     Next(Phase.Drive, null);
@@ -134,8 +144,8 @@ public sealed class BenchRun
                 if (t - phaseStartGame >= DriveSeconds)
                 {
                     double wall = WallMsSincePhaseStart();
-                    int level = levels[levelIndex];
-                    Report($"level {level}", Probe == null
+                    int level = LevelOf(levelIndex);
+                    Report(WithTraffic(levelIndex) ? $"level {level}" : $"{level} no traffic", Probe == null
                         ? $"load {loadMs:0} ms, simulation {DriveSeconds / (wall / 1000):0}x real time"
                         : $"load {loadMs:0} ms");
                     GameplayScripting.DriveAutopilot(engine, false);
@@ -153,7 +163,7 @@ public sealed class BenchRun
 
     void LoadLevel()
     {
-        engine.Prefs.SetInt(PrefKeys.LevelNumber, levels[levelIndex]);
+        engine.Prefs.SetInt(PrefKeys.LevelNumber, LevelOf(levelIndex));
         engine.Prefs.SetInt(PrefKeys.CurrentPlayer, 0);
         loading = engine.Scenes.LoadAsync("GamePlay");
     }
@@ -176,8 +186,8 @@ public sealed class BenchRun
         {
             headerWritten = true;
             output.WriteLine(Probe != null
-                ? "bench: what       frames  median    p95    p99   fps | median frame: sim  gather  scene   post     ui present (ms) | draws  triangles  lights"
-                : "bench: what       frames  median    p95    p99   fps (ms; headless: simulation and game logic only)");
+                ? "bench: what          frames  median    p95    p99   fps | median frame: sim  gather  scene   post     ui present (ms) | draws  triangles  lights"
+                : "bench: what          frames  median    p95    p99   fps (ms; headless: simulation and game logic only)");
         }
         // With figures, fenced frames give the split and the others the frame times.
         var plainMs = new List<double>();
@@ -193,7 +203,7 @@ public sealed class BenchRun
         var sorted = plainMs.ToArray();
         Array.Sort(sorted);
         double median = Percentile(sorted, 50), p95 = Percentile(sorted, 95), p99 = Percentile(sorted, 99);
-        var line = string.Create(CultureInfo.InvariantCulture, $"bench: {what,-10} {sorted.Length,6} {median,7:0.00} {p95,6:0.00} {p99,6:0.00} {1000 / median,5:0}");
+        var line = string.Create(CultureInfo.InvariantCulture, $"bench: {what,-13} {sorted.Length,6} {median,7:0.00} {p95,6:0.00} {p99,6:0.00} {1000 / median,5:0}");
         if (split)
         {
             var m = fenced.Count > 0 ? MedianSplit(fencedMs, fenced) : MedianSplit(frameMs, figures);

@@ -196,6 +196,12 @@ public sealed class Traffic : Component
     /// <summary>Held still while the game is paused.</summary>
     public bool Frozen;
 
+    /// <summary>Every vehicle leaves the road for good (the bench drives a street with and without its traffic).</summary>
+    public void TakeOffTheRoad()
+    {
+        foreach (var v in vehicles) { v.Go.SetActive(false); v.Away = 0; }
+    }
+
     /// <summary>Each physics step: every vehicle decides its lane and speed and moves. Main thread.</summary>
     protected override void FixedUpdate()
     {
