@@ -349,7 +349,9 @@ public sealed class Traffic : Component
         }
         // On a two-way road, held up (behind a hazard, a closed gate, a queue) as the bus comes along the other way, a
         // vehicle pulls over onto the verge out of the bus's way, and comes back once the bus has gone by.
-        if (twoWay && v.HoldFor < 0 && v.Standing > 2f && !busBehind && toBus < 90f && toBus > v.Length / 2 + 20f)
+        // Face to face with the bus in its own lane (the bus came out round a hazard and they met), it pulls over too.
+        bool faceToFace = v.Standing > 3f && toBus > 0 && toBus < 40f && busBand.O1 > own - v.Width / 2 && busBand.O0 < own + v.Width / 2;
+        if (twoWay && v.HoldFor < 0 && v.Standing > 2f && !busBehind && toBus < 90f && (toBus > v.Length / 2 + 20f || faceToFace))
         {
             v.PulledOver = true;
             v.Target = MathF.Sign(own) * (Course.RoadWidth / 2 + v.Width / 2 + 0.4f);

@@ -3,6 +3,7 @@ using Velmora.courses;
 using Velmora.Engine.Core;
 using Velmora.Engine.Input;
 using Velmora.Engine.Physics;
+using Velmora.platform.vehiclekit;
 using Velmora.Tests.Vehicle;
 
 namespace Velmora.Tests.Gameplay;
@@ -46,10 +47,11 @@ public class TrafficTests : IDisposable
         g.Engine.Input.SetKey(Key.Up, true);
         g.Advance(10);
         Assert.Equal(1, g.Level.collisionCount);
-        // Pushed on against it, the car stands firm and still counts once.
+        // The car is solid: the bus met it, it did not drive through.
+        Assert.True(g.Level.player!.GetComponent<BusVehicle>()!.ImpactCount > 0, "the bus felt the car");
+        // Pushed on against it (until the car has pulled aside), it still counts once.
         g.Advance(20);
         Assert.Equal(1, g.Level.collisionCount);
-        Assert.True(traffic.Vehicles.Any(v => MathF.Abs(v.S - car.S) < 40 && v.Speed == 0), "the car stood where the bus met it");
         TestBus.ResetInput();
     }
 
