@@ -1,6 +1,5 @@
 using System.Numerics;
 using Velmora.Engine.Core;
-using Velmora.Engine.Physics;
 using Velmora.Engine.Render;
 using Velmora.platform.vehiclekit;
 

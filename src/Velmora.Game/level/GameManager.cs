@@ -195,9 +195,9 @@ public class GameManager : Component
     /// <summary>The traffic and the passengers of the running level stand still while the game is paused.</summary>
     void HoldLife(bool hold)
     {
-        var traffic = Engine.FindComponent<courses.Traffic>();
+        var traffic = Engine.FindComponent<Traffic>();
         if (traffic != null) traffic.Frozen = hold;
-        var stops = Engine.FindComponent<courses.BusStops>();
+        var stops = Engine.FindComponent<BusStops>();
         if (stops != null) stops.Frozen = hold;
     }
 
