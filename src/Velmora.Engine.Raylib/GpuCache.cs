@@ -17,6 +17,8 @@ internal sealed unsafe class GpuCache : IDisposable
     {
         public required EngineMesh Source;
         public required Mesh[] Parts;
+        /// <summary>Per part, its clusters (<see cref="MeshClusters"/>), or null for a part drawn whole.</summary>
+        public required ClusterSet?[] Clusters;
         public readonly HashSet<Scene> Owners = new();
         public Scene? LastOwner;
         public bool Permanent;
@@ -46,19 +48,21 @@ internal sealed unsafe class GpuCache : IDisposable
     public int MeshCount => meshes.Count;
     public int TextureCount => textures.Count;
 
-    /// <summary>The GPU parts of <paramref name="mesh"/>, uploaded now if needed; <paramref name="owner"/> (null: kept
-    /// until shutdown) is the scene that draws it.</summary>
-    public Mesh[] Get(EngineMesh mesh, Scene? owner)
+    /// <summary>The GPU copy of <paramref name="mesh"/>, uploaded now if needed; <paramref name="owner"/> (null: kept
+    /// until shutdown) is the scene that draws it. A big mesh uploaded with <paramref name="clustered"/> has its
+    /// triangles sorted into clusters (opaque meshes: the order of their triangles shows nowhere).</summary>
+    public GpuMesh Get(EngineMesh mesh, Scene? owner, bool clustered = false)
     {
         if (mesh.DeviceHandle is not GpuMesh g)
         {
-            g = new GpuMesh { Source = mesh, Parts = Upload(mesh) };
+            var (parts, clusters) = Upload(mesh, clustered);
+            g = new GpuMesh { Source = mesh, Parts = parts, Clusters = clusters };
             mesh.DeviceHandle = g;
             meshes.Add(g);
         }
         if (owner == null) g.Permanent = true;
         else if (!ReferenceEquals(g.LastOwner, owner)) { g.LastOwner = owner; g.Owners.Add(owner); }
-        return g.Parts;
+        return g;
     }
 
     /// <summary>The GPU texture of <paramref name="texture"/>, uploaded now if needed.</summary>
@@ -146,12 +150,27 @@ internal sealed unsafe class GpuCache : IDisposable
 
     const int MaxPartVertices = 65535;
 
-    static Mesh[] Upload(EngineMesh m)
+    static (Mesh[], ClusterSet?[]) Upload(EngineMesh m, bool clustered)
     {
         var parts = Split(m, MaxPartVertices);
         var result = new Mesh[parts.Count];
-        for (int i = 0; i < parts.Count; i++) result[i] = UploadPart(m, parts[i].Vertices, parts[i].Indices);
-        return result;
+        var clusters = new ClusterSet?[parts.Count];
+        for (int i = 0; i < parts.Count; i++)
+        {
+            var (vertices, indices) = parts[i];
+            if (clustered) clusters[i] = MeshClusters.Arrange(new PartPositions(m, vertices), indices);
+            result[i] = UploadPart(m, vertices, indices);
+        }
+        return (result, clusters);
+    }
+
+    /// <summary>The positions of a part's vertices, by the part's own numbers.</summary>
+    sealed class PartPositions(EngineMesh mesh, int[] vertices) : IReadOnlyList<System.Numerics.Vector3>
+    {
+        public System.Numerics.Vector3 this[int index] => mesh.Positions[vertices[index]];
+        public int Count => vertices.Length;
+        public IEnumerator<System.Numerics.Vector3> GetEnumerator() { foreach (var v in vertices) yield return mesh.Positions[v]; }
+        System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
     }
 
     /// <summary>Splits a mesh into parts of at most <paramref name="maxVertices"/> vertices, triangles whole and in

@@ -89,8 +89,43 @@ public sealed class RenderList
             candidates[i] = new LightItem(c.Light, c.Position, c.Forward, Vector3.Distance(c.Position, Eye) - c.Light.Range);
         }
         candidates.Sort(ByDistance);
-        for (int i = 0; i < candidates.Count && i < MaxLights; i++) Lights.Add(candidates[i]);
+        for (int i = 0; i < candidates.Count && i < MaxLights; i++)
+        {
+            var l = candidates[i];
+            Lights.Add(l);
+            lightPos[i] = l.Position;
+            lightRange[i] = l.Light.Range;
+            lightDir[i] = l.Forward;
+            lightSpot[i] = l.Light.Type == LightType.Spot;
+            lightCos[i] = SpotCosine(l.Light.SpotAngle);
+        }
     }
+
+    readonly Vector3[] lightPos = new Vector3[MaxLights], lightDir = new Vector3[MaxLights];
+    readonly float[] lightRange = new float[MaxLights], lightCos = new float[MaxLights];
+    readonly bool[] lightSpot = new bool[MaxLights];
+
+    /// <summary>The cosine of half a spot light's cone of <paramref name="spotAngle"/> degrees (1° to 179°).</summary>
+    public static float SpotCosine(float spotAngle) => MathF.Cos(Math.Clamp(spotAngle, 1f, 179f) * MathF.PI / 360f);
+
+    /// <summary>The frame's lights (bit i for <see cref="Lights"/>[i]) that can light some point of the box of
+    /// <paramref name="centre"/> ± <paramref name="extent"/>: within a point light's range, or within a spot light's
+    /// range and touching its cone. A light left out gives nothing anywhere in the box.</summary>
+    public int LightMask(Vector3 centre, Vector3 extent)
+    {
+        int mask = 0;
+        for (int i = 0; i < Lights.Count; i++)
+        {
+            bool reaches = lightSpot[i]
+                ? SpotReaches(lightPos[i], lightRange[i], lightDir[i], lightCos[i], centre, extent)
+                : Reaches(lightPos[i], lightRange[i], centre, extent);
+            if (reaches) mask |= 1 << i;
+        }
+        return mask;
+    }
+
+    /// <summary>The six planes of the camera's whole view (normals inward), from the last <see cref="Gather"/>.</summary>
+    public Plane[] ViewPlanes => planes;
 
     Scene? walking;
 
@@ -197,6 +232,18 @@ public sealed class RenderList
         return true;
     }
 
+    /// <summary>True when the box of <paramref name="centre"/> ± <paramref name="extent"/> lies wholly inside every plane.</summary>
+    public static bool Inside(Plane[] p, Vector3 centre, Vector3 extent)
+    {
+        for (int i = 0; i < 6; i++)
+        {
+            var n = p[i].Normal;
+            float r = extent.X * MathF.Abs(n.X) + extent.Y * MathF.Abs(n.Y) + extent.Z * MathF.Abs(n.Z);
+            if (Vector3.Dot(n, centre) + p[i].D < r) return false;
+        }
+        return true;
+    }
+
     /// <summary>True when a light at <paramref name="light"/> with <paramref name="range"/> reaches into the box of
     /// <paramref name="centre"/> ± <paramref name="extent"/>.</summary>
     public static bool Reaches(Vector3 light, float range, Vector3 centre, Vector3 extent)
@@ -224,10 +271,14 @@ public sealed class RenderList
     }
 
     /// <summary>The world box of a mesh's bounds under <paramref name="m"/>.</summary>
-    public static void WorldBounds(Mesh mesh, in Matrix4x4 m, out Vector3 centre, out Vector3 extent)
+    public static void WorldBounds(Mesh mesh, in Matrix4x4 m, out Vector3 centre, out Vector3 extent) =>
+        WorldBounds(mesh.BoundsMin, mesh.BoundsMax, m, out centre, out extent);
+
+    /// <summary>The world box of the box <paramref name="min"/>..<paramref name="max"/> under <paramref name="m"/>.</summary>
+    public static void WorldBounds(Vector3 min, Vector3 max, in Matrix4x4 m, out Vector3 centre, out Vector3 extent)
     {
-        var c = (mesh.BoundsMin + mesh.BoundsMax) * 0.5f;
-        var e = (mesh.BoundsMax - mesh.BoundsMin) * 0.5f;
+        var c = (min + max) * 0.5f;
+        var e = (max - min) * 0.5f;
         centre = Vector3.Transform(c, m);
         extent = new Vector3(
             MathF.Abs(m.M11) * e.X + MathF.Abs(m.M21) * e.Y + MathF.Abs(m.M31) * e.Z,

@@ -24,13 +24,13 @@ public sealed unsafe class SceneRenderer : IDisposable
     readonly GpuCache cache;
     readonly RaylibPostGraphics post;
     readonly ShaderProgram unlit, rain;
-    // Lit surfaces in two programs: matte ones without the highlight and wet-look work, glossy or wet ones with it;
-    // the sky likewise by day and by night. (Software OpenGL runs both sides of a branch on a uniform, so a
-    // single program would pay for every side on every pixel.)
-    readonly LitProgram litMatte, litGlossy;
+    // Lit surfaces in programs per kind and per number of lamps: matte ones without the highlight and wet-look
+    // work, glossy or wet ones with it, each made for 0 to 8 lamps; the sky likewise by day and by night. (Software
+    // OpenGL runs both sides of a branch on a uniform, so a single program would pay for every side on every pixel,
+    // and every lamp of the frame on every pixel.)
+    readonly LitProgram[] lits = new LitProgram[2 * (RenderList.MaxLights + 1)];
     readonly ShaderProgram skyDay, skyNight;
     readonly ShaderProgram[] skies;
-    readonly LitProgram[] lits;
     readonly EngineMesh skyDome, rainMesh;
     readonly List<IPostEffect> effects = new();
     readonly Vector4[] lightPos = new Vector4[RenderList.MaxLights];
@@ -51,8 +51,10 @@ public sealed unsafe class SceneRenderer : IDisposable
         var loaded = new List<IDisposable>();
         try
         {
-            litMatte = new LitProgram(Keep(ShaderProgram.Load(ShaderFiles.LitVertex, ShaderFiles.LitFragment, new[] { ShaderFiles.GlossyDefine + " 0" })));
-            litGlossy = new LitProgram(Keep(ShaderProgram.Load(ShaderFiles.LitVertex, ShaderFiles.LitFragment, new[] { ShaderFiles.GlossyDefine + " 1" })));
+            for (int g = 0; g < 2; g++)
+                for (int n = 0; n <= RenderList.MaxLights; n++)
+                    lits[LitIndex(g == 1, n)] = new LitProgram(Keep(ShaderProgram.Load(ShaderFiles.LitVertex, ShaderFiles.LitFragment,
+                        new[] { $"{ShaderFiles.GlossyDefine} {g}", string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{ShaderFiles.LightCountDefine} {n}") })), n);
             unlit = Keep(ShaderProgram.Load(ShaderFiles.LitVertex, ShaderFiles.UnlitFragment));
             skyDay = Keep(ShaderProgram.Load(ShaderFiles.SkyVertex, ShaderFiles.SkyFragment, new[] { ShaderFiles.StarsDefine + " 0" }));
             skyNight = Keep(ShaderProgram.Load(ShaderFiles.SkyVertex, ShaderFiles.SkyFragment, new[] { ShaderFiles.StarsDefine + " 1" }));
@@ -75,7 +77,6 @@ public sealed unsafe class SceneRenderer : IDisposable
         rCount = rain.Loc("u_count"); rWind = rain.Loc("u_wind"); rColor = rain.Loc("u_color");
 
         skies = new[] { skyDay, skyNight };
-        lits = new[] { litMatte, litGlossy };
         skyDome = new MeshBuilder().Sphere(Vector3.Zero, 1f, 24, 48, null, inward: true).Build("sky dome");
         rainMesh = BuildRainMesh(RainStreaks, 7331);
         engine.Scenes_Ended += OnSceneEnded;
@@ -264,19 +265,17 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// time there, transforming and sorting triangles), instead of all of the view waiting for the end.</summary>
     void DrawOpaque(Plane[]? planes, Scene owner)
     {
-        EngineMaterial? last = null;
         foreach (var item in List.Opaque)
-            if (planes == null || RenderList.Visible(planes, item.Centre, item.Extent)) DrawItem(item, ref last, owner);
+            if (planes == null || RenderList.Visible(planes, item.Centre, item.Extent)) DrawItem(item, planes ?? List.ViewPlanes, owner);
         NativeGl.Flush();
     }
 
     void DrawTransparent(Plane[]? planes, Scene owner)
     {
         if (List.Transparent.Count == 0) return;
-        EngineMaterial? last = null;
         Rlgl.DisableDepthMask();
         foreach (var item in List.Transparent)
-            if (planes == null || RenderList.Visible(planes, item.Centre, item.Extent)) DrawItem(item, ref last, owner);
+            if (planes == null || RenderList.Visible(planes, item.Centre, item.Extent)) DrawItem(item, planes ?? List.ViewPlanes, owner);
         Rlgl.EnableDepthMask();
     }
 
@@ -285,6 +284,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     void DrawSkies(RenderSettings s, Scene owner)
     {
         Rlgl.DisableDepthMask(); SetCulling(false);
+        stateMaterial = null;
         var cam = List.Camera!;
         if (s.Skybox is { } skyMaterial)
         {
@@ -296,12 +296,16 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableDepthMask();
     }
 
+    long frameStamp;
+
     void SetFrameUniforms(RenderSettings s)
     {
+        frameStamp++;
         var eye = List.Eye;
         var fog = s.Fog ? new Vector4(s.FogColor.R, s.FogColor.G, s.FogColor.B, MathF.Max(0, s.FogDensity)) : Vector4.Zero;
         unlit.Set(uCam, eye); rain.Set(rCam, eye);
         unlit.Set(uFog, fog);
+        unlitMaterial = null;
         foreach (var sky in skies)
         {
             sky.Set(sky.Loc("u_camPos"), eye); sky.Set(sky.Loc("u_fog"), fog);
@@ -309,29 +313,33 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
         var skyColor = s.Skybox is { } sk ? EngineColor.Lerp(sk.SkyHorizon, sk.SkyTop, 0.35f) : s.FogColor;
         bool sunUp = List.Sun is { Intensity: > 0 };
-        var sunDir = sunUp ? List.SunDirection : -Vector3.UnitY;
-        var sunColor = List.Sun is { Intensity: > 0 } sun ? Linear(sun.Color) * sun.Intensity : Vector3.Zero;
-        foreach (var l in lits)
+        frame = new FrameUniforms
         {
-            var lit = l.P;
-            lit.Set(l.Cam, eye); lit.Set(l.Fog, fog);
-            lit.Set(l.Exposure, s.Night ? NightExposure : Exposure);
-            lit.Set(l.Ambient, s.AmbientLight.ToVector3());
-            lit.Set(l.Sky, skyColor.ToVector3());
-            lit.Set(l.SunDir, sunDir);
-            lit.Set(l.SunColor, sunColor);
-            l.LastLightMask = -1;
-        }
+            Eye = eye, Fog = fog, Exposure = s.Night ? NightExposure : Exposure, Ambient = s.AmbientLight.ToVector3(),
+            Sky = skyColor.ToVector3(), SunDir = sunUp ? List.SunDirection : -Vector3.UnitY,
+            SunColor = List.Sun is { Intensity: > 0 } sun ? Linear(sun.Color) * sun.Intensity : Vector3.Zero,
+        };
         int n = List.Lights.Count;
         for (int i = 0; i < n; i++)
         {
             var l = List.Lights[i];
+            bool spot = l.Light.Type == LightType.Spot;
             lightPos[i] = new Vector4(l.Position, l.Light.Range);
-            lightColor[i] = new Vector4(Linear(l.Light.Color) * l.Light.Intensity, l.Light.Type == LightType.Spot ? 1 : 0);
-            lightDir[i] = new Vector4(SafeUnit(l.Forward), MathF.Cos(Math.Clamp(l.Light.SpotAngle, 1f, 179f) * MathF.PI / 360f));
+            lightColor[i] = new Vector4(Linear(l.Light.Color) * l.Light.Intensity, 0);
+            // A point light shines every way: no direction, and a cone's cosine that every direction passes.
+            lightDir[i] = spot ? new Vector4(SafeUnit(l.Forward), RenderList.SpotCosine(l.Light.SpotAngle)) : new Vector4(0, 0, 0, -2f);
         }
-        frameLights = n;
     }
+
+    /// <summary>What every lit program takes once a frame.</summary>
+    struct FrameUniforms
+    {
+        public Vector3 Eye, Ambient, Sky, SunDir, SunColor;
+        public Vector4 Fog;
+        public float Exposure;
+    }
+
+    FrameUniforms frame;
 
     static Vector3 SafeUnit(Vector3 v) => v.LengthSquared() > 1e-12f ? Vector3.Normalize(v) : Vector3.UnitZ;
 
@@ -341,39 +349,118 @@ public sealed unsafe class SceneRenderer : IDisposable
         Bind(sky);
         sky.Set(sky.Loc("u_skyTop"), m.SkyTop.ToVector3()); sky.Set(sky.Loc("u_skyHorizon"), m.SkyHorizon.ToVector3()); sky.Set(sky.Loc("u_skyBottom"), m.SkyBottom.ToVector3());
         sky.Set(sky.Loc("u_sunDir"), m.SunDirection); sky.Set(sky.Loc("u_stars"), m.Stars ? 1f : 0f);
-        Draw(cache.Get(mesh, owner), sky, world);
+        itemSerial++;
+        normalReady = false;
+        SetMatrices(sky, world);
+        DrawWhole(cache.Get(mesh, owner));
     }
 
-    void DrawItem(in RenderItem item, ref EngineMaterial? last, Scene fallbackOwner)
+    // State of the drawing layer kept between draws: the material whose texture and face culling are set, the
+    // material the unlit program was last given, a number for each drawn item (matrices are set once per item and
+    // program), the vertex array bound.
+    EngineMaterial? stateMaterial, unlitMaterial;
+    long itemSerial;
+    uint boundVao;
+
+    /// <summary>One renderer's mesh. A clustered mesh (<see cref="MeshClusters"/>) is drawn cluster by cluster:
+    /// those outside the slice's view are left out, each of the others is lit only by the lamps that reach it, and
+    /// neighbours with the same lamps go in one call.</summary>
+    void DrawItem(in RenderItem item, Plane[] planes, Scene fallbackOwner)
     {
         var m = item.Material;
         var owner = item.Scene ?? fallbackOwner;
-        float wet = m.Wettable ? Math.Clamp(List.Settings.Wetness, 0f, 1f) : 0f;
-        var l = m.Shader == ShaderKind.Lit ? (NeedsGlossyProgram(m.Gloss, wet) ? litGlossy : litMatte) : null;
-        var prog = l?.P ?? unlit;
-        Bind(prog);
-        if (!ReferenceEquals(m, last))
+        var gpu = cache.Get(item.Mesh, owner, clustered: !m.Transparent);
+        if (!ReferenceEquals(m, stateMaterial))
         {
-            last = m;
-            var emission = m.Emission.ToVector3();
-            if (List.Settings.Night) emission += m.NightEmission.ToVector3();
-            if (l != null)
-            {
-                var lit = l.P;
-                lit.Set(l.TexScale, m.TextureScale); lit.Set(l.Color, m.Color.ToVector4()); lit.Set(l.Emission, emission);
-                lit.Set(l.Gloss, m.Gloss); lit.Set(l.Wet, wet);
-                lit.Set(l.Double, m.DoubleSided ? 1f : 0f);
-            }
-            else
-            {
-                unlit.Set(uTexScale, m.TextureScale); unlit.Set(uColor, m.Color.ToVector4()); unlit.Set(uEmission, emission);
-                unlit.Set(uFogScale, m.Shader == ShaderKind.Emissive ? 0.45f : 1f);
-            }
+            stateMaterial = m;
             SetCulling(!m.DoubleSided);
             BindTexture(m.Texture != null ? cache.Get(m.Texture, owner).Id : cache.White.Id);
         }
-        if (l != null) SetLightsFor(item, l);
-        Draw(cache.Get(item.Mesh, owner), prog, item.World);
+        itemSerial++;
+        world = item.World;
+        normalReady = false;
+        bool lit = m.Shader == ShaderKind.Lit;
+        float wet = lit && m.Wettable ? Math.Clamp(List.Settings.Wetness, 0f, 1f) : 0f;
+        bool glossy = lit && NeedsGlossyProgram(m.Gloss, wet);
+        for (int p = 0; p < gpu.Parts.Length; p++)
+        {
+            var part = gpu.Parts[p];
+            if (part.TriangleCount <= 0) continue;
+            var clusters = gpu.Clusters[p];
+            if (clusters == null)
+            {
+                DrawRange(part, 0, part.TriangleCount * 3, m, lit, glossy, wet, lit ? List.LightMask(item.Centre, item.Extent) : 0);
+                continue;
+            }
+            // Runs of indices that follow each other and take the same lamps are drawn in one call.
+            int runFirst = 0, runEnd = -1, runMask = 0;
+            foreach (var g in clusters.Groups)
+            {
+                RenderList.WorldBounds(g.Min, g.Max, world, out var centre, out var extent);
+                if (!RenderList.Visible(planes, centre, extent)) continue;
+                int mask = lit ? List.LightMask(centre, extent) : 0;
+                bool inside = RenderList.Inside(planes, centre, extent);
+                if (mask == 0 && inside) { Run(g.FirstIndex, g.IndexCount, 0); continue; }
+                for (int k = g.FirstCluster; k < g.FirstCluster + g.ClusterCount; k++)
+                {
+                    var c = clusters.Clusters[k];
+                    RenderList.WorldBounds(c.Min, c.Max, world, out centre, out extent);
+                    if (!inside && !RenderList.Visible(planes, centre, extent)) continue;
+                    Run(c.FirstIndex, c.IndexCount, mask == 0 ? 0 : List.LightMask(centre, extent));
+                }
+            }
+            if (runEnd > runFirst) DrawRange(part, runFirst, runEnd - runFirst, m, lit, glossy, wet, runMask);
+
+            void Run(int first, int count, int mask)
+            {
+                if (first == runEnd && mask == runMask) { runEnd += count; return; }
+                if (runEnd > runFirst) DrawRange(part, runFirst, runEnd - runFirst, m, lit, glossy, wet, runMask);
+                runFirst = first; runEnd = first + count; runMask = mask;
+            }
+        }
+    }
+
+    Matrix4x4 world;
+    bool normalReady;
+    Matrix4x4 normalMatrix;
+
+    /// <summary>Draws <paramref name="count"/> indices of <paramref name="part"/> from <paramref name="first"/> with
+    /// the material's program for the lamps of <paramref name="mask"/>.</summary>
+    void DrawRange(in Raylib_cs.Mesh part, int first, int count, EngineMaterial m, bool lit, bool glossy, float wet, int mask)
+    {
+        ShaderProgram prog;
+        if (lit)
+        {
+            var l = lits[LitIndex(glossy, System.Numerics.BitOperations.PopCount((uint)mask))];
+            prog = l.P;
+            Bind(prog);
+            if (l.FrameStamp != frameStamp) SetFrame(l);
+            if (!ReferenceEquals(l.LastMaterial, m))
+            {
+                l.LastMaterial = m;
+                var emission = m.Emission.ToVector3();
+                if (List.Settings.Night) emission += m.NightEmission.ToVector3();
+                prog.Set(l.TexScale, m.TextureScale); prog.Set(l.Color, m.Color.ToVector4()); prog.Set(l.Emission, emission);
+                prog.Set(l.Gloss, m.Gloss); prog.Set(l.Wet, wet);
+                prog.Set(l.Double, m.DoubleSided ? 1f : 0f);
+            }
+            if (mask != l.LastLightMask) SetLights(l, mask);
+        }
+        else
+        {
+            prog = unlit;
+            Bind(prog);
+            if (!ReferenceEquals(unlitMaterial, m))
+            {
+                unlitMaterial = m;
+                var emission = m.Emission.ToVector3();
+                if (List.Settings.Night) emission += m.NightEmission.ToVector3();
+                unlit.Set(uTexScale, m.TextureScale); unlit.Set(uColor, m.Color.ToVector4()); unlit.Set(uEmission, emission);
+                unlit.Set(uFogScale, m.Shader == ShaderKind.Emissive ? 0.45f : 1f);
+            }
+        }
+        SetMatrices(prog, world);
+        DrawIndices(part, first, count);
     }
 
     /// <summary>Whether a lit surface shows highlights or a wet look, as the lit shader decides it (its gloss
@@ -386,58 +473,65 @@ public sealed unsafe class SceneRenderer : IDisposable
         return wet > 0f || g > 0.3f;
     }
 
-    int frameLights;
+    static int LitIndex(bool glossy, int lights) => (glossy ? RenderList.MaxLights + 1 : 0) + lights;
+
     readonly Vector4[] packPos = new Vector4[RenderList.MaxLights];
     readonly Vector4[] packColor = new Vector4[RenderList.MaxLights];
     readonly Vector4[] packDir = new Vector4[RenderList.MaxLights];
 
-    /// <summary>Only the frame's lights that reach the item's bounds light it (spot lights: that also fall on them):
-    /// far buildings, and what lies behind the headlights, pay for none.</summary>
-    void SetLightsFor(in RenderItem item, LitProgram l)
+    void SetFrame(LitProgram l)
     {
-        int mask = 0;
-        for (int i = 0; i < frameLights; i++)
-        {
-            var p = new Vector3(lightPos[i].X, lightPos[i].Y, lightPos[i].Z);
-            bool reaches = lightColor[i].W > 0.5f
-                ? RenderList.SpotReaches(p, lightPos[i].W, new Vector3(lightDir[i].X, lightDir[i].Y, lightDir[i].Z), lightDir[i].W, item.Centre, item.Extent)
-                : RenderList.Reaches(p, lightPos[i].W, item.Centre, item.Extent);
-            if (reaches) mask |= 1 << i;
-        }
-        if (mask == l.LastLightMask) return;
+        var p = l.P;
+        l.FrameStamp = frameStamp;
+        l.LastMaterial = null;
+        l.LastLightMask = -1;
+        p.Set(l.Cam, frame.Eye); p.Set(l.Fog, frame.Fog);
+        p.Set(l.Exposure, frame.Exposure);
+        p.Set(l.Ambient, frame.Ambient);
+        p.Set(l.Sky, frame.Sky);
+        p.Set(l.SunDir, frame.SunDir);
+        p.Set(l.SunColor, frame.SunColor);
+    }
+
+    /// <summary>Gives a program made for as many lamps as <paramref name="mask"/> holds those lamps.</summary>
+    void SetLights(LitProgram l, int mask)
+    {
         l.LastLightMask = mask;
         int n = 0;
-        for (int i = 0; i < frameLights; i++)
+        for (int i = 0; i < List.Lights.Count; i++)
         {
             if ((mask & (1 << i)) == 0) continue;
             packPos[n] = lightPos[i]; packColor[n] = lightColor[i]; packDir[n] = lightDir[i];
             n++;
         }
-        var lit = l.P;
-        lit.Set(l.Count, n);
-        lit.Set(l.Pos, packPos, n); lit.Set(l.LColor, packColor, n); lit.Set(l.LDir, packDir, n);
+        var p = l.P;
+        p.Set(l.Pos, packPos, n); p.Set(l.LColor, packColor, n); p.Set(l.LDir, packDir, n);
     }
 
-    /// <summary>A lit program with its uniform locations and the light set it was last given.</summary>
+    /// <summary>A lit program with its uniform locations, its number of lamps, and what it was last given.</summary>
     sealed class LitProgram
     {
         public readonly ShaderProgram P;
-        public readonly int TexScale, Color, Emission, Gloss, Wet, Double, Cam, SunDir, SunColor, Ambient, Sky, Count, Pos, LColor, LDir, Fog, Exposure;
+        public readonly int Lights;
+        public readonly int TexScale, Color, Emission, Gloss, Wet, Double, Cam, SunDir, SunColor, Ambient, Sky, Pos, LColor, LDir, Fog, Exposure;
         public int LastLightMask = -1;
+        public EngineMaterial? LastMaterial;
+        public long FrameStamp = -1;
 
-        public LitProgram(ShaderProgram p)
+        public LitProgram(ShaderProgram p, int lights)
         {
-            P = p;
+            P = p; Lights = lights;
             TexScale = p.Loc("u_texScale"); Color = p.Loc("u_color"); Emission = p.Loc("u_emission"); Gloss = p.Loc("u_gloss");
             Wet = p.Loc("u_wet"); Double = p.Loc("u_doubleSided"); Cam = p.Loc("u_camPos"); SunDir = p.Loc("u_sunDir");
-            SunColor = p.Loc("u_sunColor"); Ambient = p.Loc("u_ambient"); Sky = p.Loc("u_skyColor"); Count = p.Loc("u_lightCount");
+            SunColor = p.Loc("u_sunColor"); Ambient = p.Loc("u_ambient"); Sky = p.Loc("u_skyColor");
             Pos = p.Loc("u_lightPos"); LColor = p.Loc("u_lightColor"); LDir = p.Loc("u_lightDir"); Fog = p.Loc("u_fog");
             Exposure = p.Loc("u_exposure");
         }
     }
 
     // The mesh loop talks to the drawing layer directly: one program, texture and vertex array bound until they
-    // change, three matrices per draw. (The library's own mesh call rebinds and unbinds everything each time.)
+    // change, three matrices per item and program. (The library's own mesh call rebinds and unbinds everything
+    // each time.)
     ShaderProgram? bound;
     uint boundTexture;
     Matrix4x4 viewProjection;
@@ -450,7 +544,8 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     void BeginMeshes()
     {
-        bound = null; boundTexture = 0;
+        bound = null; boundTexture = 0; boundVao = 0;
+        stateMaterial = null;
         var white = new Vector4(1, 1, 1, 1);
         Rlgl.SetVertexAttributeDefault(3, &white, 3, 4);   // vertex colour of meshes without colours
     }
@@ -461,7 +556,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.ActiveTextureSlot(0);
         Rlgl.DisableTexture();
         Rlgl.DisableShader();
-        bound = null; boundTexture = 0;
+        bound = null; boundTexture = 0; boundVao = 0;
+        stateMaterial = null;
     }
 
     void Bind(ShaderProgram p)
@@ -469,7 +565,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (ReferenceEquals(bound, p)) return;
         bound = p;
         Rlgl.EnableShader(p.Shader.Id);
-        p.Set(p.Loc("texture0"), 0);
+        if (!p.SamplerSet) { p.Set(p.Loc("texture0"), 0); p.SamplerSet = true; }
     }
 
     void BindTexture(uint id)
@@ -480,24 +576,44 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableTexture(id);
     }
 
-    void Draw(Raylib_cs.Mesh[] parts, ShaderProgram p, in Matrix4x4 world, int maxTriangles = int.MaxValue)
+    /// <summary>The item's matrices for <paramref name="p"/>, unless it has them already.</summary>
+    void SetMatrices(ShaderProgram p, in Matrix4x4 m)
     {
-        Rlgl.SetUniformMatrix(p.Mvp, Matrix4x4.Transpose(world * viewProjection));
-        if (p.Model >= 0) Rlgl.SetUniformMatrix(p.Model, Matrix4x4.Transpose(world));
+        if (p.MatrixSerial == itemSerial) return;
+        p.MatrixSerial = itemSerial;
+        Rlgl.SetUniformMatrix(p.Mvp, Matrix4x4.Transpose(m * viewProjection));
+        if (p.Model >= 0) Rlgl.SetUniformMatrix(p.Model, Matrix4x4.Transpose(m));
         if (p.Normal >= 0)
         {
             // Normals go through the inverse transpose of the model matrix; in the upload's terms that is the inverse.
-            if (!Matrix4x4.Invert(world, out var inv)) inv = Matrix4x4.Identity;
-            Rlgl.SetUniformMatrix(p.Normal, inv);
+            if (!normalReady)
+            {
+                if (!Matrix4x4.Invert(m, out normalMatrix)) normalMatrix = Matrix4x4.Identity;
+                normalReady = true;
+            }
+            Rlgl.SetUniformMatrix(p.Normal, normalMatrix);
         }
-        for (int i = 0; i < parts.Length; i++)
+    }
+
+    void DrawWhole(GpuCache.GpuMesh gpu, int maxTriangles = int.MaxValue)
+    {
+        foreach (var part in gpu.Parts)
         {
-            int triangles = Math.Min(parts[i].TriangleCount, maxTriangles);
-            if (triangles <= 0 || !Rlgl.EnableVertexArray(parts[i].VaoId)) continue;
-            NativeGl.DrawVertexArrayElements(0, triangles * 3, null);
-            Stats.DrawCalls++;
-            Stats.Triangles += triangles;
+            int triangles = Math.Min(part.TriangleCount, maxTriangles);
+            if (triangles > 0) DrawIndices(part, 0, triangles * 3);
         }
+    }
+
+    void DrawIndices(in Raylib_cs.Mesh part, int first, int count)
+    {
+        if (part.VaoId != boundVao)
+        {
+            if (!Rlgl.EnableVertexArray(part.VaoId)) return;
+            boundVao = part.VaoId;
+        }
+        NativeGl.DrawVertexArrayElements(first, count, null);
+        Stats.DrawCalls++;
+        Stats.Triangles += count / 3;
     }
 
     void DrawRain(RainEffect r)
@@ -514,9 +630,13 @@ public sealed unsafe class SceneRenderer : IDisposable
         rain.Set(rColor, r.StreakColor.ToVector4());
         Rlgl.DisableDepthMask();
         SetCulling(false);
+        stateMaterial = null;
         // Streaks are ranked in order, so the first ones are the ones shown: draw only those.
         int streaks = Math.Clamp((int)MathF.Ceiling(RainStreaks * share), 0, RainStreaks);
-        Draw(cache.Get(rainMesh, null), rain, Matrix4x4.Identity, streaks * 2);
+        itemSerial++;
+        normalReady = false;
+        SetMatrices(rain, Matrix4x4.Identity);
+        DrawWhole(cache.Get(rainMesh, null), streaks * 2);
         Rlgl.EnableDepthMask();
     }
 
@@ -609,6 +729,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         engine.Scenes_Ended -= OnSceneEnded;
         post.Dispose();
         cache.Dispose();
-        litMatte.P.Dispose(); litGlossy.P.Dispose(); unlit.Dispose(); skyDay.Dispose(); skyNight.Dispose(); rain.Dispose();
+        foreach (var l in lits) l.P.Dispose();
+        unlit.Dispose(); skyDay.Dispose(); skyNight.Dispose(); rain.Dispose();
     }
 }

@@ -79,6 +79,8 @@ public static class ShaderFiles
 
     /// <summary>Defined (0 or 1) in the lit shader: 0 for the program of matte surfaces (no highlights, no wet look).</summary>
     public const string GlossyDefine = "GLOSSY_CONST";
+    /// <summary>Defined (0 to 8) in the lit shader: the number of lamps the program lights with.</summary>
+    public const string LightCountDefine = "LIGHT_COUNT";
     /// <summary>Defined (0 or 1) in the sky shader: 1 for the night sky (moon and stars), 0 for the day's sun.</summary>
     public const string StarsDefine = "STARS_CONST";
 
@@ -92,7 +94,7 @@ public static class ShaderFiles
     public static readonly string[] LitUniforms =
     {
         "texture0", "u_texScale", "u_color", "u_emission", "u_gloss", "u_wet", "u_doubleSided", "u_camPos", "u_sunDir", "u_sunColor",
-        "u_ambient", "u_skyColor", "u_lightCount", "u_lightPos", "u_lightColor", "u_lightDir", "u_fog", "u_exposure",
+        "u_ambient", "u_skyColor", "u_lightPos", "u_lightColor", "u_lightDir", "u_fog", "u_exposure",
     };
     public static readonly string[] UnlitUniforms = { "texture0", "u_color", "u_emission", "u_camPos", "u_fog", "u_fogScale" };
     public static readonly string[] SkyUniforms = { "u_camPos", "u_skyTop", "u_skyHorizon", "u_skyBottom", "u_sunDir", "u_stars", "u_time", "u_fog" };

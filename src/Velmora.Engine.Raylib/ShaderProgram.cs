@@ -24,6 +24,11 @@ internal sealed unsafe class ShaderProgram : IDisposable
     public Shader Shader { get; }
     public string Name { get; }
 
+    /// <summary>The renderer's number of the item whose matrices the program holds.</summary>
+    public long MatrixSerial { get; set; } = -1;
+    /// <summary>Whether the program's texture sampler has been pointed at the first texture unit.</summary>
+    public bool SamplerSet { get; set; }
+
     /// <summary>Compiles <paramref name="vertexFile"/> and <paramref name="fragmentFile"/> from the shader folder.
     /// A missing file or a shader that does not compile is an error that names the files.</summary>
     public static ShaderProgram Load(string vertexFile, string fragmentFile)

@@ -123,12 +123,33 @@ public sealed class MeshBuilder
         return this;
     }
 
-    /// <summary>A horizontal plane of <paramref name="sizeX"/> by <paramref name="sizeZ"/> facing up, centred at <paramref name="center"/>.</summary>
-    public MeshBuilder Plane(Vector3 center, float sizeX, float sizeZ, Color? color = null, float uvPerUnit = 1f)
+    /// <summary>A horizontal plane of <paramref name="sizeX"/> by <paramref name="sizeZ"/> facing up, centred at <paramref name="center"/>.
+    /// With <paramref name="cellSize"/> it is a grid of squares no larger than that (the same surface and texture
+    /// coordinates, in pieces the renderer can light and leave out one by one).</summary>
+    public MeshBuilder Plane(Vector3 center, float sizeX, float sizeZ, Color? color = null, float uvPerUnit = 1f, float cellSize = 0f)
     {
         float hx = sizeX / 2, hz = sizeZ / 2;
-        return Quad(center + new Vector3(-hx, 0, hz), center + new Vector3(hx, 0, hz), center + new Vector3(hx, 0, -hz), center + new Vector3(-hx, 0, -hz),
-            color, new Vector2(sizeX * uvPerUnit, sizeZ * uvPerUnit));
+        if (!(cellSize > 0) || (sizeX <= cellSize && sizeZ <= cellSize))
+            return Quad(center + new Vector3(-hx, 0, hz), center + new Vector3(hx, 0, hz), center + new Vector3(hx, 0, -hz), center + new Vector3(-hx, 0, -hz),
+                color, new Vector2(sizeX * uvPerUnit, sizeZ * uvPerUnit));
+        int nx = Math.Clamp((int)MathF.Ceiling(sizeX / cellSize), 1, 1024), nz = Math.Clamp((int)MathF.Ceiling(sizeZ / cellSize), 1, 1024);
+        var k = color ?? Color.White;
+        int start = pos.Count;
+        // Rows from the +Z edge to the -Z edge, columns from -X to +X: texture coordinates as the single quad has them.
+        for (int j = 0; j <= nz; j++)
+            for (int i = 0; i <= nx; i++)
+            {
+                float u = sizeX * i / nx, v = sizeZ * j / nz;
+                Vertex(center + new Vector3(-hx + u, 0, hz - v), Vector3.UnitY, new Vector2(u * uvPerUnit, v * uvPerUnit), k);
+            }
+        int row = nx + 1;
+        for (int j = 0; j < nz; j++)
+            for (int i = 0; i < nx; i++)
+            {
+                int a = start + j * row + i, b = a + 1, c = a + row + 1, d = a + row;
+                idx.AddRange(new[] { a, b, c, a, c, d });
+            }
+        return this;
     }
 
     /// <summary>A UV sphere (or dome with <paramref name="inward"/> normals for skies).</summary>

@@ -251,7 +251,8 @@ public sealed class CourseBuilder : Component
         var ground = Content!.CreateChild("Ground");
         ground.AddComponent(new MeshRenderer
         {
-            Mesh = new MeshBuilder().Plane(new Vector3(centre.X, 0, centre.Y), size.X, size.Y, null, 0.25f).Build($"L{f.Course.Level} ground"),
+            // In squares of a lamp's reach: the renderer lights each with only the lamps that reach it.
+            Mesh = new MeshBuilder().Plane(new Vector3(centre.X, 0, centre.Y), size.X, size.Y, null, 0.25f, cellSize: 16f).Build($"L{f.Course.Level} ground"),
             Material = art.Grass,
         });
         var floor = ground.CreateChild("Floor");

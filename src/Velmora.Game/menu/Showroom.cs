@@ -129,7 +129,8 @@ public static class Showroom
         var panel = new Material("CeilingPanel") { Shader = ShaderKind.Emissive, Color = Color.FromHex(0xeaf2ff), Emission = Color.FromHex(0xeaf2ff).Scale(1.1f) };
         var trim = new Material("HallTrim") { Color = Color.FromHex(0x0f131c), Gloss = 0.5f };
 
-        b[floor].Plane(Vector3.Zero, half * 2, half * 2, null, 1f / 3f);
+        // In squares, so that each is lit by only the lamps whose light falls on it.
+        b[floor].Plane(Vector3.Zero, half * 2, half * 2, null, 1f / 3f, cellSize: 4f);
         // The hall is solid: its floor and four walls, from the same numbers as their meshes.
         var solid = hall.AddComponent(new CompoundCollider());
         solid.Add(new Vector3(0, -0.5f, 0), new Vector3(half * 2, 1f, half * 2));

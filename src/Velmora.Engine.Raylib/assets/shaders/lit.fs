@@ -18,10 +18,9 @@ uniform vec3 u_sunDir;       // direction the sunlight travels
 uniform vec3 u_sunColor;     // colour x intensity (linear)
 uniform vec3 u_ambient;      // scene ambient (display values)
 uniform vec3 u_skyColor;     // colour reflected by wet surfaces
-uniform int u_lightCount;
 uniform vec4 u_lightPos[8];   // xyz, range
-uniform vec4 u_lightColor[8]; // rgb x intensity (linear), 0 point / 1 spot
-uniform vec4 u_lightDir[8];   // xyz forward, cosine of the half cone
+uniform vec4 u_lightColor[8]; // rgb x intensity (linear)
+uniform vec4 u_lightDir[8];   // xyz forward and the cosine of the half cone (spot); zero and -2 for a point light
 uniform vec4 u_fog;          // rgb (display values), density; density 0 = no fog
 uniform float u_exposure;
 
@@ -33,6 +32,14 @@ out vec4 finalColor;
 const bool glossyProgram = GLOSSY_CONST != 0;
 #else
 const bool glossyProgram = true;
+#endif
+// One program per number of lamps (LIGHT_COUNT): each draw gets the one for the lamps that reach it, so a surface
+// out of every lamp's reach pays for none and the loop is unrolled. Without the define the count is a uniform.
+#ifdef LIGHT_COUNT
+const int lightCount = LIGHT_COUNT;
+#else
+uniform int u_lightCount;
+#define lightCount u_lightCount
 #endif
 
 // Gamma 2 stands in for the display curve: close enough, and cheap.
@@ -86,25 +93,22 @@ void main()
     float up = N.y * 0.5 + 0.5;
     lit += albedo * mix(groundAmb, skyAmb, up);
 
-    // Point and spot lights (with highlights on glossy or wet surfaces: lamps mirrored in a wet road).
-    for (int i = 0; i < 8; i++)
+    // Point and spot lights (with highlights on glossy or wet surfaces: lamps mirrored in a wet road). Point and
+    // spot lights take the same steps: a point light's cone factor is 1 (its direction zero, its cosine -2), and
+    // beyond its range a lamp gives nothing (k is 0 there).
+    for (int i = 0; i < lightCount; i++)
     {
-        if (i >= u_lightCount) break;
         vec3 lv = u_lightPos[i].xyz - fragPos;
         float range = u_lightPos[i].w;
         float d2 = dot(lv, lv);
-        if (d2 >= range * range) continue;
         float invD = inversesqrt(max(d2, 1e-8));
         float d = d2 * invD;
         vec3 l = lv * invD;
-        float k = 1.0 - d2 / (range * range);
+        float k = max(1.0 - d2 / (range * range), 0.0);
         float atten = k * k / (1.0 + 0.15 * d);
-        if (u_lightColor[i].w > 0.5)
-        {
-            float cd = dot(-l, u_lightDir[i].xyz);   // the renderer gives the direction as a unit vector
-            float outer = u_lightDir[i].w;
-            atten *= smoothstep(outer, mix(outer, 1.0, 0.35), cd);
-        }
+        float cd = dot(-l, u_lightDir[i].xyz);   // the renderer gives a spot's direction as a unit vector
+        float outer = u_lightDir[i].w;
+        atten *= smoothstep(outer, mix(outer, 1.0, 0.35), cd);
         vec3 lc = u_lightColor[i].rgb * atten;
         float nl = max((dot(N, l) + 0.15) / 1.15, 0.0);
         lit += albedo * lc * nl;
