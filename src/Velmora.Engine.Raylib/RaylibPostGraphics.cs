@@ -86,7 +86,8 @@ internal sealed unsafe class RaylibPostGraphics : IPostGraphics, IDisposable
         var src = AsTarget(source, "source");
         var dst = AsTarget(destination, "destination");
         bool fxaa = Antialias && ReferenceEquals(dst, screen);
-        var prog = EffectShader(material, pass, fxaa) ?? (fxaa ? copyFxaa : copy);
+        bool sameSize = src.Width == dst.Width && src.Height == dst.Height;
+        var prog = EffectShader(material, pass, fxaa, sameSize) ?? (fxaa ? copyFxaa : copy);
         RL.BeginTextureMode(dst.Rt);
         // A pass replaces every pixel of its target (whose old content means nothing: a pooled target, or the
         // window's image of the last frame), so it draws without blending. The passes write opaque colours, so the
@@ -165,13 +166,13 @@ internal sealed unsafe class RaylibPostGraphics : IPostGraphics, IDisposable
     Target AsTarget(RenderImage image, string role) =>
         image is Target t && (pool.Contains(t) || (ReferenceEquals(t, screen) && role == "destination")) ? t : throw new ArgumentException($"blit {role} {image} is not a render target of this renderer");
 
-    /// <summary>The program of an effect material's pass, made once per pass and edge choice: the pass number and
-    /// the choice are constants in it, so each program holds only the work of its own pass.</summary>
-    ShaderProgram? EffectShader(Material material, int pass, bool fxaa)
+    /// <summary>The program of an effect material's pass, made once per pass, edge choice and whether source and
+    /// destination have one size: these are constants in it, so each program holds only the work of its own pass.</summary>
+    ShaderProgram? EffectShader(Material material, int pass, bool fxaa, bool sameSize)
     {
         var file = ShaderFiles.ForEffectMaterial(material.Name);
         if (file == ShaderFiles.CopyFragment) return null;
-        var key = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{file}|{pass}|{(fxaa ? 1 : 0)}");
+        var key = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{file}|{pass}|{(fxaa ? 1 : 0)}|{(sameSize ? 1 : 0)}");
         if (effectShaders.TryGetValue(key, out var prog)) return prog;
         if (effectShaders.TryGetValue(file, out var failed) && failed == null) return null;
         try
@@ -180,6 +181,7 @@ internal sealed unsafe class RaylibPostGraphics : IPostGraphics, IDisposable
             {
                 string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{ShaderFiles.PassDefine} {pass}"),
                 ShaderFiles.AntialiasDefine + (fxaa ? " 1" : " 0"),
+                ShaderFiles.SameSizeDefine + (sameSize ? " 1" : " 0"),
             });
         }
         catch (Exception e) when (e is FileNotFoundException or InvalidOperationException)

@@ -77,6 +77,10 @@ public static class ShaderFiles
     /// <summary>Defined (0 or 1) when a program that writes to the window is made with or without edge softening.</summary>
     public const string AntialiasDefine = "FXAA_CONST";
 
+    /// <summary>Defined (0 or 1) when a full-screen pass is made for a source of the destination's size (1: each pixel
+    /// reads its own texel).</summary>
+    public const string SameSizeDefine = "SAME_SIZE_CONST";
+
     /// <summary>Defined (0 or 1) in the lit shader: 0 for the program of matte surfaces (no highlights, no wet look).</summary>
     public const string GlossyDefine = "GLOSSY_CONST";
     /// <summary>Defined (0 to 8) in the lit shader: the number of lamps the program lights with.</summary>

@@ -3,7 +3,7 @@
 // 0: downsample with a bright pass (_BlurAmount spreads the taps, _FadeAmount softens the threshold);
 // 1: blur (_BlurAmount spreads the taps);
 // 2: combine the full image with _BloomTex x _BloomAmount (smoothly stretched to the window, edges softened when
-//    u_fxaa is set).
+//    u_fxaa is set; read texel for pixel where the renderer says the image has the window's size, SAME_SIZE_CONST).
 in vec2 fragTexCoord;
 in vec4 fragColor;
 
@@ -58,7 +58,12 @@ void main()
     }
     else
     {
+#if defined(SAME_SIZE_CONST) && SAME_SIZE_CONST != 0
+        // The source has the destination's size, so each pixel reads its own texel: no filtering to do.
+        vec3 src = u_fxaa != 0 ? fxaa(uv, texel) : texelFetch(texture0, ivec2(gl_FragCoord.xy), 0).rgb;
+#else
         vec3 src = u_fxaa != 0 ? fxaa(uv, texel) : tap(uv);
+#endif
         vec3 bloom = texture(_BloomTex, uv).rgb;
         finalColor = vec4(src + bloom * _BloomAmount * 0.6, 1.0);
     }
