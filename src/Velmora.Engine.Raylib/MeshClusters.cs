@@ -96,6 +96,43 @@ public static class MeshClusters
         return new ClusterSet(clusters.ToArray(), groups.ToArray());
     }
 
+    /// <summary>A run of indices to draw in one call, and the frame's lamps (bits of <see cref="RenderList.Lights"/>)
+    /// that reach it.</summary>
+    public readonly record struct Run(int FirstIndex, int IndexCount, int Lamps);
+
+    /// <summary>What to draw of a clustered part placed by <paramref name="world"/>: the clusters inside the view of
+    /// <paramref name="planes"/>, each with the lamps of <paramref name="lamps"/> that reach it (none when null: an
+    /// unlit material), neighbours in the index order with the same lamps joined into one run. A block that lies
+    /// wholly inside the view and that no lamp reaches is one run without asking its clusters.</summary>
+    public static void Runs(ClusterSet set, in Matrix4x4 world, Plane[] planes, RenderList? lamps, List<Run> into)
+    {
+        into.Clear();
+        int runFirst = 0, runEnd = -1, runLamps = 0;
+        foreach (var g in set.Groups)
+        {
+            RenderList.WorldBounds(g.Min, g.Max, world, out var centre, out var extent);
+            if (!RenderList.Visible(planes, centre, extent)) continue;
+            int mask = lamps?.LightMask(centre, extent) ?? 0;
+            bool inside = RenderList.Inside(planes, centre, extent);
+            if (mask == 0 && inside) { Add(g.FirstIndex, g.IndexCount, 0); continue; }
+            for (int k = g.FirstCluster; k < g.FirstCluster + g.ClusterCount; k++)
+            {
+                var c = set.Clusters[k];
+                RenderList.WorldBounds(c.Min, c.Max, world, out centre, out extent);
+                if (!inside && !RenderList.Visible(planes, centre, extent)) continue;
+                Add(c.FirstIndex, c.IndexCount, mask == 0 ? 0 : lamps!.LightMask(centre, extent));
+            }
+        }
+        if (runEnd > runFirst) into.Add(new Run(runFirst, runEnd - runFirst, runLamps));
+
+        void Add(int first, int count, int mask)
+        {
+            if (first == runEnd && mask == runLamps) { runEnd += count; return; }
+            if (runEnd > runFirst) into.Add(new Run(runFirst, runEnd - runFirst, runLamps));
+            runFirst = first; runEnd = first + count; runLamps = mask;
+        }
+    }
+
     static uint Interleave(uint x, uint z)
     {
         static uint Spread(uint v)

@@ -25,6 +25,8 @@ internal static unsafe partial class NativeGl
     static readonly delegate* unmanaged<double, double, void> depthRange;
     static readonly delegate* unmanaged<void> finish;
     static readonly delegate* unmanaged<void> flush;
+    static readonly delegate* unmanaged<int, int, int, int, uint, uint, void*, void> readPixels;
+    static readonly delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void> blitFramebuffer;
 
     static NativeGl()
     {
@@ -37,6 +39,8 @@ internal static unsafe partial class NativeGl
         if (NativeLibrary.TryGetExport(lib, "glDepthRange", out p)) depthRange = (delegate* unmanaged<double, double, void>)p;
         if (NativeLibrary.TryGetExport(lib, "glFinish", out p)) finish = (delegate* unmanaged<void>)p;
         if (NativeLibrary.TryGetExport(lib, "glFlush", out p)) flush = (delegate* unmanaged<void>)p;
+        if (NativeLibrary.TryGetExport(lib, "glReadPixels", out p)) readPixels = (delegate* unmanaged<int, int, int, int, uint, uint, void*, void>)p;
+        if (NativeLibrary.TryGetExport(lib, "glBlitFramebuffer", out p)) blitFramebuffer = (delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void>)p;
     }
 
     /// <summary>Whether <see cref="DepthRange"/> can be used.</summary>
@@ -59,6 +63,23 @@ internal static unsafe partial class NativeGl
     public static void Flush()
     {
         if (flush != null) flush();
+    }
+
+    /// <summary>Whether <see cref="ReadPixels"/> and <see cref="CopyFramebuffer"/> can be used.</summary>
+    public static bool CanReadAndCopy => readPixels != null && blitFramebuffer != null;
+
+    /// <summary>Reads the RGBA bytes of a part of the bound read framebuffer (rows from the bottom) into
+    /// <paramref name="rgba"/>, which holds width × height × 4 bytes.</summary>
+    public static void ReadPixels(int x, int y, int width, int height, byte[] rgba)
+    {
+        if (readPixels == null || rgba.Length < width * height * 4) return;
+        fixed (byte* b = rgba) readPixels(x, y, width, height, 0x1908 /* RGBA */, 0x1401 /* unsigned byte */, b);
+    }
+
+    /// <summary>Copies the colour of the bound read framebuffer into the bound draw framebuffer, pixel for pixel.</summary>
+    public static void CopyFramebuffer(int width, int height)
+    {
+        if (blitFramebuffer != null) blitFramebuffer(0, 0, width, height, 0, 0, width, height, ColorBufferBit, 0x2600 /* nearest */);
     }
 
     /// <summary>Takes the pending OpenGL errors and returns the first (0 for none, or where it cannot be asked).</summary>

@@ -54,6 +54,10 @@ public sealed unsafe class RaylibHost : IDisposable
     /// <summary>Drawn in order after the scene and its effects, before the frame is shown (menus, HUD).</summary>
     public List<Action<GameEngine>> Overlays { get; } = new();
 
+    /// <summary>Asked before the 3D view is drawn for the parts of the window the overlays will cover with
+    /// something opaque (x, y, width, height in window pixels); the view is not drawn there.</summary>
+    public Action<GameEngine, List<System.Numerics.Vector4>>? CoveredByOverlays { get; set; }
+
     /// <summary>False when the window was minimized (the game went to the background), true when restored.</summary>
     public event Action<bool>? AppStateChanged;
     /// <summary>False when the window lost input focus, true when it got it back.</summary>
@@ -384,7 +388,12 @@ public sealed unsafe class RaylibHost : IDisposable
         {
             if (!minimized && Renderer != null)
             {
-                try { Renderer.Render(RL.GetRenderWidth(), RL.GetRenderHeight()); }
+                Renderer.Covered.Clear();
+                try
+                {
+                    CoveredByOverlays?.Invoke(engine, Renderer.Covered);
+                    Renderer.Render(RL.GetRenderWidth(), RL.GetRenderHeight());
+                }
                 catch (Exception e)
                 {
                     // A failing frame is reported once, not sixty times a second; the interface still draws.

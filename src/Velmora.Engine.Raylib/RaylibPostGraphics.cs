@@ -87,6 +87,7 @@ internal sealed unsafe class RaylibPostGraphics : IPostGraphics, IDisposable
         var dst = AsTarget(destination, "destination");
         bool fxaa = Antialias && ReferenceEquals(dst, screen);
         bool sameSize = src.Width == dst.Width && src.Height == dst.Height;
+        if (!fxaa && sameSize && ReferenceEquals(dst, screen) && AddOnto(src, material, pass)) return;
         var prog = EffectShader(material, pass, fxaa, sameSize) ?? (fxaa ? copyFxaa : copy);
         RL.BeginTextureMode(dst.Rt);
         // A pass replaces every pixel of its target (whose old content means nothing: a pooled target, or the
@@ -96,6 +97,15 @@ internal sealed unsafe class RaylibPostGraphics : IPostGraphics, IDisposable
         // drawing the pending batch after the shader's images are given would unbind them.
         Rlgl.DisableColorBlend();
         RL.BeginShaderMode(prog.Shader);
+        SetUniforms(prog, src, material, pass);
+        DrawQuad(src.Rt.Texture, dst.Width, dst.Height);
+        Rlgl.EnableColorBlend();
+        RL.EndShaderMode();
+        RL.EndTextureMode();
+    }
+
+    void SetUniforms(ShaderProgram prog, Target src, Material material, int pass)
+    {
         prog.Set(prog.Loc(ShaderFiles.PassUniform), pass);
         prog.Set(prog.Loc(ShaderFiles.TexelSizeUniform), new Vector4(1f / src.Width, 1f / src.Height, src.Width, src.Height));
         if (material.Floats is Dictionary<string, float> floats)
@@ -112,10 +122,112 @@ internal sealed unsafe class RaylibPostGraphics : IPostGraphics, IDisposable
                 case Texture tex: RL.SetShaderValueTexture(prog.Shader, loc, cache.Get(tex, null)); break;
             }
         }
-        DrawQuad(src.Rt.Texture, dst.Width, dst.Height);
-        Rlgl.EnableColorBlend();
+    }
+
+    /// <summary>When false, every pass is drawn over its whole destination (tests and comparisons of the picture).</summary>
+    public bool SkipEmptyGlow { get; set; } = true;
+
+    /// <summary>Side, in window pixels, of the squares the added part of a pass is drawn in.</summary>
+    public const int GlowTile = 32;
+
+    byte[] glowPixels = Array.Empty<byte>();
+    readonly List<Vector4> glowTiles = new();
+
+    /// <summary>A pass that gives its source plus a part that is nothing where one of its images is black
+    /// (<see cref="ShaderFiles.AddedPasses"/>: the glow's combine), drawn into the window as the source copied pixel
+    /// for pixel, then the added part blended on in the squares where that image is not black. The same pixels as
+    /// the whole pass, without its work where there is nothing to add (most of a night view). False where it does
+    /// not apply.</summary>
+    bool AddOnto(Target src, Material material, int pass)
+    {
+        if (!SkipEmptyGlow || !NativeGl.CanReadAndCopy || screen == null) return false;
+        var file = ShaderFiles.ForEffectMaterial(material.Name);
+        if (!ShaderFiles.AddedPasses.TryGetValue(file, out var added) || added.Pass != pass) return false;
+        if (!material.Textures.TryGetValue(added.Image, out var image) || image is not Target glow || !pool.Contains(glow)) return false;
+        var prog = EffectShader(material, pass, false, true, addedOnly: true);
+        if (prog == null) return false;
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.BindFramebuffer(NativeGl.ReadFramebuffer, src.Rt.Id);
+        Rlgl.BindFramebuffer(NativeGl.DrawFramebuffer, 0);
+        NativeGl.CopyFramebuffer(src.Width, src.Height);
+        int n = glow.Width * glow.Height * 4;
+        if (glowPixels.Length < n) glowPixels = new byte[n];
+        Rlgl.BindFramebuffer(NativeGl.ReadFramebuffer, glow.Rt.Id);
+        NativeGl.ReadPixels(0, 0, glow.Width, glow.Height, glowPixels);
+        Rlgl.BindFramebuffer(NativeGl.Framebuffer, 0);
+        GlowTiles(glowPixels, glow.Width, glow.Height, screen.Width, screen.Height, GlowTile, glowTiles);
+        if (glowTiles.Count == 0) return true;
+
+        RL.BeginTextureMode(screen.Rt);
+        Rlgl.SetBlendFactors(1, 1, 0x8006);   // one, one, add: the window's picture plus the glow
+        RL.BeginBlendMode(BlendMode.Custom);
+        RL.BeginShaderMode(prog.Shader);
+        SetUniforms(prog, src, material, pass);
+        Rlgl.SetTexture(src.Rt.Texture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        float w = screen.Width, h = screen.Height;
+        foreach (var t in glowTiles)
+        {
+            float x0 = t.X, y0 = t.Y, x1 = t.X + t.Z, y1 = t.Y + t.W;
+            // texture coordinates as the whole-window quad has them at these points
+            Rlgl.TexCoord2f(x0 / w, 1 - y0 / h); Rlgl.Vertex2f(x0, y0);
+            Rlgl.TexCoord2f(x0 / w, 1 - y1 / h); Rlgl.Vertex2f(x0, y1);
+            Rlgl.TexCoord2f(x1 / w, 1 - y1 / h); Rlgl.Vertex2f(x1, y1);
+            Rlgl.TexCoord2f(x1 / w, 1 - y0 / h); Rlgl.Vertex2f(x1, y0);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
         RL.EndShaderMode();
+        RL.EndBlendMode();
         RL.EndTextureMode();
+        return true;
+    }
+
+    /// <summary>The squares (x, y, width, height in window pixels, rows from the top; runs along a row joined) of a
+    /// <paramref name="screenWidth"/> × <paramref name="screenHeight"/> window whose pixels, sampling the
+    /// <paramref name="width"/> × <paramref name="height"/> image <paramref name="rgba"/> (rows from the bottom)
+    /// smoothly stretched over the window, can meet a texel that is not black.</summary>
+    public static void GlowTiles(byte[] rgba, int width, int height, int screenWidth, int screenHeight, int tile, List<Vector4> into)
+    {
+        into.Clear();
+        int cols = (screenWidth + tile - 1) / tile, rows = (screenHeight + tile - 1) / tile;
+        for (int ty = 0; ty < rows; ty++)
+        {
+            int runStart = -1;
+            for (int tx = 0; tx <= cols; tx++)
+            {
+                bool lit = tx < cols && AnyLit(tx, ty);
+                if (lit && runStart < 0) runStart = tx;
+                if (lit || runStart < 0) continue;
+                float x = runStart * tile, y = ty * tile;
+                into.Add(new Vector4(x, y, MathF.Min(tx * tile, screenWidth) - x, MathF.Min(y + tile, screenHeight) - y));
+                runStart = -1;
+            }
+        }
+
+        bool AnyLit(int tx, int ty)
+        {
+            // The texels a smooth sample can reach from the square's pixels, one more on each side for rounding.
+            int px0 = tx * tile, px1 = Math.Min(screenWidth, px0 + tile) - 1;
+            int py0 = ty * tile, py1 = Math.Min(screenHeight, py0 + tile) - 1;
+            int c0 = Math.Max(0, (int)MathF.Floor((px0 + 0.5f) * width / screenWidth - 0.5f) - 1);
+            int c1 = Math.Min(width - 1, (int)MathF.Floor((px1 + 0.5f) * width / screenWidth - 0.5f) + 2);
+            // window rows from the top; the image's rows from the bottom
+            int r0 = Math.Max(0, (int)MathF.Floor((screenHeight - Centre(py1)) * height / (float)screenHeight - 0.5f) - 1);
+            int r1 = Math.Min(height - 1, (int)MathF.Floor((screenHeight - Centre(py0)) * height / (float)screenHeight - 0.5f) + 2);
+            for (int r = r0; r <= r1; r++)
+                for (int c = c0; c <= c1; c++)
+                {
+                    int i = (r * width + c) * 4;
+                    if ((rgba[i] | rgba[i + 1] | rgba[i + 2]) != 0) return true;
+                }
+            return false;
+        }
+
+        static float Centre(int y) => y + 0.5f;
     }
 
     /// <summary>A quad over the target, texture coordinates matching the image as stored (no flip).</summary>
@@ -168,11 +280,11 @@ internal sealed unsafe class RaylibPostGraphics : IPostGraphics, IDisposable
 
     /// <summary>The program of an effect material's pass, made once per pass, edge choice and whether source and
     /// destination have one size: these are constants in it, so each program holds only the work of its own pass.</summary>
-    ShaderProgram? EffectShader(Material material, int pass, bool fxaa, bool sameSize)
+    ShaderProgram? EffectShader(Material material, int pass, bool fxaa, bool sameSize, bool addedOnly = false)
     {
         var file = ShaderFiles.ForEffectMaterial(material.Name);
         if (file == ShaderFiles.CopyFragment) return null;
-        var key = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{file}|{pass}|{(fxaa ? 1 : 0)}|{(sameSize ? 1 : 0)}");
+        var key = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{file}|{pass}|{(fxaa ? 1 : 0)}|{(sameSize ? 1 : 0)}|{(addedOnly ? 1 : 0)}");
         if (effectShaders.TryGetValue(key, out var prog)) return prog;
         if (effectShaders.TryGetValue(file, out var failed) && failed == null) return null;
         try
@@ -182,6 +294,7 @@ internal sealed unsafe class RaylibPostGraphics : IPostGraphics, IDisposable
                 string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{ShaderFiles.PassDefine} {pass}"),
                 ShaderFiles.AntialiasDefine + (fxaa ? " 1" : " 0"),
                 ShaderFiles.SameSizeDefine + (sameSize ? " 1" : " 0"),
+                ShaderFiles.AddedOnlyDefine + (addedOnly ? " 1" : " 0"),
             });
         }
         catch (Exception e) when (e is FileNotFoundException or InvalidOperationException)

@@ -82,6 +82,15 @@ public sealed unsafe class SceneRenderer : IDisposable
         engine.Scenes_Ended += OnSceneEnded;
     }
 
+    /// <summary>Parts of the window (x, y, width, height in window pixels) that something opaque is drawn over after
+    /// the 3D view (the interface's panels): the view's pixels there are left undrawn. Set before each
+    /// <see cref="Render"/>; where a full-screen effect runs, they are taken in by <see cref="EffectReach"/>.</summary>
+    public List<Vector4> Covered { get; } = new();
+
+    /// <summary>How far, as a share of the window's width, a full-screen effect spreads a pixel (the glow's blur):
+    /// covered parts are taken in by this much while one runs, so that what it spreads out from under them stays.</summary>
+    public const float EffectReach = 0.025f;
+
     /// <summary>What the renderer gathered for the last frame (camera, lists, lights).</summary>
     public RenderList List { get; } = new();
     public RenderStats Stats { get; } = new();
@@ -217,6 +226,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         RL.BeginMode3D(dummy);
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(List.View));
         SetFrameUniforms(s);
+        if (Covered.Count > 0) DepthCover(width, height);
         BeginMeshes();
         var owner = cam.GameObject.Scene;   // for the sky: the scene whose settings it is
 
@@ -255,6 +265,36 @@ public sealed unsafe class SceneRenderer : IDisposable
         EndMeshes();
         SetCulling(true);
         RL.EndMode3D();
+    }
+
+    /// <summary>Fills the depth buffer at the near plane where <see cref="Covered"/> says the interface covers the
+    /// view (colour untouched): everything of the scene there then fails the depth test before it is shaded.</summary>
+    void DepthCover(int width, int height)
+    {
+        float sx = width / (float)Math.Max(1, post.ScreenWidth), sy = height / (float)Math.Max(1, post.ScreenHeight);
+        float margin = effects.Count > 0 ? MathF.Ceiling(EffectReach * post.ScreenWidth) : 0f;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection); Rlgl.PushMatrix(); Rlgl.LoadIdentity();
+        Rlgl.MatrixMode(MatrixMode.ModelView); Rlgl.PushMatrix(); Rlgl.LoadIdentity();
+        Rlgl.ColorMask(false, false, false, false);
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        foreach (var c in Covered)
+        {
+            float x0 = (c.X + margin) * sx, y0 = (c.Y + margin) * sy, x1 = (c.X + c.Z - margin) * sx, y1 = (c.Y + c.W - margin) * sy;
+            if (x1 <= x0 || y1 <= y0) continue;
+            // pixels to the view's clip space; depth -1 is the near plane
+            float l = x0 / width * 2 - 1, r = x1 / width * 2 - 1, t = 1 - y0 / height * 2, b = 1 - y1 / height * 2;
+            Rlgl.Vertex3f(l, t, -1); Rlgl.Vertex3f(l, b, -1); Rlgl.Vertex3f(r, b, -1); Rlgl.Vertex3f(r, t, -1);
+        }
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        if (cullingOn) Rlgl.EnableBackfaceCulling();
+        Rlgl.ColorMask(true, true, true, true);
+        Rlgl.MatrixMode(MatrixMode.Projection); Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.ModelView); Rlgl.PopMatrix();
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(List.View));
     }
 
     readonly Plane[] farPlanes = new Plane[6];
@@ -323,11 +363,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < n; i++)
         {
             var l = List.Lights[i];
-            bool spot = l.Light.Type == LightType.Spot;
-            lightPos[i] = new Vector4(l.Position, l.Light.Range);
+            lightPos[i] = new Vector4(l.Position, 1f / (l.Light.Range * l.Light.Range));
             lightColor[i] = new Vector4(Linear(l.Light.Color) * l.Light.Intensity, 0);
-            // A point light shines every way: no direction, and a cone's cosine that every direction passes.
-            lightDir[i] = spot ? new Vector4(SafeUnit(l.Forward), RenderList.SpotCosine(l.Light.SpotAngle)) : new Vector4(0, 0, 0, -2f);
+            lightDir[i] = ConeSteps(l.Light.Type == LightType.Spot, l.Forward, l.Light.SpotAngle);
         }
     }
 
@@ -340,6 +378,17 @@ public sealed unsafe class SceneRenderer : IDisposable
     }
 
     FrameUniforms frame;
+
+    /// <summary>What the lit shader takes for a light's cone: for a spot light whose half cone has the cosine c, its
+    /// unit direction times 1 / w and -c / w, where w = 0.35 (1 - c) is the width of the soft edge (the shader then
+    /// fades the light from c to c + w without dividing); for a point light zero and 1, which light every way.</summary>
+    public static Vector4 ConeSteps(bool spot, Vector3 forward, float spotAngle)
+    {
+        if (!spot) return new Vector4(0, 0, 0, 1f);
+        float c = RenderList.SpotCosine(spotAngle);
+        float w = 0.35f * (1f - c);
+        return new Vector4(SafeUnit(forward) / w, -c / w);
+    }
 
     static Vector3 SafeUnit(Vector3 v) => v.LengthSquared() > 1e-12f ? Vector3.Normalize(v) : Vector3.UnitZ;
 
@@ -392,34 +441,12 @@ public sealed unsafe class SceneRenderer : IDisposable
                 DrawRange(part, 0, part.TriangleCount * 3, m, lit, glossy, wet, lit ? List.LightMask(item.Centre, item.Extent) : 0);
                 continue;
             }
-            // Runs of indices that follow each other and take the same lamps are drawn in one call.
-            int runFirst = 0, runEnd = -1, runMask = 0;
-            foreach (var g in clusters.Groups)
-            {
-                RenderList.WorldBounds(g.Min, g.Max, world, out var centre, out var extent);
-                if (!RenderList.Visible(planes, centre, extent)) continue;
-                int mask = lit ? List.LightMask(centre, extent) : 0;
-                bool inside = RenderList.Inside(planes, centre, extent);
-                if (mask == 0 && inside) { Run(g.FirstIndex, g.IndexCount, 0); continue; }
-                for (int k = g.FirstCluster; k < g.FirstCluster + g.ClusterCount; k++)
-                {
-                    var c = clusters.Clusters[k];
-                    RenderList.WorldBounds(c.Min, c.Max, world, out centre, out extent);
-                    if (!inside && !RenderList.Visible(planes, centre, extent)) continue;
-                    Run(c.FirstIndex, c.IndexCount, mask == 0 ? 0 : List.LightMask(centre, extent));
-                }
-            }
-            if (runEnd > runFirst) DrawRange(part, runFirst, runEnd - runFirst, m, lit, glossy, wet, runMask);
-
-            void Run(int first, int count, int mask)
-            {
-                if (first == runEnd && mask == runMask) { runEnd += count; return; }
-                if (runEnd > runFirst) DrawRange(part, runFirst, runEnd - runFirst, m, lit, glossy, wet, runMask);
-                runFirst = first; runEnd = first + count; runMask = mask;
-            }
+            MeshClusters.Runs(clusters, world, planes, lit ? List : null, runs);
+            foreach (var r in runs) DrawRange(part, r.FirstIndex, r.IndexCount, m, lit, glossy, wet, r.Lamps);
         }
     }
 
+    readonly List<MeshClusters.Run> runs = new();
     Matrix4x4 world;
     bool normalReady;
     Matrix4x4 normalMatrix;
@@ -431,7 +458,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         ShaderProgram prog;
         if (lit)
         {
-            var l = lits[LitIndex(glossy, System.Numerics.BitOperations.PopCount((uint)mask))];
+            var l = lits[LitIndex(glossy, BitOperations.PopCount((uint)mask))];
             prog = l.P;
             Bind(prog);
             if (l.FrameStamp != frameStamp) SetFrame(l);

@@ -77,6 +77,18 @@ public static class ShaderFiles
     /// <summary>Defined (0 or 1) when a program that writes to the window is made with or without edge softening.</summary>
     public const string AntialiasDefine = "FXAA_CONST";
 
+    /// <summary>Defined (1) when a full-screen pass that adds something onto its source is made to give the added
+    /// part alone (<see cref="AddedPasses"/>).</summary>
+    public const string AddedOnlyDefine = "ADDED_ONLY_CONST";
+
+    /// <summary>Passes of the effect shaders that give their source plus something that is nothing wherever one
+    /// image of the material is black: the pass of the file, and that image's name. bloom.fs pass 2 adds the glow
+    /// (_BloomTex) onto the picture.</summary>
+    public static IReadOnlyDictionary<string, (int Pass, string Image)> AddedPasses { get; } = new Dictionary<string, (int, string)>
+    {
+        ["bloom.fs"] = (2, "_BloomTex"),
+    };
+
     /// <summary>Defined (0 or 1) when a full-screen pass is made for a source of the destination's size (1: each pixel
     /// reads its own texel).</summary>
     public const string SameSizeDefine = "SAME_SIZE_CONST";

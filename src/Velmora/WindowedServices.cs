@@ -35,6 +35,7 @@ public sealed class WindowedServices : IDisposable
         _ = new SettingsApplier(host, audio, settings, options);
         ui = new UiRenderer(log, GameIcons.Set);
         host.Overlays.Add(ui.Draw);
+        host.CoveredByOverlays = ui.CollectCovered;
         DesktopShareBridge.SystemClipboard = new RaylibClipboard();
         MemorySettle.Attach(host, engine);
         // raylib's window handle is its library's own pointer on Linux; the X11 id comes from the display server.

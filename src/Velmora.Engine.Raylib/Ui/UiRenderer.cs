@@ -100,6 +100,48 @@ public sealed class UiRenderer : IDisposable
             if (focused != null && ReferenceEquals(node.Object, focused.GameObject)) focusBox = box;
         }
         if (focused != null && focusBox is { } fb) DrawFocusRing(focused, fb, scale, engine.Clock.UnscaledTime);
+        shapes.Flush();
+    }
+
+    /// <summary>Adds to <paramref name="into"/> the parts of the window (x, y, width, height in window pixels) that
+    /// the interface will cover with opaque boxes when it is drawn this frame: the 3D view need not be drawn there.
+    /// Only what is sure to be covered: the insides of opaque panels and buttons, not turned, not textured, clear
+    /// of buttons being pressed (which shrink as they are drawn).</summary>
+    public void CollectCovered(GameEngine engine, List<Vector4> into)
+    {
+        if (disposed || !shapes.Smooth) return;
+        float scale = engine.Ui.Scale;
+        int pressedDepth = -1;
+        foreach (var node in engine.Ui.Layout())
+        {
+            if (pressedDepth >= 0 && node.Depth <= pressedDepth) pressedDepth = -1;
+            if (pressedDepth >= 0) continue;
+            bool button = false;
+            foreach (var c in node.Object.Components)
+            {
+                if (c is not Button b || !b.IsActiveAndEnabled) continue;
+                button = true;
+                ease.TryGetValue(b, out var st);
+                if (st.press > 0.001f || (b.Interactable && b.IsPressed)) pressedDepth = node.Depth;
+            }
+            if (pressedDepth >= 0) continue;
+            foreach (var c in node.Object.Components)
+            {
+                if (c is not Panel p || !p.IsActiveAndEnabled || c is Slider || p.Texture != null || p.Rotation != 0f) continue;
+                var tint = p is Button b && !b.Interactable ? V(b.DisabledTint) : Vector4.One;
+                if (V(p.Color).W * tint.W < 1f || V(p.GradientBottom ?? p.Color).W * tint.W < 1f) continue;
+                var r = ToWindow(node.Box, scale);
+                // a button may start to shrink as it is drawn: keep clear of its edge by what one frame can take
+                if (button) r = Shrunk(r, 0.03f);
+                if (UiShapes.Inside(r, p.CornerRadius * scale) is { } inside) into.Add(new Vector4(inside.X, inside.Y, inside.Width, inside.Height));
+            }
+        }
+    }
+
+    static Rectangle Shrunk(Rectangle r, float share)
+    {
+        float dx = MathF.Ceiling(r.Width * share) + 1, dy = MathF.Ceiling(r.Height * share) + 1;
+        return new Rectangle(r.X + dx, r.Y + dy, MathF.Max(0, r.Width - 2 * dx), MathF.Max(0, r.Height - 2 * dy));
     }
 
     /// <summary>The keyboard and gamepad focus: a bright ring a little outside the control, with a dark edge so it
@@ -149,13 +191,16 @@ public sealed class UiRenderer : IDisposable
         var top = V(p.Color) * tint;
         var bottom = V(p.GradientBottom ?? p.Color) * tint;
         float alpha = MathF.Max(top.W, bottom.W);
+        Texture2D? tex = p.Texture != null ? Upload(p.Texture) : null;
         if (p.ShadowSize > 0 && alpha > 0.05f)
         {
             float blur = p.ShadowSize * scale * k;
             var sr = new Rectangle(r.X, r.Y + p.ShadowOffset * scale * k, r.Width, r.Height);
-            shapes.Shadow(sr, radius, blur, new Vector4(0.02f, 0.03f, 0.08f, 0.45f * Math.Clamp(alpha, 0, 1)), p.Rotation);
+            // Under an opaque box its shadow is hidden: it is drawn round the box's inside only.
+            bool opaque = top.W >= 1f && bottom.W >= 1f && tex == null;
+            shapes.Shadow(sr, radius, blur, new Vector4(0.02f, 0.03f, 0.08f, 0.45f * Math.Clamp(alpha, 0, 1)), p.Rotation,
+                opaque ? UiShapes.Inside(r, radius) : null);
         }
-        Texture2D? tex = p.Texture != null ? Upload(p.Texture) : null;
         float border = p.OutlineWidth > 0 && p.OutlineColor.A > 0 ? MathF.Max(1f, MathF.Round(p.OutlineWidth * scale * k)) : 0f;
         if (alpha > 0 || border > 0 || tex != null)
             shapes.Box(r, radius, top, bottom, border, V(p.OutlineColor) * new Vector4(1, 1, 1, tint.W), 1f, tex, V(p.TextureTint),
@@ -171,6 +216,7 @@ public sealed class UiRenderer : IDisposable
         side = MathF.Round(side);
         var dest = new Rectangle(MathF.Round(c.X - side / 2), MathF.Round(c.Y - side / 2), side, side);
         var col = V(color) * new Vector4(1, 1, 1, tint.W);
+        shapes.Flush();
         // a soft dark copy under the icon lifts it off bright buttons
         var shadow = new Rectangle(dest.X, dest.Y + MathF.Max(1, side * 0.04f), side, side);
         icons.Draw(icon, shadow, UiShapes.ToRl(new Vector4(0, 0, 0.05f, 0.28f * col.W)), rotation);
@@ -281,6 +327,7 @@ public sealed class UiRenderer : IDisposable
         var shadow = UiShapes.ToRl(new Vector4(0.02f, 0.03f, 0.1f, 0.5f * t.Color.A));
         float off = MathF.Max(1, MathF.Round(size * 0.05f));
         bool first = true;
+        shapes.Flush();
         foreach (var line in lines)
         {
             float w = fonts.Measure(font, line, size);

@@ -87,11 +87,15 @@ public class ShaderVariantTests
     [InlineData("bloom.fs", "FXAA_CONST")]
     [InlineData("copy.fs", "FXAA_CONST")]
     [InlineData("lit.fs", "GLOSSY_CONST")]
+    [InlineData("lit.fs", "LIGHT_COUNT")]
+    [InlineData("bloom.fs", "SAME_SIZE_CONST")]
+    [InlineData("bloom.fs", "ADDED_ONLY_CONST")]
+    [InlineData("ui_panel.fs", "TEXTURED_CONST")]
     [InlineData("sky.fs", "STARS_CONST")]
     public void Shaders_made_per_choice_read_the_define_the_renderer_gives(string file, string define)
     {
         var text = File.ReadAllText(ShaderFiles.PathOf(file));
-        Assert.Contains("#ifdef " + define, text);
+        Assert.Matches(@"#(ifdef|if defined\() ?" + define, text);
     }
 
     [Theory]

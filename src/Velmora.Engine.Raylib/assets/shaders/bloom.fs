@@ -58,6 +58,12 @@ void main()
     }
     else
     {
+#if defined(ADDED_ONLY_CONST) && ADDED_ONLY_CONST != 0
+        // The glow alone, added onto the picture already in the window where there is any (the renderer copies the
+        // picture there first and leaves out the parts without glow).
+        finalColor = vec4(texture(_BloomTex, uv).rgb * _BloomAmount * 0.6, 1.0);
+        return;
+#endif
 #if defined(SAME_SIZE_CONST) && SAME_SIZE_CONST != 0
         // The source has the destination's size, so each pixel reads its own texel: no filtering to do.
         vec3 src = u_fxaa != 0 ? fxaa(uv, texel) : texelFetch(texture0, ivec2(gl_FragCoord.xy), 0).rgb;

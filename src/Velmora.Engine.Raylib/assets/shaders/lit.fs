@@ -14,13 +14,13 @@ uniform float u_wet;         // 0 dry .. 1 soaked (wettable surfaces only)
 uniform float u_doubleSided;
 
 uniform vec3 u_camPos;
-uniform vec3 u_sunDir;       // direction the sunlight travels
+uniform vec3 u_sunDir;       // direction the sunlight travels (a unit vector)
 uniform vec3 u_sunColor;     // colour x intensity (linear)
 uniform vec3 u_ambient;      // scene ambient (display values)
 uniform vec3 u_skyColor;     // colour reflected by wet surfaces
-uniform vec4 u_lightPos[8];   // xyz, range
+uniform vec4 u_lightPos[8];   // xyz, 1 / range²
 uniform vec4 u_lightColor[8]; // rgb x intensity (linear)
-uniform vec4 u_lightDir[8];   // xyz forward and the cosine of the half cone (spot); zero and -2 for a point light
+uniform vec4 u_lightDir[8];   // the cone's steps for a spot light (below); zero and 1 for a point light
 uniform vec4 u_fog;          // rgb (display values), density; density 0 = no fog
 uniform float u_exposure;
 
@@ -73,10 +73,10 @@ void main()
     float specStrength = mix(0.04, 0.6, gloss) * (1.0 + wet);
 
     // Sun.
-    vec3 L = normalize(-u_sunDir);
+    vec3 L = -u_sunDir;
     vec3 sun = u_sunColor;
     float ndl = dot(N, L);
-    float wrapped = max((ndl + 0.35) / 1.35, 0.0);
+    float wrapped = max((ndl + 0.35) * (1.0 / 1.35), 0.0);
     vec3 lit = albedo * sun * wrapped;
     // Highlights only on glossy or wet surfaces (a uniform test: the whole draw takes one side).
     bool glossy = glossyProgram && gloss > 0.3;
@@ -94,23 +94,23 @@ void main()
     lit += albedo * mix(groundAmb, skyAmb, up);
 
     // Point and spot lights (with highlights on glossy or wet surfaces: lamps mirrored in a wet road). Point and
-    // spot lights take the same steps: a point light's cone factor is 1 (its direction zero, its cosine -2), and
-    // beyond its range a lamp gives nothing (k is 0 there).
+    // spot lights take the same steps, and beyond its range a lamp gives nothing (k is 0 there). A spot's cone
+    // fades from the cosine c of its half angle to c + 0.35 (1 - c), smoothly: with the renderer's steps (the unit
+    // direction times 1 / (0.35 (1 - c)), and -c / (0.35 (1 - c))) that is smoothstep(c, c + 0.35 (1 - c), cos)
+    // without a division; a point light's steps (zero, 1) give 1 everywhere.
     for (int i = 0; i < lightCount; i++)
     {
         vec3 lv = u_lightPos[i].xyz - fragPos;
-        float range = u_lightPos[i].w;
         float d2 = dot(lv, lv);
         float invD = inversesqrt(max(d2, 1e-8));
         float d = d2 * invD;
         vec3 l = lv * invD;
-        float k = max(1.0 - d2 / (range * range), 0.0);
+        float k = max(1.0 - d2 * u_lightPos[i].w, 0.0);
         float atten = k * k / (1.0 + 0.15 * d);
-        float cd = dot(-l, u_lightDir[i].xyz);   // the renderer gives a spot's direction as a unit vector
-        float outer = u_lightDir[i].w;
-        atten *= smoothstep(outer, mix(outer, 1.0, 0.35), cd);
+        float t = clamp(dot(-l, u_lightDir[i].xyz) + u_lightDir[i].w, 0.0, 1.0);
+        atten *= t * t * (3.0 - 2.0 * t);
         vec3 lc = u_lightColor[i].rgb * atten;
-        float nl = max((dot(N, l) + 0.15) / 1.15, 0.0);
+        float nl = max((dot(N, l) + 0.15) * (1.0 / 1.15), 0.0);
         lit += albedo * lc * nl;
         if (glossy)
         {
