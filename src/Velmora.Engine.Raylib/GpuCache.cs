@@ -19,6 +19,8 @@ internal sealed unsafe class GpuCache : IDisposable
         public required Mesh[] Parts;
         /// <summary>Per part, its clusters (<see cref="MeshClusters"/>), or null for a part drawn whole.</summary>
         public required ClusterSet?[] Clusters;
+        /// <summary>Whether every vertex colour is opaque (or the mesh has none).</summary>
+        public bool Opaque;
         public readonly HashSet<Scene> Owners = new();
         public Scene? LastOwner;
         public bool Permanent;
@@ -27,13 +29,22 @@ internal sealed unsafe class GpuCache : IDisposable
     internal sealed class GpuTexture
     {
         public required EngineTexture Source;
+        /// <summary>Kept until shutdown (made ahead for every scene), not only while a scene draws it.</summary>
+        public bool Permanent;
+        /// <summary>The descriptions that point at this copy (one, or several made from the same pixels).</summary>
+        public readonly List<EngineTexture> Users = new();
         public Texture2D Texture;
+        /// <summary>Whether every texel is opaque.</summary>
+        public bool Opaque;
         public readonly HashSet<Scene> Owners = new();
         public Scene? LastOwner;
     }
 
     readonly List<GpuMesh> meshes = new();
     readonly List<GpuTexture> textures = new();
+    // Texture descriptions made from one array of pixels (each scene gets its own objects of the game's shared
+    // textures) share one GPU copy: a level then uploads none of the textures the last one had.
+    readonly Dictionary<byte[], GpuTexture> byPixels = new(ReferenceEqualityComparer.Instance);
     Texture2D white;
 
     public GpuCache()
@@ -56,7 +67,7 @@ internal sealed unsafe class GpuCache : IDisposable
         if (mesh.DeviceHandle is not GpuMesh g)
         {
             var (parts, clusters) = Upload(mesh, clustered);
-            g = new GpuMesh { Source = mesh, Parts = parts, Clusters = clusters };
+            g = new GpuMesh { Source = mesh, Parts = parts, Clusters = clusters, Opaque = mesh.Colors == null || Array.TrueForAll(mesh.Colors, c => c.A >= 1f) };
             mesh.DeviceHandle = g;
             meshes.Add(g);
         }
@@ -66,16 +77,35 @@ internal sealed unsafe class GpuCache : IDisposable
     }
 
     /// <summary>The GPU texture of <paramref name="texture"/>, uploaded now if needed.</summary>
-    public Texture2D Get(EngineTexture texture, Scene? owner)
+    public Texture2D Get(EngineTexture texture, Scene? owner) => GetEntry(texture, owner).Texture;
+
+    /// <summary>The GPU copy of <paramref name="texture"/> with what is known of it, uploaded now if needed.</summary>
+    public GpuTexture GetEntry(EngineTexture texture, Scene? owner)
     {
         if (texture.DeviceHandle is not GpuTexture g)
         {
-            g = new GpuTexture { Source = texture, Texture = Upload(texture) };
+            if (byPixels.TryGetValue(texture.Pixels, out var shared) && Same(shared.Source, texture)) g = shared;
+            else
+            {
+                g = new GpuTexture { Source = texture, Texture = Upload(texture), Opaque = AllOpaque(texture.Pixels) };
+                textures.Add(g);
+                byPixels[texture.Pixels] = g;
+            }
             texture.DeviceHandle = g;
-            textures.Add(g);
+            g.Users.Add(texture);
         }
+        if (owner == null) g.Permanent = true;
         if (owner != null && !ReferenceEquals(g.LastOwner, owner)) { g.LastOwner = owner; g.Owners.Add(owner); }
-        return g.Texture;
+        return g;
+    }
+
+    static bool Same(EngineTexture a, EngineTexture b) =>
+        a.Width == b.Width && a.Height == b.Height && a.Repeat == b.Repeat && a.Mipmaps == b.Mipmaps;
+
+    static bool AllOpaque(byte[] rgba)
+    {
+        for (int i = 3; i < rgba.Length; i += 4) if (rgba[i] != 255) return false;
+        return true;
     }
 
     /// <summary>Unloads what only <paramref name="scene"/> used.</summary>
@@ -95,7 +125,7 @@ internal sealed unsafe class GpuCache : IDisposable
             var g = textures[i];
             if (!g.Owners.Remove(scene)) continue;
             if (ReferenceEquals(g.LastOwner, scene)) g.LastOwner = null;
-            if (g.Owners.Count > 0) continue;
+            if (g.Owners.Count > 0 || g.Permanent) continue;
             Unload(g);
             textures.RemoveAt(i);
         }
@@ -107,6 +137,7 @@ internal sealed unsafe class GpuCache : IDisposable
         foreach (var g in textures) Unload(g);
         meshes.Clear();
         textures.Clear();
+        byPixels.Clear();
         if (white.Id != 0) { RL.UnloadTexture(white); white = default; }
     }
 
@@ -116,10 +147,11 @@ internal sealed unsafe class GpuCache : IDisposable
         if (ReferenceEquals(g.Source.DeviceHandle, g)) g.Source.DeviceHandle = null;
     }
 
-    static void Unload(GpuTexture g)
+    void Unload(GpuTexture g)
     {
         RL.UnloadTexture(g.Texture);
-        if (ReferenceEquals(g.Source.DeviceHandle, g)) g.Source.DeviceHandle = null;
+        foreach (var t in g.Users) if (ReferenceEquals(t.DeviceHandle, g)) t.DeviceHandle = null;
+        if (byPixels.TryGetValue(g.Source.Pixels, out var k) && ReferenceEquals(k, g)) byPixels.Remove(g.Source.Pixels);
     }
 
     /// <summary>Trilinear and anisotropic filtering (sharper textures at grazing angles); costly on software

@@ -94,6 +94,25 @@ internal static unsafe partial class NativeGl
     /// <summary>The OpenGL renderer's name ("llvmpipe ..." for the software renderer), or "".</summary>
     public static string RendererName() => getString == null ? "" : Marshal.PtrToStringAnsi(getString(0x1F01)) ?? "";
 
+    /// <summary>How many drawing threads the software renderer runs, counted among the process's threads by their
+    /// names ("llvmpipe-0", ...), else taken from LP_NUM_THREADS; null where neither tells (another renderer or
+    /// system).</summary>
+    public static int? SoftwareThreads()
+    {
+        try
+        {
+            int n = 0;
+            foreach (var task in Directory.EnumerateDirectories("/proc/self/task"))
+            {
+                var comm = Path.Combine(task, "comm");
+                if (File.Exists(comm) && File.ReadAllText(comm).StartsWith("llvmpipe", StringComparison.Ordinal)) n++;
+            }
+            if (n > 0) return n;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        return int.TryParse(Environment.GetEnvironmentVariable("LP_NUM_THREADS"), out var t) && t >= 0 ? t : null;
+    }
+
     /// <summary>True when the OpenGL renderer draws on the processor (no graphics card).</summary>
     public static bool IsSoftwareRenderer()
     {

@@ -106,6 +106,9 @@ public sealed unsafe class RaylibHost : IDisposable
     bool measureStages;
     long drawStartTicks, drawEndTicks;
 
+    /// <summary>Drawing threads of the software renderer (null on a graphics card, or where it cannot be told).</summary>
+    public int? SoftwareThreads => SoftwareRenderer ? NativeGl.SoftwareThreads() : null;
+
     /// <summary>The OpenGL renderer's name as the driver gives it ("llvmpipe (LLVM ...)" on the processor).</summary>
     public string GlRendererName { get; private set; } = "";
 

@@ -245,6 +245,37 @@ internal sealed unsafe class RaylibPostGraphics : IPostGraphics, IDisposable
         Rlgl.DrawRenderBatchActive();
     }
 
+    /// <summary>Makes the programs of the passes of the effect material <paramref name="materialName"/> and draws each
+    /// once as the renderer draws it for a view of the window's size (software OpenGL compiles a program's drawing
+    /// code at its first draw): its passes between working images, and the part a pass adds onto the window.</summary>
+    public void Prepare(string materialName, int passes)
+    {
+        var material = new Material(materialName) { Shader = ShaderKind.PostEffect };
+        var a = Take(64, 36);
+        var b = Take(16, 9);
+        var black = Take(16, 9);
+        RL.BeginTextureMode(black.Rt); RL.ClearBackground(Raylib_cs.Color.Black); RL.EndTextureMode();
+        var file = ShaderFiles.ForEffectMaterial(materialName);
+        material.SetTexture(ShaderFiles.AddedPasses.TryGetValue(file, out var added) ? added.Image : "_BloomTex", black);
+        for (int pass = 0; pass < passes; pass++)
+            if (pass != added.Pass || added.Image == null) Blit(a, b, material, pass);
+        // the added part alone into the window, where a black image adds nothing
+        if (added.Image != null && EffectShader(material, added.Pass, false, true, addedOnly: true) is { } prog)
+        {
+            var w = Screen(ScreenWidth, ScreenHeight);
+            RL.BeginTextureMode(w.Rt);
+            Rlgl.SetBlendFactors(1, 1, 0x8006);
+            RL.BeginBlendMode(BlendMode.Custom);
+            RL.BeginShaderMode(prog.Shader);
+            SetUniforms(prog, a, material, added.Pass);
+            DrawQuad(a.Rt.Texture, 2, 2);
+            RL.EndShaderMode();
+            RL.EndBlendMode();
+            RL.EndTextureMode();
+        }
+        foreach (var t in pool) if (t.Held) ReleaseTemporary(t);
+    }
+
     /// <summary>Ends a frame: targets left held by an effect are taken back (and reported once); targets unused for
     /// a few seconds (an old window size) are unloaded.</summary>
     public void EndFrame()

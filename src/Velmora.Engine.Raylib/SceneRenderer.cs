@@ -6,6 +6,7 @@ using Velmora.Engine.Render;
 using EngineColor = Velmora.Engine.Render.Color;
 using EngineMaterial = Velmora.Engine.Render.Material;
 using EngineMesh = Velmora.Engine.Render.Mesh;
+using EngineTexture = Velmora.Engine.Render.Texture;
 using RL = Raylib_cs.Raylib;
 
 namespace Velmora.Engine.Raylib;
@@ -204,6 +205,94 @@ public sealed unsafe class SceneRenderer : IDisposable
         post.EndFrame();
     }
 
+    // ---- compiling ahead ----
+
+    List<Action>? prepareSteps;
+    int prepareNext;
+
+    /// <summary>Whether <see cref="Prepare"/> has drawn everything once.</summary>
+    public bool Prepared => prepareSteps != null && prepareNext >= prepareSteps.Count;
+
+    /// <summary>Uploads <paramref name="texture"/> now and keeps it until the renderer is disposed: textures that every
+    /// scene draws (made from the same pixels each time) are then never uploaded while a level starts.</summary>
+    public void Preload(EngineTexture texture)
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        cache.Get(texture, null);
+    }
+
+    /// <summary>Draws the next <paramref name="steps"/> of the renderer's programs once, as the views draw them, into
+    /// a small image off screen: software OpenGL compiles the drawing code of each program and drawing state at its
+    /// first draw, tens of milliseconds each, which the first frame of a level would otherwise wait for. Lit surfaces
+    /// (matte and glossy, 0 to 8 lamps, with and without a texture, opaque and blended, into the view's image and into
+    /// the window), unlit ones, both skies, the rain, then the glow's passes. Call it between frames while a still
+    /// screen shows (the splash), until <see cref="Prepared"/>; nothing of it reaches the window.</summary>
+    public void Prepare(int steps)
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        prepareSteps ??= PrepareSteps();
+        for (int i = 0; i < steps && prepareNext < prepareSteps.Count; i++) prepareSteps[prepareNext++]();
+    }
+
+    List<Action> PrepareSteps()
+    {
+        var list = new List<Action>();
+        var quad = new MeshBuilder().Quad(new Vector3(-1, -1, 0), new Vector3(1, -1, 0), new Vector3(1, 1, 0), new Vector3(-1, 1, 0)).Build("prepare quad");
+        var px = new byte[16 * 16 * 4];
+        Array.Fill(px, (byte)255);
+        var texture = new EngineTexture("prepare", 16, 16, px);   // as the game's: mipmaps, repeated
+        var opaque = new EngineMaterial("prepare opaque") { Texture = texture };
+        var plain = new EngineMaterial("prepare plain");
+        var glass = new EngineMaterial("prepare blended") { Transparent = true };
+        foreach (bool window in new[] { false, true })
+            for (int g = 0; g < 2; g++)
+                for (int n = 0; n <= RenderList.MaxLights; n++)
+                {
+                    var l = lits[LitIndex(g == 1, n)];
+                    list.Add(() => PrepareDraws(window, quad, d => { d(l.P, opaque, false, true); d(l.P, plain, false, true); if (!window) d(l.P, glass, true, false); }));
+                }
+        foreach (bool window in new[] { false, true })
+            list.Add(() => PrepareDraws(window, quad, d =>
+            {
+                d(unlit, opaque, false, true); d(unlit, plain, false, true); d(unlit, glass, true, false);
+                d(skyDay, plain, false, false); d(skyNight, plain, false, false); d(rain, glass, true, false);
+            }));
+        list.Add(() => post.Prepare("bloom", 3));
+        return list;
+    }
+
+    /// <summary>Runs <paramref name="draws"/> into a small image of the view's kind, or into the window (which the
+    /// next frame draws over whole), each draw a program with a material's texture, blending and depth writes.</summary>
+    void PrepareDraws(bool window, EngineMesh quad, Action<Action<ShaderProgram, EngineMaterial, bool, bool>> draws)
+    {
+        var target = window ? null : post.Take(16, 16);
+        if (target != null) RL.BeginTextureMode(target.Rt);
+        var cam = new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective);
+        RL.BeginMode3D(cam);
+        BeginMeshes();
+        viewProjection = Matrix4x4.Identity;
+        var gpu = cache.Get(quad, null);
+        draws((p, m, blended, depthWrites) =>
+        {
+            Bind(p);
+            SetCulling(true);
+            BindTexture(m.Texture != null ? cache.Get(m.Texture, null).Id : cache.White.Id);
+            SetBlending(blended);
+            if (depthWrites) Rlgl.EnableDepthMask(); else Rlgl.DisableDepthMask();
+            itemSerial++; normalReady = false;
+            SetMatrices(p, Matrix4x4.CreateScale(0.5f) * Matrix4x4.CreateTranslation(0, 0, 0.5f));
+            DrawWhole(gpu);
+        });
+        Rlgl.EnableDepthMask();
+        EndMeshes();
+        SetCulling(true);
+        stateMaterial = null; unlitMaterial = null;
+        foreach (var l in lits) { l.LastMaterial = null; l.LastLightMask = -1; l.FrameStamp = -1; }
+        RL.EndMode3D();
+        if (target != null) { RL.EndTextureMode(); post.ReleaseTemporary(target); }
+        Rlgl.DrawRenderBatchActive();
+    }
+
     /// <summary>When true (the bench), each stage of <see cref="Render"/> waits for OpenGL to finish it, so that
     /// <see cref="Stats"/> splits the frame truly; off in play, where waiting would only cost time.</summary>
     public bool FinishStages { get; set; }
@@ -325,6 +414,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         Rlgl.DisableDepthMask(); SetCulling(false);
         stateMaterial = null;
+        SetBlending(false);   // the sky is opaque too
         var cam = List.Camera!;
         if (s.Skybox is { } skyMaterial)
         {
@@ -408,6 +498,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     // material the unlit program was last given, a number for each drawn item (matrices are set once per item and
     // program), the vertex array bound.
     EngineMaterial? stateMaterial, unlitMaterial;
+    bool stateOpaque;
     long itemSerial;
     uint boundVao;
 
@@ -423,8 +514,13 @@ public sealed unsafe class SceneRenderer : IDisposable
         {
             stateMaterial = m;
             SetCulling(!m.DoubleSided);
-            BindTexture(m.Texture != null ? cache.Get(m.Texture, owner).Id : cache.White.Id);
+            var tex = m.Texture != null ? cache.GetEntry(m.Texture, owner) : null;
+            BindTexture(tex?.Texture.Id ?? cache.White.Id);
+            stateOpaque = !m.Transparent && m.Color.A >= 1f && (tex == null || tex.Opaque);
         }
+        // What is surely opaque replaces what is behind it: no blending, so software OpenGL does not read the
+        // pixels it covers (the same picture: blending an alpha of 1 gives the new colour).
+        SetBlending(!(stateOpaque && gpu.Opaque));
         itemSerial++;
         world = item.World;
         normalReady = false;
@@ -573,12 +669,14 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         bound = null; boundTexture = 0; boundVao = 0;
         stateMaterial = null;
+        Rlgl.EnableColorBlend(); blendingOn = true;
         var white = new Vector4(1, 1, 1, 1);
         Rlgl.SetVertexAttributeDefault(3, &white, 3, 4);   // vertex colour of meshes without colours
     }
 
     void EndMeshes()
     {
+        SetBlending(true);
         Rlgl.DisableVertexArray();
         Rlgl.ActiveTextureSlot(0);
         Rlgl.DisableTexture();
@@ -657,6 +755,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         rain.Set(rColor, r.StreakColor.ToVector4());
         Rlgl.DisableDepthMask();
         SetCulling(false);
+        SetBlending(true);
         stateMaterial = null;
         // Streaks are ranked in order, so the first ones are the ones shown: draw only those.
         int streaks = Math.Clamp((int)MathF.Ceiling(RainStreaks * share), 0, RainStreaks);
@@ -665,6 +764,16 @@ public sealed unsafe class SceneRenderer : IDisposable
         SetMatrices(rain, Matrix4x4.Identity);
         DrawWhole(cache.Get(rainMesh, null), streaks * 2);
         Rlgl.EnableDepthMask();
+    }
+
+    bool blendingOn = true;
+
+    /// <summary>Colour blending on or off (on, as the drawing layer has it, outside the mesh loop).</summary>
+    void SetBlending(bool on)
+    {
+        if (on == blendingOn) return;
+        blendingOn = on;
+        if (on) Rlgl.EnableColorBlend(); else Rlgl.DisableColorBlend();
     }
 
     void SetCulling(bool on)

@@ -46,8 +46,11 @@ public static class WindowedRun
             };
             b.GpuObjects = GpuObjects;
             int GpuObjects() => host.Renderer?.Stats is { } s ? s.GpuMeshes + s.GpuTextures + s.RenderTargets : 0;
-            output.WriteLine($"bench: {Raylib_cs.Raylib.GetRenderWidth()}x{Raylib_cs.Raylib.GetRenderHeight()}, OpenGL renderer '{host.GlRendererName}', " +
-                $"3D view at {host.Renderer?.RenderScale:0.##} of the window, frame-rate cap and vsync off");
+            // The software renderer's threads are named, so that figures of different thread counts are never compared
+            // by mistake.
+            var threads = host.SoftwareThreads is int n ? $" on {n} drawing threads" : "";
+            output.WriteLine($"bench: {Raylib_cs.Raylib.GetRenderWidth()}x{Raylib_cs.Raylib.GetRenderHeight()}, OpenGL renderer '{host.GlRendererName}'{threads}, " +
+                $"{Environment.ProcessorCount} processors, 3D view at {host.Renderer?.RenderScale:0.##} of the window, frame-rate cap and vsync off");
             // Every other frame waits for OpenGL after each stage, for a true split; the frame times come from the others.
             long turn = 0;
             host.BeforeFrame += () =>
@@ -91,6 +94,23 @@ public static class WindowedRun
             services = new WindowedServices(host, engine, log, settingsService, options);
             _ = new ScreenshotKey(host, engine, context.DataDir);
             setup(host, engine, context);
+            // While the splash screen shows: the course files, textures and sounds are made and the code of the first
+            // level compiled on the side; between its frames the textures are uploaded and the drawing programs
+            // compiled, one step a frame.
+            var preloaded = new System.Collections.Concurrent.ConcurrentQueue<Engine.Render.Texture>();
+            host.BeforeFrame += () =>
+            {
+                if (host.Renderer is not { } r) return;
+                while (preloaded.TryDequeue(out var texture)) r.Preload(texture);
+                if (!r.Prepared && engine.Scenes.Current?.Name == GameSetup.Splash) r.Prepare(1);
+            };
+            long warmupStart = System.Diagnostics.Stopwatch.GetTimestamp();
+            _ = CodeWarmup.Start(Math.Clamp(Environment.ProcessorCount / 2, 1, 4), log, () =>
+            {
+                foreach (var t in GameSetup.Preload(context)) preloaded.Enqueue(t);
+            }).ContinueWith(t =>
+                log.Write(LogLevel.Debug, $"code warm-up: {t.Result} methods compiled in {System.Diagnostics.Stopwatch.GetElapsedTime(warmupStart).TotalMilliseconds:0} ms"),
+                TaskScheduler.Default);
             while (host.Step()) { }
         }
         finally

@@ -20,6 +20,18 @@ public static class GameSetup
         engine.Scenes.Register("GamePlay", b => GamePlayScene.Build(b, context));
     }
 
+    /// <summary>Reads and makes ahead what a level needs that the session's first level would otherwise make as it
+    /// builds: the course files, the course textures' pixels and the game's sounds (each is made once, by whichever
+    /// thread asks first). Touches nothing live, so any thread may call it; the windowed run calls it while the
+    /// splash screen shows, and uploads the textures it returns.</summary>
+    public static IReadOnlyList<Engine.Render.Texture> Preload(GameContext context)
+    {
+        courses.Courses.ForGame(context.CourseDirectory, new List<courses.CourseError>());
+        var textures = art.TextureGen.All();
+        foreach (var name in art.GameSounds.Names) art.GameSounds.Get(name);
+        return textures;
+    }
+
     /// <summary>The preference store for <paramref name="dataDir"/>: the durable file store, or memory when there is no folder.</summary>
     public static IPreferenceStore OpenStore(string? dataDir, Log log) =>
         dataDir == null ? new MemoryPreferenceStore() : new FilePreferenceStore(dataDir, log);

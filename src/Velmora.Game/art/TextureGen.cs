@@ -51,6 +51,13 @@ public static class TextureGen
         return a0 + (a1 - a0) * ty;
     }
 
+    /// <summary>Every course texture (their pixels are made now if they were not yet; thread-safe).</summary>
+    public static IReadOnlyList<Texture> All() => new[]
+    {
+        Asphalt(RoadMarking.Town), Asphalt(RoadMarking.Country), Asphalt(RoadMarking.Motorway), Kerb(false), Kerb(true),
+        Paving(), Grass(), Field(), Facade(),
+    };
+
     /// <summary>Asphalt across the whole road (u 0..1 from left edge to right edge), 12 m of road along v.</summary>
     public static Texture Asphalt(RoadMarking marking) => Make("asphalt-" + marking, 256, 512, (p, w, h) =>
     {
