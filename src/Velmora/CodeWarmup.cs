@@ -7,9 +7,11 @@ namespace Velmora;
 /// <summary>
 /// Compiles the game's code before its first call, on background threads of low priority, while the splash screen
 /// shows: the game's code is compiled fully optimised when first called (see the project file), which made the
-/// session's first level take most of a second to build and start. Compiling runs no code of the game (no static
-/// constructor, no method), so nothing of the game's state is touched; a method the game calls meanwhile is simply
-/// compiled by whichever thread asks first.
+/// session's first level take most of a second to build and start. Compiling calls no method of the game, but it may
+/// run the static initialisers of the types it compiles (as their first call would, only earlier and on a warm-up
+/// thread): those of the game and the engine set up tables and constants, and the desktop backend's only looks up
+/// OpenGL entry points in the library the window has loaded; none draws or touches the window, and none added later
+/// may. A method the game calls meanwhile is simply compiled by whichever thread asks first.
 /// </summary>
 public static class CodeWarmup
 {
