@@ -52,6 +52,7 @@ public sealed class RaylibInput
         (GamepadButton.LeftTrigger1, PadButton.LeftShoulder), (GamepadButton.RightTrigger1, PadButton.RightShoulder),
         (GamepadButton.LeftFaceUp, PadButton.DPadUp), (GamepadButton.LeftFaceDown, PadButton.DPadDown),
         (GamepadButton.LeftFaceLeft, PadButton.DPadLeft), (GamepadButton.LeftFaceRight, PadButton.DPadRight),
+        (GamepadButton.RightThumb, PadButton.RightStickPress),
     };
 
     /// <summary>Stick movement below this is read as none.</summary>

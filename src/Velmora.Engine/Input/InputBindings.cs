@@ -99,6 +99,8 @@ public sealed class InputBindings
     /// whose stored keys would take another action's key keeps its defaults. Returns the problems found.</summary>
     public List<string> Load(IReadOnlyDictionary<string, string[]> stored)
     {
+        ArgumentNullException.ThrowIfNull(stored);
+        var unnamed = GiveWayTo(stored);
         var problems = new List<string>();
         foreach (var (action, names) in stored)
         {
@@ -115,7 +117,36 @@ public sealed class InputBindings
             e.Keys.Clear(); e.Keys.AddRange(keys);
             e.Buttons.Clear(); e.Buttons.AddRange(buttons);
         }
+        TakeBackFreeDefaults(unnamed);
         return problems;
+    }
+
+    /// <summary>A table written before an action was added does not name it, and may hand one of its default keys to
+    /// an action the player rebound: the new action gives those keys up (so the player's choice stands), and gets
+    /// back after the load any of them that no action ended up with. Returns the actions the table does not name.</summary>
+    List<string> GiveWayTo(IReadOnlyDictionary<string, string[]> stored)
+    {
+        var named = new HashSet<Key>();
+        foreach (var (action, names) in stored)
+            if (actions.ContainsKey(action))
+                foreach (var n in names ?? Array.Empty<string>())
+                    if (Enum.TryParse<Key>(n, false, out var k) && k != Key.None && Enum.IsDefined(k)) named.Add(k);
+        var unnamed = order.Where(a => !stored.ContainsKey(a)).ToList();
+        foreach (var a in unnamed) actions[a].Keys.RemoveAll(named.Contains);
+        return unnamed;
+    }
+
+    void TakeBackFreeDefaults(List<string> unnamed)
+    {
+        foreach (var a in unnamed)
+        {
+            var e = actions[a];
+            for (int i = 0; i < e.DefaultKeys.Length; i++)
+            {
+                var k = e.DefaultKeys[i];
+                if (!e.Keys.Contains(k) && ActionOfKey(k) == null) e.Keys.Insert(Math.Min(i, e.Keys.Count), k);
+            }
+        }
     }
 
     /// <summary>The first key of <paramref name="action"/> as a player reads it ("W", "Space", "↑"), or "".</summary>
@@ -171,6 +202,7 @@ public sealed class InputBindings
         PadButton.DPadDown => "D-pad down",
         PadButton.DPadLeft => "D-pad left",
         PadButton.DPadRight => "D-pad right",
+        PadButton.RightStickPress => "RS",
         _ => b.ToString(),
     };
 }

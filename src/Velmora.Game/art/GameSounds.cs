@@ -46,6 +46,9 @@ public static class GameSounds
         new("impact_crunch", false, MakeImpactCrunch),
         new("body_scrape", true, MakeScrape),
         new("tyre_squeal", true, MakeSqueal),
+        new("door_air", false, MakeDoorAir),
+        new("bus_horn", true, MakeBusHorn),
+        new("indicator_tick", false, MakeIndicatorTick),
     };
 
     static readonly Dictionary<string, Sound> ByName = Table.ToDictionary(s => s.Name, StringComparer.Ordinal);
@@ -88,6 +91,13 @@ public static class GameSounds
     public static AudioClip BodyScrape => Get("body_scrape")!;
     /// <summary>Tyres sliding sideways: a wavering high squeal, 1.5 s loop.</summary>
     public static AudioClip TyreSqueal => Get("tyre_squeal")!;
+    /// <summary>The passenger doors swinging: a burst of air, the leaves' travel and a soft thump as they come home,
+    /// 1.2 s (the thump about a second in, when the doors have swung).</summary>
+    public static AudioClip DoorAir => Get("door_air")!;
+    /// <summary>The bus's horn: two reedy tones a third apart, 1 s loop, sounding for as long as it is held.</summary>
+    public static AudioClip BusHorn => Get("bus_horn")!;
+    /// <summary>The indicator's relay: one soft tick (played lower for the tock as the lamps go out).</summary>
+    public static AudioClip IndicatorTick => Get("indicator_tick")!;
     /// <summary>The menu music: 16 bars at 100 beats a minute (38.4 s), loop.</summary>
     public static AudioClip MenuMusic => Get("menu_music")!;
 
@@ -395,6 +405,82 @@ public static class GameSounds
         for (int i = 0; i < n; i++) buf[i] += 0.15f * breath[i];
         RemoveDc(buf);
         return Finish(buf, 0.5f);
+    }
+
+    static float[] MakeDoorAir()
+    {
+        const double length = 1.2, home = 0.95;
+        int n = (int)(length * SampleRate);
+        var buf = NoiseBuffer(n, new Rng(0xD00A));
+        // The air: bright band-passed noise, a sharp burst that settles into a softer blow while the leaves travel.
+        HighPass(buf, 900, circular: false);
+        var svf = new StateVariable();
+        for (int i = 0; i < n; i++)
+        {
+            double t = i / (double)SampleRate;
+            float band = svf.Band(buf[i], 3600 - 1400 * Math.Min(1, t / 0.8), 0.8);
+            double env = Smooth(t / 0.008) * (0.75 * Math.Exp(-t / 0.09) + 0.3 * Math.Exp(-t / 0.45)) * Fade(home - t, 0.12);
+            buf[i] = (float)(env * (0.35 * buf[i] + 0.8 * band));
+        }
+        // The leaves' travel: a low rumble of the door engine.
+        var rumble = NoiseBuffer(n, new Rng(0xD00B));
+        LowPass(rumble, 220, circular: false);
+        LowPass(rumble, 220, circular: false);
+        for (int i = 0; i < n; i++)
+        {
+            double t = i / (double)SampleRate;
+            buf[i] += (float)(2.2 * Smooth((t - 0.05) / 0.15) * Fade(home - t, 0.1) * rumble[i]);
+        }
+        // Home: a damped thump of rubber edges meeting, with a little click of the latch.
+        var rng = new Rng(0xD00C);
+        double phase = 0;
+        AddOnce(buf, home, length - home, t =>
+        {
+            phase += TwoPi * (65 + 50 * Math.Exp(-t / 0.02)) / SampleRate;
+            return Smooth(t / 0.003) * (0.55 * Math.Exp(-t / 0.07) * Math.Sin(phase) + 0.18 * Math.Exp(-t / 0.006) * rng.NextSigned());
+        });
+        LowPass(buf, 9000, circular: false);
+        ApplyEnd(buf, 0.06);
+        return Finish(buf, 0.7f);
+    }
+
+    static float[] MakeBusHorn()
+    {
+        // Two reedy tones a major third apart (E and G sharp), each with a twin a hertz away that beats slowly. Every
+        // frequency is a whole number of hertz, so the one-second loop closes on itself exactly. Each voice starts a
+        // little way into its own cycle, so the reeds' sharp edges never all fall together at the loop's seam (the
+        // horn swells in, so its first sample needs not be zero).
+        const double length = 1.0;
+        int n = (int)(length * SampleRate);
+        var buf = new float[n];
+        (double F, double Gain, double Lead)[] voices = { (330, 1.0, 0.0011), (331, 0.45, 0.0023), (415, 0.85, 0.0007), (416, 0.4, 0.0017) };
+        foreach (var (f, gain, lead) in voices)
+        {
+            for (int k = 1; k * f < 6500; k++)
+            {
+                double hz = k * f;
+                // A buzzy reed with a body that rings near 1.4 kHz and a softer, nasal one near 2.9 kHz.
+                double a = gain / Math.Pow(k, 0.85) * (1 + 1.6 * Math.Exp(-Math.Pow((hz - 1400) / 550, 2)) + 0.6 * Math.Exp(-Math.Pow((hz - 2900) / 700, 2)));
+                if (k % 2 == 0) a *= 0.7;
+                double step = TwoPi * hz / SampleRate, start = TwoPi * hz * lead;
+                for (int i = 0; i < n; i++) buf[i] += (float)(a * Math.Sin(start + step * i));
+            }
+        }
+        RemoveDc(buf);
+        return Finish(buf, 0.8f);
+    }
+
+    static float[] MakeIndicatorTick()
+    {
+        const double length = 0.07;
+        var buf = new float[(int)(length * SampleRate)];
+        var rng = new Rng(0x71C4);
+        // The relay's armature: a dry click and a short, dull ring of the housing.
+        AddOnce(buf, 0, length, t => Smooth(t / 0.0004) * (0.5 * Math.Exp(-t / 0.0025) * rng.NextSigned()
+                                                          + Math.Exp(-t / 0.009) * (Math.Sin(TwoPi * 1150 * t) + 0.4 * Math.Sin(TwoPi * 2630 * t))));
+        LowPass(buf, 5000, circular: false);
+        ApplyEnd(buf, 0.015);
+        return Finish(buf, 0.6f);
     }
 
     static float[] MakeChurchBell()

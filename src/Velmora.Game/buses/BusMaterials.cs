@@ -21,6 +21,7 @@ public sealed class BusMaterials
         CabinGlow = Glow("CabinGlow", Color.FromHex(0xfff0d0), 1.4f);
         TailGlow = Glow("TailGlow", Color.FromHex(0xb3121a), 0.8f);
         BrakeGlow = Glow("BrakeGlow", Color.FromHex(0xff2a2a), 2f);
+        IndicatorGlow = Glow("IndicatorGlow", Color.FromHex(0xffa01e), 2.4f);
         Seat = Lit("Seat", d.SeatColor, 0.2f);
     }
 
@@ -40,6 +41,7 @@ public sealed class BusMaterials
     public Material CabinGlow { get; }
     public Material TailGlow { get; }
     public Material BrakeGlow { get; }
+    public Material IndicatorGlow { get; }
     public Material Trim { get; } = Lit("Trim", Color.FromHex(0x1e2126), 0.35f);
     public Material Chrome { get; } = Lit("Chrome", Color.FromHex(0xc9ced6), 0.95f);
     public Material Floor { get; } = Lit("Floor", Color.FromHex(0x3b4048), 0.2f);

@@ -54,4 +54,25 @@ public sealed class BusModel : Component
     /// <summary>The passenger doorways, front first, all on the bus's right (the kerb side): the middle of each at
     /// the foot of its step, outside the body, and its width along the bus.</summary>
     public IReadOnlyList<(Vector3 Foot, float Width)> Doorways { get; internal set; } = Array.Empty<(Vector3, float)>();
+    /// <summary>The door leaves, two a doorway (the doorway's front leaf first), children of the body: each object sits
+    /// on its hinge, the leaf's outer edge at the body's outer face, and swings outward about its local Y as the doors
+    /// open (see <see cref="PoseDoors"/>).</summary>
+    public IReadOnlyList<DoorLeaf> DoorLeaves { get; internal set; } = Array.Empty<DoorLeaf>();
+    /// <summary>Root child 6 "Indicators": child 0 the left-hand lamps (front, side and rear corner, +X), child 1 the
+    /// right-hand ones; both inactive as built, lit while their indicator blinks on.</summary>
+    public GameObject IndicatorLeft { get; internal set; } = null!;
+    public GameObject IndicatorRight { get; internal set; } = null!;
+
+    /// <summary>Swings every door leaf to <paramref name="amount"/> of its way open (0 shut, 1 open), easing in and out
+    /// as an air-driven door does.</summary>
+    public void PoseDoors(float amount)
+    {
+        float a = Math.Clamp(amount, 0f, 1f), eased = a * a * (3 - 2 * a);
+        foreach (var leaf in DoorLeaves)
+            leaf.Hinge.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, leaf.OpenAngle * eased * MathUtil.Deg2Rad);
+    }
 }
+
+/// <summary>One door leaf: its hinge object, the doorway it closes (0 the front one) and how far it swings open about
+/// the hinge's local Y, degrees (the sign says which way: always outward).</summary>
+public sealed record DoorLeaf(GameObject Hinge, int Doorway, float OpenAngle);

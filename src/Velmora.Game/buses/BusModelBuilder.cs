@@ -14,13 +14,17 @@ namespace Velmora.buses;
 /// <item>child 0 "Interior": seats, handrails, dashboard, "SteeringWheel" and "Driver" (with "LeftArm" and
 /// "RightArm" pivoting at the shoulders, each a chain to "Forearm" and "Hand" that an arm solver keeps on the
 /// rim) — cabin detail for the view from inside;</item>
-/// <item>child 1 "Body": the exterior shell (paint, glass, trim, bumpers, mirrors, lamp lenses, destination sign);</item>
+/// <item>child 1 "Body": the exterior shell (paint, glass, trim, bumpers, mirrors, lamp lenses, destination sign) and
+/// its child "Doors", one "Doorway" child a doorway, front first, each with its "FrontLeaf" and "RearLeaf" on their
+/// hinges;</item>
 /// <item>child 2 "Wheels": "WheelFL", "WheelFR", "WheelRL", "WheelRR", each at its wheel centre (steer about local Y);
 /// each wheel's child 0 "Spin" carries the tyre and rim and is what rolls (about local X);</item>
 /// <item>child 3 "Lights (l)": child 0 "HeadLights" (glowing lamps and two forward spot lights, +Z) and child 1
 /// "CabinLights" (ceiling glow and a point light inside), both inactive as built;</item>
 /// <item>child 4 "TailLights": dim red lamps, always on;</item>
-/// <item>child 5 "BrakeLights": bright red lamps, inactive as built (shown while braking).</item>
+/// <item>child 5 "BrakeLights": bright red lamps, inactive as built (shown while braking);</item>
+/// <item>child 6 "Indicators": child 0 "IndicatorLeft" and child 1 "IndicatorRight", the amber lamps of each side,
+/// inactive as built (lit while the indicator blinks on).</item>
 /// </list>
 /// The root carries a <see cref="BusModel"/> with these parts, the camera anchors and the body's size. Forward is
 /// +Z, +X is the bus's left; the driver sits on the left, the doors open on the right (−X), the wheels stand on y = 0.
@@ -98,11 +102,24 @@ public static class BusModelBuilder
             var tail = root.CreateChild("TailLights");
             var brake = root.CreateChild("BrakeLights");
 
-            var model = new BusModel { Definition = d, Interior = interior, Body = body, Wheels = wheels, LightsGroup = lights, HeadLights = head, CabinLights = cabin, TailLights = tail, BrakeLights = brake };
+            var indicators = root.CreateChild("Indicators");
+            var indicateLeft = indicators.CreateChild("IndicatorLeft");
+            var indicateRight = indicators.CreateChild("IndicatorRight");
+
+            var model = new BusModel
+            {
+                Definition = d, Interior = interior, Body = body, Wheels = wheels, LightsGroup = lights, HeadLights = head, CabinLights = cabin,
+                TailLights = tail, BrakeLights = brake, IndicatorLeft = indicateLeft, IndicatorRight = indicateRight,
+            };
+            var ordered = doors.OrderByDescending(dr => dr.B).ToList();
             BuildBody(body);
+            DoorLeaves(body, model, ordered);
             BuildWheels(wheels, model);
             BuildInterior(interior, model);
             BuildLights(head, cabin, tail, brake);
+            BuildIndicators(indicateLeft, indicateRight);
+            indicateLeft.SetActive(false);
+            indicateRight.SetActive(false);
             head.SetActive(false);
             cabin.SetActive(false);
             brake.SetActive(false);
@@ -111,7 +128,7 @@ public static class BusModelBuilder
             model.SecondView = new Vector3(-(hw + 0.35f), 1.1f, zNose + 0.2f);
             model.BodySize = new Vector3(d.Width, d.Height - y0, d.Length);
             model.BodyCenter = new Vector3(0, y0 + (d.Height - y0) / 2, 0);
-            model.Doorways = doors.OrderByDescending(dr => dr.B).Select(dr => (new Vector3(-hw - 0.05f, 0, (dr.A + dr.B) / 2), dr.B - dr.A)).ToArray();
+            model.Doorways = ordered.Select(dr => (new Vector3(-hw - 0.05f, 0, (dr.A + dr.B) / 2), dr.B - dr.A)).ToArray();
             root.AddComponent(model);
             return model;
         }
@@ -243,26 +260,80 @@ public static class BusModelBuilder
             }
         }
 
+        /// <summary>The doorways' fixed parts: the threshold with its yellow nosing, the darker step plate inside, the
+        /// header and the panel over it, and a grab pole standing just inside the rear edge of each doorway (and the
+        /// front edge where no dashboard stands there). The leaves are objects of their own (<see cref="DoorLeaves"/>).</summary>
         void Doors(MeshBatches b)
         {
             float x = -(hw - T / 2);
-            float top = dd ? lowerTop : windowTop;
+            float top = DoorTop, floorTop = y0 + 0.08f;
+            float ceiling = dd ? lowerTop : roofBottom;
             foreach (var (a, e) in doors)
             {
-                float ya = y0 + 0.12f;
-                b[m.Trim].Box(new Vector3(x, y0 + 0.06f, (a + e) / 2), new Vector3(T + 0.02f, 0.12f, e - a));          // step
-                b[m.Trim].Box(new Vector3(x, top - 0.04f, (a + e) / 2), new Vector3(T + 0.02f, 0.08f, e - a));        // header
-                b[m.Paint].Box(new Vector3(x, (top + (dd ? upperBelt : roofBottom)) / 2, (a + e) / 2), new Vector3(T, (dd ? upperBelt : roofBottom) - top, e - a));
-                float mid = (a + e) / 2;
-                foreach (var (la, lb) in new[] { (a, mid), (mid, e) })
+                float mid = (a + e) / 2, w = e - a;
+                b[m.Trim].BoxMinMax(new Vector3(-hw - 0.03f, y0, a), new Vector3(-hw + T, DoorFoot, e));                           // threshold
+                b[m.Rail].BoxMinMax(new Vector3(-hw - 0.035f, DoorFoot - 0.025f, a + 0.02f), new Vector3(-hw - 0.005f, DoorFoot + 0.004f, e - 0.02f)); // its nosing
+                b[m.Trim].BoxMinMax(new Vector3(-hw + T, floorTop, a), new Vector3(-hw + 0.62f, floorTop + 0.008f, e));             // step plate
+                b[m.Rail].BoxMinMax(new Vector3(-hw + 0.6f, floorTop, a), new Vector3(-hw + 0.64f, floorTop + 0.01f, e));          // its edge
+                b[m.Trim].Box(new Vector3(x, top + 0.04f, mid), new Vector3(T + 0.02f, 0.08f, w));                                  // header
+                b[m.Paint].Box(new Vector3(x, (top + (dd ? upperBelt : roofBottom)) / 2 + 0.04f, mid), new Vector3(T, (dd ? upperBelt : roofBottom) - top - 0.08f, w));
+                var up = Matrix4x4.Identity;
+                float poleH = ceiling - floorTop;
+                b[m.Rail].Cylinder(0.022f, poleH, 8, null, up * Matrix4x4.CreateTranslation(-hw + 0.16f, floorTop + poleH / 2, a + 0.1f));
+                if (e < zCab - 0.65f)
+                    b[m.Rail].Cylinder(0.022f, poleH, 8, null, up * Matrix4x4.CreateTranslation(-hw + 0.16f, floorTop + poleH / 2, e - 0.1f));
+            }
+        }
+
+        /// <summary>Top of the door opening (under the header) and the top of the threshold the leaves close on.</summary>
+        float DoorTop => (dd ? lowerTop : windowTop) - 0.08f;
+        float DoorFoot => y0 + 0.1f;
+
+        /// <summary>Opening angle of a leaf, degrees: a little past square to the side, so the open leaves stand clear of
+        /// the doorway.</summary>
+        const float LeafSwing = 96f;
+
+        /// <summary>Two leaves in each doorway, hinged at the doorway's front and rear edges on the body's outer face:
+        /// glass in a dark frame with a rail at hand height and a rubber edge where the two meet. Closed, each leaf lies
+        /// in the wall between the threshold and the header; opening, it swings outward until it stands out from the
+        /// side, clear of the doorway.</summary>
+        void DoorLeaves(GameObject body, BusModel model, IReadOnlyList<(float A, float B)> ordered)
+        {
+            var group = body.CreateChild("Doors");
+            var leaves = new List<DoorLeaf>();
+            float ya = DoorFoot + 0.006f, yb = DoorTop - 0.006f;
+            for (int i = 0; i < ordered.Count; i++)
+            {
+                var (a, e) = ordered[i];
+                var doorway = group.CreateChild("Doorway" + i);
+                float w = (e - a) / 2 - 0.006f;
+                // The front leaf hangs from the front edge and reaches back (−Z); the rear one the other way.
+                foreach (var (name, hingeZ, dir) in new[] { ("FrontLeaf", e, -1f), ("RearLeaf", a, 1f) })
                 {
-                    b[m.Glass].Pane(new Vector3(x - 0.02f, (ya + top) / 2, (la + lb) / 2), new Vector2(lb - la - 0.06f, top - ya - 0.08f), -Vector3.UnitX);
-                    foreach (var z in new[] { la + 0.03f, lb - 0.03f })
-                        b[m.Trim].Box(new Vector3(x - 0.005f, (ya + top) / 2, z), new Vector3(T, top - ya, 0.06f));
-                    b[m.Trim].Box(new Vector3(x - 0.005f, ya + 0.45f, (la + lb) / 2), new Vector3(T, 0.05f, lb - la));
-                    b[m.Trim].Box(new Vector3(x - 0.005f, ya + 0.03f, (la + lb) / 2), new Vector3(T, 0.06f, lb - la));
+                    var hinge = doorway.CreateChild(name);
+                    hinge.Transform.LocalPosition = new Vector3(-hw, 0, hingeZ);
+                    var lb = new MeshBatches();
+                    Vector3 At(float x, float y, float u) => new(x, y, dir * u);
+                    void Bar(float u0, float u1, float y0b, float y1b, float x0 = 0.006f, float x1 = 0.044f)
+                    {
+                        var p = At(x0, y0b, u0); var q = At(x1, y1b, u1);
+                        lb[m.Trim].BoxMinMax(Vector3.Min(p, q), Vector3.Max(p, q));
+                    }
+                    Bar(0, 0.06f, ya, yb);                                  // hinge stile
+                    Bar(w - 0.05f, w, ya, yb, 0.002f, 0.048f);                  // meeting stile with its rubber edge
+                    Bar(0, w, ya, ya + 0.1f);                               // bottom rail
+                    Bar(0, w, yb - 0.06f, yb);                              // top rail
+                    float hand = Math.Min(ya + 0.95f, (ya + yb) / 2 + 0.2f);
+                    Bar(0.06f, w - 0.05f, hand - 0.025f, hand + 0.025f, 0f, 0.05f);   // rail at hand height
+                    float gy = (ya + 0.1f + yb - 0.06f) / 2, gh = yb - 0.06f - (ya + 0.1f);
+                    float gu = (0.06f + w - 0.05f) / 2 * dir, gw = w - 0.11f;
+                    lb[m.Glass].Pane(new Vector3(0.014f, gy, gu), new Vector2(gw, gh), -Vector3.UnitX);
+                    lb[m.Glass].Pane(new Vector3(0.036f, gy, gu), new Vector2(gw, gh), Vector3.UnitX);
+                    lb.Emit(hinge, "door");
+                    leaves.Add(new DoorLeaf(hinge, i, dir < 0 ? LeafSwing : -LeafSwing));
                 }
             }
+            model.DoorLeaves = leaves;
         }
 
         void Front(MeshBatches b)
@@ -413,7 +484,28 @@ public static class BusModelBuilder
                 b[m.Trim].Box(new Vector3(x, y, z - 0.015f), new Vector3(0.46f, 0.24f, 0.03f));
             }
             for (int s = -1; s <= 1; s += 2)
+            {
                 b[m.Amber].Box(new Vector3(s * (hw - 0.12f), 1.32f, zRear - 0.012f), new Vector3(0.16f, 0.12f, 0.03f));
+                b[m.Amber].Box(new Vector3(s * (hw + 0.004f), RepeaterY, d.FrontAxleZ), new Vector3(0.02f, 0.07f, 0.18f));   // side repeater
+            }
+        }
+
+        /// <summary>Height of the indicators' side repeaters, over the front wheel arch.</summary>
+        float RepeaterY => archTop + 0.16f;
+
+        /// <summary>The indicators' glow over the amber lenses of one side: by the head lamp, on the side over the front
+        /// wheel and at the rear corner.</summary>
+        void BuildIndicators(GameObject left, GameObject right)
+        {
+            foreach (var (go, side) in new[] { (left, 1), (right, -1) })
+            {
+                var ib = new MeshBatches();
+                foreach (var (x, y, z) in HeadLampSpots().Where(p => MathF.Sign(p.X) == side))
+                    ib[m.IndicatorGlow].Box(new Vector3(x - side * 0.28f, y, z + 0.025f), new Vector3(0.13f, 0.11f, 0.02f));
+                ib[m.IndicatorGlow].Box(new Vector3(side * (hw + 0.014f), RepeaterY, d.FrontAxleZ), new Vector3(0.02f, 0.065f, 0.17f));
+                ib[m.IndicatorGlow].Box(new Vector3(side * (hw - 0.12f), 1.32f, zRear - 0.03f), new Vector3(0.15f, 0.11f, 0.02f));
+                ib.Emit(go, "indicator");
+            }
         }
 
         // ---------------------------------------------------------------- wheels

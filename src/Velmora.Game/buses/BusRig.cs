@@ -18,7 +18,7 @@ public static class BusRig
     public const float HullCornerRadius = 0.6f;
 
     /// <summary>Gives a built bus its body (frozen until the run starts), collider and controller, driving with its
-    /// record's tuning. The controller sets the body's mass and centre of mass from the tuning on its first frame.
+    /// record's tuning, its doors (with the leaves they swing), horn and indicators. The controller sets the body's mass and centre of mass from the tuning on its first frame.
     /// The game and the tests make every bus drivable this way.</summary>
     public static BusVehicle Fit(BusModel model)
     {
@@ -45,6 +45,9 @@ public static class BusRig
         };
         bus.AddComponent(vehicle);
         bus.AddComponent(new BusDoors { Model = model });
+        bus.AddComponent(new BusDoorLeaves { Model = model });
+        bus.AddComponent(new BusHorn());
+        bus.AddComponent(new BusIndicators { Model = model });
         // A soft shadow on the road under the bus, a little larger than its body.
         bus.AddComponent(new BlobShadow { Size = new Vector2(size.X + 0.4f, size.Z + 0.6f) });
         return vehicle;

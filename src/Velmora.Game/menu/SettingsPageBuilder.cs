@@ -100,29 +100,50 @@ public static class SettingsPageBuilder
         return c;
     }
 
-    /// <summary>The keys tab: each driving and camera action in a card with its two keys; a key button waits for
-    /// the next key pressed. Under them the page's word on the last change, and a reset of the keys alone.</summary>
+    /// <summary>The keys tab: each action of the binding table in a card with its two keys, in a grid that takes
+    /// however many actions there are (<see cref="KeysGrid"/>); a key button waits for the next key pressed. Under
+    /// them the page's word on the last change, and a reset of the keys alone.</summary>
     static void Keys(GameObject tab, DesktopSettingsPage c)
     {
         var titles = ControlBindings.Titles;
+        var (columns, rows, step) = KeysGrid(titles.Length);
+        float height = step - (RowStep - RowHeight) * step / RowStep, buttonHeight = MathF.Min(48, height - 8);
+        float font = height >= 56 ? 26 : 22, buttonWidth = columns > 2 ? 88 : 112;
         for (int i = 0; i < titles.Length; i++)
         {
             var (action, title) = titles[i];
-            int col = i / 4, row = i % 4;
-            float y = row * RowStep;
-            var card = Panel(tab, "Keys" + action, new UiPlace(new(col * 0.5f, 0), new(col * 0.5f + 0.5f, 0), new(col == 0 ? 0 : 10, y), new(col == 0 ? -10 : 0, y + RowHeight)), PanelStyle.Card);
-            Label(card.GameObject, "Keys" + action + "Label", title, 26, UiPlace.Left(20, 250, 40), TextAlign.Left);
+            int col = i / rows, row = i % rows;
+            float y = row * step, left = col / (float)columns, right = (col + 1) / (float)columns;
+            var card = Panel(tab, "Keys" + action, new UiPlace(new(left, 0), new(right, 0), new(col == 0 ? 0 : 10, y), new(col == columns - 1 ? 0 : -10, y + height)), PanelStyle.Card);
+            Label(card.GameObject, "Keys" + action + "Label", title, font, new UiPlace(new(0, 0.5f), new(1, 0.5f), new(20, -20), new(-(14 + 2 * (buttonWidth + 12)), 20)), TextAlign.Left);
             for (int slot = 0; slot < 2; slot++)
             {
                 int s = slot;
-                var b = Button(card.GameObject, $"Key{action}{slot}", "—", UiIcon.None, UiPlace.Right(14 + (1 - slot) * 124, 112, 48),
+                var b = Button(card.GameObject, $"Key{action}{slot}", "—", UiIcon.None, UiPlace.Right(14 + (1 - slot) * (buttonWidth + 12), buttonWidth, buttonHeight),
                     () => c.StartCapture(action, s), ButtonStyle.Secondary);
                 c.KeyLabels[(action, slot)] = b.GameObject.GetComponentInChildren<Text>()!;
             }
         }
-        c.KeysStatus = Label(tab, "KeysStatus", "", 24, UiPlace.Top(4 * RowStep + 8, 1000, 34), color: Theme.Yellow, bold: false);
-        Button(tab, "ResetKeysButton", "DEFAULT KEYS", GameIcons.Restart, UiPlace.Top(4 * RowStep + 56, 320, 56), c.resetKeys,
+        float below = rows * step;
+        c.KeysStatus = Label(tab, "KeysStatus", "", 24, UiPlace.Top(below + 4, 1000, 34), color: Theme.Yellow, bold: false);
+        Button(tab, "ResetKeysButton", "DEFAULT KEYS", GameIcons.Restart, UiPlace.Top(below + 44, 320, 56), c.resetKeys,
             ButtonStyle.Secondary);
+    }
+
+    /// <summary>Height of a tab's content, and what the keys tab keeps under its cards (the word on the last change
+    /// and DEFAULT KEYS).</summary>
+    internal const float TabHeight = Height - 124 - 96, KeysFooter = 104;
+    /// <summary>The thinnest row of key cards that still holds its buttons.</summary>
+    internal const float KeysMinStep = 50;
+
+    /// <summary>The grid of <paramref name="count"/> key cards: two columns as long as the rows fit, more when they
+    /// would not; rows as tall as the other tabs' while they fit, thinner when there are many.</summary>
+    public static (int Columns, int Rows, float Step) KeysGrid(int count)
+    {
+        float room = TabHeight - KeysFooter;
+        int columns = 2, rows = Math.Max(1, (count + 1) / 2);
+        while (rows * KeysMinStep > room) { columns++; rows = (count + columns - 1) / columns; }
+        return (columns, rows, MathF.Min(RowStep, MathF.Floor(room / rows)));
     }
 
     /// <summary>A card across the tab at row <paramref name="index"/> with its caption; controls go on its right.</summary>

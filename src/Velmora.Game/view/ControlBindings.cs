@@ -21,12 +21,16 @@ public static class ControlBindings
     public const string Dashboard = "dashboard";
     public const string Pause = "pause";
     public const string Doors = "doors";
+    public const string Horn = "horn";
+    public const string IndicateLeft = "indicate-left";
+    public const string IndicateRight = "indicate-right";
 
     /// <summary>What each action is called on a settings page, in the order it lists them.</summary>
     public static readonly (string Action, string Title)[] Titles =
     {
         (Accelerate, "Accelerate"), (Brake, "Brake / reverse"), (SteerLeft, "Steer left"), (SteerRight, "Steer right"),
-        (Handbrake, "Handbrake"), (Camera, "Change camera"), (Dashboard, "Dashboard"), (Pause, "Pause"),
+        (Handbrake, "Handbrake"), (Horn, "Horn"), (IndicateLeft, "Indicate left"), (IndicateRight, "Indicate right"),
+        (Doors, "Doors"), (Camera, "Change camera"), (Dashboard, "Dashboard"), (Pause, "Pause"),
     };
 
     /// <summary>The table of <paramref name="input"/>, given the defaults the first time it is asked for.</summary>
@@ -39,8 +43,9 @@ public static class ControlBindings
     }
 
     /// <summary>Defines every action with its defaults: the driving actions of <see cref="DrivingKeys"/>, then C and V
-    /// the camera and the dashboard, Esc pauses, E the doors; on the pad Y the camera, X the dashboard, Start pauses
-    /// and the left shoulder the doors.</summary>
+    /// the camera and the dashboard, Esc pauses, E the doors, H the horn, Q and R the left and right indicators; on
+    /// the pad Y the camera, X the dashboard, Start pauses, the left shoulder the doors and the right stick pressed in
+    /// the horn (the indicators have no pad button of their own).</summary>
     public static void SetDefaults(InputBindings b)
     {
         DrivingKeys.SetDefaults(b);
@@ -53,6 +58,9 @@ public static class ControlBindings
         b.SetDefaults(Dashboard, new[] { Key.V }, new[] { PadButton.West });
         b.SetDefaults(Pause, new[] { Key.Escape }, new[] { PadButton.Start });
         b.SetDefaults(Doors, new[] { Key.E }, new[] { PadButton.LeftShoulder });
+        b.SetDefaults(Horn, new[] { Key.H }, new[] { PadButton.RightStickPress });
+        b.SetDefaults(IndicateLeft, new[] { Key.Q });
+        b.SetDefaults(IndicateRight, new[] { Key.R });
     }
 
     /// <summary>"W / ↑" — the bound keys of <paramref name="action"/> as the screen writes them.</summary>

@@ -12,7 +12,8 @@ public class GameSoundsTests
         { "fail_cue", 1.0, 2.5 }, { "complete_fanfare", 1.5, 3.5 }, { "coin_chime", 0.3, 1.0 }, { "ui_click", 0.02, 0.1 },
         { "rain_loop", 3.0, 6.0 }, { "crossing_bell", 0.9, 1.1 }, { "train_horn", 1.5, 3.5 }, { "finish_line", 0.8, 2.0 },
         { "thunder", 3.0, 6.0 }, { "menu_music", 30, 45 }, { "birdsong", 1.5, 3.5 }, { "church_bell", 4.5, 7.5 }, { "impact_crunch", 0.5, 1.0 },
-        { "body_scrape", 1.9, 2.1 }, { "tyre_squeal", 1.4, 1.6 },
+        { "body_scrape", 1.9, 2.1 }, { "tyre_squeal", 1.4, 1.6 }, { "door_air", 1.1, 1.3 }, { "bus_horn", 0.9, 1.1 },
+        { "indicator_tick", 0.05, 0.1 },
     };
 
     static double Rms(float[] s) => Math.Sqrt(s.Average(x => (double)x * x));
@@ -45,6 +46,7 @@ public class GameSoundsTests
     [InlineData("menu_music", true)]
     [InlineData("body_scrape", true)]
     [InlineData("tyre_squeal", true)]
+    [InlineData("bus_horn", true)]
     public void Loops_join_without_a_jump(string name, bool steady)
     {
         Assert.True(GameSounds.IsLoop(name));

@@ -15,7 +15,7 @@ public class BusModelTests
         BusModel? model = null;
         var fx = new EngineFixture(b => model = BusModelBuilder.Build(b.Scene, null, Buses.Get(index)));
         var root = model!.GameObject;
-        Assert.Equal(new[] { "Interior", "Body", "Wheels", "Lights (l)", "TailLights", "BrakeLights" }, root.Children.Select(c => c.Name));
+        Assert.Equal(new[] { "Interior", "Body", "Wheels", "Lights (l)", "TailLights", "BrakeLights", "Indicators" }, root.Children.Select(c => c.Name));
         Assert.Same(root.GetChild(0), model.Interior);
         Assert.Equal(new[] { "WheelFL", "WheelFR", "WheelRL", "WheelRR" }, model.Wheels.Children.Select(c => c.Name));
         Assert.Same(model.LightsGroup.GetChild(0), model.HeadLights);
@@ -42,9 +42,9 @@ public class BusModelTests
         Assert.InRange(model.DriverEye.Y, d.GroundClearance + 0.8f, d.Height);
         Assert.Equal(new Vector3(d.Width, d.Height - d.GroundClearance, d.Length), model.BodySize);
 
-        // One bus is a few dozen draw calls at most.
+        // One bus is a few dozen draw calls at most (each door leaf and each side's indicator lamps are their own).
         int renderers = root.GetComponentsInChildren<MeshRenderer>(true).Count();
-        Assert.InRange(renderers, 10, 48);
+        Assert.InRange(renderers, 10, 64);
         Assert.All(root.GetComponentsInChildren<MeshRenderer>(true), r => Assert.True(r.Mesh!.TriangleCount > 0));
         _ = fx;
     }

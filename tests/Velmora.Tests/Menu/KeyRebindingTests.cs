@@ -1,6 +1,7 @@
 using Velmora.app;
 using Velmora.Engine.Core;
 using Velmora.Engine.Input;
+using Velmora.Engine.UI;
 using Velmora.frame;
 using Velmora.menu;
 using Velmora.view;
@@ -39,14 +40,14 @@ public class KeyRebindingTests
 
         f.Click("Keyaccelerate0");
         Assert.Equal("…", page.KeyLabels[(ControlBindings.Accelerate, 0)].Value);
-        Tap(f, Key.Q);
-        Assert.Equal(new[] { Key.Q, Key.Up }, KeysOf(f, ControlBindings.Accelerate));
-        Assert.Equal("Q", page.KeyLabels[(ControlBindings.Accelerate, 0)].Value);
-        Assert.Equal(new[] { "Q", "Up", "Pad.RightTrigger" }, settings.Current.KeyBindings[ControlBindings.Accelerate]);
+        Tap(f, Key.J);
+        Assert.Equal(new[] { Key.J, Key.Up }, KeysOf(f, ControlBindings.Accelerate));
+        Assert.Equal("J", page.KeyLabels[(ControlBindings.Accelerate, 0)].Value);
+        Assert.Equal(new[] { "J", "Up", "Pad.RightTrigger" }, settings.Current.KeyBindings[ControlBindings.Accelerate]);
 
         f.Click("Keyaccelerate1");
         Tap(f, Key.D);                                    // steer right has it
-        Assert.Equal(new[] { Key.Q, Key.Up }, KeysOf(f, ControlBindings.Accelerate));
+        Assert.Equal(new[] { Key.J, Key.Up }, KeysOf(f, ControlBindings.Accelerate));
         Assert.Equal(new[] { Key.D, Key.Right }, KeysOf(f, ControlBindings.SteerRight));
         Assert.Equal("D is already used for Steer right: nothing changed", page.KeysStatus!.Value);
         Assert.Null(page.CaptureAction);
@@ -64,6 +65,68 @@ public class KeyRebindingTests
         f.Click("ResetKeysButton");
         Assert.Equal(new[] { Key.W, Key.Up }, KeysOf(f, ControlBindings.Accelerate));
         Assert.Empty(settings.Current.KeyBindings);
+    }
+
+    static UiBox Box(DesktopSettingsPage page, string name) =>
+        page.GameObject.SelfAndDescendants().Single(o => o.Name == name).GetComponent<UiRect>()!.ComputeBox();
+
+    static bool Overlap(UiBox a, UiBox b) =>
+        MathF.Min(a.Max.X, b.Max.X) - MathF.Max(a.Min.X, b.Min.X) > 0.5f && MathF.Min(a.Max.Y, b.Max.Y) - MathF.Max(a.Min.Y, b.Min.Y) > 0.5f;
+
+    /// <summary>Every action of the table has its card on the keys tab, inside the window and clear of the other
+    /// cards and of the line and the button under them; every key button takes its click, and the horn and the
+    /// indicators are rebound like the rest.</summary>
+    [Fact]
+    public void The_keys_tab_holds_every_action_and_the_new_ones_rebind_like_the_others()
+    {
+        var (f, settings, page) = OpenKeys();
+        var keys = ControlBindings.Of(f.Engine.Input);
+        Assert.Equal(keys.Actions.Order(), ControlBindings.Titles.Select(t => t.Action).Order());
+        var tab = Box(page, "KEYSTab");
+        var parts = ControlBindings.Titles.Select(t => Box(page, "Keys" + t.Action)).Append(Box(page, "KeysStatus")).Append(Box(page, "ResetKeysButton")).ToList();
+        for (int i = 0; i < parts.Count; i++)
+        {
+            Assert.True(tab.Covers(parts[i]), $"part {i} at {parts[i]} is outside the tab {tab}");
+            for (int j = i + 1; j < parts.Count; j++) Assert.False(Overlap(parts[i], parts[j]), $"parts {i} and {j} overlap");
+        }
+        foreach (var (action, _) in ControlBindings.Titles)
+            for (int slot = 0; slot < 2; slot++)
+            {
+                f.Click($"Key{action}{slot}");
+                Assert.Equal(action, page.CaptureAction);
+                Tap(f, Key.Escape);
+                Assert.Null(page.CaptureAction);
+            }
+
+        Assert.Equal("H", page.KeyLabels[(ControlBindings.Horn, 0)].Value);
+        f.Click("Keyhorn0");
+        Tap(f, Key.B);
+        Assert.Equal(new[] { Key.B }, keys.KeysOf(ControlBindings.Horn));
+        Assert.Equal(new[] { "B", "Pad.RightStickPress" }, settings.Current.KeyBindings[ControlBindings.Horn]);
+        f.Click("Keyindicate-right0");
+        Tap(f, Key.Q);                                     // the left indicator's
+        Assert.Equal("Q is already used for Indicate left: nothing changed", page.KeysStatus!.Value);
+        f.Click("Keyindicate-right1");
+        Tap(f, Key.Period);
+        Assert.Equal(new[] { Key.R, Key.Period }, keys.KeysOf(ControlBindings.IndicateRight));
+        Assert.Equal(".", page.KeyLabels[(ControlBindings.IndicateRight, 1)].Value);
+    }
+
+    /// <summary>The keys tab's grid for as many actions as there may come to be: every card has its place, no
+    /// column is left empty, and the rows stay thick enough for their buttons and inside the tab.</summary>
+    [Theory]
+    [InlineData(3)]
+    [InlineData(8)]
+    [InlineData(12)]
+    [InlineData(15)]
+    [InlineData(40)]
+    public void The_keys_grid_takes_any_number_of_actions(int count)
+    {
+        var (columns, rows, step) = SettingsPageBuilder.KeysGrid(count);
+        Assert.True(columns * rows >= count && (columns - 1) * rows < count, $"{columns} × {rows} for {count}");
+        Assert.InRange(step, SettingsPageBuilder.KeysMinStep, 76);
+        Assert.True(rows * step + SettingsPageBuilder.KeysFooter <= SettingsPageBuilder.TabHeight);
+        if (count <= 8) Assert.Equal((2, 76f), (columns, step));   // as few as before: the page as it was
     }
 
     [Fact]

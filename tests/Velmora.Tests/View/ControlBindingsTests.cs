@@ -60,6 +60,7 @@ public class ControlBindingsTests
         var (_, third) = Fresh();
         var problems = third.Load(new Dictionary<string, string[]>
         {
+            [ControlBindings.Accelerate] = new[] { "W", "Up" },
             [ControlBindings.Camera] = new[] { "W" },             // W drives: refused
             [ControlBindings.Dashboard] = new[] { "Nonsense", "G" },
             ["fly"] = new[] { "F" },
@@ -67,6 +68,34 @@ public class ControlBindingsTests
         Assert.Equal(3, problems.Count);
         Assert.Equal(new[] { Key.C }, third.KeysOf(ControlBindings.Camera));
         Assert.Equal(new[] { Key.G }, third.KeysOf(ControlBindings.Dashboard));
+    }
+
+    /// <summary>A table kept before the horn and the indicators came: a key the player gave another action stays
+    /// theirs (the new action gives it up), and the new actions keep their other defaults.</summary>
+    [Fact]
+    public void A_table_from_before_an_action_was_added_keeps_the_players_keys()
+    {
+        var (_, b) = Fresh();
+        var old = b.Save();
+        foreach (var a in new[] { ControlBindings.Horn, ControlBindings.IndicateLeft, ControlBindings.IndicateRight }) old.Remove(a);
+        old[ControlBindings.Camera] = new[] { "Q", "Pad.North" };        // Q is now the left indicator's default
+
+        var (_, loaded) = Fresh();
+        Assert.Empty(loaded.Load(old));
+        Assert.Equal(new[] { Key.Q }, loaded.KeysOf(ControlBindings.Camera));
+        Assert.Empty(loaded.KeysOf(ControlBindings.IndicateLeft));
+        Assert.Equal(new[] { Key.R }, loaded.KeysOf(ControlBindings.IndicateRight));
+        Assert.Equal(new[] { Key.H }, loaded.KeysOf(ControlBindings.Horn));
+        Assert.Equal(new[] { PadButton.RightStickPress }, loaded.ButtonsOf(ControlBindings.Horn));
+
+        // A key the old table names but loses (two actions asked for it) goes back to the new action it belongs to.
+        old[ControlBindings.Camera] = new[] { "C" };
+        old[ControlBindings.Dashboard] = new[] { "C", "R" };             // C is the camera's: the dashboard keeps V
+        var (_, again) = Fresh();
+        Assert.Single(again.Load(old));
+        Assert.Equal(new[] { Key.V }, again.KeysOf(ControlBindings.Dashboard));
+        Assert.Equal(new[] { Key.R }, again.KeysOf(ControlBindings.IndicateRight));
+        Assert.Equal(new[] { Key.Q }, again.KeysOf(ControlBindings.IndicateLeft));
     }
 
     [Fact]
@@ -98,12 +127,12 @@ public class ControlBindingsTests
         var b = ControlBindings.Of(f.Engine.Input);
         f.Frames(1);
         Assert.Equal("A D", text!.Value);
-        Assert.True(b.TryBindKey(ControlBindings.SteerLeft, 0, Key.Q, out _));
+        Assert.True(b.TryBindKey(ControlBindings.SteerLeft, 0, Key.J, out _));
         f.Frames(1);
-        Assert.Equal("Q D", text.Value);
+        Assert.Equal("J D", text.Value);
         text.Value = "something else";   // whatever else wrote there, the cap puts its keys back
         f.Frames(1);
-        Assert.Equal("Q D", text.Value);
+        Assert.Equal("J D", text.Value);
         b.ResetToDefaults();
         f.Frames(1);
         Assert.Equal("A D", text.Value);
