@@ -241,3 +241,43 @@ public class BusSignalsTests
         TestBus.ResetInput();
     }
 }
+
+/// <summary>The horn and the indicators in a running level, with the HUD's arrows and the pause screen.</summary>
+[Collection(GameState.Name)]
+public class BusSignalsInPlayTests
+{
+    [Fact]
+    public void The_HUD_arrow_blinks_with_the_bus_and_the_pause_silences_the_horn()
+    {
+        var g = new Velmora.Tests.Gameplay.GameplayFixture(3).Play();
+        g.Advance(0.5);
+        var bus = g.Level.player!;
+        var ind = bus.GetComponent<BusIndicators>()!;
+        var left = g.Engine.Find("IndicatorArrowLeft")!.GetComponent<Velmora.Engine.UI.Image>()!;
+        var right = g.Engine.Find("IndicatorArrowRight")!.GetComponent<Velmora.Engine.UI.Image>()!;
+        Assert.Equal(Velmora.level.hud.IndicatorLamps.Dark, left.IconColor);
+
+        g.Engine.Input.SetKey(Key.Q, true);
+        g.Frames(1);
+        g.Engine.Input.SetKey(Key.Q, false);
+        int litFrames = 0;
+        for (int i = 0; i < 120; i++)
+        {
+            g.Frames(1);
+            Assert.Equal(ind.Lit ? Velmora.level.hud.IndicatorLamps.Lit : Velmora.level.hud.IndicatorLamps.Dark, left.IconColor);
+            Assert.Equal(Velmora.level.hud.IndicatorLamps.Dark, right.IconColor);
+            if (ind.Lit) litFrames++;
+        }
+        Assert.InRange(litFrames, 50, 70);   // lit half the time
+
+        var horn = bus.GetComponent<BusHorn>()!;
+        g.Engine.Input.SetKey(Key.H, true);
+        g.Advance(0.3);
+        Assert.True(horn.Sounding);
+        g.Engine.FindComponent<Velmora.level.GameManager>()!.OnPauseClick();
+        g.Frames(2);
+        Assert.False(horn.Sounding);
+        Assert.Equal(Velmora.level.hud.IndicatorLamps.Dark, left.IconColor);   // no bus in play: both dark
+        g.Engine.Input.SetKey(Key.H, false);
+    }
+}

@@ -100,6 +100,7 @@ public static partial class GamePlayHud
         meter.figures = Caption(dial, "Speed", "0", 46f);
         var unit = Caption(dial, "Unit", "km/h", 18f, color: Soft);
         unit.VerticalAlign = 0.78f;
+        BuildIndicatorLamps(dial);
         return meter;
     }
 }
