@@ -44,8 +44,8 @@ public static class ControlBindings
 
     /// <summary>Defines every action with its defaults: the driving actions of <see cref="DrivingKeys"/>, then C and V
     /// the camera and the dashboard, Esc pauses, E the doors, H the horn, Q and R the left and right indicators; on
-    /// the pad Y the camera, X the dashboard, Start pauses, the left shoulder the doors and the right stick pressed in
-    /// the horn (the indicators have no pad button of their own).</summary>
+    /// the pad Y the camera, X the dashboard, Start pauses, the left shoulder the doors, the right stick pressed in the
+    /// horn and the D-pad's left and right the indicators.</summary>
     public static void SetDefaults(InputBindings b)
     {
         DrivingKeys.SetDefaults(b);
@@ -59,8 +59,8 @@ public static class ControlBindings
         b.SetDefaults(Pause, new[] { Key.Escape }, new[] { PadButton.Start });
         b.SetDefaults(Doors, new[] { Key.E }, new[] { PadButton.LeftShoulder });
         b.SetDefaults(Horn, new[] { Key.H }, new[] { PadButton.RightStickPress });
-        b.SetDefaults(IndicateLeft, new[] { Key.Q });
-        b.SetDefaults(IndicateRight, new[] { Key.R });
+        b.SetDefaults(IndicateLeft, new[] { Key.Q }, new[] { PadButton.DPadLeft });
+        b.SetDefaults(IndicateRight, new[] { Key.R }, new[] { PadButton.DPadRight });
     }
 
     /// <summary>"W / ↑" — the bound keys of <paramref name="action"/> as the screen writes them.</summary>

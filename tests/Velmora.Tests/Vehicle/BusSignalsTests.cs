@@ -190,6 +190,12 @@ public class BusSignalsTests
         Assert.Equal((IndicatorSide.Off, false), (ind.Side, ind.Lit));
         f.Advance(2);
         Assert.False(model.IndicatorLeft.ActiveSelf || model.IndicatorRight.ActiveSelf);
+
+        f.Engine.Input.SetPad(PadButton.DPadLeft, true);   // the pad's D-pad works them too
+        f.Frames(1);
+        f.Engine.Input.SetPad(PadButton.DPadLeft, false);
+        f.Frames(1);
+        Assert.Equal(IndicatorSide.Left, ind.Side);
     }
 
     /// <summary>Turns the bus by holding one way until its heading has changed <paramref name="degrees"/>, then lets

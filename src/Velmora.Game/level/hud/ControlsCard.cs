@@ -33,6 +33,9 @@ public sealed class ControlsCard : Component
             ("Brake / reverse", i => K(i, ControlBindings.Brake)),
             ("Steer", i => $"{ControlBindings.Of(i).KeyLabel(ControlBindings.SteerLeft)} {ControlBindings.Of(i).KeyLabel(ControlBindings.SteerRight)} / {ControlBindings.Of(i).KeyLabel(ControlBindings.SteerLeft, 1)} {ControlBindings.Of(i).KeyLabel(ControlBindings.SteerRight, 1)}".Trim(' ', '/')),
             ("Handbrake", i => K(i, ControlBindings.Handbrake)),
+            ("Horn", i => K(i, ControlBindings.Horn)),
+            ("Indicators", i => $"{ControlBindings.Of(i).KeyLabel(ControlBindings.IndicateLeft)} {ControlBindings.Of(i).KeyLabel(ControlBindings.IndicateRight)}".Trim()),
+            ("Doors", i => K(i, ControlBindings.Doors)),
             ("Camera", i => K(i, ControlBindings.Camera)),
             ("Dashboard", i => K(i, ControlBindings.Dashboard)),
             ("Pause", i => K(i, ControlBindings.Pause)),
@@ -46,6 +49,11 @@ public sealed class ControlsCard : Component
             ("Brake / reverse", i => P(i, ControlBindings.Brake)),
             ("Steer", _ => "Left stick"),
             ("Handbrake", i => P(i, ControlBindings.Handbrake)),
+            ("Horn", i => P(i, ControlBindings.Horn)),
+            ("Indicators", i => ControlBindings.Of(i).ButtonsOf(ControlBindings.IndicateLeft).SequenceEqual(new[] { PadButton.DPadLeft })
+                && ControlBindings.Of(i).ButtonsOf(ControlBindings.IndicateRight).SequenceEqual(new[] { PadButton.DPadRight })
+                ? "D-pad ← →" : $"{P(i, ControlBindings.IndicateLeft)} {P(i, ControlBindings.IndicateRight)}".Trim()),
+            ("Doors", i => P(i, ControlBindings.Doors)),
             ("Camera", i => P(i, ControlBindings.Camera)),
             ("Dashboard", i => P(i, ControlBindings.Dashboard)),
             ("Pause", i => P(i, ControlBindings.Pause)),
@@ -63,9 +71,11 @@ public sealed class ControlsCard : Component
         panel.BlocksPointer = false;
         var head = Caption(box, "Title", title, 22f, color: Accent);
         head.GameObject.GetComponent<UiRect>()!.Pin(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 12), new Vector2(210, 30));
+        // The lines share the card below its title, 38 px apart while they fit, closer when there are more.
+        float step = MathF.Min(38, 380f / lines.Length);
         for (int i = 0; i < lines.Length; i++)
         {
-            float y = 52 + i * 38;
+            float y = 52 + i * step;
             var caption = Caption(box, "Row" + i, lines[i].Caption, 16f, TextAlign.Left, Soft);
             caption.Bold = false;
             caption.GameObject.GetComponent<UiRect>()!.Pin(new Vector2(0, 0), new Vector2(0, 0), new Vector2(14, y), new Vector2(110, 30));
