@@ -21,7 +21,7 @@ public sealed class BusMaterials
         CabinGlow = Glow("CabinGlow", Color.FromHex(0xfff0d0), 1.4f);
         TailGlow = Glow("TailGlow", Color.FromHex(0xb3121a), 0.8f);
         BrakeGlow = Glow("BrakeGlow", Color.FromHex(0xff2a2a), 2f);
-        IndicatorGlow = Glow("IndicatorGlow", Color.FromHex(0xffa01e), 2.4f);
+        IndicatorGlow = Glow("IndicatorGlow", Color.FromHex(0xff8c10), 3.2f);
         Seat = Lit("Seat", d.SeatColor, 0.2f);
     }
 

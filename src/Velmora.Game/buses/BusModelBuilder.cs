@@ -503,7 +503,7 @@ public static class BusModelBuilder
                 foreach (var (x, y, z) in HeadLampSpots().Where(p => MathF.Sign(p.X) == side))
                     ib[m.IndicatorGlow].Box(new Vector3(x - side * 0.28f, y, z + 0.025f), new Vector3(0.13f, 0.11f, 0.02f));
                 ib[m.IndicatorGlow].Box(new Vector3(side * (hw + 0.014f), RepeaterY, d.FrontAxleZ), new Vector3(0.02f, 0.065f, 0.17f));
-                ib[m.IndicatorGlow].Box(new Vector3(side * (hw - 0.12f), 1.32f, zRear - 0.03f), new Vector3(0.15f, 0.11f, 0.02f));
+                ib[m.IndicatorGlow].Box(new Vector3(side * (hw - 0.12f), 1.32f, zRear - 0.03f), new Vector3(0.17f, 0.13f, 0.02f));
                 ib.Emit(go, "indicator");
             }
         }
