@@ -3,8 +3,12 @@ using Velmora.buses;
 using Velmora.Engine.Core;
 using Velmora.Engine.Input;
 using Velmora.Engine.Physics;
+using Velmora.Engine.UI;
+using Velmora.level;
+using Velmora.level.hud;
 using Velmora.platform.vehiclekit;
 using Velmora.Tests.Engine;
+using Velmora.Tests.Gameplay;
 
 namespace Velmora.Tests.Vehicle;
 
@@ -255,13 +259,13 @@ public class BusSignalsInPlayTests
     [Fact]
     public void The_HUD_arrow_blinks_with_the_bus_and_the_pause_silences_the_horn()
     {
-        var g = new Velmora.Tests.Gameplay.GameplayFixture(3).Play();
+        var g = new GameplayFixture(3).Play();
         g.Advance(0.5);
         var bus = g.Level.player!;
         var ind = bus.GetComponent<BusIndicators>()!;
-        var left = g.Engine.Find("IndicatorArrowLeft")!.GetComponent<Velmora.Engine.UI.Image>()!;
-        var right = g.Engine.Find("IndicatorArrowRight")!.GetComponent<Velmora.Engine.UI.Image>()!;
-        Assert.Equal(Velmora.level.hud.IndicatorLamps.Dark, left.IconColor);
+        var left = g.Engine.Find("IndicatorArrowLeft")!.GetComponent<Image>()!;
+        var right = g.Engine.Find("IndicatorArrowRight")!.GetComponent<Image>()!;
+        Assert.Equal(IndicatorLamps.Dark, left.IconColor);
 
         g.Engine.Input.SetKey(Key.Q, true);
         g.Frames(1);
@@ -270,8 +274,8 @@ public class BusSignalsInPlayTests
         for (int i = 0; i < 120; i++)
         {
             g.Frames(1);
-            Assert.Equal(ind.Lit ? Velmora.level.hud.IndicatorLamps.Lit : Velmora.level.hud.IndicatorLamps.Dark, left.IconColor);
-            Assert.Equal(Velmora.level.hud.IndicatorLamps.Dark, right.IconColor);
+            Assert.Equal(ind.Lit ? IndicatorLamps.Lit : IndicatorLamps.Dark, left.IconColor);
+            Assert.Equal(IndicatorLamps.Dark, right.IconColor);
             if (ind.Lit) litFrames++;
         }
         Assert.InRange(litFrames, 50, 70);   // lit half the time
@@ -280,10 +284,10 @@ public class BusSignalsInPlayTests
         g.Engine.Input.SetKey(Key.H, true);
         g.Advance(0.3);
         Assert.True(horn.Sounding);
-        g.Engine.FindComponent<Velmora.level.GameManager>()!.OnPauseClick();
+        g.Engine.FindComponent<GameManager>()!.OnPauseClick();
         g.Frames(2);
         Assert.False(horn.Sounding);
-        Assert.Equal(Velmora.level.hud.IndicatorLamps.Dark, left.IconColor);   // no bus in play: both dark
+        Assert.Equal(IndicatorLamps.Dark, left.IconColor);   // no bus in play: both dark
         g.Engine.Input.SetKey(Key.H, false);
     }
 }
