@@ -100,7 +100,7 @@ public sealed class InputBindings
     public List<string> Load(IReadOnlyDictionary<string, string[]> stored)
     {
         ArgumentNullException.ThrowIfNull(stored);
-        var unnamed = GiveWayTo(stored);
+        var added = GiveWayTo(stored);
         var problems = new List<string>();
         foreach (var (action, names) in stored)
         {
@@ -117,13 +117,14 @@ public sealed class InputBindings
             e.Keys.Clear(); e.Keys.AddRange(keys);
             e.Buttons.Clear(); e.Buttons.AddRange(buttons);
         }
-        TakeBackFreeDefaults(unnamed);
+        TakeBackFreeDefaults(added);
         return problems;
     }
 
-    /// <summary>A table written before an action was added does not name it, and may hand one of its default keys to
-    /// an action the player rebound: the new action gives those keys up (so the player's choice stands), and gets
-    /// back after the load any of them that no action ended up with. Returns the actions the table does not name.</summary>
+    /// <summary>A table written before an action was added does not name it (new actions are defined after the old
+    /// ones, so they are the ones after the last action the table names), and may hand one of its default keys to an
+    /// action the player rebound: the new action gives those keys up (so the player's choice stands), and gets back
+    /// after the load any of them that no action ended up with. Returns the new actions.</summary>
     List<string> GiveWayTo(IReadOnlyDictionary<string, string[]> stored)
     {
         var named = new HashSet<Key>();
@@ -131,14 +132,16 @@ public sealed class InputBindings
             if (actions.ContainsKey(action))
                 foreach (var n in names ?? Array.Empty<string>())
                     if (Enum.TryParse<Key>(n, false, out var k) && k != Key.None && Enum.IsDefined(k)) named.Add(k);
-        var unnamed = order.Where(a => !stored.ContainsKey(a)).ToList();
-        foreach (var a in unnamed) actions[a].Keys.RemoveAll(named.Contains);
-        return unnamed;
+        int last = -1;
+        for (int i = 0; i < order.Count; i++) if (stored.ContainsKey(order[i])) last = i;
+        var added = order.Skip(last + 1).ToList();
+        foreach (var a in added) actions[a].Keys.RemoveAll(named.Contains);
+        return added;
     }
 
-    void TakeBackFreeDefaults(List<string> unnamed)
+    void TakeBackFreeDefaults(List<string> added)
     {
-        foreach (var a in unnamed)
+        foreach (var a in added)
         {
             var e = actions[a];
             for (int i = 0; i < e.DefaultKeys.Length; i++)

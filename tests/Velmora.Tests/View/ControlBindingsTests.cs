@@ -60,7 +60,6 @@ public class ControlBindingsTests
         var (_, third) = Fresh();
         var problems = third.Load(new Dictionary<string, string[]>
         {
-            [ControlBindings.Accelerate] = new[] { "W", "Up" },
             [ControlBindings.Camera] = new[] { "W" },             // W drives: refused
             [ControlBindings.Dashboard] = new[] { "Nonsense", "G" },
             ["fly"] = new[] { "F" },
