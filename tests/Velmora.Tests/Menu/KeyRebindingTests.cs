@@ -67,6 +67,24 @@ public class KeyRebindingTests
         Assert.Empty(settings.Current.KeyBindings);
     }
 
+    [Fact]
+    public void Kept_keys_are_in_force_from_the_launch_and_a_broken_entry_keeps_its_defaults()
+    {
+        var settings = SettingsService.InMemory();
+        settings.Current.KeyBindings[ControlBindings.Camera] = new[] { "G" };
+        settings.Current.KeyBindings[ControlBindings.Handbrake] = new[] { "G" };   // the camera's now: refused
+        var log = new Log { Sink = null };
+        ClassWide.Reset();
+        // A folder of its own: the player's progress (and a game that may be running on it) is not the test's.
+        var data = Directory.CreateTempSubdirectory("velmora-keys-").FullName;
+        var (engine, _) = GameSetup.Create(GameOptions.Parse(new[] { "--headless", "--offline", "--data-dir", data }), log, settings: settings);
+        var keys = ControlBindings.Of(engine.Input);
+        Assert.Equal(new[] { Key.G }, keys.KeysOf(ControlBindings.Camera));
+        Assert.Equal(new[] { Key.Space }, keys.KeysOf(ControlBindings.Handbrake));
+        Assert.Equal(new[] { Key.W, Key.Up }, keys.KeysOf(ControlBindings.Accelerate));
+        Assert.Contains(log.Lines, l => l.Level == LogLevel.Error && l.Text.StartsWith("settings: keys:"));
+    }
+
     static UiBox Box(DesktopSettingsPage page, string name) =>
         page.GameObject.SelfAndDescendants().Single(o => o.Name == name).GetComponent<UiRect>()!.ComputeBox();
 
@@ -127,23 +145,5 @@ public class KeyRebindingTests
         Assert.InRange(step, SettingsPageBuilder.KeysMinStep, 76);
         Assert.True(rows * step + SettingsPageBuilder.KeysFooter <= SettingsPageBuilder.TabHeight);
         if (count <= 8) Assert.Equal((2, 76f), (columns, step));   // as few as before: the page as it was
-    }
-
-    [Fact]
-    public void Kept_keys_are_in_force_from_the_launch_and_a_broken_entry_keeps_its_defaults()
-    {
-        var settings = SettingsService.InMemory();
-        settings.Current.KeyBindings[ControlBindings.Camera] = new[] { "G" };
-        settings.Current.KeyBindings[ControlBindings.Handbrake] = new[] { "G" };   // the camera's now: refused
-        var log = new Log { Sink = null };
-        ClassWide.Reset();
-        // A folder of its own: the player's progress (and a game that may be running on it) is not the test's.
-        var data = Directory.CreateTempSubdirectory("velmora-keys-").FullName;
-        var (engine, _) = GameSetup.Create(GameOptions.Parse(new[] { "--headless", "--offline", "--data-dir", data }), log, settings: settings);
-        var keys = ControlBindings.Of(engine.Input);
-        Assert.Equal(new[] { Key.G }, keys.KeysOf(ControlBindings.Camera));
-        Assert.Equal(new[] { Key.Space }, keys.KeysOf(ControlBindings.Handbrake));
-        Assert.Equal(new[] { Key.W, Key.Up }, keys.KeysOf(ControlBindings.Accelerate));
-        Assert.Contains(log.Lines, l => l.Level == LogLevel.Error && l.Text.StartsWith("settings: keys:"));
     }
 }
