@@ -19,6 +19,7 @@ public class ScenarioFileTests : IDisposable
     [InlineData("crossing-walkers-and-songbirds.txt", 0, "script: 12 steps ok")]
     [InlineData("evening-level.txt", 0, "script: 8 steps ok")]
     [InlineData("garage-driver-looks-at-you.txt", 0, "script: 7 steps ok")]
+    [InlineData("horn-and-indicators-level-6.txt", 0, "script: 20 steps ok")]
     // A solid world: the guard rail holds, a parked car stops the bus, cones are knocked over; hits count as before.
     [InlineData("guard-rail-level-3.txt", 0, "script: 19 steps ok")]
     [InlineData("parked-car-level-48.txt", 0, "script: 14 steps ok")]
