@@ -325,6 +325,18 @@ public sealed unsafe class RaylibHost : IDisposable
     /// <summary>The window's size in screen pixels now.</summary>
     public (int Width, int Height) WindowSize => IsOpen ? (RL.GetScreenWidth(), RL.GetScreenHeight()) : (options.Width, options.Height);
 
+    /// <summary>The size of the monitor the window is on, in pixels, or null when the window library does not know.</summary>
+    public (int Width, int Height)? MonitorSize
+    {
+        get
+        {
+            if (!IsOpen) return null;
+            int m = RL.GetCurrentMonitor();
+            int w = RL.GetMonitorWidth(m), h = RL.GetMonitorHeight(m);
+            return w > 0 && h > 0 ? (w, h) : null;
+        }
+    }
+
     /// <summary>Gives the window a new size (in full screen, the size it gets back when it leaves).</summary>
     public void SetWindowSize(int width, int height)
     {

@@ -123,6 +123,7 @@ public sealed class RaylibInput
             {
                 if (e.Code == 0) input.QueueMouseButton(PointerButton.Left, e.Down);
                 else if (e.Code == 1) input.QueueMouseButton(PointerButton.Right, e.Down);
+                else if (e.Code == 2) input.QueueMouseButton(PointerButton.Middle, e.Down);
                 continue;
             }
             if (!KeyOf.TryGetValue(e.Code, out var key)) continue;
@@ -161,6 +162,8 @@ public sealed class RaylibInput
         if (RL.IsMouseButtonReleased(MouseButton.Left)) input.QueueMouseButton(PointerButton.Left, false);
         if (RL.IsMouseButtonPressed(MouseButton.Right)) input.QueueMouseButton(PointerButton.Right, true);
         if (RL.IsMouseButtonReleased(MouseButton.Right)) input.QueueMouseButton(PointerButton.Right, false);
+        if (RL.IsMouseButtonPressed(MouseButton.Middle)) input.QueueMouseButton(PointerButton.Middle, true);
+        if (RL.IsMouseButtonReleased(MouseButton.Middle)) input.QueueMouseButton(PointerButton.Middle, false);
     }
 
     /// <summary>Both Enter keys and both Shift keys feed one engine key: it stays down while either is held.</summary>

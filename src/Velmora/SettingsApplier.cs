@@ -43,6 +43,7 @@ public sealed class SettingsApplier : IWindowState
     public (int Width, int Height) Size => host.WindowSize;
     public bool Fullscreen => host.IsFullscreen;
     public bool SoftwareRenderer => host.SoftwareRenderer;
+    public (int Width, int Height)? MonitorSize => host.MonitorSize;
 
     void Volumes()
     {

@@ -31,6 +31,7 @@ public sealed class WindowedServices : IDisposable
     {
         this.engine = engine;
         audio = new RaylibAudioDevice(log);
+        // a device that is not there now may come later: the sound card looks for one
         if (audio.IsReady) engine.Audio.Device = audio;
         _ = new SettingsApplier(host, audio, settings, options);
         ui = new UiRenderer(log, GameIcons.Set);

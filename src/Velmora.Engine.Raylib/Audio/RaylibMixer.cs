@@ -21,11 +21,12 @@ internal sealed unsafe class RaylibMixer : IMixer, IDisposable
         public int WavSize;
     }
 
-    struct Voice
+    sealed class Voice
     {
         public bool Looping;
         public Sound Alias;
         public Music Stream;
+        public float LastPlayed = -1;
     }
 
     readonly Dictionary<int, Voice> voices = new();
@@ -85,6 +86,30 @@ internal sealed unsafe class RaylibMixer : IMixer, IDisposable
         RL.UpdateMusicStream(v.Stream);
         // A stream that ran dry (a long stall of the game) starts again while its source still plays.
         if (!RL.IsMusicStreamPlaying(v.Stream)) RL.PlayMusicStream(v.Stream);
+        Watch(v);
+    }
+
+    // ---- is the device still taking sound? ----
+
+    readonly System.Diagnostics.Stopwatch clock = System.Diagnostics.Stopwatch.StartNew();
+    double lastFeed = -1;
+    bool movedThisRound;
+
+    /// <summary>Seconds of feeding (each gap between feeds counted up to a tenth of a second, so a stall of the
+    /// game does not count) in which no playing stream moved on: the device has stopped pulling sound.</summary>
+    public float StalledSeconds { get; private set; }
+
+    void Watch(Voice v)
+    {
+        float played = RL.GetMusicTimePlayed(v.Stream);
+        if (played != v.LastPlayed) { v.LastPlayed = played; movedThisRound = true; }
+        double now = clock.Elapsed.TotalSeconds;
+        if (lastFeed < 0) { lastFeed = now; return; }
+        double gap = now - lastFeed;
+        if (gap < 0.004) return;          // the same frame's other streams
+        lastFeed = now;
+        StalledSeconds = movedThisRound ? 0 : StalledSeconds + (float)Math.Min(gap, 0.1);
+        movedThisRound = false;
     }
 
     public void Release(int id)

@@ -73,7 +73,7 @@ public sealed class UiRenderer : IDisposable
         {
             while (squeeze.Count > 0 && squeeze[^1].depth >= node.Depth) squeeze.RemoveAt(squeeze.Count - 1);
             var box = node.Box;
-            float k = 1f;
+            float k = node.Scale;
             for (int i = 0; i < squeeze.Count; i++)
             {
                 var s = squeeze[i];

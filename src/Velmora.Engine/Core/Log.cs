@@ -14,7 +14,8 @@ public readonly record struct LogLine(LogLevel Level, string Text);
 
 /// <summary>
 /// The engine's log: plain lines and error lines. Lines are kept in memory (scenario files check them with
-/// <c>expect log</c>) and echoed to a sink, by default standard error. Safe to call from any thread.
+/// <c>expect log</c>); error lines are also echoed to a sink, by default standard error (the log file, see
+/// <see cref="LogFile"/>, has them all). Safe to call from any thread.
 /// </summary>
 public sealed class Log
 {
@@ -28,7 +29,7 @@ public sealed class Log
     /// <summary>Most detail lines kept in memory (the log file keeps them all).</summary>
     public const int MaxDetailKept = 1000;
 
-    /// <summary>Where lines are echoed; null keeps them in memory only.</summary>
+    /// <summary>Where error lines are echoed; null keeps them in memory only.</summary>
     public TextWriter? Sink { get; set; } = Console.Error;
 
     /// <summary>Raised after a line was written, on the writing thread.</summary>
@@ -55,8 +56,9 @@ public sealed class Log
                 lines.Add((seq++, line));
                 if (lines.Count > MaxKept) lines.RemoveRange(0, lines.Count - MaxKept);
             }
-            if (level != LogLevel.Debug)
-                try { Sink?.WriteLine(level == LogLevel.Error ? "[error] " + text : text); } catch (IOException) { }
+            // Only errors reach the sink (a player's terminal); the rest is for the log file.
+            if (level == LogLevel.Error)
+                try { Sink?.WriteLine("[error] " + text); } catch (IOException) { }
         }
         Written?.Invoke(line);
     }

@@ -76,6 +76,29 @@ public sealed class InputBindings
         return true;
     }
 
+    /// <summary>The action <paramref name="button"/> is bound to, or null.</summary>
+    public string? ActionOfButton(PadButton button)
+    {
+        foreach (var a in order) if (actions[a].Buttons.Contains(button)) return a;
+        return null;
+    }
+
+    /// <summary>Makes <paramref name="button"/> the pad button of <paramref name="action"/> (in place of the ones it
+    /// had). Refused, with the other action in <paramref name="conflict"/>, when another action has the button.</summary>
+    public bool TryBindButton(string action, PadButton button, out string? conflict)
+    {
+        conflict = null;
+        if (!actions.TryGetValue(action, out var e) || !Enum.IsDefined(button)) return false;
+        var owner = ActionOfButton(button);
+        if (owner != null && owner != action) { conflict = owner; return false; }
+        e.Buttons.Clear();
+        e.Buttons.Add(button);
+        return true;
+    }
+
+    /// <summary>The pad button of <paramref name="action"/> as the screen writes it ("RT"), or "".</summary>
+    public string ButtonLabel(string action) => ButtonsOf(action) is { Count: > 0 } b ? Label(b[0]) : "";
+
     /// <summary>Every action back to its default keys and buttons.</summary>
     public void ResetToDefaults()
     {
@@ -95,25 +118,59 @@ public sealed class InputBindings
         return d;
     }
 
-    /// <summary>Restores bindings written by <see cref="Save"/>. Unknown actions and names are skipped; an action
-    /// whose stored keys would take another action's key keeps its defaults. Returns the problems found.</summary>
+    /// <summary>Restores bindings written by <see cref="Save"/>. Unknown actions and names are skipped. The table is
+    /// taken as a whole, so keys swapped between two actions come back swapped; an action whose stored keys or
+    /// buttons another action of the resulting table also has keeps the ones it has. Returns the problems found.</summary>
     public List<string> Load(IReadOnlyDictionary<string, string[]> stored)
     {
         ArgumentNullException.ThrowIfNull(stored);
         var added = GiveWayTo(stored);
         var problems = new List<string>();
+        var wanted = new Dictionary<string, (List<Key> Keys, List<PadButton> Buttons)>(StringComparer.Ordinal);
+        var rank = new Dictionary<string, int>(StringComparer.Ordinal);
         foreach (var (action, names) in stored)
         {
-            if (!actions.TryGetValue(action, out var e)) { problems.Add($"unknown action '{action}'"); continue; }
+            if (!actions.ContainsKey(action)) { problems.Add($"unknown action '{action}'"); continue; }
             var keys = new List<Key>(); var buttons = new List<PadButton>();
             foreach (var n in names ?? Array.Empty<string>())
             {
-                if (n.StartsWith("Pad.", StringComparison.Ordinal) && Enum.TryParse<PadButton>(n[4..], false, out var b)) { if (!buttons.Contains(b)) buttons.Add(b); }
-                else if (Enum.TryParse<Key>(n, false, out var k) && k != Key.None && Enum.IsDefined(k)) { if (!keys.Contains(k)) keys.Add(k); }
+                if (n.StartsWith("Pad.", StringComparison.Ordinal) && Enum.TryParse<PadButton>(n[4..], false, out var b) && Enum.IsDefined(b) && !int.TryParse(n[4..], out _)) { if (!buttons.Contains(b)) buttons.Add(b); }
+                else if (Enum.TryParse<Key>(n, false, out var k) && k != Key.None && Enum.IsDefined(k) && !int.TryParse(n, out _)) { if (!keys.Contains(k)) keys.Add(k); }
                 else problems.Add($"'{action}': unknown key '{n}'");
             }
-            var clash = keys.FirstOrDefault(k => order.Any(o => o != action && actions[o].Keys.Contains(k)));
-            if (clash != Key.None) { problems.Add($"'{action}': {clash} is bound to another action"); continue; }
+            wanted[action] = (keys, buttons);
+            rank[action] = rank.Count;
+        }
+        // An action that would share a key or a button keeps its defaults; of two stored actions that ask for the
+        // same key the one written first in the table has it. Falling back may make another one share, so until no two
+        // actions share.
+        (IReadOnlyList<Key>, IReadOnlyList<PadButton>) Final(string a) =>
+            wanted.TryGetValue(a, out var w) ? (w.Keys, w.Buttons) : (actions[a].Keys, actions[a].Buttons);
+        for (bool again = true; again;)
+        {
+            again = false;
+            for (int i = 0; i < order.Count; i++)
+            {
+                var action = order[i];
+                if (!wanted.TryGetValue(action, out var w)) continue;
+                string? clash = null;
+                for (int j = 0; j < order.Count; j++)
+                {
+                    var other = order[j];
+                    if (j == i || (wanted.ContainsKey(other) && rank[other] > rank[action])) continue;
+                    var (keys, buttons) = Final(other);
+                    if (w.Keys.FirstOrDefault(keys.Contains) is var k && k != Key.None) { clash = k.ToString(); break; }
+                    if (w.Buttons.Where(buttons.Contains).Select(b => "Pad." + b).FirstOrDefault() is { } b) { clash = b; break; }
+                }
+                if (clash == null) continue;
+                problems.Add($"'{action}': {clash} is bound to another action");
+                wanted.Remove(action);
+                again = true;
+            }
+        }
+        foreach (var (action, (keys, buttons)) in wanted)
+        {
+            var e = actions[action];
             e.Keys.Clear(); e.Keys.AddRange(keys);
             e.Buttons.Clear(); e.Buttons.AddRange(buttons);
         }

@@ -98,7 +98,12 @@ public sealed class InputState
                         if (e.Down) MousePressed = true; else MouseReleased = true;
                         gui.Add(new GuiEvent(e.Down ? GuiEventType.MouseDown : GuiEventType.MouseUp, MousePosition, Vector2.Zero));
                         break;
-                    case PointerButton.Right: MouseRightDown = e.Down; break;
+                    case PointerButton.Right:
+                        if (e.Down == MouseRightDown) break;
+                        MouseRightDown = e.Down;
+                        if (e.Down) MouseRightPressed = true; else MouseRightReleased = true;
+                        break;
+                    case PointerButton.Middle: MouseMiddleDown = e.Down; break;
                 }
                 break;
         }
@@ -109,8 +114,13 @@ public sealed class InputState
     /// <summary>Mouse movement this frame in pixels.</summary>
     public Vector2 MouseDelta { get; set; }
     public bool MouseDown { get; set; }
-    /// <summary>The right mouse button is held (camera orbit).</summary>
+    /// <summary>The right mouse button is held (the brake where no control is under the pointer).</summary>
     public bool MouseRightDown { get; set; }
+    /// <summary>The right mouse button went down / up this frame.</summary>
+    public bool MouseRightPressed { get; set; }
+    public bool MouseRightReleased { get; set; }
+    /// <summary>The middle mouse button (the wheel pressed) is held: dragged, it turns the camera round the bus.</summary>
+    public bool MouseMiddleDown { get; set; }
     public bool MousePressed { get; set; }
     public bool MouseReleased { get; set; }
     public float MouseWheel { get; set; }
@@ -130,6 +140,8 @@ public sealed class InputState
     public Vector2 RightStick { get; set; }
     public float LeftTrigger { get; set; }
     public float RightTrigger { get; set; }
+    /// <summary>Pad buttons that went down this frame.</summary>
+    public IEnumerable<PadButton> PadButtonsPressed => padPressed;
     public bool GetPad(PadButton b) => padDown.Contains(b);
     public bool GetPadDown(PadButton b) => padPressed.Contains(b);
     public bool GetPadUp(PadButton b) => padReleased.Contains(b);
@@ -161,7 +173,7 @@ public sealed class InputState
     internal void EndFrame()
     {
         pressed.Clear(); released.Clear(); padPressed.Clear(); padReleased.Clear();
-        MousePressed = false; MouseReleased = false; MouseDelta = Vector2.Zero; MouseWheel = 0;
+        MousePressed = false; MouseReleased = false; MouseRightPressed = false; MouseRightReleased = false; MouseDelta = Vector2.Zero; MouseWheel = 0;
     }
 
     enum InputDevice { Key, Pad, Mouse }

@@ -30,4 +30,7 @@ public class Button : Panel
     public bool Focusable { get; set; } = true;
     /// <summary>The focus goes here when the button's screen appears (of several, the last in reading order).</summary>
     public bool DefaultFocus { get; set; }
+    /// <summary>The right mouse button holds it too (<see cref="OnPress"/> while held, <see cref="OnRelease"/> when
+    /// let go, never a click): a driving control that one button can hold while the other holds another.</summary>
+    public bool RightButtonHolds { get; set; }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Velmora.Engine.Core;
 using Velmora.Engine.Input;
 
 namespace Velmora.Engine.UI;
@@ -19,6 +20,13 @@ public sealed partial class UiSystem
 
     /// <summary>The control that keyboard and gamepad press, or null when the screen has none.</summary>
     public UiElement? Focused { get; private set; }
+
+    /// <summary>A component that takes the keyboard and the pad for itself (a settings page waiting for the key to
+    /// bind): while it is active, keys and pad buttons neither move the focus nor press a control or a shortcut.</summary>
+    public Component? KeyboardOwner { get; set; }
+
+    /// <summary>True while <see cref="KeyboardOwner"/> is active.</summary>
+    public bool KeyboardTaken => KeyboardOwner is { IsActiveAndEnabled: true };
     /// <summary>Whether the focus ring is drawn (the keyboard or the pad was used last).</summary>
     public bool FocusVisible { get; private set; }
 
@@ -103,7 +111,7 @@ public sealed partial class UiSystem
         focusHistory.RemoveAll(e => e.IsDestroyed);
         if (Focused == null || !IsCandidate(nodes, Focused))
             SetFocus(Fallback(candidates = FocusCandidates(nodes)));
-        if (Focused == null || !input.AnyPressed) return;
+        if (Focused == null || !input.AnyPressed || KeyboardTaken) return;
 
         candidates ??= FocusCandidates(nodes);
         bool shift = input.GetKey(Key.LeftShift);
@@ -128,13 +136,36 @@ public sealed partial class UiSystem
                 float step = (s.Max - s.Min) * s.KeyStep * d.X;
                 engine.Guard(s, nameof(Slider.OnValueChanged), () => s.Value += step);
             }
-            else if (Nearest(candidates, candidates[index].Box, d) is { } next) SetFocus(next);
+            else if (NearestScrolling(nodes, candidates, candidates[index].Box, d) is { } next) SetFocus(next);
         }
         else if (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space) || input.GetPadDown(PadButton.South))
         {
             FocusVisible = true;
             if (Focused is Button b) PressAndRelease(b);
         }
+    }
+
+    /// <summary>The next control that way; from a control in a scrolled area that has rows beyond its edge that
+    /// way, the area scrolls (a step at a time) until a control of the area comes into view that way, and only when
+    /// none does is a control outside the area taken.</summary>
+    UiElement? NearestScrolling(List<UiNode> nodes, List<(UiElement Control, UiBox Box)> candidates, UiBox from, Vector2 dir)
+    {
+        var next = Nearest(candidates, from, dir);
+        if (dir.Y == 0 || Focused == null || AreaOf(Focused) is not { } area) return next;
+        if (next != null && IsWithin(next.GameObject, area.GameObject)) return next;
+        float before = area.Offset;
+        float k = 1f;
+        foreach (var node in nodes) if (ReferenceEquals(node.Object, area.GameObject)) k = node.Scale;
+        for (int guard = 0; guard < 64 && area.ScrollBy(dir.Y); guard++)
+        {
+            var moved = new UiBox(from.Min - new Vector2(0, (area.Offset - before) * k), from.Size);
+            var scrolled = FocusCandidates(LayoutInto(frameNodes));
+            var found = Nearest(scrolled, moved, dir);
+            if (found != null && IsWithin(found.GameObject, area.GameObject)) return found;
+        }
+        area.Offset = before;
+        LayoutInto(frameNodes);
+        return next;
     }
 
     UiElement? Fallback(List<(UiElement Control, UiBox Box)> candidates)

@@ -10,23 +10,41 @@ namespace Velmora.Engine.UI;
 /// Drawing order, which is also the pointer's order from the bottom up: canvases by <see cref="Canvas.SortOrder"/>
 /// (the current scene's before the survivors' at equal order), and inside a canvas each object before its children
 /// and earlier siblings before later ones. Only objects active in the hierarchy take part; an element takes the
-/// pointer when its component is enabled and <see cref="UiElement.BlocksPointer"/> is set. Main thread.
+/// pointer when its component is enabled and <see cref="UiElement.BlocksPointer"/> is set. The left mouse button
+/// presses and clicks; the right one holds the controls that take it (<see cref="Button.RightButtonHolds"/>), and a
+/// press of either where no control is under the pointer is told to the game (<see cref="HeldOffControls"/>).
+/// Main thread.
 /// </summary>
 public sealed partial class UiSystem
 {
     readonly GameEngine engine;
     readonly List<UiElement> hovered = new();
-    UiElement? pressed;
-    bool lastDown;
+    UiElement? pressed, pressedRight;
+    bool lastDown, lastRightDown, leftOff, rightOff;
+    float interfaceScale = 1f;
+    // the last click the pointer made: a press right after it, on the spot, on another control, is spent
+    Button? lastClicked;
+    double lastClickTime = double.NegativeInfinity;
+    Vector2 lastClickAt;
+
+    /// <summary>How long after a click a press on the same spot is taken as the same gesture (a double click, a
+    /// bouncing button): it does not reach a control that the click brought up under the pointer.</summary>
+    public const double SpentSeconds = 0.35;
 
     internal UiSystem(GameEngine engine) { this.engine = engine; }
 
     // ---- coordinates ----
 
+    /// <summary>The player's interface scale: every canvas is drawn this much larger (0.5 to 3; 1 is the layout's
+    /// own size, see <see cref="Canvas"/>).</summary>
+    public float InterfaceScale { get => interfaceScale; set => interfaceScale = CleanScale(value); }
+
+    internal static float CleanScale(float s) => float.IsFinite(s) ? Math.Clamp(s, 0.5f, 3f) : 1f;
+
     /// <summary>Window pixels per reference pixel (see <see cref="Canvas"/> for the rule).</summary>
-    public float Scale => Canvas.ScaleFor(engine.Input.ScreenSize);
+    public float Scale => Canvas.ScaleFor(engine.Input.ScreenSize, interfaceScale);
     /// <summary>The canvas size in reference pixels for the current window.</summary>
-    public Vector2 ReferenceSize => Canvas.ReferenceSizeFor(engine.Input.ScreenSize);
+    public Vector2 ReferenceSize => Canvas.ReferenceSizeFor(engine.Input.ScreenSize, interfaceScale);
     public Vector2 WindowToReference(Vector2 window) => window / Scale;
     public Vector2 ReferenceToWindow(Vector2 reference) => reference * Scale;
 
@@ -58,21 +76,47 @@ public sealed partial class UiSystem
     List<UiNode> LayoutInto(List<UiNode> nodes)
     {
         nodes.Clear();
-        foreach (var c in Canvases()) Walk(c.GameObject, c.Box, c, 0, nodes);
+        foreach (var c in Canvases()) Walk(c.GameObject, c.Box, UiMap.Identity, c, 0, nodes);
         return nodes;
     }
 
     // The pointer step's layout, made again every frame into the same list.
     readonly List<UiNode> frameNodes = new();
 
-    static void Walk(GameObject go, UiBox parentBox, Canvas canvas, int depth, List<UiNode> nodes)
+    /// <summary>Lays out <paramref name="go"/> in <paramref name="parentBox"/> (in the units of its parent's
+    /// layout, which <paramref name="map"/> takes to the canvas), then its children; a scrolled area shows only the
+    /// children that lie wholly inside it.</summary>
+    static void Walk(GameObject go, UiBox parentBox, UiMap map, Canvas canvas, int depth, List<UiNode> nodes)
     {
         UiBox box;
-        if (go.GetComponent<Canvas>() is { Enabled: true } own) { box = own.Box; canvas = own; }
-        else box = go.GetComponent<UiRect>() is { } r ? r.ComputeBox(parentBox) : parentBox;
-        nodes.Add(new UiNode(go, box, canvas, depth));
+        if (go.GetComponent<Canvas>() is { Enabled: true } own) { box = own.Box; canvas = own; map = UiMap.Identity; }
+        else if (go.GetComponent<UiRect>() is { } r) (box, map) = r.Place(parentBox, map);
+        else box = parentBox;
+        nodes.Add(new UiNode(go, map.Apply(box), canvas, depth, map.K));
+        if (go.GetComponent<ScrollArea>() is { Enabled: true } scroll)
+        {
+            scroll.Measure(box);
+            var content = scroll.Content(box);
+            foreach (var ch in go.Transform.Children)
+            {
+                if (!ch.GameObject.ActiveSelf || ch.GameObject.IsDestroyed) continue;
+                var child = scroll.ChildBox(ch.GameObject, content);
+                if (!box.Holds(child)) continue;
+                if (scroll.CellHeight > 0) WalkPlaced(ch.GameObject, child, map, canvas, depth + 1, nodes);
+                else Walk(ch.GameObject, content, map, canvas, depth + 1, nodes);
+            }
+            return;
+        }
         foreach (var ch in go.Transform.Children)
-            if (ch.GameObject.ActiveSelf && !ch.GameObject.IsDestroyed) Walk(ch.GameObject, box, canvas, depth + 1, nodes);
+            if (ch.GameObject.ActiveSelf && !ch.GameObject.IsDestroyed) Walk(ch.GameObject, box, map, canvas, depth + 1, nodes);
+    }
+
+    /// <summary>As <see cref="Walk"/>, for an object whose box its parent gives (a cell of a grid).</summary>
+    static void WalkPlaced(GameObject go, UiBox box, UiMap map, Canvas canvas, int depth, List<UiNode> nodes)
+    {
+        nodes.Add(new UiNode(go, map.Apply(box), canvas, depth, map.K));
+        foreach (var ch in go.Transform.Children)
+            if (ch.GameObject.ActiveSelf && !ch.GameObject.IsDestroyed) Walk(ch.GameObject, box, map, canvas, depth + 1, nodes);
     }
 
     // ---- hit testing ----
@@ -131,19 +175,124 @@ public sealed partial class UiSystem
         UpdateHover(hit);
 
         if (pressed != null && !pressed.IsActiveAndEnabled) Release(null);   // hidden while held: the hold ends
-        if (releaseEdge && down && pressed != null) Release(hit);              // let go and pressed again within a frame
+        if (releaseEdge && down && pressed != null) Release(hit, byPointer: true);   // let go and pressed again within a frame
         if (pressEdge)
         {
             if (pressed != null) Release(null);
-            if (hit != null) Press(hit);
+            if (hit != null && !Spent(hit, input.MousePosition)) Press(hit);
+            leftOff = pressed == null && OffControls(nodes, hit);
         }
         if (pressed != null && (down || pressEdge)) Hold(input.MousePosition);
-        if (!down && pressed != null) Release(hit);
-        if (pressEdge && hit != null && ResolveTarget(hit) is var clicked && IsFocusable(clicked)) { SetFocus(clicked); FocusVisible = false; }
+        if (!down && pressed != null) Release(hit, byPointer: true);
+        if (!down && !pressEdge) leftOff = false;
+        if (pressEdge && pressed != null && IsFocusable(pressed)) { SetFocus(pressed); FocusVisible = false; }
         if (input.MouseDelta.LengthSquared() > 4) FocusVisible = false;
+        ProcessRightButton(nodes, hit);
+        if (input.MouseWheel != 0) ScrollAt(nodes, hit, input.MouseWheel);
 
-        ProcessShortcuts(nodes);
+        if (!KeyboardTaken) ProcessShortcuts(nodes);
         ProcessFocus(nodes);
+    }
+
+    // ---- the right button, presses off the controls ----
+
+    /// <summary>True while <paramref name="button"/> is held and went down where no control was under the pointer
+    /// and no screen covered the view (on the road, in the driving view): the game may make the mouse buttons its
+    /// pedals there. A press that went down on a control stays that control's, wherever the pointer goes.</summary>
+    public bool HeldOffControls(PointerButton button) => button switch
+    {
+        PointerButton.Left => leftOff && engine.Input.MouseDown,
+        PointerButton.Right => rightOff && engine.Input.MouseRightDown,
+        _ => false,
+    };
+
+    /// <summary>The control the right mouse button holds, if any.</summary>
+    public UiElement? PressedByRightButton => pressedRight;
+
+    /// <summary>No control takes a press at the pointer: nothing is there, or what is there is a picture or a label
+    /// of the view and no screen's backdrop.</summary>
+    static bool OffControls(List<UiNode> nodes, UiElement? hit)
+    {
+        if (hit == null) return true;
+        var target = ResolveTarget(hit);
+        if (target is Button or Slider) return false;
+        foreach (var node in nodes)
+            if (ReferenceEquals(node.Object, hit.GameObject)) return !node.Box.Covers(node.Canvas.Box);
+        return true;
+    }
+
+    void ProcessRightButton(List<UiNode> nodes, UiElement? hit)
+    {
+        var input = engine.Input;
+        bool down = input.MouseRightDown;
+        bool pressEdge = input.MouseRightPressed || (down && !lastRightDown);
+        bool releaseEdge = input.MouseRightReleased || (!down && lastRightDown);
+        lastRightDown = down;
+        if (pressedRight != null && !pressedRight.IsActiveAndEnabled) ReleaseRight();
+        if (releaseEdge && down && pressedRight != null) ReleaseRight();
+        if (pressEdge)
+        {
+            ReleaseRight();
+            if (hit != null && ResolveTarget(hit) is Button { RightButtonHolds: true, Interactable: true } b && !ReferenceEquals(b, pressed))
+            {
+                pressedRight = b;
+                b.IsPressed = true;
+            }
+            rightOff = pressedRight == null && OffControls(nodes, hit);
+        }
+        if (pressedRight is Button held && (down || pressEdge) && held.OnPress is { } onPress) engine.Guard(held, nameof(Button.OnPress), onPress);
+        if (!down && !pressEdge)
+        {
+            ReleaseRight();
+            rightOff = false;
+        }
+    }
+
+    void ReleaseRight()
+    {
+        var p = pressedRight;
+        pressedRight = null;
+        if (p is not Button b) return;
+        b.IsPressed = ReferenceEquals(pressed, b);
+        if (b.OnRelease is { } onRelease) engine.Guard(b, nameof(Button.OnRelease), onRelease);
+    }
+
+    /// <summary>A press right after a click, on the same spot, that would land on another control: the click
+    /// brought that control up under the pointer (or a button bounced), and the press is spent on the click.</summary>
+    bool Spent(UiElement hit, Vector2 pointer)
+    {
+        if (lastClicked == null || engine.Clock.UnscaledTimeD - lastClickTime >= SpentSeconds) return false;
+        if (Vector2.Distance(pointer, lastClickAt) > 8f) return false;
+        return !ReferenceEquals(ResolveTarget(hit), lastClicked);
+    }
+
+    // ---- scrolled areas ----
+
+    /// <summary>The wheel scrolls the area under the pointer, when nothing above covers it there.</summary>
+    void ScrollAt(List<UiNode> nodes, UiElement? hit, float wheel)
+    {
+        var p = WindowToReference(engine.Input.MousePosition);
+        for (int i = nodes.Count - 1; i >= 0; i--)
+        {
+            if (nodes[i].Object.GetComponent<ScrollArea>() is not { Enabled: true } area || !nodes[i].Box.Contains(p)) continue;
+            if (hit != null && !IsWithin(hit.GameObject, area.GameObject) && !IsWithin(area.GameObject, hit.GameObject)) return;
+            float notches = MathF.Max(1f, MathF.Round(MathF.Abs(wheel)));
+            area.ScrollBy(wheel > 0 ? -notches : notches);
+            return;
+        }
+    }
+
+    static bool IsWithin(GameObject go, GameObject ancestor)
+    {
+        for (var g = go; g != null; g = g.Parent) if (ReferenceEquals(g, ancestor)) return true;
+        return false;
+    }
+
+    static ScrollArea? AreaOf(UiElement e)
+    {
+        for (var g = e.GameObject.Parent; g != null; g = g.Parent)
+            if (g.GetComponent<ScrollArea>() is { Enabled: true } a) return a;
+        return null;
     }
 
     void UpdateHover(UiElement? hit)
@@ -174,6 +323,7 @@ public sealed partial class UiSystem
     {
         var target = ResolveTarget(hit);
         if (target is Button { Interactable: false } || target is Slider { Interactable: false }) return;
+        if (ReferenceEquals(target, pressedRight)) return;   // the right button holds it already
         pressed = target;
         target.IsPressed = true;
     }
@@ -186,7 +336,7 @@ public sealed partial class UiSystem
                 engine.Guard(b, nameof(Button.OnPress), onPress);
                 break;
             case Slider s when s.Interactable && pointer is { } p:
-                var box = s.Box;
+                var box = BoxShown(s);
                 float x = WindowToReference(p).X;
                 float inset = Slider.KnobTravelInset(box);
                 float travel = box.Size.X - 2 * inset;
@@ -198,16 +348,26 @@ public sealed partial class UiSystem
     }
 
     /// <summary>Ends the hold; clicks when the release is over the same button.</summary>
-    void Release(UiElement? over)
+    void Release(UiElement? over, bool byPointer = false)
     {
         var p = pressed;
         pressed = null;
         if (p == null) return;
-        p.IsPressed = false;
+        p.IsPressed = ReferenceEquals(pressedRight, p);
         if (p is not Button b) return;
         if (b.OnRelease is { } onRelease) engine.Guard(b, nameof(Button.OnRelease), onRelease);
         if (over != null && ReferenceEquals(ResolveTarget(over), b) && b.Interactable && b.IsActiveAndEnabled && b.OnClick is { } onClick)
+        {
+            if (byPointer) { lastClicked = b; lastClickTime = engine.Clock.UnscaledTimeD; lastClickAt = engine.Input.MousePosition; }
             engine.Guard(b, nameof(Button.OnClick), onClick);
+        }
+    }
+
+    /// <summary>The box <paramref name="e"/> is shown in this frame (scrolled and fitted as laid out).</summary>
+    UiBox BoxShown(UiElement e)
+    {
+        foreach (var node in frameNodes) if (ReferenceEquals(node.Object, e.GameObject)) return node.Box;
+        return e.Box;
     }
 
     /// <summary>Press, one held frame and release of <paramref name="b"/>, as a pointer would do it.</summary>

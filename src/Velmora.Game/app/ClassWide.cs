@@ -1,6 +1,7 @@
 using Velmora.content;
 using Velmora.frame;
 using Velmora.level;
+using Velmora.level.hud;
 using Velmora.menu;
 using Velmora.platform.device;
 using Velmora.platform.share;
@@ -38,6 +39,7 @@ public static class ClassWide
         MobileBloom.ResetClassWide();
         VehicleKit.ResetClassWide();
         VehicleInput.ResetClassWide();
+        DrivingControlsShown.ResetClassWide();
         ScreenSleep.ResetClassWide();
         DesktopShareBridge.ResetClassWide();
     }

@@ -3,6 +3,7 @@ using Velmora.Engine.Core;
 using Velmora.Engine.Prefs;
 using Velmora.frame;
 using Velmora.platform.device;
+using Velmora.platform.vehiclekit;
 using Velmora.view;
 
 namespace Velmora.app;
@@ -36,6 +37,19 @@ public static class GameSetup
     public static IPreferenceStore OpenStore(string? dataDir, Log log) =>
         dataDir == null ? new MemoryPreferenceStore() : new FilePreferenceStore(dataDir, log);
 
+    /// <summary>Puts the settings that every run shares in force now and at each change: the interface scale of every
+    /// screen and the camera's shake (the window, the sound and the renderer are the window's, see the program).</summary>
+    public static void KeepInForce(GameEngine engine, SettingsService settings)
+    {
+        var s = settings.Current;
+        void Scale() => engine.Ui.InterfaceScale = s.InterfaceScale.Value / 100f;
+        void Shake() => VehicleKit.CameraShake = s.CameraShake.Value;
+        Scale();
+        Shake();
+        s.InterfaceScale.Changed += Scale;
+        s.CameraShake.Changed += Shake;
+    }
+
     /// <summary>Makes a context and an engine for a run; the splash scene is open when it returns.</summary>
     public static (GameEngine Engine, GameContext Context) Create(GameOptions options, Log log, IUrlOpener? urls = null, INetworkStatus? network = null, SettingsService? settings = null)
     {
@@ -54,6 +68,7 @@ public static class GameSetup
         var engine = new GameEngine(OpenStore(dataDir, log), log);
         foreach (var keyProblem in ControlBindings.Of(engine.Input).Load(context.Settings.Current.KeyBindings))
             log.Error($"settings: keys: {keyProblem}; that action keeps its default keys");
+        KeepInForce(engine, context.Settings);
         // Headless runs build scenes inside the frame that asks for them, so that every headless run of the same
         // inputs reaches the same scene on the same frame; a window builds them on a worker thread instead.
         engine.Scenes.BuildSynchronously = options.Headless;

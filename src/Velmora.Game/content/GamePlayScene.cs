@@ -91,6 +91,7 @@ public static class GamePlayScene
         // The HUD hooks its camera views and dashboard into the buses and the camera rig; then each bus gets its
         // trigger handler, wired to the HUD's fade and cues.
         var targets = HudTargets.ForBuses(lm, models, rig, rig.GetChild(0));
+        targets.Settings = context.Settings;
         var hud = GamePlayHud.Build(scene, targets);
         BusTriggers.Fit(targets.Buses, targets.BusHalfLength, hud);
         PauseSettings.Build(scene, context.Settings);

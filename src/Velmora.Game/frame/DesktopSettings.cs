@@ -26,6 +26,8 @@ public sealed class DesktopSettings
     /// <summary>Shares of the window the 3D view can be drawn at; 0 leaves it to the machine.</summary>
     public static readonly float[] RenderScales = { 0f, 0.5f, 0.6f, 0.75f, 0.9f, 1f };
     public const float MinRenderScale = 0.1f, MaxBloom = 4f;
+    /// <summary>The interface scales offered, per cent.</summary>
+    public static readonly int[] InterfaceScales = { 100, 125, 150 };
 
     public readonly IntSetting WindowWidth = new("windowWidth", 1280, MinWidth, MaxSize);
     public readonly IntSetting WindowHeight = new("windowHeight", 720, MinHeight, MaxSize);
@@ -49,6 +51,14 @@ public sealed class DesktopSettings
     public readonly FloatSetting BloomGlow = new("bloomGlow", 1f, 0f, MaxBloom, ifNaN: 1f);
     /// <summary>The blur slider, 0 to <see cref="MaxBloom"/>.</summary>
     public readonly FloatSetting BloomBlur = new("bloomBlur", 2f, 0f, MaxBloom, ifNaN: 2f);
+    /// <summary>The camera shakes at an impact.</summary>
+    public readonly BoolSetting CameraShake = new("cameraShake", true);
+    /// <summary>How much larger than its layout every screen is drawn, in per cent: one of <see cref="InterfaceScales"/>.</summary>
+    public readonly IntSetting InterfaceScale = new("interfaceScale", 100, InterfaceScales);
+    /// <summary>The pedals and steering controls on the screen: shown while the pointer is used (AUTO), always or never.</summary>
+    public readonly EnumSetting<OnScreenControls> OnScreenControls = new("onScreenControls", frame.OnScreenControls.Auto);
+    /// <summary>Words on the screen for the sounds that tell something (a hit, a level failed, a level complete).</summary>
+    public readonly BoolSetting Captions = new("captions", false);
     /// <summary>Rebound keys: action name → names of its keys and pad buttons; an action not here keeps its defaults.</summary>
     public readonly KeyTableSetting KeyBindings = new("keys");
 

@@ -141,6 +141,24 @@ public sealed class FloatSetting(string key, float @default, float min, float ma
     internal override void Write(Utf8JsonWriter w) => w.WriteNumber(Key, MathF.Round(Value, 3));
 }
 
+/// <summary>One of the names of <typeparamref name="T"/>, written in lower case ("auto"); a name the file does not
+/// know reads as the default.</summary>
+public sealed class EnumSetting<T>(string key, T @default) : Setting<T>(key, @default) where T : struct, Enum
+{
+    /// <summary>The values a page steps through, in their order.</summary>
+    public IReadOnlyList<T> Choices { get; } = Enum.GetValues<T>();
+
+    protected override T Normalize(T v) => Enum.IsDefined(v) ? v : Default;
+
+    internal override void Read(JsonElement e)
+    {
+        var name = e.GetString() ?? throw new FormatException($"\"{Key}\" is not a name");
+        Value = Enum.TryParse<T>(name, ignoreCase: true, out var v) && !int.TryParse(name, out _) ? v : Default;
+    }
+
+    internal override void Write(Utf8JsonWriter w) => w.WriteString(Key, Value.ToString().ToLowerInvariant());
+}
+
 /// <summary>Rebound keys: action name → names of its keys and pad buttons; an action not here keeps its defaults.
 /// Written as an object of lists, by action name.</summary>
 public sealed class KeyTableSetting(string key) : Setting(key), IReadOnlyDictionary<string, string[]>

@@ -10,6 +10,8 @@ public interface IWindowState
     bool Fullscreen { get; }
     /// <summary>True where OpenGL draws on the processor: the picture's machine defaults are the cheaper ones.</summary>
     bool SoftwareRenderer { get; }
+    /// <summary>The size of the monitor the window is on, in pixels, when it is known: no larger window is offered.</summary>
+    (int Width, int Height)? MonitorSize { get; }
 }
 
 /// <summary>

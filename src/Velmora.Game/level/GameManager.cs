@@ -406,12 +406,22 @@ public class GameManager : Component
         else if (IsRunning) OnPauseClick();
     }
 
-    bool keyBraking;
+    bool keyBraking, adOnScreen;
+
+    /// <summary>An app-open advertisement is on the screen (it shows at every return to the foreground).</summary>
+    static bool AdShowing => Ads_Manager.Instance is { IsDestroyed: false, isShowingAd: true };
 
     protected override void Update()
     {
         var input = Engine.Input;
         var keys = ControlBindings.Of(input);
+        // A level waits under an advertisement and shows its pause card after it; the key or click that closed
+        // the advertisement is its own and does not resume the level.
+        bool ad = AdShowing;
+        if (ad && IsRunning) OnPauseClick();
+        bool adClosedNow = adOnScreen && !ad;
+        adOnScreen = ad;
+        if (ad || adClosedNow) return;
         // Esc and the pause action pause, resume or close the control choice; pad B is the handbrake while
         // driving and goes back like Esc on the pause screen and the control choice.
         bool back = !IsRunning && input.GetPadDown(PadButton.East) && !(levelCompleteMenu?.ActiveSelf ?? false) && !(levelFailMenu?.ActiveSelf ?? false);

@@ -19,7 +19,8 @@ public static class ControlSchemePanel
 
     /// <summary>Builds the panel under <paramref name="parent"/>. The second set of scheme objects is given by the
     /// gameplay HUD (its steering controls); left empty, each card's check mark stands in for it.</summary>
-    public static Controls BuildPanel(GameObject parent, bool inMenu, GameObject? btn1 = null, GameObject? tilt1 = null, GameObject? steering1 = null)
+    public static Controls BuildPanel(GameObject parent, bool inMenu, GameObject? btn1 = null, GameObject? tilt1 = null, GameObject? steering1 = null,
+        bool escapeBack = false)
     {
         var holder = parent.Scene.CreateObject("ControlScheme");
         var controls = holder.AddComponent<Controls>();
@@ -32,6 +33,7 @@ public static class ControlSchemePanel
             var dim = panel.AddComponent<Panel>();
             dim.Color = new Color(0, 0, 0, 0.55f); dim.CornerRadius = 0;
             panel = UiKit.Box(panel, "Card", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900, 540));
+            panel.GetComponent<UiRect>()!.FitsParent = true;
             UiKit.StylePanel(panel.AddComponent<Panel>(), UiKit.PanelStyle.Window, UiPlace.Fill());
         }
         var title = UiKit.Caption(panel, "Title", "CONTROLS", 40f);
@@ -46,7 +48,8 @@ public static class ControlSchemePanel
             var frame = mark.AddComponent<Panel>();
             frame.Color = UiKit.Accent.WithAlpha(0.12f); frame.OutlineColor = UiKit.Accent; frame.OutlineWidth = 4f;
             frame.CornerRadius = 66f; frame.BlocksPointer = false;
-            var check = UiKit.Box(b.GameObject, "Check", new Vector2(1f, 0f), new Vector2(0.5f, 0.5f), new Vector2(-14, 14), new Vector2(44, 44));
+            // The check mark sits on the selection frame, so that both sets show which scheme is chosen.
+            var check = UiKit.Box(mark, "Check", new Vector2(1f, 0f), new Vector2(0.5f, 0.5f), new Vector2(-8, 20), new Vector2(44, 44));
             var cp = UiKit.Plain(check, UiKit.Good, 22f, GameIcons.Check);
             cp.BlocksPointer = false;
             return (mark, check);
@@ -56,10 +59,10 @@ public static class ControlSchemePanel
         var tilt = Card("SchemeTilt", "TILT", GameIcons.Tilt, 0, () => controls.selectTilt());
         var wheel = Card("SchemeSteering", "STEERING WHEEL", GameIcons.Wheel, 280, () => controls.selectSteering());
 
-        // Until a scheme is chosen the scene shows buttons as the current one.
+        // Until a scheme is chosen the scene shows buttons as the current one. Where the second set is the driving
+        // controls, each check mark shows with its frame.
         tilt.mark.SetActive(false); wheel.mark.SetActive(false);
-        tilt.check.SetActive(false); wheel.check.SetActive(false);
-        if (btn1 != null) buttons.check.SetActive(false);
+        if (btn1 == null) { tilt.check.SetActive(false); wheel.check.SetActive(false); }
 
         GameObject Hand(string name, string caption, float x, Action act, bool marked)
         {
@@ -76,7 +79,10 @@ public static class ControlSchemePanel
         var right = Hand("RightHandButton", "RIGHT HAND", 120, () => controls.OffBtn(), true);
 
         if (!inMenu)
-            UiKit.WideButton(panel, "SchemeBackButton", () => controls.Back(), new Vector2(0, -26), "BACK", GameIcons.Back, UiKit.ButtonStyle.Primary);
+        {
+            var back = UiKit.WideButton(panel, "SchemeBackButton", () => controls.Back(), new Vector2(0, -26), "BACK", GameIcons.Back, UiKit.ButtonStyle.Primary);
+            if (escapeBack) back.Shortcut = Engine.Input.Key.Escape;
+        }
 
         controls.btn = buttons.mark; controls.tilt = tilt.mark; controls.steering = wheel.mark;
         controls.btn1 = btn1 ?? buttons.check; controls.tilt1 = tilt1 ?? tilt.check; controls.steering1 = steering1 ?? wheel.check;

@@ -30,21 +30,38 @@ public sealed class DesktopSettingsPage : Component
     /// <summary>The sound switch of a page outside the menu: shown while the sound is off / on.</summary>
     public GameObject? SoundOffShown, SoundOnShown;
 
-    /// <summary>Each driving and camera action's two key buttons' labels, by action and slot.</summary>
+    /// <summary>The slot of an action's pad button on the keys tab (after its two keys).</summary>
+    public const int PadSlot = 2;
+
+    /// <summary>Each driving and camera action's key buttons' labels (its two keys, then its pad button), by action
+    /// and slot.</summary>
     public Dictionary<(string Action, int Slot), Text> KeyLabels = new();
     /// <summary>What the keys tab says: the key awaited, a refused key, a change made.</summary>
     public Text? KeysStatus;
     /// <summary>DONE: while a key is awaited, Esc leaves the key as it was instead of closing the page.</summary>
     public Button? DoneButton;
+    /// <summary>The question RESET TO DEFAULTS asks before it acts.</summary>
+    public GameObject? ResetConfirm;
+
+    /// <summary>Keys that the page keeps for the menus: they move and press the focus, go back, and are refused
+    /// as bindings.</summary>
+    public static readonly Key[] MenuKeys = { Key.Enter, Key.Escape, Key.Tab };
+    /// <summary>The pad button that presses the focused control; refused as a binding.</summary>
+    public const PadButton MenuPadButton = PadButton.South;
 
     /// <summary>The action and slot waiting for a key, or null.</summary>
     public string? CaptureAction { get; private set; }
     public int CaptureSlot { get; private set; }
-    long captureStarted = -1, captureEnded = -1;
+    long captureEnded = -1, escapeTaken = -1;
     Key doneShortcut;
+    // keys and pad buttons held when the wait began (the press that started it among them): not taken until let go
+    readonly HashSet<Key> heldAtStart = new();
+    readonly HashSet<PadButton> padHeldAtStart = new();
 
-    /// <summary>True while a key is awaited, and in the frame that ended the wait: Esc belongs to the page then.</summary>
-    public bool OwnsEscape => CaptureAction != null || captureEnded == Engine.Clock.FrameCount;
+    /// <summary>True while a key is awaited or the reset question is asked, and in the frame that ended either:
+    /// Esc belongs to the page then.</summary>
+    public bool OwnsEscape => CaptureAction != null || captureEnded == Engine.Clock.FrameCount
+        || ResetConfirm is { ActiveSelf: true } || escapeTaken == Engine.Clock.FrameCount;
 
     bool refreshing;
     /// <summary>The rows: how each shows its value, and the settings it shows.</summary>
@@ -102,7 +119,7 @@ public sealed class DesktopSettingsPage : Component
             SoundOffShown?.SetActive(!on);
             SoundOnShown?.SetActive(on);
             foreach (var ((action, slot), label) in KeyLabels)
-                label.Value = action == CaptureAction && slot == CaptureSlot ? "…" : Bindings.KeyLabel(action, slot) is { Length: > 0 } k ? k : "—";
+                label.Value = action == CaptureAction && slot == CaptureSlot ? "…" : SlotLabel(action, slot);
             for (int i = 0; i < Tabs.Length; i++)
             {
                 Tabs[i].SetActive(i == CurrentTab);
@@ -110,6 +127,13 @@ public sealed class DesktopSettingsPage : Component
             }
         }
         finally { refreshing = false; }
+    }
+
+    /// <summary>What a key button shows: the key ("W", "↑"), the pad button ("Pad RT"), or a dash for none.</summary>
+    string SlotLabel(string action, int slot)
+    {
+        if (slot == PadSlot) return Bindings.ButtonLabel(action) is { Length: > 0 } b ? "Pad " + b : "Pad —";
+        return Bindings.KeyLabel(action, slot) is { Length: > 0 } k ? k : "—";
     }
 
     static void Set(Text? t, string v) { if (t != null) t.Value = v; }
@@ -154,12 +178,20 @@ public sealed class DesktopSettingsPage : Component
     public void nextWindowSize() => StepWindowSize(+1);
     public void previousWindowSize() => StepWindowSize(-1);
 
+    /// <summary>The sizes offered on a monitor of <paramref name="monitor"/> pixels (none known: all of them): the
+    /// presets that fit it, and the window's own size <paramref name="own"/>, smallest first.</summary>
+    public static List<(int Width, int Height)> SizesFor((int Width, int Height)? monitor, (int Width, int Height) own)
+    {
+        var sizes = WindowSizes.Where(p => monitor is not { } m || (p.Width <= m.Width && p.Height <= m.Height)).ToList();
+        if (!sizes.Contains(own)) sizes.Add(own);
+        sizes.Sort((a, b) => (a.Width * a.Height).CompareTo(b.Width * b.Height));
+        return sizes;
+    }
+
     void StepWindowSize(int step)
     {
         var (w, h) = WindowSize();
-        var sizes = WindowSizes.ToList();
-        if (!sizes.Contains((w, h))) sizes.Add((w, h));
-        sizes.Sort((a, b) => (a.Width * a.Height).CompareTo(b.Width * b.Height));
+        var sizes = SizesFor(Settings!.Window?.MonitorSize, (w, h));
         int i = sizes.IndexOf((w, h));
         var next = sizes[(i + step + sizes.Count) % sizes.Count];
         Change(s => { s.WindowWidth.Value = next.Width; s.WindowHeight.Value = next.Height; s.Fullscreen.Value = false; });
@@ -173,27 +205,48 @@ public sealed class DesktopSettingsPage : Component
 
     // ---- keys ----
 
-    /// <summary>Waits for the next key for slot <paramref name="slot"/> of <paramref name="action"/>.</summary>
+    /// <summary>Waits for the next key for slot <paramref name="slot"/> of <paramref name="action"/> (the next pad
+    /// button for <see cref="PadSlot"/>). The key or button that started the wait, and any other held then, is
+    /// not taken: only one pressed after it.</summary>
     public void StartCapture(string action, int slot)
     {
-        if (!Bindings.Has(action)) return;
+        if (!Bindings.Has(action) || slot < 0 || slot > PadSlot) return;
         if (CaptureAction == null && DoneButton != null) { doneShortcut = DoneButton.Shortcut; DoneButton.Shortcut = Key.None; }
         CaptureAction = action;
         CaptureSlot = slot;
-        captureStarted = Engine.Clock.FrameCount;
-        Set(KeysStatus, $"Press a key for {TitleOf(action)} (Esc keeps the one it has)");
+        heldAtStart.Clear(); heldAtStart.UnionWith(Engine.Input.KeysDown);
+        padHeldAtStart.Clear();
+        foreach (var b in Enum.GetValues<PadButton>()) if (Engine.Input.GetPad(b)) padHeldAtStart.Add(b);
+        Engine.Ui.KeyboardOwner = this;
+        Set(KeysStatus, slot == PadSlot
+            ? $"Press a pad button for {TitleOf(action)} (Esc keeps the one it has)"
+            : $"Press a key for {TitleOf(action)} (Esc keeps the one it has)");
         Refresh();
     }
 
-    /// <summary>Every frame: a key pressed while one is awaited is taken, unless another action has it.</summary>
+    /// <summary>Every frame: a key (or pad button) pressed while one is awaited is taken, unless it is kept for
+    /// the menus or another action has it; Esc answers the reset question "no".</summary>
     protected override void Update()
     {
-        if (CaptureAction == null || captureStarted == Engine.Clock.FrameCount) return;
-        foreach (var key in Engine.Input.KeysPressed)
+        var input = Engine.Input;
+        if (ResetConfirm is { ActiveSelf: true } && input.GetKeyDown(Key.Escape)) { cancelReset(); escapeTaken = Engine.Clock.FrameCount; return; }
+        if (CaptureAction == null) return;
+        heldAtStart.RemoveWhere(k => !input.GetKey(k) || input.GetKeyUp(k));
+        padHeldAtStart.RemoveWhere(b => !input.GetPad(b) || input.GetPadUp(b));
+        foreach (var key in input.KeysPressed)
         {
-            if (key == Key.None) continue;
+            if (key == Key.None || heldAtStart.Contains(key)) continue;
             if (key == Key.Escape) { EndCapture("Nothing changed"); return; }
+            if (MenuKeys.Contains(key)) { EndCapture($"{InputBindings.Label(key)} is kept for the menus: nothing changed"); return; }
+            if (CaptureSlot == PadSlot) continue;
             BindKey(key);
+            return;
+        }
+        if (CaptureSlot != PadSlot) return;
+        foreach (var b in input.PadButtonsPressed)
+        {
+            if (padHeldAtStart.Contains(b)) continue;
+            BindButton(b);
             return;
         }
     }
@@ -211,13 +264,33 @@ public sealed class DesktopSettingsPage : Component
             : $"{InputBindings.Label(key)} cannot be used: nothing changed");
     }
 
+    void BindButton(PadButton button)
+    {
+        string action = CaptureAction!;
+        string name = "Pad " + InputBindings.Label(button);
+        if (button == MenuPadButton) EndCapture($"{name} is kept for the menus: nothing changed");
+        else if (Bindings.TryBindButton(action, button, out var conflict))
+        {
+            Store();
+            EndCapture($"{TitleOf(action)}: {name}");
+        }
+        else EndCapture(conflict != null ? $"{name} is already used for {TitleOf(conflict)}: nothing changed" : $"{name} cannot be used: nothing changed");
+    }
+
     void EndCapture(string status)
     {
         CaptureAction = null;
         captureEnded = Engine.Clock.FrameCount;
         if (DoneButton != null) DoneButton.Shortcut = doneShortcut;
+        if (ReferenceEquals(Engine.Ui.KeyboardOwner, this)) Engine.Ui.KeyboardOwner = null;
         Set(KeysStatus, status);
         Refresh();
+    }
+
+    protected override void OnDisable()
+    {
+        if (CaptureAction != null) EndCapture("");
+        ResetConfirm?.SetActive(false);
     }
 
     void Store()
@@ -238,14 +311,26 @@ public sealed class DesktopSettingsPage : Component
 
     // ---- the way out ----
 
-    /// <summary>Every setting of the settings file back to its default.</summary>
+    /// <summary>RESET TO DEFAULTS: asks first (<see cref="ResetConfirm"/>); without the question, resets at once.</summary>
     public void resetSettings()
     {
         if (Settings == null) return;
         if (CaptureAction != null) EndCapture("");
+        if (ResetConfirm != null) ResetConfirm.SetActive(true);
+        else confirmReset();
+    }
+
+    /// <summary>The answer "yes": every setting of the settings file back to its default.</summary>
+    public void confirmReset()
+    {
+        ResetConfirm?.SetActive(false);
+        if (Settings == null) return;
         Settings.ResetToDefaults();
         Bindings.ResetToDefaults();
         Set(KeysStatus, "");
         Refresh();
     }
+
+    /// <summary>The answer "no": nothing changes.</summary>
+    public void cancelReset() => ResetConfirm?.SetActive(false);
 }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using Velmora.art;
 using Velmora.buses;
 using Velmora.courses;
@@ -25,8 +26,19 @@ public sealed class MenuPanels
 {
     readonly GuiManager gm;
     readonly GameObject root;
+    /// <summary>The screens laid out for the whole 1280×720 canvas (main panel, garage, mode choice, level map): at
+    /// an interface scale too large for the window they are drawn as large as they fit, as one.</summary>
+    readonly GameObject screens;
 
-    MenuPanels(GuiManager gm, GameObject root) { this.gm = gm; this.root = root; }
+    MenuPanels(GuiManager gm, GameObject root)
+    {
+        this.gm = gm;
+        this.root = root;
+        screens = Group(root, "MenuScreens", UiPlace.Fill());
+        var fit = screens.GetComponent<UiRect>()!;
+        fit.FitsParent = true;
+        fit.MinSize = new Vector2(Velmora.Engine.UI.Canvas.ReferenceWidth, Velmora.Engine.UI.Canvas.ReferenceHeight);
+    }
 
     /// <summary>Builds every panel under a new canvas and sets the controller's references.</summary>
     public static void Build(Scene scene, GuiManager gm, RG_RotateAround orbit)
@@ -59,7 +71,7 @@ public sealed class MenuPanels
 
     void DragArea(RG_RotateAround orbit)
     {
-        var area = Group(root, "DragArea", UiPlace.Fill());
+        var area = Group(screens, "DragArea", UiPlace.Fill());
         area.AddComponent(new Image { Color = Color.Clear, BlocksPointer = true, PointerEntered = orbit.touchEntr, PointerExited = orbit.touchLeft });
     }
 
@@ -71,8 +83,11 @@ public sealed class MenuPanels
 
     void Main()
     {
-        var main = Group(root, "MainPanel", UiPlace.Fill());
+        var main = Group(screens, "MainPanel", UiPlace.Fill());
         gm.MainPanel = main;
+        // A plate under the name and the subtitle, so that the garage's lit stripes behind never run through them.
+        var plate = Panel(main, "TitlePlate", UiPlace.TopLeft(16, 8, 384, 96), PanelStyle.Hud);
+        plate.CornerRadius = 48; plate.BlocksPointer = false;
         var logo = Group(main, "Logo", UiPlace.TopLeft(28, 20, 420, 110));
         var badge = logo.AddComponent(new Panel { Color = Theme.Orange, GradientBottom = Theme.OrangeDeep, CornerRadius = 44, Icon = GameIcons.Bus, IconColor = Theme.TextDark, IconScale = 0.62f, ShadowSize = 10, OutlineColor = Theme.Yellow, OutlineWidth = 3 });
         badge.BlocksPointer = false;
@@ -132,7 +147,9 @@ public sealed class MenuPanels
 
     void Reward()
     {
-        var w = ModalDialog(root, "RewardPanel", "RewardWindow", "WELCOME GIFT", UiPlace.Center(540, 420), out var panel);
+        // Tall enough that CLAIM's focus ring stays clear of the caption above it.
+        var w = ModalDialog(root, "RewardPanel", "RewardWindow", "WELCOME GIFT", UiPlace.Center(540, 460), out var panel);
+        w.Rect!.FitsParent = true;
         gm.RewardPanel = panel;
         var g = w.GameObject;
         var glow = Panel(g, "CoinGlow", UiPlace.Top(56, 170, 170), PanelStyle.Card);
@@ -163,6 +180,7 @@ public sealed class MenuPanels
     {
         var panel = Group(root, "settingPanel", UiPlace.Fill());
         gm.settingPanel = panel;
+        Velmora.view.Controls? scheme = null;
         Shade(panel);
         SettingsPageBuilder.Build(panel, gm.Context?.Settings ?? SettingsService.InMemory(), new SettingsPageBuilder.Parts
         {
@@ -174,20 +192,20 @@ public sealed class MenuPanels
                 gm.mute = on.GameObject;
                 gm.sound.SetActive(false);
             },
-            Controls = tab =>
-            {
-                var section = Group(tab, "ControlSchemeSection", UiPlace.Fill(0, -14, 0, 0));
-                ControlSchemePanel.Build(section, inMenu: true);
-            },
+            Controls = tab => SchemeLabel.BuildRow(tab, () => scheme?.settingpanel?.SetActive(true)),
             Close = gm.closeSetting,
             EscapeCloses = true,
         });
+        // The scheme's choice opens over the page, the same as on the pause screen.
+        scheme = ControlSchemePanel.BuildPanel(panel, inMenu: false, escapeBack: true);
+        scheme.settingpanel!.SetActive(false);
         panel.SetActive(false);
     }
 
     void Quit()
     {
         var w = ModalDialog(root, "quitPanel", "QuitWindow", "QUIT", UiPlace.Center(560, 320), out var panel);
+        w.Rect!.FitsParent = true;
         gm.quitPanel = panel;
         var g = w.GameObject;
         Label(g, "Question", "Leave the depot for today?", 32, UiPlace.Top(64, 480, 44));
@@ -205,7 +223,7 @@ public sealed class MenuPanels
 
     void Mode()
     {
-        var panel = Group(root, "ModePanel", ModePlace);
+        var panel = Group(screens, "ModePanel", ModePlace);
         gm.ModePanel = panel;
         var w = Dialog(panel, "ModeWindow", "GAME MODE", UiPlace.Fill());
         var g = w.GameObject;
@@ -221,7 +239,7 @@ public sealed class MenuPanels
 
     void Garage()
     {
-        var panel = Group(root, "TrainPanel", UiPlace.Fill());
+        var panel = Group(screens, "TrainPanel", UiPlace.Fill());
         gm.TrainPanel = panel;
         var head = Panel(panel, "Header", UiPlace.Top(22, 300, 60), PanelStyle.Ribbon);
         Label(head.GameObject, "Text", "GARAGE", 34, UiPlace.Fill(4));
@@ -301,7 +319,7 @@ public sealed class MenuPanels
 
     void Levels()
     {
-        var panel = Group(root, "LevelPanel", UiPlace.Fill());
+        var panel = Group(screens, "LevelPanel", UiPlace.Fill());
         gm.LevelPanel = panel;
         var bg = Overlay(panel, "Backdrop", Color.FromHex(0x101a36));
         bg.GradientBottom = Color.FromHex(0x070c1c);

@@ -4,6 +4,7 @@ using System.Text.Json;
 using Velmora.Engine.Core;
 using Velmora.level;
 using Velmora.menu;
+using Velmora.platform.ads;
 
 namespace Velmora.scenario;
 
@@ -213,7 +214,7 @@ public sealed class ScenarioRunner
 
     /// <summary>
     /// From the splash or the menu into level <paramref name="s"/>.Level, the way the menu goes: when the main menu
-    /// has settled (its loading overlay gone), the reward panel is closed, PLAY pressed, the bus picked (the first,
+    /// has settled (its loading overlay gone), an advertisement on it is closed, the reward panel is closed, PLAY pressed, the bus picked (the first,
     /// or the one given, by the garage's arrows) and selected, the level map opened and the level chosen; the step
     /// is done when that level is running with its bus on the course. Each stage waits at most a minute.
     /// </summary>
@@ -232,6 +233,9 @@ public sealed class ScenarioRunner
             var gui = GuiManager.instance!;
             engine.Guard(gui, "start level", () =>
             {
+                // The app-open advertisement of the first menu covers it: a player closes it first.
+                foreach (var ad in engine.Survivors.AllObjects().Select(o => o.GetComponent<AdOverlay>()).Where(a => a is { IsDestroyed: false, CanClose: true }).ToList())
+                    ad!.Close();
                 gui.CloseRewardPanel();
                 gui.play();
                 for (int k = 0; k < (s.Bus ?? 0); k++) gui.nextTrain();

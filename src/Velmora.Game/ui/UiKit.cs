@@ -232,10 +232,12 @@ public static class UiKit
     }
 
     /// <summary>A dialog or screen window placed by <paramref name="place"/>, with an orange title ribbon over its
-    /// top edge ("Title", its text "Text"). Returns the window; its children go inside it.</summary>
+    /// top edge ("Title", its text "Text"). Returns the window; its children go inside it. Where its rectangle is
+    /// made to fit its parent, the ribbon's room is kept free above it.</summary>
     public static Panel Dialog(GameObject parent, string name, string title, UiPlace place)
     {
         var w = Panel(parent, name, place);
+        w.Rect!.FitMargin = 32;
         var ribbon = Panel(w.GameObject, "Title", UiPlace.Top(-26, 340, 56), PanelStyle.Ribbon);
         Label(ribbon.GameObject, "Text", title, 30, UiPlace.Fill(4));
         return w;

@@ -130,20 +130,33 @@ public class KeyRebindingTests
         Assert.Equal(".", page.KeyLabels[(ControlBindings.IndicateRight, 1)].Value);
     }
 
-    /// <summary>The keys tab's grid for as many actions as there may come to be: every card has its place, no
-    /// column is left empty, and the rows stay thick enough for their buttons and inside the tab.</summary>
+    /// <summary>The keys tab holds every action of the table, however many: each card's key buttons lie inside the
+    /// tab, in as many columns as its width holds, and those beyond its foot are reached by scrolling it.</summary>
     [Theory]
-    [InlineData(3)]
-    [InlineData(8)]
-    [InlineData(12)]
-    [InlineData(15)]
-    [InlineData(40)]
-    public void The_keys_grid_takes_any_number_of_actions(int count)
+    [InlineData(1f, 2)]
+    [InlineData(1.5f, 1)]
+    public void The_keys_tab_holds_every_action_and_scrolls_to_those_beyond_its_foot(float scale, int columns)
     {
-        var (columns, rows, step) = SettingsPageBuilder.KeysGrid(count);
-        Assert.True(columns * rows >= count && (columns - 1) * rows < count, $"{columns} × {rows} for {count}");
-        Assert.InRange(step, SettingsPageBuilder.KeysMinStep, 76);
-        Assert.True(rows * step + SettingsPageBuilder.KeysFooter <= SettingsPageBuilder.TabHeight);
-        if (count <= 8) Assert.Equal((2, 76f), (columns, step));   // as few as before: the page as it was
+        var (f, _, page) = OpenKeys();
+        f.Engine.Ui.InterfaceScale = scale;
+        f.Frames(2);
+        var area = f.Engine.Scenes.Current!.AllObjects().Single(o => o.Name == "KeysList").GetComponent<Velmora.Engine.UI.ScrollArea>()!;
+        Assert.Equal(columns, area.Columns(area.GameObject.GetComponent<Velmora.Engine.UI.UiRect>()!.ComputeBox().Size.X));
+        var seen = new HashSet<string>();
+        for (int step = 0; step < 40; step++)
+        {
+            var nodes = f.Engine.Ui.Layout();
+            var box = nodes.Single(n => n.Object.Name == "KeysList").Box;
+            foreach (var n in nodes.Where(n => n.Object.Name.StartsWith("Key", StringComparison.Ordinal) && n.Object.GetComponent<Velmora.Engine.UI.Button>() != null && n.Object.Name != "KeysList"))
+            {
+                Assert.True(n.Box.Min.Y >= box.Min.Y - 0.5f && n.Box.Max.Y <= box.Max.Y + 0.5f, $"{n.Object.Name} {n.Box} outside {box}");
+                seen.Add(n.Object.Name);
+            }
+            if (area.Offset >= area.MaxOffset) break;
+            area.ScrollBy(1);
+            f.Frames(1);
+        }
+        Assert.Empty(ControlBindings.Titles.SelectMany(t => Enumerable.Range(0, 3).Select(s => $"Key{t.Action}{s}")).Except(seen));
+        Assert.Equal(12, ControlBindings.Titles.Length);
     }
 }

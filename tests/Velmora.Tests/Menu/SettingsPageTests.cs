@@ -101,11 +101,12 @@ public class SettingsPageTests : IDisposable
         Assert.Equal(0f, f.Engine.Audio.ListenerVolume);
     }
 
-    sealed class Window(bool software) : IWindowState
+    sealed class Window(bool software, (int Width, int Height)? monitor = null, (int Width, int Height)? size = null) : IWindowState
     {
-        public (int Width, int Height) Size => (1280, 720);
+        public (int Width, int Height) Size => size ?? (1280, 720);
         public bool Fullscreen => false;
         public bool SoftwareRenderer => software;
+        public (int Width, int Height)? MonitorSize => monitor;
     }
 
     [Theory]

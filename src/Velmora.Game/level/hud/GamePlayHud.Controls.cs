@@ -12,14 +12,15 @@ namespace Velmora.level.hud;
 
 public static partial class GamePlayHud
 {
-    /// <summary>The driving controls (hidden by the end-of-level sequences) and the three steering sets, one for
-    /// each control scheme.</summary>
-    sealed record ControlParts(GameObject Root, GameObject ButtonsSet, GameObject TiltSet, GameObject WheelSet,
+    /// <summary>The controls of the driving view (hidden by the end-of-level sequences): pause, camera and dashboard,
+    /// and, in a group of their own that steps aside while keys or a pad drive (<see cref="DrivingControlsShown"/>),
+    /// the pedals and the three steering sets, one for each control scheme.</summary>
+    sealed record ControlParts(GameObject Root, GameObject Driving, GameObject ButtonsSet, GameObject TiltSet, GameObject WheelSet,
         GameObject Left, GameObject Right, GameObject Wheel, GameObject Gas);
 
     static ControlParts BuildControls(GameObject root, GameManager gm, CameraChange cams, DashboardView dash)
     {
-        var controlsRoot = Fill(root, "Controls");
+        var controlsRoot = KeepRoom(Fill(root, "Controls"), HudRoom);
         var pauseBtn = Button(controlsRoot, "PauseButton", gm.OnPauseClick, TR, TR, new Vector2(-20, 18), new Vector2(64, 64), GameIcons.Pause);
         // The camera action (C, pad Y) steps through the views and the dashboard action (V, pad X) toggles the
         // dashboard, like the buttons.
@@ -33,14 +34,19 @@ public static partial class GamePlayHud
         dashOpen.OnClick = () => { dash.openDashboard(); dashOpen.GameObject.SetActive(false); dashClose.GameObject.SetActive(true); };
         dashClose.OnClick = () => { dash.closeDashboard(); dashClose.GameObject.SetActive(false); dashOpen.GameObject.SetActive(true); };
 
-        // The doors, near a stop: above the speedometer, out of the road's way (E, pad LB, like the button).
+        // The doors, near a stop: above the speedometer, out of the road's way (E, pad LB, like the button). It is
+        // not among the driving controls that step aside.
         var doorsBtn = Button(controlsRoot, "DoorsButton", "DOORS", GameIcons.Doors, UiPlace.BottomRight(24, 404, 176, 60), gm.OnDoorsClick, ButtonStyle.Secondary);
         doorsBtn.GameObject.SetActive(false);
-        var gas = BuildGasPedal(controlsRoot);
-        var brake = BuildBrakePedal(controlsRoot, gm);
-        var (buttonsSet, leftBtn, rightBtn) = BuildSteeringButtons(controlsRoot);
-        var tiltSet = BuildTiltIndicator(controlsRoot);
-        var (wheelSet, wheelBtn) = BuildSteeringWheel(controlsRoot);
+        var driving = Fill(controlsRoot, "DrivingControls");
+        var gas = BuildGasPedal(driving);
+        var brake = BuildBrakePedal(driving, gm);
+        var (buttonsSet, leftBtn, rightBtn) = BuildSteeringButtons(driving);
+        var tiltSet = BuildTiltIndicator(driving);
+        var (wheelSet, wheelBtn) = BuildSteeringWheel(driving);
+        // One hand on the mouse: either button holds a pedal or a steering control, so one button can hold the gas
+        // while the other steers.
+        foreach (var held in new[] { gas.GetComponent<Button>()!, brake, leftBtn, rightBtn, wheelBtn }) held.RightButtonHolds = true;
 
         // The driving controls are worked by their keys and the pad, never by the menu focus; each shows its key.
         KeyCap(pauseBtn, ControlBindings.Pause);
@@ -53,7 +59,7 @@ public static partial class GamePlayHud
         KeyCap(leftBtn, ControlBindings.SteerLeft);
         KeyCap(rightBtn, ControlBindings.SteerRight);
         KeyCap(wheelBtn, ControlBindings.SteerLeft, ControlBindings.SteerRight);
-        return new ControlParts(controlsRoot, buttonsSet, tiltSet, wheelSet, leftBtn.GameObject, rightBtn.GameObject, wheelBtn.GameObject, gas);
+        return new ControlParts(controlsRoot, driving, buttonsSet, tiltSet, wheelSet, leftBtn.GameObject, rightBtn.GameObject, wheelBtn.GameObject, gas);
     }
 
     static Button BuildBrakePedal(GameObject controlsRoot, GameManager gm)

@@ -14,7 +14,7 @@ public static partial class GamePlayHud
 
     static InfoParts BuildInfo(GameObject root)
     {
-        var info = Fill(root, "HudInfo");
+        var info = KeepRoom(Fill(root, "HudInfo"), HudRoom);
         var levelBadge = Box(info, "LevelBadge", TL, TL, new Vector2(20, 18), new Vector2(150, 64));
         Chip(levelBadge, 16f);
         var levelCaption = Caption(levelBadge, "Caption", "LEVEL", 18f, color: Soft);

@@ -24,7 +24,11 @@ public static partial class GamePlayHud
 
         var (complete, next, home, balance) = BuildCompleteScreen(root, gm);
         var fail = BuildFailScreen(root, gm);
+        // The pause screen is one layout of its card, the two control cards beside it and the picture strip.
         var pause = Screen(root, "PauseMenu", "PAUSED", Accent, out var pauseCard);
+        var pauseLayout = Fill(pause, "Layout");
+        KeepRoom(pauseLayout, new Vector2(1280, 720));
+        pauseCard.Transform.SetParent(pauseLayout.Transform);
         var pauseHint = Caption(pauseCard, "Hint", "The level waits for you. Esc resumes.", 24f, color: Soft);
         pauseHint.Bold = false;
         pauseHint.GameObject.GetComponent<UiRect>()!.Pin(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 80), new Vector2(640, 40));
@@ -40,8 +44,8 @@ public static partial class GamePlayHud
         WideButton(pauseCard, "ControlsButton", gm.OnControlsClick, new Vector2(-160, -90), "CONTROLS", GameIcons.Buttons, ButtonStyle.Primary, 300);
         WideButton(pauseCard, "SettingsButton", gm.OnSettingsClick, new Vector2(160, -90), "SETTINGS", GameIcons.Settings, ButtonStyle.Primary, 300);
 
-        BuildPictureSliders(pause, targets.VehicleMainCamera?.GetComponentInChildren<MobileBloom>(includeInactive: true));
-        ControlsCard.Build(pause);
+        BuildPictureSliders(pauseLayout, targets.VehicleMainCamera?.GetComponentInChildren<MobileBloom>(includeInactive: true));
+        ControlsCard.Build(pauseLayout);
 
         var loading = BuildLoadingPanel(root);
         return new ScreenParts(fade, complete, fail, pause, routeError, loading, schemePanel, controls, next, home, balance);
@@ -102,6 +106,8 @@ public static partial class GamePlayHud
         var screen = Fill(root, name);
         var dim = screen.AddComponent<Panel>(); dim.Color = new Color(0, 0, 0, 0.45f); dim.CornerRadius = 0;
         card = Box(screen, "Card", Mid, Mid, Vector2.Zero, new Vector2(780, 440));
+        var fit = card.GetComponent<UiRect>()!;
+        fit.FitsParent = true; fit.FitMargin = 40;      // the title strip hangs over its top edge
         var c = card.AddComponent<Panel>();
         StylePanel(c, PanelStyle.Window, UiPlace.Fill());
         var strip = Box(card, "Title", new Vector2(0.5f, 0), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(460, 70));

@@ -18,6 +18,21 @@ public static partial class GamePlayHud
 {
     static readonly Vector2 TL = new(0, 0), TR = new(1, 0), BL = new(0, 1), BR = new(1, 1), Mid = new(0.5f, 0.5f);
 
+    /// <summary>The room the driving view's corners need (the right-hand column of buttons above the speedometer
+    /// above the pedals): at an interface scale that leaves less, the information and the controls are drawn as
+    /// large as they fit.</summary>
+    static readonly Vector2 HudRoom = new(1138, 640);
+
+    /// <summary>Makes <paramref name="group"/> (a group over the whole canvas) keep at least <paramref name="room"/>,
+    /// drawn smaller as a whole where the canvas is smaller.</summary>
+    static GameObject KeepRoom(GameObject group, Vector2 room)
+    {
+        var r = group.GetComponent<UiRect>()!;
+        r.FitsParent = true;
+        r.MinSize = room;
+        return group;
+    }
+
     /// <summary>Builds the HUD into the gameplay scene and hooks it into <paramref name="targets"/>; call it after the
     /// level builder, the buses and the kit's camera rig are made, and fit the buses' trigger handlers after it
     /// (<see cref="BusTriggers.Fit"/>).</summary>
@@ -34,6 +49,7 @@ public static partial class GamePlayHud
         var controls = BuildControls(root, gm, cams, dash);
         var screens = BuildScreens(root, gm, controls, targets);
         var sounds = BuildSounds(scene);
+        var desk = BuildDesk(root, controls, sounds, targets);
         var cameras = BuildCameras(scene, targets, screens.Complete);
 
         var stopLine = root.GetComponentInChildren<StopLine>(true);
@@ -60,6 +76,7 @@ public static partial class GamePlayHud
             Canvas = root, ControlsRoot = controls.Root, HitsLabel = info.Hits, FadePanel = screens.Fade, CutSceneBars = bars,
             AnimCam = cameras.AnimCam, SchemePanel = screens.SchemePanel, Speedometer = info.Speedometer,
             Progress = info.Progress, FailSound = sounds.Fail, FinishSound = sounds.Finish,
+            DrivingControls = controls.Driving, DrivingControlsShown = desk.Shown, Captions = desk.Captions,
         };
     }
 

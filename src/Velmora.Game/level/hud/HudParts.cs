@@ -27,4 +27,8 @@ public sealed class HudParts
     /// <summary>The cues of the fail and finish sequences.</summary>
     public required GameObject FailSound { get; init; }
     public required GameObject FinishSound { get; init; }
+    /// <summary>The pedals and steering controls, and what shows and hides them.</summary>
+    public required GameObject DrivingControls { get; init; }
+    public required DrivingControlsShown DrivingControlsShown { get; init; }
+    public required SoundCaptions Captions { get; init; }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Velmora.buses;
 using Velmora.Engine.Core;
 using Velmora.Engine.Render;
+using Velmora.frame;
 
 namespace Velmora.level.hud;
 
@@ -32,6 +33,8 @@ public sealed class HudTargets
     public static readonly Vector3 DefaultDriverEye = new(0.55f, 2.25f, 4.6f);
     /// <summary>Half the bus's length (m), for placing the outside views.</summary>
     public float BusHalfLength { get; init; } = 6f;
+    /// <summary>The player's settings the HUD follows (the on-screen controls, the captions); none: the defaults.</summary>
+    public SettingsService? Settings { get; set; }
 
     public Vector3? FirstView(int k) => k < FirstViews.Count ? FirstViews[k] : null;
     public Vector3? SecondView(int k) => k < SecondViews.Count ? SecondViews[k] : null;

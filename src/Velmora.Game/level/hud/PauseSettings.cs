@@ -1,4 +1,3 @@
-using Velmora.art;
 using Velmora.Engine.Core;
 using Velmora.Engine.UI;
 using Velmora.frame;
@@ -29,16 +28,11 @@ public sealed class PauseSettings : Component
         UiKit.Overlay(page, "Shade", UiKit.Theme.Shade);
         SettingsPageBuilder.Build(page, settings, new SettingsPageBuilder.Parts
         {
-            Controls = tab =>
+            Controls = tab => SchemeLabel.BuildRow(tab, () =>
             {
-                UiKit.Label(tab, "SchemeNote", "Buttons, tilt or a steering wheel on the screen; the keyboard and the pad always drive.",
-                    24, UiPlace.Top(40, 900, 40), color: UiKit.Theme.TextDim, bold: false);
-                UiKit.Button(tab, "ChooseSchemeButton", "CONTROL SCHEME", GameIcons.Settings, UiPlace.Top(110, 380, 70), () =>
-                {
-                    gm.OnSettingsClose();
-                    gm.OnControlsClick();
-                });
-            },
+                gm.OnSettingsClose();
+                gm.OnControlsClick();
+            }),
             Close = gm.OnSettingsClose,
         });
         page.SetActive(false);

@@ -63,11 +63,16 @@ public sealed class AdOverlay : Component
     /// <summary>The app-open card's greeting: no "back" for a player who has never been here.</summary>
     public static string Welcome(bool firstVisit) => firstVisit ? "Welcome to Velmora" : "Welcome back to Velmora";
 
-    void Build(GameObject root, bool testUnit)
+    void Build(GameObject canvas, bool testUnit)
     {
         bool rewarded = Kind != AdOverlayKind.AppOpen;
-        var backdrop = UiKit.Plain(root, "AdBackdrop", UiPlace.Fill(), Color.FromHex(0x0d1b36), radius: 0, blocks: true);
+        var backdrop = UiKit.Plain(canvas, "AdBackdrop", UiPlace.Fill(), Color.FromHex(0x0d1b36), radius: 0, blocks: true);
         backdrop.GradientBottom = Color.FromHex(0x1f5c9e);
+        // The card is laid out for the whole 1280×720 canvas: at a large interface scale it is drawn as large as fits.
+        var root = UiKit.Group(canvas, "AdContent", UiPlace.Fill());
+        var fit = root.GetComponent<UiRect>()!;
+        fit.FitsParent = true;
+        fit.MinSize = new Vector2(Canvas.ReferenceWidth, Canvas.ReferenceHeight);
 
         // Sun and skyline behind the road.
         UiKit.Plain(root, "AdSun", UiPlace.Pin(new(0.5f, 0f), new(0.5f, 0.5f), 420, 152, 140, 140), Color.FromHex(0xffc24a).WithAlpha(0.9f), radius: 70)

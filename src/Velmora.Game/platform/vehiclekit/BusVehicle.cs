@@ -236,9 +236,6 @@ public sealed class BusVehicle : Component, IVehicleController
                 break;
             case MobileInputMode.Tilt:
                 analog += VehicleInput.Tilt(inp, Engine.Ui);
-                var (mouseGas, mouseBrake) = VehicleInput.MousePedals(inp, Engine.Ui);
-                if (mouseGas) throttle = 1;
-                if (mouseBrake) brake = 1;
                 break;
             case MobileInputMode.SteeringWheel:
                 analog += float.IsFinite(VehicleInput.WheelSteer) ? VehicleInput.WheelSteer : 0;
@@ -246,8 +243,10 @@ public sealed class BusVehicle : Component, IVehicleController
             case MobileInputMode.Joystick:
                 break;                                       // the stick is already in "Horizontal"
         }
-        if (VehicleInput.GasHeld) throttle = 1;
-        if (VehicleInput.BrakeHeld) brake = 1;
+        // In every scheme the mouse buttons held where no control is under the pointer are the pedals.
+        var (mouseGas, mouseBrake) = VehicleInput.MousePedals(inp, Engine.Ui);
+        if (VehicleInput.GasHeld || mouseGas) throttle = 1;
+        if (VehicleInput.BrakeHeld || mouseBrake) brake = 1;
         return new(throttle, brake, Math.Clamp(steerKeys, -1, 1), Math.Clamp(float.IsFinite(analog) ? analog : 0, -1, 1), handbrake, false);
     }
 

@@ -55,8 +55,8 @@ public sealed class KitCamera : Component
         var inp = Engine.Input;
         float dt = Clock.DeltaTime;
         float dYaw = 0, dPitch = 0;
-        // in the tilt scheme the right button is the brake, not the camera
-        bool mouseOrbit = inp.MouseRightDown && VehicleKit.Mode != MobileInputMode.Tilt;
+        // the mouse buttons are the pedals: the middle one (the wheel pressed) turns the camera
+        bool mouseOrbit = inp.MouseMiddleDown;
         if (mouseOrbit)
         {
             dYaw += inp.MouseDelta.X * MouseOrbitSpeed;

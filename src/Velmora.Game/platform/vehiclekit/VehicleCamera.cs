@@ -59,7 +59,7 @@ public sealed class VehicleCamera : Component
     /// <summary>Shakes the camera by up to <paramref name="metres"/> (an impact); a stronger shake replaces a weaker one.</summary>
     public void Shake(float metres)
     {
-        if (float.IsFinite(metres)) ShakeAmount = Math.Clamp(MathF.Max(ShakeAmount, metres), 0, 1f);
+        if (float.IsFinite(metres) && VehicleKit.CameraShake) ShakeAmount = Math.Clamp(MathF.Max(ShakeAmount, metres), 0, 1f);
     }
 
     int impactsSeen = -1;

@@ -29,24 +29,26 @@ public static class VehicleInput
 
     /// <summary>
     /// Tilt steering on the desktop: the mouse's horizontal position across the window (<see
-    /// cref="BusVehicle.TiltFromMouse"/>). With one mouse the pointer is the steering, so in this scheme the pedals
-    /// take their own input: the left button held over the road is the gas and the right button the brake (see <see
-    /// cref="MousePedals"/>). The on-screen pedals still work: while the pointer is over a control or holds one, the
-    /// tilt stays where it was, so reaching for a pedal in the corner does not steer.
+    /// cref="BusVehicle.TiltFromMouse"/>). The pedals are then the mouse buttons (see <see cref="MousePedals"/>), and
+    /// the on-screen pedals still work: while the pointer is over a control or holds one, the tilt stays where it
+    /// was, so reaching for a pedal in the corner does not steer.
     /// </summary>
     public static float Tilt(Engine.Input.InputState input, Engine.UI.UiSystem? ui = null)
     {
-        bool onControl = GasHeld || BrakeHeld || (ui != null && (ui.HoveredControl != null || ui.Pressed != null));
+        bool onControl = GasHeld || BrakeHeld || (ui != null && (ui.HoveredControl != null || ui.Pressed != null || ui.PressedByRightButton != null));
         if (!onControl) TiltSteer = BusVehicle.TiltFromMouse(input);
         return TiltSteer;
     }
 
-    /// <summary>Gas and brake from the mouse buttons in the tilt scheme: the left button held where no control is
-    /// under the pointer, the right button likewise (the camera then does not orbit with the mouse).</summary>
+    /// <summary>Gas and brake from the mouse buttons, in every scheme: the left button held after it went down where
+    /// no control was under the pointer is the gas, the right button likewise the brake. So one hand on the mouse
+    /// drags the wheel with the left button while the right brakes, or holds a pedal with one button and presses
+    /// the steering buttons with the other (both buttons hold the driving controls). A press that went down on a
+    /// control stays that control's.</summary>
     public static (bool gas, bool brake) MousePedals(Engine.Input.InputState input, Engine.UI.UiSystem ui)
     {
-        if (!input.Focused || ui.Pressed != null || ui.HoveredControl != null) return (false, false);
-        return (input.MouseDown, input.MouseRightDown);
+        if (!input.Focused) return (false, false);
+        return (ui.HeldOffControls(Engine.Input.PointerButton.Left), ui.HeldOffControls(Engine.Input.PointerButton.Right));
     }
 
     /// <summary>Clears the on-screen state (a new scene starts with nothing held).</summary>
