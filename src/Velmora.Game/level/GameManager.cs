@@ -420,6 +420,8 @@ public class GameManager : Component
         bool ad = AdShowing;
         if (ad && IsRunning) OnPauseClick();
         bool adClosedNow = adOnScreen && !ad;
+        if (ad && !adOnScreen) Log.Info($"level {levelNumber}: an advertisement is on the screen; the level waits under it");
+        if (adClosedNow) Log.Info($"level {levelNumber}: the advertisement is closed; the level waits on its pause card");
         adOnScreen = ad;
         if (ad || adClosedNow) return;
         // Esc and the pause action pause, resume or close the control choice; pad B is the handbrake while

@@ -147,7 +147,7 @@ public class ScenarioTests : IDisposable
     [InlineData("expect field GuiManager.totalLevel < 50", "script: line 2: GuiManager.totalLevel < 50 — found 50")]
     [InlineData("expect field GuiManager.totalLevel ~ 49.5 0.5", "script: 2 steps ok")]
     [InlineData("expect field GuiManager.totalLevel ~ 48 1.5", "script: line 2: GuiManager.totalLevel ~ 48 1.5 — found 50")]
-    [InlineData("expect field GuiManager.MainMenu > 1", "script: line 2: GuiManager.MainMenu > 1 — found MenuCanvas/MainPanel/MainMenu, not a number")]
+    [InlineData("expect field GuiManager.MainMenu > 1", "script: line 2: GuiManager.MainMenu > 1 — found MenuCanvas/MenuScreens/MainPanel/MainMenu, not a number")]
     [InlineData("expect field GuiManager.totalLevel < many", "script: line 2: expect field compares with '< N', '> N' or '~ N tolerance', found '< many'")]
     [InlineData("expect field GuiManager.totalLevel ~ 50", "script: line 2: expect field compares with '< N', '> N' or '~ N tolerance', found '~ 50'")]
     public void Expect_field_compares_numbers(string step, string expected)

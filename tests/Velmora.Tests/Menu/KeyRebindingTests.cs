@@ -67,6 +67,78 @@ public class KeyRebindingTests
         Assert.Empty(settings.Current.KeyBindings);
     }
 
+    /// <summary>A key pressed as the keyboard does it: down, held for <paramref name="frames"/> frames, up; with 0
+    /// frames, down and up between the same two frames (a tap).</summary>
+    static void Press(MenuFixture f, Key key, int frames)
+    {
+        f.Engine.Input.QueueKey(key, true);
+        if (frames == 0) f.Engine.Input.QueueKey(key, false);
+        f.Frames(Math.Max(1, frames));
+        if (frames > 0) f.Engine.Input.QueueKey(key, false);
+        f.Frames(2);
+    }
+
+    // The press that starts the wait is never taken as the new key, however long it is held; Enter and Esc stay
+    // the menus' and are refused as bindings, each with its word on the page.
+    [Theory]
+    [InlineData(8)]     // a person: Enter held over several frames
+    [InlineData(0)]     // a tap let go within a frame
+    public void Enter_on_a_key_button_waits_for_the_next_key_and_menu_keys_are_refused(int held)
+    {
+        var (f, settings, page) = OpenKeys();
+        Press(f, Key.Down, held);                        // from the KEYS tab down to a key button
+        var focused = Assert.IsType<Velmora.Engine.UI.Button>(f.Engine.Ui.Focused);
+        Assert.StartsWith("Key", focused.GameObject.Name);
+        var (action, slot) = page.KeyLabels.First(p => p.Value.GameObject.Parent == focused.GameObject).Key;
+        var before = ControlBindings.Of(f.Engine.Input).Save()[action];
+
+        Press(f, Key.Enter, held);
+        Assert.Equal(action, page.CaptureAction);
+        Assert.Equal("…", page.KeyLabels[(action, slot)].Value);
+        Assert.StartsWith("Press a ", page.KeysStatus!.Value);
+
+        Press(f, Key.Enter, held);                       // Enter again: refused, nothing changes
+        Assert.Null(page.CaptureAction);
+        Assert.Equal("Enter is kept for the menus: nothing changed", page.KeysStatus.Value);
+        Assert.Equal(before, ControlBindings.Of(f.Engine.Input).Save()[action]);
+        Assert.False(settings.Current.KeyBindings.ContainsKey(action));
+
+        Press(f, Key.Enter, held);                       // the focus stayed on the button: wait again, and Esc keeps it
+        Assert.Equal(action, page.CaptureAction);
+        Press(f, Key.Escape, held);
+        Assert.Null(page.CaptureAction);
+        Assert.Equal("Nothing changed", page.KeysStatus.Value);
+        Assert.True(MenuFixture.Active(f.Gui.settingPanel));
+
+        Press(f, Key.Enter, held);
+        Press(f, Key.G, held);
+        Assert.Null(page.CaptureAction);
+        if (slot == DesktopSettingsPage.PadSlot) Assert.Equal(before, ControlBindings.Of(f.Engine.Input).Save()[action]);   // a key waits no pad slot
+        else Assert.Contains(Key.G, ControlBindings.Of(f.Engine.Input).KeysOf(action));
+        Assert.DoesNotContain(Key.Enter, ControlBindings.Of(f.Engine.Input).Actions.SelectMany(a => ControlBindings.Of(f.Engine.Input).KeysOf(a)));
+    }
+
+    [Fact]
+    public void A_pad_button_is_rebound_from_its_own_slot_and_pad_A_stays_the_menus()
+    {
+        var (f, settings, page) = OpenKeys();
+        f.Click("Keycamera2");
+        Assert.Equal("…", page.KeyLabels[(ControlBindings.Camera, DesktopSettingsPage.PadSlot)].Value);
+        Press(f, Key.Q, 0);                                // a key is not a pad button: still waiting
+        Assert.Equal(ControlBindings.Camera, page.CaptureAction);
+        f.Engine.Input.QueuePad(PadButton.South, true); f.Engine.Input.QueuePad(PadButton.South, false); f.Frames(2);
+        Assert.Equal("Pad A is kept for the menus: nothing changed", page.KeysStatus!.Value);
+        f.Click("Keycamera2");
+        f.Engine.Input.QueuePad(PadButton.Start, true); f.Engine.Input.QueuePad(PadButton.Start, false); f.Frames(2);
+        Assert.Equal("Pad Start is already used for Pause: nothing changed", page.KeysStatus.Value);
+        f.Click("Keycamera2");
+        f.Engine.Input.QueuePad(PadButton.RightShoulder, true); f.Engine.Input.QueuePad(PadButton.RightShoulder, false); f.Frames(2);
+        Assert.Equal("Change camera: Pad RB", page.KeysStatus.Value);
+        Assert.Equal("Pad RB", page.KeyLabels[(ControlBindings.Camera, DesktopSettingsPage.PadSlot)].Value);
+        Assert.Equal(new[] { "C", "Pad.RightShoulder" }, settings.Current.KeyBindings[ControlBindings.Camera]);
+        Assert.Equal(new[] { PadButton.RightShoulder }, ControlBindings.Of(f.Engine.Input).ButtonsOf(ControlBindings.Camera));
+    }
+
     [Fact]
     public void Kept_keys_are_in_force_from_the_launch_and_a_broken_entry_keeps_its_defaults()
     {

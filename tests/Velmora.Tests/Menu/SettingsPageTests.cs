@@ -42,6 +42,12 @@ public class SettingsPageTests : IDisposable
         { "PICTURE", "AntialiasingToggle", "OFF", s => s.Antialiasing.Value is bool b ? b : "the machine's", false },
         { "PICTURE", "BloomToggle", "OFF", s => s.Bloom.Value, false },
         { "PICTURE", "ShadowsToggle", "OFF", s => s.Shadows.Value, false },
+        { "DISPLAY", "InterfaceScaleNext", "125 %", s => s.InterfaceScale.Value, 125 },
+        { "DISPLAY", "InterfaceScalePrevious", "150 %", s => s.InterfaceScale.Value, 150 },
+        { "SOUND", "CaptionsToggle", "ON", s => s.Captions.Value, true },
+        { "CONTROLS", "OnScreenControlsNext", "ALWAYS", s => s.OnScreenControls.Value, OnScreenControls.Always },
+        { "CONTROLS", "OnScreenControlsPrevious", "NEVER", s => s.OnScreenControls.Value, OnScreenControls.Never },
+        { "CONTROLS", "CameraShakeToggle", "OFF", s => s.CameraShake.Value, false },
     };
 
     [Theory]
@@ -94,6 +100,8 @@ public class SettingsPageTests : IDisposable
         f.Click("SettingsTabDISPLAY");
         Assert.Equal("144", f.Gui.settingPanel!.GetComponent<DesktopSettingsPage>()!.Part<Text>("FpsCapValue").Value);
         f.Click("ResetSettingsButton");
+        Assert.Equal("144", f.Gui.settingPanel!.GetComponent<DesktopSettingsPage>()!.Part<Text>("FpsCapValue").Value);   // it asks first
+        f.Click("ResetConfirmYesButton");
         Assert.Equal("60", f.Gui.settingPanel!.GetComponent<DesktopSettingsPage>()!.Part<Text>("FpsCapValue").Value);
         settings.Commit();
         Assert.Equal(new DesktopSettings().ToJson(), File.ReadAllText(SettingsFile));
@@ -123,8 +131,53 @@ public class SettingsPageTests : IDisposable
         Assert.Equal(afterClick, page.Part<Text>("AntialiasingToggle").Value);
         Assert.Equal(kept, Assert.Single(applied).Antialiasing.Value);
         f.Click("ResetSettingsButton");
+        f.Click("ResetConfirmYesButton");
         Assert.Null(settings.Current.Antialiasing.Value);   // back to the machine's choice
         Assert.Equal(shown, page.Part<Text>("AntialiasingToggle").Value);
+    }
+
+    [Fact]
+    public void Reset_to_defaults_asks_first_and_cancel_or_Esc_change_nothing()
+    {
+        var (f, settings, applied) = Open();
+        f.Click("SettingsTabDISPLAY");
+        f.Click("FpsCapNext");
+        applied.Clear();
+        var page = f.Gui.settingPanel!.GetComponent<DesktopSettingsPage>()!;
+        f.Click("ResetSettingsButton");
+        Assert.True(MenuFixture.Active(page.ResetConfirm));
+        Assert.False(f.Engine.Ui.Click("CloseSettingsButton", out var covered));   // the question covers the page
+        Assert.Contains("covered", covered);
+        f.Click("ResetConfirmNoButton");
+        Assert.False(MenuFixture.Active(page.ResetConfirm));
+        f.Click("ResetSettingsButton");
+        f.Engine.Input.QueueKey(Velmora.Engine.Input.Key.Escape, true);
+        f.Engine.Input.QueueKey(Velmora.Engine.Input.Key.Escape, false);
+        f.Frames(2);
+        Assert.False(MenuFixture.Active(page.ResetConfirm));
+        Assert.True(MenuFixture.Active(f.Gui.settingPanel));     // Esc answered the question, the page stays
+        Assert.Equal(120, settings.Current.FpsCap.Value);
+        Assert.Empty(applied);
+    }
+
+    // Only window sizes that fit the monitor the window is on are offered, beside the window's own size.
+    [Theory]
+    [InlineData(1280, 720, 1280, 720, "1280 × 720", "1280 × 720")]
+    [InlineData(1920, 1080, 1280, 720, "1600 × 900", "1920 × 1080")]
+    [InlineData(1280, 720, 1100, 600, "1280 × 720", "1280 × 720")]
+    [InlineData(2560, 1440, 1280, 720, "1600 × 900", "2560 × 1440")]
+    public void Window_sizes_are_those_that_fit_the_monitor(int monitorW, int monitorH, int ownW, int ownH, string next, string previous)
+    {
+        var (f, settings, _) = Open();
+        settings.Window = new Window(false, (monitorW, monitorH), (ownW, ownH));
+        f.Click("SettingsTabDISPLAY");
+        f.Click("WindowSizeNext");
+        Assert.Equal(next, DesktopSettingsPage.Size(settings.Current.WindowWidth.Value, settings.Current.WindowHeight.Value));
+        settings.Window = new Window(false, (monitorW, monitorH), (ownW, ownH));
+        f.Click("WindowSizePrevious");
+        Assert.Equal(previous, DesktopSettingsPage.Size(settings.Current.WindowWidth.Value, settings.Current.WindowHeight.Value));
+        Assert.All(DesktopSettingsPage.SizesFor((monitorW, monitorH), (ownW, ownH)).Where(z => z != (ownW, ownH)),
+            z => Assert.True(z.Width <= monitorW && z.Height <= monitorH, $"{z} does not fit {monitorW}x{monitorH}"));
     }
 
     [Fact]

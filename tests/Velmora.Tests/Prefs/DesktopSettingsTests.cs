@@ -100,6 +100,25 @@ public class DesktopSettingsTests
     public void A_frame_cap_is_one_of_the_offered_caps(int stored, int used) =>
         Assert.Equal(used, new DesktopSettings { FpsCap = { Value = stored } }.FpsCap.Value);
 
+    // The comfort settings of an older file are their defaults; the file's own words for them are read in any
+    // letter case, and a word the game does not know (or a number) is the default, not a broken file.
+    [Theory]
+    [InlineData("{}", 100, OnScreenControls.Auto, true, false)]
+    [InlineData("{ \"interfaceScale\": 150, \"onScreenControls\": \"never\", \"cameraShake\": false, \"captions\": true }", 150, OnScreenControls.Never, false, true)]
+    [InlineData("{ \"interfaceScale\": 130, \"onScreenControls\": \"ALWAYS\" }", 125, OnScreenControls.Always, true, false)]
+    [InlineData("{ \"interfaceScale\": 400, \"onScreenControls\": \"sometimes\" }", 150, OnScreenControls.Auto, true, false)]
+    [InlineData("{ \"interfaceScale\": -3, \"onScreenControls\": \"2\" }", 100, OnScreenControls.Auto, true, false)]
+    public void Comfort_settings_are_read_into_their_choices(string text, int scale, OnScreenControls onScreen, bool shake, bool captions)
+    {
+        using var dir = new TempFolder();
+        File.WriteAllText(dir["settings.json"], text);
+        var log = new Log { Sink = null };
+        var s = DesktopSettings.Load(dir["settings.json"], log);
+        Assert.Equal((scale, onScreen, shake, captions), (s.InterfaceScale.Value, s.OnScreenControls.Value, s.CameraShake.Value, s.Captions.Value));
+        Assert.Empty(log.Lines);
+        Assert.Contains($"\"onScreenControls\": \"{onScreen.ToString().ToLowerInvariant()}\"", s.ToJson());
+    }
+
     [Theory]
     [InlineData(0.05f, 0.1f)]
     [InlineData(0f, 0f)]
@@ -139,6 +158,7 @@ public class DeclaredSettingsTests
             case IntSetting i: i.Value = i.Choices?.First(v => v != i.Default) ?? i.Default + 7; break;
             case FloatSetting f: f.Value = f.Choices?.First(v => v != f.Default) ?? (f.Default + f.Min) / 2 + 0.125f; break;
             case KeyTableSetting k: k["accelerate"] = ["Q"]; break;
+            case EnumSetting<OnScreenControls> e: e.Value = e.Choices.First(v => v != e.Default); break;
             default: throw new InvalidOperationException($"no other value for {s.Key}");
         }
     }
@@ -147,7 +167,7 @@ public class DeclaredSettingsTests
     public void Every_declared_setting_round_trips_through_the_file_and_resets_to_its_default()
     {
         var defaults = new DesktopSettings();
-        Assert.Equal(14, defaults.All.Count);
+        Assert.Equal(18, defaults.All.Count);
         Assert.Equal(defaults.All.Select(s => s.Key).Distinct(), defaults.All.Select(s => s.Key));
         using var dir = new TempFolder();
         var log = new Log { Sink = null };

@@ -75,18 +75,21 @@ public class CameraRigTests
         Assert.True(s.Cam.Z > -8.5f, $"on the bus's side of the wall: {s.Cam}");
     }
 
+    // The middle button (the wheel pressed) turns the camera; the right one is the brake and leaves it alone.
     [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void Dragging_with_the_right_button_orbits_only_when_allowed(bool allowed)
+    [InlineData(true, true, true)]
+    [InlineData(true, false, false)]
+    [InlineData(false, true, false)]
+    public void Dragging_with_the_middle_button_orbits_only_when_allowed(bool middle, bool allowed, bool orbits)
     {
         var s = Make();
         s.Kit.orbitInThirdPerson = allowed;
         var inp = s.F.Engine.Input;
-        inp.MouseRightDown = true;
+        void Hold(bool down) { if (middle) inp.MouseMiddleDown = down; else inp.MouseRightDown = down; }
+        Hold(true);
         for (int i = 0; i < 30; i++) { inp.MouseDelta = new Vector2(10, 0); s.F.Frames(1); }
-        inp.MouseRightDown = false;
-        if (allowed)
+        Hold(false);
+        if (orbits)
         {
             Assert.InRange(s.Follow.OrbitYaw, 60f, 120f);
             s.F.Advance(0.3);

@@ -98,6 +98,36 @@ public class ControlBindingsTests
     }
 
     [Fact]
+    public void Pad_buttons_are_rebound_like_keys_and_a_swapped_table_comes_back_swapped()
+    {
+        var (input, b) = Fresh();
+        Assert.False(b.TryBindButton(ControlBindings.Camera, PadButton.Start, out var conflict));   // the pause's
+        Assert.Equal(ControlBindings.Pause, conflict);
+        Assert.True(b.TryBindButton(ControlBindings.Camera, PadButton.LeftShoulder, out _));
+        Assert.Equal(new[] { PadButton.LeftShoulder }, b.ButtonsOf(ControlBindings.Camera));
+        input.SetPad(PadButton.LeftShoulder, true);
+        Assert.True(b.Pressed(input, ControlBindings.Camera));
+        Assert.Equal("LB", ControlBindings.Pad(input, ControlBindings.Camera));
+
+        // Camera and dashboard swap their keys and their pad buttons (a step at a time, through a free key).
+        Assert.True(b.TryBindKey(ControlBindings.Camera, 0, Key.K, out _));
+        Assert.True(b.TryBindKey(ControlBindings.Dashboard, 0, Key.C, out _));
+        Assert.True(b.TryBindKey(ControlBindings.Camera, 0, Key.V, out _));
+        Assert.True(b.TryBindButton(ControlBindings.Dashboard, PadButton.North, out _));
+        Assert.True(b.TryBindButton(ControlBindings.Camera, PadButton.West, out _));
+        var (_, again) = Fresh();
+        Assert.Empty(again.Load(b.Save()));
+        Assert.Equal((Key.V, Key.C), (again.KeysOf(ControlBindings.Camera)[0], again.KeysOf(ControlBindings.Dashboard)[0]));
+        Assert.Equal((PadButton.West, PadButton.North), (again.ButtonsOf(ControlBindings.Camera)[0], again.ButtonsOf(ControlBindings.Dashboard)[0]));
+
+        // A stored button another action has in the resulting table: that action keeps what it had.
+        var (_, third) = Fresh();
+        var problems = third.Load(new Dictionary<string, string[]> { [ControlBindings.Camera] = new[] { "C", "Pad.Start" } });
+        Assert.Equal("'camera': Pad.Start is bound to another action", Assert.Single(problems));
+        Assert.Equal(new[] { PadButton.North }, third.ButtonsOf(ControlBindings.Camera));
+    }
+
+    [Fact]
     public void Only_well_formed_mapping_lines_of_this_system_are_given_to_the_window_layer()
     {
         const string file = """

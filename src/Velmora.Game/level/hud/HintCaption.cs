@@ -13,8 +13,9 @@ public sealed class HintCaption : Component
     /// once the player has driven for <see cref="DriveHintSeconds"/> seconds.</summary>
     public bool driveHint;
 
-    /// <summary>Seconds of driving after which the first level's hint has done its work.</summary>
-    public const float DriveHintSeconds = 4f;
+    /// <summary>Seconds of driving after which the first level's hint has done its work (before the pedals it sits
+    /// on step aside, see <see cref="DrivingControlsShown.HideAfterSeconds"/>).</summary>
+    public const float DriveHintSeconds = 2.5f;
     float driven;
 
     protected override void LateUpdate()
