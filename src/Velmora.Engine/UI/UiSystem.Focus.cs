@@ -179,8 +179,9 @@ public sealed partial class UiSystem
     }
 
     /// <summary>The candidate nearest to <paramref name="from"/> in direction <paramref name="dir"/>: its centre lies
-    /// ahead, no more than twice as far aside as ahead, and distance aside counts double unless the boxes overlap
-    /// across the direction (the same row or column).</summary>
+    /// ahead, no more than twice as far aside as ahead, and distance aside counts three times unless the boxes
+    /// overlap across the direction (the same row or column), so that the next button of a row is taken before a
+    /// nearer one up in the tabs.</summary>
     static UiElement? Nearest(List<(UiElement Control, UiBox Box)> candidates, UiBox from, Vector2 dir)
     {
         UiElement? best = null;
@@ -197,7 +198,7 @@ public sealed partial class UiSystem
             float overlap = dir.X != 0
                 ? MathF.Min(box.Max.Y, from.Max.Y) - MathF.Max(box.Min.Y, from.Min.Y)
                 : MathF.Min(box.Max.X, from.Max.X) - MathF.Max(box.Min.X, from.Min.X);
-            float score = along + (overlap > 0 ? 0 : 2 * across);
+            float score = along + (overlap > 0 ? 0 : 3 * across);
             if (score < bestScore) { bestScore = score; best = c; }
         }
         return best;

@@ -139,6 +139,42 @@ public class KeyRebindingTests
         Assert.Equal(new[] { PadButton.RightShoulder }, ControlBindings.Of(f.Engine.Input).ButtonsOf(ControlBindings.Camera));
     }
 
+    // The arrows reach every key button of the grid, its left column too, and leave the grid for the page's own
+    // buttons below it and the tabs above it.
+    [Fact]
+    public void The_arrows_reach_every_key_button_and_leave_the_grid_both_ways()
+    {
+        var (f, _, page) = OpenKeys();
+        string Focused() => f.Engine.Ui.Focused?.GameObject.Name ?? "";
+        var seen = new HashSet<string>();
+        var trail = new List<string>();
+        void Tap(MenuFixture f, Key k) { KeyRebindingTests.Tap(f, k); trail.Add(k + ">" + Focused()); }
+        Tap(f, Key.Down);
+        Assert.StartsWith("Key", Focused());
+        // Row by row: right across the row and back left to its first button, then down to the next row.
+        for (int row = 0; row < 16 && Focused().StartsWith("Key", StringComparison.Ordinal); row++)
+        {
+            string first = Focused();
+            seen.Add(first);
+            int moves = 0;
+            for (; moves < 8; moves++)
+            {
+                string at = Focused();
+                Tap(f, Key.Right);
+                if (Focused() == at || !Focused().StartsWith("Key", StringComparison.Ordinal)) { if (Focused() != at) Tap(f, Key.Left); break; }
+                seen.Add(Focused());
+            }
+            for (int i = 0; i < moves; i++) Tap(f, Key.Left);
+            Assert.True(first == Focused(), string.Join(" ", trail));
+            Tap(f, Key.Down);
+        }
+        var all = page.KeyLabels.Keys.Select(k => $"Key{k.Action}{k.Slot}").ToList();
+        Assert.True(!all.Except(seen).Any(), string.Join(" ", trail));
+        Assert.Contains(Focused(), new[] { "ResetKeysButton", "ResetSettingsButton", "CloseSettingsButton" });
+        for (int i = 0; i < 20 && !Focused().StartsWith("SettingsTab", StringComparison.Ordinal); i++) Tap(f, Key.Up);
+        Assert.StartsWith("SettingsTab", Focused());
+    }
+
     [Fact]
     public void Kept_keys_are_in_force_from_the_launch_and_a_broken_entry_keeps_its_defaults()
     {

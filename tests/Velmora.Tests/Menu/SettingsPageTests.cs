@@ -89,6 +89,28 @@ public class SettingsPageTests : IDisposable
         Assert.Empty(again.Applied);   // showing the page changes nothing
     }
 
+    // Left and Right move a slider; Up and Down leave it, the last one on a tab (the glow blur) too.
+    [Fact]
+    public void The_arrows_leave_the_last_slider_of_a_tab()
+    {
+        var (f, _, _) = Open();
+        f.Click("SettingsTabPICTURE");
+        var page = f.Gui.settingPanel!.GetComponent<DesktopSettingsPage>()!;
+        var blur = page.Part<Slider>("GlowBlurSlider");
+        f.Engine.Ui.SetFocus(blur);
+        void Tap(Velmora.Engine.Input.Key k) { f.Engine.Input.QueueKey(k, true); f.Engine.Input.QueueKey(k, false); f.Frames(2); }
+        float before = blur.Value;
+        Tap(Velmora.Engine.Input.Key.Right);
+        Assert.NotEqual(before, blur.Value);
+        Assert.Same(blur, f.Engine.Ui.Focused);
+        Tap(Velmora.Engine.Input.Key.Down);
+        Assert.Contains(f.Engine.Ui.Focused!.GameObject.Name, new[] { "ResetSettingsButton", "CloseSettingsButton" });
+        Tap(Velmora.Engine.Input.Key.Up);
+        Assert.Same(blur, f.Engine.Ui.Focused);
+        Tap(Velmora.Engine.Input.Key.Up);
+        Assert.Same(page.Part<Slider>("GlowStrengthSlider"), f.Engine.Ui.Focused);
+    }
+
     [Fact]
     public void Reset_puts_the_settings_file_back_to_its_defaults_and_leaves_the_progress_alone()
     {
