@@ -156,10 +156,19 @@ public sealed unsafe class RaylibHost : IDisposable
         try { x11 = X11WindowState.TryOpen(); }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException) { x11 = null; }
         if (!WindowEventHook.Install()) Engine.Log.Info($"input: reading the window's state each frame ({WindowEventHook.Problem})");
-        var mappings = Path.Combine(AppContext.BaseDirectory, "assets", GamepadMappingFile);
-        if (File.Exists(mappings))
-            Engine.Log.Info($"input: {RaylibInput.LoadGamepadMappings(mappings, Engine.Log.Error)} gamepad mappings from {GamepadMappingFile}");
+        foreach (var mappings in GamepadMappingFiles(AppContext.BaseDirectory, options.ConfigFolder))
+            if (File.Exists(mappings))
+                Engine.Log.Info($"input: {RaylibInput.LoadGamepadMappings(mappings, Engine.Log.Error)} gamepad mappings from {mappings}");
         return true;
+    }
+
+    /// <summary>The gamepad mapping files read at start, in order: the one in the program's assets folder, then the
+    /// player's own in <paramref name="configFolder"/> (read last, its mapping of a pad replaces the shipped one).</summary>
+    public static IReadOnlyList<string> GamepadMappingFiles(string programFolder, string? configFolder)
+    {
+        var files = new List<string> { Path.Combine(programFolder, "assets", GamepadMappingFile) };
+        if (!string.IsNullOrEmpty(configFolder)) files.Add(Path.Combine(configFolder, GamepadMappingFile));
+        return files;
     }
 
     /// <summary>The drawing layer collects quads (interface, text, full-screen passes) in a vertex buffer that it

@@ -15,4 +15,7 @@ public sealed class RaylibHostOptions
     /// <summary>Share of the window's size the 3D scene is drawn at (0.1 to 1); null: full size, or
     /// <see cref="RaylibHost.SoftwareRenderScale"/> where OpenGL runs on the processor.</summary>
     public float? RenderScale { get; set; }
+    /// <summary>The player's settings folder: a gamepad mapping file there is read after the one beside the program,
+    /// so that its mappings win. Null: none.</summary>
+    public string? ConfigFolder { get; set; }
 }

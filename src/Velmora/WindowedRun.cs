@@ -78,6 +78,7 @@ public static class WindowedRun
             // The bench measures what a frame costs, so nothing may wait for the display.
             TargetFps = options.Bench ? 0 : 60,
             RenderScale = options.RenderScale,
+            ConfigFolder = settingsPath == null ? null : Path.GetDirectoryName(settingsPath),
         };
         var settingsService = new SettingsService(settings, options.Script == null && !options.Bench ? settingsPath : null, log);
         var (engine, context) = GameSetup.Create(options, log, settings: settingsService);

@@ -39,7 +39,11 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
         now = clock ?? (() => watch.Elapsed.TotalSeconds);
         try { lastDevices = card.Devices(); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
-        if (!TryOpen(out var problem) && !unavailable) log.Error($"audio: {problem}; the game runs silent");
+        if (!TryOpen(out var problem) && !unavailable)
+        {
+            log.Error($"audio: {problem}; the game runs silent");
+            lostLogged = true;
+        }
         nextRetry = now() + RetrySeconds;
     }
 
