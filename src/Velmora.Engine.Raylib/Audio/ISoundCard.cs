@@ -9,7 +9,9 @@ public interface ISoundCard
 {
     /// <summary>Opens the default device and returns its mixer, or null with the reason.</summary>
     IMixer? Open(out string problem);
-    /// <summary>Closes the device opened last (its mixer's voices are released first).</summary>
+    /// <summary>Closes the device opened last (its mixer's voices are released first). It never keeps the game
+    /// waiting long: a close the sound system holds up goes on by itself, and <see cref="Open"/> opens nothing
+    /// until it has ended.</summary>
     void Close();
     /// <summary>True when the open device has stopped taking sound: its playing streams have not moved for a while
     /// although they were fed.</summary>

@@ -98,11 +98,19 @@ internal sealed unsafe class RaylibMixer : IMixer, IDisposable
     /// <summary>Seconds of feeding (each gap between feeds counted up to a tenth of a second, so a stall of the
     /// game does not count) in which no playing stream moved on: the device has stopped pulling sound.</summary>
     public float StalledSeconds { get; private set; }
+    /// <summary>Whether a stream has moved on since the device was opened (a sound server just started can take a
+    /// few seconds before it pulls the first sound).</summary>
+    public bool HasPlayed { get; private set; }
 
     void Watch(Voice v)
     {
         float played = RL.GetMusicTimePlayed(v.Stream);
-        if (played != v.LastPlayed) { v.LastPlayed = played; movedThisRound = true; }
+        if (played != v.LastPlayed)
+        {
+            if (v.LastPlayed >= 0) HasPlayed = true;
+            v.LastPlayed = played;
+            movedThisRound = true;
+        }
         double now = clock.Elapsed.TotalSeconds;
         if (lastFeed < 0) { lastFeed = now; return; }
         double gap = now - lastFeed;

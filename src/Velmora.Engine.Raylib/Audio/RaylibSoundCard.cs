@@ -13,12 +13,31 @@ internal sealed class RaylibSoundCard(Log log) : ISoundCard, IDisposable
 {
     /// <summary>Seconds that fed streams may stand still before the device counts as failed.</summary>
     public const float FailAfterSeconds = 1.5f;
+    /// <summary>The same before the device has played anything: a sound server just started may take this long.</summary>
+    public const float FirstSoundSeconds = 8f;
 
     RaylibMixer? mixer;
+
+    /// <summary>How long a close may keep the game waiting, seconds; a close that takes longer goes on by itself.</summary>
+    public const double CloseWaitSeconds = 1;
+
+    // A device lost with its sound server can leave the sound system's own thread waiting for a server that is gone;
+    // closing it then waits for that thread for ever. The close runs on a thread of its own, so the game never
+    // stops for it; while it has not ended, the sound system is in use and no device is opened again.
+    Thread? closing;
+    bool stuckLogged;
 
     public IMixer? Open(out string problem)
     {
         problem = "";
+        if (closing is { IsAlive: true })
+        {
+            problem = "the sound system has not let go of the lost device";
+            if (!stuckLogged) log.Error("audio: the sound system has not let go of the lost device; the sound is back at the next start");
+            stuckLogged = true;
+            return null;
+        }
+        closing = null;
         bool ready = NativeStderr.Capture(log, "sound system: ", () =>
         {
             RL.InitAudioDevice();
@@ -30,14 +49,19 @@ internal sealed class RaylibSoundCard(Log log) : ISoundCard, IDisposable
 
     public void Close()
     {
+        if (closing is { IsAlive: true }) return;
         mixer?.Dispose();
         mixer = null;
-        if (RL.IsAudioDeviceReady()) RL.CloseAudioDevice();
+        if (!RL.IsAudioDeviceReady()) return;
+        closing = new Thread(() => RL.CloseAudioDevice()) { IsBackground = true, Name = "sound device close" };
+        closing.Start();
+        if (!closing.Join(TimeSpan.FromSeconds(CloseWaitSeconds)))
+            log.Write(LogLevel.Debug, "audio: the sound system is still closing the lost device; the game goes on without it");
     }
 
     public void Dispose() => Close();
 
-    public bool Failed => mixer != null && mixer.StalledSeconds > FailAfterSeconds;
+    public bool Failed => mixer != null && mixer.StalledSeconds > (mixer.HasPlayed ? FailAfterSeconds : FirstSoundSeconds);
 
     public string Devices()
     {
