@@ -110,9 +110,10 @@ public static class SettingsPageBuilder
 
         Keys(tabs[4], c);
 
-        Button(g, "ResetSettingsButton", "RESET TO DEFAULTS", GameIcons.Restart, UiPlace.Bottom(22, 380, 60, -210), c.resetSettings,
+        // The two buttons meet at the middle of the window's foot, so that they stay inside the narrowest window.
+        Button(g, "ResetSettingsButton", "RESET TO DEFAULTS", GameIcons.Restart, UiPlace.Pin(new(0.5f, 1), new(1, 1), -16, -22, 340, 60), c.resetSettings,
             ButtonStyle.Danger);
-        var done = Button(g, "CloseSettingsButton", "DONE", GameIcons.Check, UiPlace.Bottom(22, 260, 60, 230), parts.Close, ButtonStyle.Go);
+        var done = Button(g, "CloseSettingsButton", "DONE", GameIcons.Check, UiPlace.Pin(new(0.5f, 1), new(0, 1), 16, -22, 260, 60), parts.Close, ButtonStyle.Go);
         if (parts.EscapeCloses) done.Shortcut = Engine.Input.Key.Escape;
         c.DoneButton = done;
         c.ResetConfirm = ResetConfirm(page, c);

@@ -89,6 +89,36 @@ public class SettingsPageTests : IDisposable
         Assert.Empty(again.Applied);   // showing the page changes nothing
     }
 
+    // At every interface scale each tab's controls, the two buttons at the foot among them, lie inside the window.
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(1.25f)]
+    [InlineData(1.5f)]
+    public void Every_control_of_every_tab_lies_inside_the_window(float scale)
+    {
+        var (f, _, _) = Open();
+        f.Engine.Ui.InterfaceScale = scale;
+        f.Frames(1);
+        foreach (var tab in new[] { "SOUND", "DISPLAY", "PICTURE", "CONTROLS", "KEYS" })
+        {
+            f.Click("SettingsTab" + tab);
+            var nodes = f.Engine.Ui.Layout();
+            var window = nodes.Single(n => n.Object.Name == "SettingsWindow").Box;
+            var controls = nodes.Where(n => n.Object.GetComponent<Velmora.Engine.UI.UiElement>() is Velmora.Engine.UI.Button or Slider
+                && IsWithin(n.Object, "SettingsWindow")).ToList();
+            Assert.Contains(controls, n => n.Object.Name == "ResetSettingsButton");
+            foreach (var n in controls)
+                Assert.True(n.Box.Min.X >= window.Min.X - 0.5f && n.Box.Max.X <= window.Max.X + 0.5f && n.Box.Min.Y >= window.Min.Y - 0.5f && n.Box.Max.Y <= window.Max.Y + 0.5f,
+                    $"{tab} at {scale}: {n.Object.Name} {n.Box} outside the window {window}");
+        }
+    }
+
+    static bool IsWithin(Velmora.Engine.Core.GameObject o, string name)
+    {
+        for (var p = o.Parent; p != null; p = p.Parent) if (p.Name == name) return true;
+        return false;
+    }
+
     // Left and Right move a slider; Up and Down leave it, the last one on a tab (the glow blur) too.
     [Fact]
     public void The_arrows_leave_the_last_slider_of_a_tab()
