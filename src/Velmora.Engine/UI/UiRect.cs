@@ -105,12 +105,10 @@ public sealed class UiRect : Component
         var size = Vector2.Max(b.Size, MinSize);
         b = new UiBox(b.Center - size / 2, size);
         float f = 1f;
+        // the room it has: the parent less the margin kept free (for what hangs over the box's edge)
+        if (FitMargin > 0) parent = parent.Inflate(-MathF.Min(FitMargin, MathF.Min(parent.Size.X, parent.Size.Y) / 4));
         if (size.X > parent.Size.X || size.Y > parent.Size.Y)
-        {
-            // too big: drawn smaller, inside the parent less the margin kept free
-            if (FitMargin > 0) parent = parent.Inflate(-MathF.Min(FitMargin, MathF.Min(parent.Size.X, parent.Size.Y) / 4));
-            f = MathF.Max(0.05f, MathF.Min(parent.Size.X / MathF.Max(size.X, 1e-3f), parent.Size.Y / MathF.Max(size.Y, 1e-3f)));
-        }
+            f = MathF.Max(0.05f, MathF.Min(parent.Size.X / MathF.Max(size.X, 1e-3f), parent.Size.Y / MathF.Max(size.Y, 1e-3f)));   // too big: drawn smaller
         var shown = size * f;
         // drawn about its own centre, moved only as far as it takes to keep it inside the parent
         var centre = new Vector2(

@@ -17,6 +17,8 @@ namespace Velmora.Engine.UI;
 public sealed partial class UiSystem
 {
     readonly List<UiElement> focusHistory = new();
+    /// <summary>The last move of the focus by an arrow: from, to, and the way it went.</summary>
+    (UiElement From, UiElement To, Vector2 Dir)? arrivedFrom;
 
     /// <summary>The control that keyboard and gamepad press, or null when the screen has none.</summary>
     public UiElement? Focused { get; private set; }
@@ -136,7 +138,19 @@ public sealed partial class UiSystem
                 float step = (s.Max - s.Min) * s.KeyStep * d.X;
                 engine.Guard(s, nameof(Slider.OnValueChanged), () => s.Value += step);
             }
-            else if (NearestScrolling(nodes, candidates, candidates[index].Box, d) is { } next) SetFocus(next);
+            else if (arrivedFrom is { } back && back.To == Focused && back.Dir == -d && candidates.Exists(c => ReferenceEquals(c.Control, back.From)))
+            {
+                // the arrow back the way the focus came returns it to where it was
+                var from = Focused;
+                SetFocus(back.From);
+                arrivedFrom = (from, back.From, d);
+            }
+            else if (NearestScrolling(nodes, candidates, candidates[index].Box, d) is { } next)
+            {
+                var from = Focused;
+                SetFocus(next);
+                arrivedFrom = (from, next, d);
+            }
         }
         else if (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space) || input.GetPadDown(PadButton.South))
         {
@@ -181,8 +195,13 @@ public sealed partial class UiSystem
     /// <summary>The candidate nearest to <paramref name="from"/> in direction <paramref name="dir"/>: its centre lies
     /// ahead, no more than twice as far aside as ahead, and distance aside counts three times unless the boxes
     /// overlap across the direction (the same row or column), so that the next button of a row is taken before a
-    /// nearer one up in the tabs.</summary>
-    static UiElement? Nearest(List<(UiElement Control, UiBox Box)> candidates, UiBox from, Vector2 dir)
+    /// nearer one up in the tabs. Where nothing lies that way within those bounds, the nearest control ahead at all
+    /// is taken, so that the focus never sticks on a control (a slider at the right of the last row, over buttons
+    /// further left).</summary>
+    static UiElement? Nearest(List<(UiElement Control, UiBox Box)> candidates, UiBox from, Vector2 dir) =>
+        Nearest(candidates, from, dir, 2f) ?? Nearest(candidates, from, dir, float.PositiveInfinity);
+
+    static UiElement? Nearest(List<(UiElement Control, UiBox Box)> candidates, UiBox from, Vector2 dir, float asideAtMost)
     {
         UiElement? best = null;
         float bestScore = float.MaxValue;
@@ -192,8 +211,8 @@ public sealed partial class UiSystem
             var delta = box.Center - c0;
             float along = Vector2.Dot(delta, dir);
             float across = MathF.Abs(dir.X != 0 ? delta.Y : delta.X);
-            // ahead, and more ahead than aside (a control far off to the side is not "that way")
-            if (along < 1f || across > along * 2f) continue;
+            // ahead, and (first) more ahead than aside: a control far off to the side is not "that way"
+            if (along < 1f || across > along * asideAtMost) continue;
             // boxes that overlap across the direction are in line with the focused one
             float overlap = dir.X != 0
                 ? MathF.Min(box.Max.Y, from.Max.Y) - MathF.Max(box.Min.Y, from.Min.Y)

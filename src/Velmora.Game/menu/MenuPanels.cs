@@ -149,7 +149,7 @@ public sealed class MenuPanels
     {
         // Tall enough that CLAIM's focus ring stays clear of the caption above it.
         var w = ModalDialog(root, "RewardPanel", "RewardWindow", "WELCOME GIFT", UiPlace.Center(540, 460), out var panel);
-        w.Rect!.FitsParent = true;
+        w.Rect!.FitsParent = true; w.Rect.FitMargin = 40;      // the title ribbon and the close button hang over its edge
         gm.RewardPanel = panel;
         var g = w.GameObject;
         var glow = Panel(g, "CoinGlow", UiPlace.Top(56, 170, 170), PanelStyle.Card);
@@ -205,7 +205,7 @@ public sealed class MenuPanels
     void Quit()
     {
         var w = ModalDialog(root, "quitPanel", "QuitWindow", "QUIT", UiPlace.Center(560, 320), out var panel);
-        w.Rect!.FitsParent = true;
+        w.Rect!.FitsParent = true; w.Rect.FitMargin = 40;      // the title ribbon and the close button hang over its edge
         gm.quitPanel = panel;
         var g = w.GameObject;
         Label(g, "Question", "Leave the depot for today?", 32, UiPlace.Top(64, 480, 44));

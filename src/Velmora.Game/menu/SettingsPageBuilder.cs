@@ -111,9 +111,9 @@ public static class SettingsPageBuilder
         Keys(tabs[4], c);
 
         // The two buttons meet at the middle of the window's foot, so that they stay inside the narrowest window.
-        Button(g, "ResetSettingsButton", "RESET TO DEFAULTS", GameIcons.Restart, UiPlace.Pin(new(0.5f, 1), new(1, 1), -16, -22, 340, 60), c.resetSettings,
+        Button(g, "ResetSettingsButton", "RESET TO DEFAULTS", GameIcons.Restart, UiPlace.Pin(new(0.5f, 1), new(1, 1), -14, -22, 320, 60), c.resetSettings,
             ButtonStyle.Danger);
-        var done = Button(g, "CloseSettingsButton", "DONE", GameIcons.Check, UiPlace.Pin(new(0.5f, 1), new(0, 1), 16, -22, 260, 60), parts.Close, ButtonStyle.Go);
+        var done = Button(g, "CloseSettingsButton", "DONE", GameIcons.Check, UiPlace.Pin(new(0.5f, 1), new(0, 1), 14, -22, 250, 60), parts.Close, ButtonStyle.Go);
         if (parts.EscapeCloses) done.Shortcut = Engine.Input.Key.Escape;
         c.DoneButton = done;
         c.ResetConfirm = ResetConfirm(page, c);
@@ -183,7 +183,7 @@ public static class SettingsPageBuilder
     static GameObject ResetConfirm(GameObject page, DesktopSettingsPage c)
     {
         var w = ModalDialog(page, "ResetConfirm", "ResetConfirmWindow", "RESET", UiPlace.Center(600, 300), out var panel);
-        w.Rect!.FitsParent = true;
+        w.Rect!.FitsParent = true; w.Rect.FitMargin = 40;      // the title ribbon and the close button hang over its edge
         var g = w.GameObject;
         Label(g, "Question", "Put every setting back to its default?", 28, UiPlace.Top(56, 540, 40));
         Label(g, "Note", "Window, sound, picture, controls and keys. Your progress stays.", 20, UiPlace.Top(102, 540, 56),

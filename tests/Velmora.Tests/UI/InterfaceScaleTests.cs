@@ -78,6 +78,27 @@ public class InterfaceScaleTests
         Assert.Same(inside, u.Ui.HitTest(u.Ui.ReferenceToWindow(expected)));
     }
 
+    // A dialog whose title ribbon hangs over its top edge keeps its margin free even where the box alone would fit:
+    // at 150 % (a canvas 480 high) a 460-high dialog is drawn at 400/460 so that the ribbon stays on the screen.
+    [Fact]
+    public void A_box_that_fits_only_into_its_margin_is_drawn_smaller_to_keep_the_margin_free()
+    {
+        Panel dialog = null!;
+        var u = new UiFixture(root =>
+        {
+            dialog = UiFixture.Add(root, "Dialog", UiPlace.Center(540, 460), new Panel());
+            dialog.Rect!.FitsParent = true;
+            dialog.Rect.FitMargin = 40;
+        });
+        Assert.Equal(new Vector2(540, 460), dialog.Box.Size);        // at 100 % it has room
+        u.Ui.InterfaceScale = 1.5f;
+        u.F.Frames(1);
+        var box = u.Ui.Layout().Single(n => n.Object == dialog.GameObject).Box;
+        Assert.Equal(40, box.Min.Y, 1);
+        Assert.Equal(440, box.Max.Y, 1);
+        Assert.Equal(540 * 400f / 460f, box.Size.X, 1);
+    }
+
     static (UiFixture u, ScrollArea area, List<Button> rows, Button below) Rows(int count)
     {
         ScrollArea area = null!;
