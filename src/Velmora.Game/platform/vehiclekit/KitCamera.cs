@@ -4,7 +4,7 @@ namespace Velmora.platform.vehiclekit;
 
 /// <summary>
 /// The kit's camera component on the main camera rig (the game's VehicleMainCamera). Its child 0 is the camera
-/// object with the follow camera. With <see cref="orbitInThirdPerson"/> on, dragging with the right mouse button
+/// object with the follow camera. With <see cref="orbitInThirdPerson"/> on, dragging with the middle mouse button
 /// or pushing the gamepad's right stick orbits the follow camera round the bus; it eases back behind the bus a
 /// moment after the input stops. With it off there is no orbit and the camera sits straight behind.
 /// </summary>
