@@ -103,11 +103,13 @@ public class ControlBindingsTests
         var (input, b) = Fresh();
         Assert.False(b.TryBindButton(ControlBindings.Camera, PadButton.Start, out var conflict));   // the pause's
         Assert.Equal(ControlBindings.Pause, conflict);
-        Assert.True(b.TryBindButton(ControlBindings.Camera, PadButton.LeftShoulder, out _));
-        Assert.Equal(new[] { PadButton.LeftShoulder }, b.ButtonsOf(ControlBindings.Camera));
-        input.SetPad(PadButton.LeftShoulder, true);
+        Assert.False(b.TryBindButton(ControlBindings.Camera, PadButton.LeftShoulder, out conflict));   // the doors'
+        Assert.Equal(ControlBindings.Doors, conflict);
+        Assert.True(b.TryBindButton(ControlBindings.Camera, PadButton.RightShoulder, out _));
+        Assert.Equal(new[] { PadButton.RightShoulder }, b.ButtonsOf(ControlBindings.Camera));
+        input.SetPad(PadButton.RightShoulder, true);
         Assert.True(b.Pressed(input, ControlBindings.Camera));
-        Assert.Equal("LB", ControlBindings.Pad(input, ControlBindings.Camera));
+        Assert.Equal("RB", ControlBindings.Pad(input, ControlBindings.Camera));
 
         // Camera and dashboard swap their keys and their pad buttons (a step at a time, through a free key).
         Assert.True(b.TryBindKey(ControlBindings.Camera, 0, Key.K, out _));
