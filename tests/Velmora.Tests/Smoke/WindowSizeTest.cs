@@ -20,7 +20,7 @@ public class WindowSizeTest
         sleep 0.5
         dotnet "$GAME" --data-dir "$DIR/data" --offline --windowed 800x600 --script "$DIR/s.txt" > "$DIR/out.txt" 2> "$DIR/err.txt" &
         G=$!
-        for i in $(seq 1 900); do grep -q "scene MainMenu" "$DIR/err.txt" && break; sleep 0.1; done
+        for i in $(seq 1 900); do grep -q "scene MainMenu" "$DIR/data/velmora.log" 2>/dev/null && break; sleep 0.1; done
         W=$(xdotool search --pid $G 2>/dev/null | head -1)
         [ -n "$W" ] || W=$(xdotool search --name Velmora | head -1)
         sleep 1
