@@ -37,7 +37,7 @@ public sealed class MenuPanels
         screens = Group(root, "MenuScreens", UiPlace.Fill());
         var fit = screens.GetComponent<UiRect>()!;
         fit.FitsParent = true;
-        fit.MinSize = new Vector2(Velmora.Engine.UI.Canvas.ReferenceWidth, Velmora.Engine.UI.Canvas.ReferenceHeight);
+        fit.MinSize = new Vector2(Engine.UI.Canvas.ReferenceWidth, Engine.UI.Canvas.ReferenceHeight);
     }
 
     /// <summary>Builds every panel under a new canvas and sets the controller's references.</summary>
@@ -180,7 +180,7 @@ public sealed class MenuPanels
     {
         var panel = Group(root, "settingPanel", UiPlace.Fill());
         gm.settingPanel = panel;
-        Velmora.view.Controls? scheme = null;
+        view.Controls? scheme = null;
         Shade(panel);
         SettingsPageBuilder.Build(panel, gm.Context?.Settings ?? SettingsService.InMemory(), new SettingsPageBuilder.Parts
         {

@@ -104,7 +104,7 @@ public class SettingsPageTests : IDisposable
             f.Click("SettingsTab" + tab);
             var nodes = f.Engine.Ui.Layout();
             var window = nodes.Single(n => n.Object.Name == "SettingsWindow").Box;
-            var controls = nodes.Where(n => n.Object.GetComponent<Velmora.Engine.UI.UiElement>() is Velmora.Engine.UI.Button or Slider
+            var controls = nodes.Where(n => n.Object.GetComponent<UiElement>() is Button or Slider
                 && IsWithin(n.Object, "SettingsWindow")).ToList();
             Assert.Contains(controls, n => n.Object.Name == "ResetSettingsButton");
             foreach (var n in controls)
@@ -113,7 +113,7 @@ public class SettingsPageTests : IDisposable
         }
     }
 
-    static bool IsWithin(Velmora.Engine.Core.GameObject o, string name)
+    static bool IsWithin(GameObject o, string name)
     {
         for (var p = o.Parent; p != null; p = p.Parent) if (p.Name == name) return true;
         return false;

@@ -2,7 +2,6 @@ using System.Numerics;
 using Velmora.app;
 using Velmora.Engine.Core;
 using Velmora.Engine.Input;
-using Velmora.Engine.UI;
 using Velmora.frame;
 using Velmora.level;
 using Velmora.menu;

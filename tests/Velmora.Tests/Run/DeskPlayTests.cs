@@ -201,7 +201,7 @@ public class DeskPlayTests
         using var g = new DeskGame(settings: s => s.Captions.Value = on).ToLevel(3);
         var captions = g.Engine.Scenes.Current!.AllObjects().Select(o => o.GetComponent<SoundCaptions>()).Single(c => c != null)!;
         Assert.Equal("", captions.Shown);
-        Assert.Null(Velmora.scenario.GameplayScripting.Touch(g.Engine, "GameOver", 0));
+        Assert.Null(scenario.GameplayScripting.Touch(g.Engine, "GameOver", 0));
         g.Frames(10);
         Assert.Equal(on ? "[CRASH] A hit" : "", captions.Shown);
         g.Advance(SoundCaptions.ShowSeconds + 0.5);

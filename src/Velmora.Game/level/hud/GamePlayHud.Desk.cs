@@ -1,7 +1,6 @@
 using System.Numerics;
 using Velmora.Engine.Audio;
 using Velmora.Engine.Core;
-using Velmora.Engine.UI;
 using static Velmora.ui.UiKit;
 
 namespace Velmora.level.hud;
