@@ -87,7 +87,7 @@ public class KeyRebindingTests
     {
         var (f, settings, page) = OpenKeys();
         Press(f, Key.Down, held);                        // from the KEYS tab down to a key button
-        var focused = Assert.IsType<Velmora.Engine.UI.Button>(f.Engine.Ui.Focused);
+        var focused = Assert.IsType<Button>(f.Engine.Ui.Focused);
         Assert.StartsWith("Key", focused.GameObject.Name);
         var (action, slot) = page.KeyLabels.First(p => p.Value.GameObject.Parent == focused.GameObject).Key;
         var before = ControlBindings.Of(f.Engine.Input).Save()[action];
@@ -248,14 +248,14 @@ public class KeyRebindingTests
         var (f, _, page) = OpenKeys();
         f.Engine.Ui.InterfaceScale = scale;
         f.Frames(2);
-        var area = f.Engine.Scenes.Current!.AllObjects().Single(o => o.Name == "KeysList").GetComponent<Velmora.Engine.UI.ScrollArea>()!;
-        Assert.Equal(columns, area.Columns(area.GameObject.GetComponent<Velmora.Engine.UI.UiRect>()!.ComputeBox().Size.X));
+        var area = f.Engine.Scenes.Current!.AllObjects().Single(o => o.Name == "KeysList").GetComponent<ScrollArea>()!;
+        Assert.Equal(columns, area.Columns(area.GameObject.GetComponent<UiRect>()!.ComputeBox().Size.X));
         var seen = new HashSet<string>();
         for (int step = 0; step < 40; step++)
         {
             var nodes = f.Engine.Ui.Layout();
             var box = nodes.Single(n => n.Object.Name == "KeysList").Box;
-            foreach (var n in nodes.Where(n => n.Object.Name.StartsWith("Key", StringComparison.Ordinal) && n.Object.GetComponent<Velmora.Engine.UI.Button>() != null && n.Object.Name != "KeysList"))
+            foreach (var n in nodes.Where(n => n.Object.Name.StartsWith("Key", StringComparison.Ordinal) && n.Object.GetComponent<Button>() != null && n.Object.Name != "KeysList"))
             {
                 Assert.True(n.Box.Min.Y >= box.Min.Y - 0.5f && n.Box.Max.Y <= box.Max.Y + 0.5f, $"{n.Object.Name} {n.Box} outside {box}");
                 seen.Add(n.Object.Name);
