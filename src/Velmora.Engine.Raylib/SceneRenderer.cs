@@ -488,6 +488,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         Bind(sky);
         sky.Set(sky.Loc("u_skyTop"), m.SkyTop.ToVector3()); sky.Set(sky.Loc("u_skyHorizon"), m.SkyHorizon.ToVector3()); sky.Set(sky.Loc("u_skyBottom"), m.SkyBottom.ToVector3());
         sky.Set(sky.Loc("u_sunDir"), m.SunDirection); sky.Set(sky.Loc("u_stars"), m.Stars ? 1f : 0f);
+        sky.Set(sky.Loc("u_clouds"), Math.Clamp(m.Clouds, 0f, 1f));
         itemSerial++;
         normalReady = false;
         SetMatrices(sky, world);

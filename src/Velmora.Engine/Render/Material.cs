@@ -46,6 +46,8 @@ public sealed class Material
     public Color SkyHorizon { get; set; } = Color.FromHex(0xbcd8ee);
     public Color SkyBottom { get; set; } = Color.FromHex(0x8a9aa8);
     public bool Stars { get; set; }
+    /// <summary>Share of a day sky covered by drifting clouds (0 clear, 1 overcast).</summary>
+    public float Clouds { get; set; }
     /// <summary>Direction toward the sun or moon disc drawn on the sky (zero: none).</summary>
     public System.Numerics.Vector3 SunDirection { get; set; }
 
@@ -69,7 +71,7 @@ public sealed class Material
         Shader = Shader, Color = Color, Texture = Texture, TextureScale = TextureScale, Emission = Emission,
         NightEmission = NightEmission, Gloss = Gloss, Transparent = Transparent, Wettable = Wettable,
         DoubleSided = DoubleSided, SkyTop = SkyTop, SkyHorizon = SkyHorizon, SkyBottom = SkyBottom, Stars = Stars,
-        SunDirection = SunDirection,
+        SunDirection = SunDirection, Clouds = Clouds,
     };
 
     public override string ToString() => Name;

@@ -115,14 +115,19 @@ public static class TextureGen
             }
     });
 
-    /// <summary>Grass, four metres per texture.</summary>
+    /// <summary>Grass, four metres per texture: blades, darker tufts, a clover patch or two and bare, sun-dried spots.</summary>
     public static Texture Grass() => Make("grass", 128, 128, (p, w, h) =>
     {
         for (int y = 0; y < h; y++)
             for (int x = 0; x < w; x++)
             {
                 float n = 0.45f * Hash(x, y, 41) + 0.55f * Smooth(x, y, 16, 42, 128);
-                Put(p, w, x, y, 0.22f + 0.12f * n, 0.36f + 0.14f * n, 0.14f + 0.06f * n);
+                float tuft = Smooth(x, y, 8, 43, 128), dry = Smooth(x, y, 32, 44, 128);
+                float r = 0.22f + 0.12f * n, g = 0.36f + 0.14f * n, b = 0.14f + 0.06f * n;
+                if (tuft > 0.72f) { r *= 0.8f; g *= 0.86f; b *= 0.8f; }
+                if (dry > 0.7f) { float k = (dry - 0.7f) * 2.2f; r += 0.16f * k; g += 0.08f * k; }
+                if ((x + 2 * y) % 5 == 0 && Hash(x, y, 45) > 0.6f) g += 0.05f;   // a blade catching the light
+                Put(p, w, x, y, r, g, b);
             }
     });
 
@@ -138,24 +143,98 @@ public static class TextureGen
             }
     });
 
-    /// <summary>A building facade: one bay by one floor (3 m by 3 m) per texture, a framed window in each.</summary>
-    public static Texture Facade() => Make("facade", 128, 128, (p, w, h) =>
+    /// <summary>How many facade styles there are (see <see cref="Facade(int)"/>).</summary>
+    public const int FacadeStyles = 4;
+
+    /// <summary>The pane of a facade style's window in its 3 m by 3 m tile (metres across, metres up), where a lit
+    /// window is put at night.</summary>
+    public static (float U0, float U1, float V0, float V1) FacadeWindow(int style) => (style % FacadeStyles) switch
     {
+        1 => (0.95f, 2.05f, 0.55f, 2.45f),   // tall sash windows
+        2 => (0.25f, 2.75f, 0.9f, 2.2f),     // a glazed band
+        3 => (0.8f, 2.2f, 0.7f, 2.3f),       // stone, shuttered
+        _ => (0.6f, 2.4f, 0.75f, 2.25f),     // brick, framed
+    };
+
+    /// <summary>The first facade style: brick with framed windows.</summary>
+    public static Texture Facade() => Facade(0);
+
+    /// <summary>A building facade: one bay by one floor (3 m by 3 m) per texture with a window in each, in one of four
+    /// styles: brick with framed windows, plaster with tall sash windows, panels with a glazed band, stone blocks with
+    /// shuttered windows. The tint of the house colours the wall; frames, glass and shutters stay as painted.</summary>
+    public static Texture Facade(int style) => Make("facade-" + style % FacadeStyles, 128, 128, (p, w, h) =>
+    {
+        int st = style % FacadeStyles;
+        var (u0, u1, v0, v1) = FacadeWindow(st);
         for (int y = 0; y < h; y++)
             for (int x = 0; x < w; x++)
             {
-                // The window spans 0.6..2.4 m across and 0.75..2.25 m up, centred so it reads the same either way up.
                 float u = (x + 0.5f) / w * 3f, v = (y + 0.5f) / h * 3f;
-                float n = 0.06f * Hash(x, y, 61) + 0.04f * Smooth(x, y, 8, 62, 128);
-                int course = (int)(v / 0.25f);
-                bool brickJoint = (course % 2 == 0 ? (u / 0.5f) % 1 < 0.05f : ((u + 0.25f) / 0.5f) % 1 < 0.05f) || (v / 0.25f) % 1 < 0.1f;
-                bool frame = u > 0.52f && u < 2.48f && v > 0.67f && v < 2.33f;
-                bool glass = u > 0.6f && u < 2.4f && v > 0.75f && v < 2.25f;
-                bool mullion = glass && (MathF.Abs(u - 1.5f) < 0.035f || MathF.Abs(v - 1.5f) < 0.03f);
-                if (glass && !mullion) { float r = 0.3f * MathF.Abs(v - 1.5f) + 0.15f * Smooth(x, y, 16, 63, 128); Put(p, w, x, y, 0.18f + r, 0.24f + r, 0.33f + r * 1.2f); }
-                else if (frame || mullion) Put(p, w, x, y, 0.93f, 0.93f, 0.91f);
-                else if (brickJoint) Put(p, w, x, y, 0.74f, 0.72f, 0.7f);
-                else Put(p, w, x, y, 0.9f + n, 0.88f + n, 0.84f + n);
+                float n = 0.06f * Hash(x, y, 61 + st) + 0.04f * Smooth(x, y, 8, 62 + st, 128);
+                bool glass = u > u0 && u < u1 && v > v0 && v < v1;
+                bool frame = u > u0 - 0.08f && u < u1 + 0.08f && v > v0 - 0.08f && v < v1 + 0.08f;
+                bool mullion = glass && st switch
+                {
+                    1 => MathF.Abs(v - (v0 + v1) / 2) < 0.03f,
+                    2 => ((u - u0) / 0.625f) % 1 < 0.03f,
+                    _ => MathF.Abs(u - (u0 + u1) / 2) < 0.035f || MathF.Abs(v - (v0 + v1) / 2) < 0.03f,
+                };
+                float reflect = 0.3f * MathF.Abs(v - (v0 + v1) / 2) + 0.15f * Smooth(x, y, 16, 63, 128);
+                if (glass && !mullion)
+                {
+                    // Panes: a cool sky reflection, darker low down; the band of style 2 a little greener.
+                    if (st == 2) Put(p, w, x, y, 0.16f + reflect, 0.26f + reflect, 0.3f + reflect);
+                    else Put(p, w, x, y, 0.18f + reflect, 0.24f + reflect, 0.33f + reflect * 1.2f);
+                    continue;
+                }
+                if (frame || mullion)
+                {
+                    if (st == 3 && !frame) Put(p, w, x, y, 0.93f, 0.93f, 0.91f);
+                    else if (st == 2) Put(p, w, x, y, 0.35f, 0.37f, 0.4f);
+                    else Put(p, w, x, y, 0.93f, 0.93f, 0.91f);
+                    continue;
+                }
+                switch (st)
+                {
+                    case 1:
+                    {
+                        // Plaster with a sill under each window and a string course between the floors.
+                        bool sill = v > v0 - 0.22f && v < v0 - 0.08f && u > u0 - 0.2f && u < u1 + 0.2f;
+                        bool course = v < 0.12f;
+                        float c = 0.9f + n + 0.05f * Smooth(x, y, 32, 64, 128);
+                        if (sill || course) Put(p, w, x, y, 0.97f, 0.96f, 0.93f);
+                        else Put(p, w, x, y, c, c * 0.98f, c * 0.95f);
+                        break;
+                    }
+                    case 2:
+                    {
+                        // Panels with thin joints, the band of glass between.
+                        bool joint = (u / 1.5f) % 1 < 0.015f || v % 3f < 0.04f;
+                        float c = joint ? 0.6f : 0.86f + n * 0.6f;
+                        Put(p, w, x, y, c, c, c * 1.01f);
+                        break;
+                    }
+                    case 3:
+                    {
+                        // Stone blocks, and green shutters beside the window.
+                        bool shutter = v > v0 && v < v1 && ((u > u0 - 0.55f && u < u0 - 0.1f) || (u > u1 + 0.1f && u < u1 + 0.55f));
+                        if (shutter) { float l = ((v - v0) / 0.18f) % 1 < 0.2f ? 0.75f : 1f; Put(p, w, x, y, 0.22f * l, 0.42f * l, 0.3f * l); break; }
+                        int row = (int)(v / 0.5f);
+                        bool joint = (v / 0.5f) % 1 < 0.06f || (((u + (row % 2) * 0.4f) / 0.8f) % 1 < 0.04f);
+                        float c = joint ? 0.66f : 0.84f + n + 0.08f * Hash(row, (int)((u + (row % 2) * 0.4f) / 0.8f), 65);
+                        Put(p, w, x, y, c, c * 0.97f, c * 0.92f);
+                        break;
+                    }
+                    default:
+                    {
+                        int course = (int)(v / 0.25f);
+                        bool brickJoint = (course % 2 == 0 ? (u / 0.5f) % 1 < 0.05f : ((u + 0.25f) / 0.5f) % 1 < 0.05f) || (v / 0.25f) % 1 < 0.1f;
+                        float brick = 0.06f * Hash(course, (int)((u + (course % 2) * 0.25f) / 0.5f), 66);
+                        if (brickJoint) Put(p, w, x, y, 0.74f, 0.72f, 0.7f);
+                        else Put(p, w, x, y, 0.9f + n - brick, 0.88f + n - brick, 0.84f + n - brick);
+                        break;
+                    }
+                }
             }
     });
 }

@@ -14,7 +14,10 @@ public sealed class CourseArt
     public Material Pavement { get; } = new("Pavement") { Texture = TextureGen.Paving(), Wettable = true };
     public Material Grass { get; } = new("Grass") { Texture = TextureGen.Grass() };
     public Material Field { get; } = new("Field") { Texture = TextureGen.Field() };
-    public Material Facade { get; } = new("Facade") { Texture = TextureGen.Facade() };
+    /// <summary>The house fronts, one material per facade style (see <see cref="TextureGen.Facade(int)"/>).</summary>
+    public Material[] Facades { get; } = Enumerable.Range(0, TextureGen.FacadeStyles)
+        .Select(i => new Material(i == 0 ? "Facade" : $"Facade {i}") { Texture = TextureGen.Facade(i) }).ToArray();
+    public Material Facade => Facades[0];
     /// <summary>Vertex-coloured shapes: roofs, props, vehicles, trees, fences.</summary>
     public Material Props { get; } = new("Props") { Gloss = 0.15f };
     /// <summary>Glossy painted metal and glass (cars, train, signs).</summary>

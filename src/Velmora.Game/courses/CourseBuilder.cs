@@ -249,32 +249,38 @@ public sealed class CourseBuilder : Component
         min -= new Vector2(260); max += new Vector2(260);
         var size = max - min; var centre = (min + max) / 2;
         var ground = Content!.CreateChild("Ground");
-        ground.AddComponent(new MeshRenderer
-        {
-            // In squares of a lamp's reach: the renderer lights each with only the lamps that reach it.
-            Mesh = new MeshBuilder().Plane(new Vector3(centre.X, 0, centre.Y), size.X, size.Y, null, 0.25f, cellSize: 16f).Build($"L{f.Course.Level} ground"),
-            Material = art.Grass,
-        });
+        // In squares of a lamp's reach (GroundCell): the renderer lights each with only the lamps that reach it.
+        // The level's own sequence for what only dresses it (ground shades, far hills, field crops), so the rest of
+        // the level stays as it was laid out.
+        var dress = new Random(f.Course.Seed * 7919 + 29);
+        ground.AddComponent(new MeshRenderer { Mesh = GroundMesh(f, centre, size, dress), Material = art.Grass });
         var floor = ground.CreateChild("Floor");
         floor.Transform.Position = new Vector3(centre.X, -0.5f, centre.Y);
         floor.AddComponent(new BoxCollider { Size = new Vector3(size.X, 1f, size.Y) });
         floor.AddComponent(new CourseGround { Course = f.Course });
-        // Low hills on the horizon all round (in town the skyline stands in for them).
-        if (f.Course.Setting != CourseSetting.Town)
+        // Low hills on the horizon all round, behind them a farther range paled by the distance; in town they
+        // show between the tall houses of the skyline.
+        var hills = new MeshBuilder();
+        var near = f.Course.Setting == CourseSetting.Town ? dress : rng;
+        var hillColours = new[] { Color.FromHex(0x5b7a4a), Color.FromHex(0x6a8555), Color.FromHex(0x4f6d45) };
+        for (int i = 0; i < 14; i++)
         {
-            var hills = new MeshBuilder();
-            var hillColours = new[] { Color.FromHex(0x5b7a4a), Color.FromHex(0x6a8555), Color.FromHex(0x4f6d45) };
-            for (int i = 0; i < 14; i++)
-            {
-                float a = i / 14f * MathF.Tau + (float)rng.NextDouble() * 0.3f;
-                float r = MathF.Max(size.X, size.Y) * 0.5f + 120 + (float)rng.NextDouble() * 80;
-                var c = new Vector3(centre.X + MathF.Cos(a) * r, -30, centre.Y + MathF.Sin(a) * r);
-                float rad = 110 + (float)rng.NextDouble() * 90;
-                hills.Add(new MeshBuilder().Sphere(Vector3.Zero, 1, 8, 16, hillColours[i % 3]).Build("hill"),
-                    Matrix4x4.CreateScale(rad, 45 + (float)rng.NextDouble() * 35, rad * 0.8f) * Matrix4x4.CreateRotationY(a) * Matrix4x4.CreateTranslation(c));
-            }
-            Content.CreateChild("Hills").AddComponent(new MeshRenderer { Mesh = hills.Build($"L{f.Course.Level} hills"), Material = art.Props });
+            float a = i / 14f * MathF.Tau + (float)near.NextDouble() * 0.3f;
+            float r = MathF.Max(size.X, size.Y) * 0.5f + 120 + (float)near.NextDouble() * 80;
+            var c = new Vector3(centre.X + MathF.Cos(a) * r, -30, centre.Y + MathF.Sin(a) * r);
+            float rad = 110 + (float)near.NextDouble() * 90;
+            hills.Add(HillMesh, Matrix4x4.CreateScale(rad, 45 + (float)near.NextDouble() * 35, rad * 0.8f) * Matrix4x4.CreateRotationY(a) * Matrix4x4.CreateTranslation(c), hillColours[i % 3]);
         }
+        var farColours = new[] { Color.FromHex(0x7d9482), Color.FromHex(0x8a9d94), Color.FromHex(0x73897c) };
+        for (int i = 0; i < 10; i++)
+        {
+            float a = (i + 0.5f) / 10f * MathF.Tau + (float)dress.NextDouble() * 0.4f;
+            float r = MathF.Max(size.X, size.Y) * 0.5f + 300 + (float)dress.NextDouble() * 120;
+            var c = new Vector3(centre.X + MathF.Cos(a) * r, -40, centre.Y + MathF.Sin(a) * r);
+            float rad = 180 + (float)dress.NextDouble() * 140;
+            hills.Add(HillMesh, Matrix4x4.CreateScale(rad, 80 + (float)dress.NextDouble() * 60, rad * 0.7f) * Matrix4x4.CreateRotationY(a) * Matrix4x4.CreateTranslation(c), farColours[i % 3]);
+        }
+        Content.CreateChild("Hills").AddComponent(new MeshRenderer { Mesh = hills.Build($"L{f.Course.Level} hills"), Material = art.Props });
         if (f.Course.Setting == CourseSetting.Countryside)
         {
             // Fields beyond the hedges, alternating sides.
@@ -282,9 +288,62 @@ public sealed class CourseBuilder : Component
             {
                 float side = rng.Next(2) == 0 ? -1 : 1;
                 float o1 = side * (f.Half + CourseWalls.CountryVerge + 4), o2 = side * (f.Half + CourseWalls.CountryVerge + 70);
-                HStrip(chunks[chunkOf(s)].Raw(art.Field), f, s, s + 60, Math.Min(o1, o2), Math.Max(o1, o2), 0.03f, (ss, o) => new Vector2(o / 8f, ss / 8f));
+                var crop = Crops[dress.Next(Crops.Length)];
+                HStrip(chunks[chunkOf(s)].Raw(art.Field), f, s, s + 60, Math.Min(o1, o2), Math.Max(o1, o2), 0.03f, (ss, o) => new Vector2(o / 8f, ss / 8f), crop);
             }
         }
+    }
+
+    /// <summary>Shades of a field: ripe wheat, young green crop, ploughed earth, rape in flower, as they stand.</summary>
+    static readonly Color[] Crops = { Color.FromHex(0xffe6a0), Color.FromHex(0x9fd07a), Color.FromHex(0xa07a60), Color.FromHex(0xf2f060), Color.White };
+
+    static Mesh? hillMesh;
+    static Mesh HillMesh => hillMesh ??= new MeshBuilder().Sphere(Vector3.Zero, 1, 8, 16, null).Build("Hill");
+
+    /// <summary>Size of the ground's squares: the renderer lights each with the lamps that reach it.</summary>
+    public const float GroundCell = 16f;
+
+    /// <summary>The grass under the course: a grid of <see cref="GroundCell"/> squares whose corners are shaded from
+    /// the level's seed, lush and dry patches tens of metres across over the grass texture's own detail.</summary>
+    static Mesh GroundMesh(CourseFrame f, Vector2 centre, Vector2 size, Random dress)
+    {
+        int nx = Math.Clamp((int)MathF.Ceiling(size.X / GroundCell), 1, 1024), nz = Math.Clamp((int)MathF.Ceiling(size.Y / GroundCell), 1, 1024);
+        // A coarse lattice of shades, one every four squares, blended smoothly between.
+        int lx = nx / 4 + 2, lz = nz / 4 + 2;
+        var lattice = new float[lx * lz];
+        for (int i = 0; i < lattice.Length; i++) lattice[i] = (float)dress.NextDouble();
+        float Shade(int i, int j)
+        {
+            float u = i / 4f, v = j / 4f;
+            int u0 = Math.Min((int)u, lx - 2), v0 = Math.Min((int)v, lz - 2);
+            float tu = u - u0, tv = v - v0;
+            tu = tu * tu * (3 - 2 * tu); tv = tv * tv * (3 - 2 * tv);
+            float a = lattice[v0 * lx + u0] + (lattice[v0 * lx + u0 + 1] - lattice[v0 * lx + u0]) * tu;
+            float b = lattice[(v0 + 1) * lx + u0] + (lattice[(v0 + 1) * lx + u0 + 1] - lattice[(v0 + 1) * lx + u0]) * tu;
+            return a + (b - a) * tv;
+        }
+        var lush = new Color(0.84f, 0.97f, 0.84f); var dry = new Color(1.0f, 0.95f, 0.76f);
+        int row = nx + 1, count = row * (nz + 1);
+        var pos = new Vector3[count]; var nor = new Vector3[count]; var uv = new Vector2[count]; var col = new Color[count];
+        float hx = size.X / 2, hz = size.Y / 2;
+        for (int j = 0; j <= nz; j++)
+            for (int i = 0; i <= nx; i++)
+            {
+                int k = j * row + i;
+                float u = size.X * i / nx, v = size.Y * j / nz;
+                pos[k] = new Vector3(centre.X - hx + u, 0, centre.Y + hz - v);
+                nor[k] = Vector3.UnitY;
+                uv[k] = new Vector2(u * 0.25f, v * 0.25f);
+                col[k] = Color.Lerp(lush, dry, MathF.Pow(Shade(i, j), 1.6f));
+            }
+        var idx = new int[nx * nz * 6];
+        for (int j = 0, n = 0; j < nz; j++)
+            for (int i = 0; i < nx; i++)
+            {
+                int a = j * row + i, b = a + 1, c = a + row + 1, d = a + row;
+                idx[n++] = a; idx[n++] = b; idx[n++] = c; idx[n++] = a; idx[n++] = c; idx[n++] = d;
+            }
+        return new Mesh($"L{f.Course.Level} ground", pos, nor, uv, idx, col);
     }
 
     static readonly Color[] CarPaints = { Color.FromHex(0xb3202a), Color.FromHex(0x2a5db0), Color.FromHex(0xe8e8e8), Color.FromHex(0x2b2b2e), Color.FromHex(0x3d8c4a), Color.FromHex(0xd9a521), Color.FromHex(0x7a8a99) };

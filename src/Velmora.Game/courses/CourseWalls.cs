@@ -1,4 +1,5 @@
 using System.Numerics;
+using Velmora.art;
 using Velmora.Engine.Render;
 
 namespace Velmora.courses;
@@ -141,10 +142,27 @@ internal sealed class CourseWalls
         f.Half + f.Course.Setting switch { CourseSetting.Town => TownVerge, CourseSetting.Countryside => CountryVerge, _ => MotorwayVerge };
 
     static readonly Color[] Plaster = { Color.FromHex(0xf0e4d0), Color.FromHex(0xd9c2a5), Color.FromHex(0xc9a98a), Color.FromHex(0xe8d8b8), Color.FromHex(0xb9c4c9), Color.FromHex(0xd4b39a), Color.FromHex(0xe5cfc0), Color.FromHex(0xa88a74) };
+    static readonly Color[] Brick = { Color.FromHex(0xb5654a), Color.FromHex(0x9e5640), Color.FromHex(0xc07a5a), Color.FromHex(0x8f5a4a) };
+    static readonly Color[] Painted = { Color.FromHex(0xe9d7a8), Color.FromHex(0xc7d6c4), Color.FromHex(0xd8b4a8), Color.FromHex(0xa9c0cf), Color.FromHex(0xf2efe6) };
+    static readonly Color[] RoofTiles = { Color.FromHex(0x4a4440), Color.FromHex(0x8a4a36), Color.FromHex(0x6b3a2e), Color.FromHex(0x3d4348), Color.FromHex(0x5a4e45) };
+    static readonly Color[] ShopSigns = { Color.FromHex(0x1f4e8c), Color.FromHex(0x9c2f2f), Color.FromHex(0x2f6b4f), Color.FromHex(0x2b2b2e), Color.FromHex(0xc98a1b), Color.FromHex(0x6b3d7a) };
+    static readonly Color[] Doors = { Color.FromHex(0x5b3a26), Color.FromHex(0x2a4d3a), Color.FromHex(0x2a3550), Color.FromHex(0x7a1f24), Color.FromHex(0x3a3a3a) };
+    static readonly Color ShopGlass = Color.FromHex(0x3a5262);
+
+    /// <summary>A colour for a house of facade <paramref name="style"/>: brick reds for brick, plaster or paint else.</summary>
+    Color WallColour(int style, Color plaster, Random dress) => style switch
+    {
+        0 => dress.Next(3) == 0 ? plaster : Brick[dress.Next(Brick.Length)],
+        1 => dress.Next(2) == 0 ? plaster : Painted[dress.Next(Painted.Length)],
+        _ => plaster,
+    };
 
     void Town()
     {
         float len = f.Line.Length, front = WallOffset;
+        // The dressing of the houses (facade, roof, shop or door) has its own sequence of the seed, so the rest of
+        // the level (gaps, heights, hazards, events) stays as it was laid out.
+        var dress = new Random(f.Course.Seed * 7919 + 17);
         foreach (var side in new[] { -1f, 1f })
         {
             float s = 0;
@@ -162,19 +180,72 @@ internal sealed class CourseWalls
                 }
                 var ch = chunkOf(mid);
                 var m = f.At(mid, side * (front + D / 2));
-                var tint = Plaster[rng.Next(Plaster.Length)];
-                walls[ch].Shapes(art.Facade).Box(new Vector3(0, H / 2, 0), new Vector3(D, H, L), tint, m, 1f / 3f);
+                int style = dress.Next(TextureGen.FacadeStyles);
+                var tint = WallColour(style, Plaster[rng.Next(Plaster.Length)], dress);
+                walls[ch].Shapes(art.Facades[style]).Box(new Vector3(0, H / 2, 0), new Vector3(D, H, L), tint, m, 1f / 3f);
                 var props = walls[ch].Shapes(art.Props);
-                props.Box(new Vector3(0, H + 0.15f, 0), new Vector3(D + 0.3f, 0.3f, L + 0.3f), PropShapes.Roof, m);
+                var paint = walls[ch].Shapes(art.Paint);
+                var tiles = RoofTiles[dress.Next(RoofTiles.Length)];
+                int roof = dress.Next(3);
+                if (roof == 0 || H > 12)
+                {
+                    // A flat roof behind a parapet, now and then a chimney stack or a plant room on it.
+                    props.Box(new Vector3(0, H + 0.15f, 0), new Vector3(D + 0.3f, 0.3f, L + 0.3f), PropShapes.Roof, m);
+                    props.Box(new Vector3(0, H + 0.45f, 0), new Vector3(D + 0.3f, 0.3f, 0.3f), tint.Scale(0.9f), Matrix4x4.CreateTranslation(0, 0, L / 2) * m);
+                    props.Box(new Vector3(0, H + 0.45f, 0), new Vector3(D + 0.3f, 0.3f, 0.3f), tint.Scale(0.9f), Matrix4x4.CreateTranslation(0, 0, -L / 2) * m);
+                    if (dress.Next(2) == 0) props.Box(new Vector3(-1.5f, H + 1.0f, (float)(dress.NextDouble() - 0.5) * (L - 3)), new Vector3(2.4f, 1.4f, 2.4f), Color.FromHex(0x8a8f94), m);
+                }
+                else
+                {
+                    // A pitched roof, its ridge along the street or its gable facing it, and a chimney.
+                    bool across = roof == 2 && L <= 12;
+                    float rise = across ? 0.45f * L : 0.4f * D;
+                    PropShapes.PitchedRoof(props, props, m, D, L, H, MathF.Min(rise, 5f), across, tiles, tint);
+                    float cz = (float)(dress.NextDouble() - 0.5) * (L - 2);
+                    props.Box(new Vector3(side > 0 ? -1.2f : 1.2f, H + MathF.Min(rise, 5f) * 0.7f, cz), new Vector3(0.7f, 2.2f, 0.9f), tint.Scale(0.8f), m);
+                }
                 float frontX = side > 0 ? D / 2 : -D / 2, outward = side > 0 ? 1 : -1;
-                // Shop awning over the ground floor now and then.
-                if (rng.NextDouble() < 0.35)
+                // Shop awning over the ground floor now and then; below it, and on some houses without one, a shop
+                // front: a wide window, its door and a sign board. Other houses have a front door in one bay.
+                bool awning = rng.NextDouble() < 0.35;
+                bool shop = awning || dress.NextDouble() < 0.3;
+                int doorBay = dress.Next(bays);
+                var sign = ShopSigns[dress.Next(ShopSigns.Length)];
+                if (awning)
                     props.Box(new Vector3(frontX + outward * 0.6f, 2.8f, 0), new Vector3(1.2f, 0.08f, L - 1f), rng.Next(2) == 0 ? Color.FromHex(0x9c2f2f) : Color.FromHex(0x2f6b4f), m);
+                if (shop)
+                {
+                    paint.Box(new Vector3(frontX + outward * 0.05f, 1.45f, 0), new Vector3(0.08f, 2.3f, L - 1.4f), ShopGlass, m);
+                    props.Box(new Vector3(frontX + outward * 0.08f, 0.32f, 0), new Vector3(0.14f, 0.34f, L - 1.3f), sign.Scale(0.7f), m);
+                    props.Box(new Vector3(frontX + outward * 0.1f, 1.45f, L / 2 - 0.62f), new Vector3(0.16f, 2.4f, 0.16f), sign.Scale(0.7f), m);
+                    props.Box(new Vector3(frontX + outward * 0.1f, 1.45f, -L / 2 + 0.62f), new Vector3(0.16f, 2.4f, 0.16f), sign.Scale(0.7f), m);
+                    props.Box(new Vector3(frontX + outward * 0.1f, 2.9f, 0), new Vector3(0.14f, 0.55f, L - 1f), sign, m);
+                    props.Box(new Vector3(frontX + outward * 0.18f, 2.9f, (float)(dress.NextDouble() - 0.5) * (L - 5)), new Vector3(0.02f, 0.22f, 2.2f), PropShapes.White, m);
+                    float dz = -L / 2 + 1.5f + 3 * doorBay;
+                    props.Box(new Vector3(frontX + outward * 0.1f, 1.3f, dz), new Vector3(0.04f, 2.2f, 1.1f), Color.FromHex(0x2b2b2e), m);
+                    paint.Box(new Vector3(frontX + outward * 0.12f, 1.35f, dz), new Vector3(0.02f, 1.9f, 0.85f), ShopGlass.Scale(0.8f), m);
+                }
+                else
+                {
+                    float dz = -L / 2 + 1.5f + 3 * doorBay;
+                    var door = Doors[dress.Next(Doors.Length)];
+                    props.Box(new Vector3(frontX + outward * 0.06f, 1.35f, dz), new Vector3(0.1f, 2.6f, 1.6f), tint.Scale(1.08f), m);
+                    props.Box(new Vector3(frontX + outward * 0.1f, 1.25f, dz), new Vector3(0.06f, 2.2f, 1.1f), door, m);
+                    props.Box(new Vector3(frontX + outward * 0.14f, 1.2f, dz + 0.4f), new Vector3(0.05f, 0.06f, 0.06f), PropShapes.Yellow, m);
+                    paint.Box(new Vector3(frontX + outward * 0.12f, 2.2f, dz), new Vector3(0.02f, 0.3f, 0.8f), PropShapes.Glass, m);
+                }
                 var lit = nightOnly[ch].Shapes(art.LitWindow);
+                var (u0, u1, v0, v1) = TextureGen.FacadeWindow(style);
                 for (int j = 0; j < floors; j++)
                     for (int i = 0; i < bays; i++)
-                        if (rng.NextDouble() < 0.45)
-                            lit.Box(new Vector3(frontX + outward * 0.03f, 3 * j + 1.5f, -L / 2 + 1.5f + 3 * i), new Vector3(0.02f, 1.5f, 1.8f), null, m);
+                    {
+                        bool on = rng.NextDouble() < 0.45;
+                        if (j == 0 && (shop || i == doorBay)) continue;
+                        if (on) lit.Box(new Vector3(frontX + outward * 0.03f, 3 * j + (v0 + v1) / 2, -L / 2 + 1.5f + 3 * i), new Vector3(0.02f, v1 - v0, u1 - u0), null, m);
+                    }
+                // A lit shop window shows most evenings.
+                if (shop && dress.NextDouble() < 0.8)
+                    lit.Box(new Vector3(frontX + outward * 0.1f, 1.45f, 0), new Vector3(0.02f, 2.1f, L - 1.8f), null, m);
                 s += L + (float)(0.3 + rng.NextDouble() * 1.2);
             }
             // A taller skyline further back.
@@ -184,14 +255,17 @@ internal sealed class CourseWalls
                 int floors = rng.Next(5, 12);
                 float W = 14, H = floors * 3;
                 var m = f.At(b, side * (front + 26 + (float)rng.NextDouble() * 14));
-                walls[ch].Shapes(art.Facade).Box(new Vector3(0, H / 2, 0), new Vector3(W, H, W), Plaster[rng.Next(Plaster.Length)].Scale(0.85f), m, 1f / 3f);
+                int style = dress.Next(TextureGen.FacadeStyles);
+                walls[ch].Shapes(art.Facades[style]).Box(new Vector3(0, H / 2, 0), new Vector3(W, H, W), WallColour(style, Plaster[rng.Next(Plaster.Length)], dress).Scale(0.85f), m, 1f / 3f);
                 walls[ch].Shapes(art.Props).Box(new Vector3(0, H + 0.2f, 0), new Vector3(W + 0.3f, 0.4f, W + 0.3f), PropShapes.Roof, m);
+                if (dress.Next(3) == 0) walls[ch].Shapes(art.Props).Box(new Vector3(0, H + 1.6f, 0), new Vector3(5f, 2.8f, 4f), Color.FromHex(0x7d8287), m);
                 float fx = side > 0 ? W / 2 : -W / 2, outward = side > 0 ? 1 : -1;
+                var (u0, u1, v0, v1) = TextureGen.FacadeWindow(style);
                 var lit = nightOnly[ch].Shapes(art.LitWindow);
                 for (int j = 0; j < floors; j++)
                     for (int i = 0; i < 4; i++)
                         if (rng.NextDouble() < 0.35)
-                            lit.Box(new Vector3(fx + outward * 0.03f, 3 * j + 1.5f, -W / 2 + 1.5f + 3 * i + 0.5f), new Vector3(0.02f, 1.5f, 1.8f), null, m);
+                            lit.Box(new Vector3(fx + outward * 0.03f, 3 * j + (v0 + v1) / 2, -W / 2 + 1.5f + 3 * i + 0.5f), new Vector3(0.02f, v1 - v0, u1 - u0), null, m);
             }
         }
         // Lamps hang from the house fronts, their arms reaching out over the kerb: the pavement stays clear.
@@ -236,8 +310,16 @@ internal sealed class CourseWalls
         for (float s = 20, k = 0; s < len - 5; s += 55, k++) Lamp(s, k % 2 == 0 ? 1 : -1, w + 0.35f, 6f, CountryVerge + 0.5f);
     }
 
+    Random? treeDress;
+
+    /// <summary>A tree of the kind <paramref name="variant"/> picks, grown or shrunk a little by the level's dressing.</summary>
     void Tree(float s, Matrix4x4 m, float size, int variant)
     {
+        treeDress ??= new Random(f.Course.Seed * 7919 + 41);
+        float grow = 0.75f + 0.6f * (float)treeDress.NextDouble();
+        variant += treeDress.Next(2) * PropShapes.TreeKinds;
+        m = Matrix4x4.CreateRotationY((float)treeDress.NextDouble() * MathF.Tau) * m;
+        size *= grow;
         PropShapes.Tree(walls[chunkOf(s)].Shapes(art.Props), m, size, variant);
         solids.Post(s, Vector3.Zero, 0.16f * size, 2.2f * size, m);   // the trunk
     }

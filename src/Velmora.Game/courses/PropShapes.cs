@@ -132,20 +132,104 @@ internal static class PropShapes
         return new Vector3(arm - 0.05f, height - 0.35f, 0);
     }
 
+    /// <summary>How many kinds of tree there are: a round broadleaf, a fir, a poplar and a birch.</summary>
+    public const int TreeKinds = 4;
+
+    static readonly Color[] Leaves = { Leaf, Color.FromHex(0x4f8a35), Color.FromHex(0x2e6b2a), Color.FromHex(0x5b8f3a), Color.FromHex(0x3f6f34), Color.FromHex(0x6c9440) };
+    static readonly Color[] Needles = { Color.FromHex(0x24502a), Color.FromHex(0x1f4626), Color.FromHex(0x2f5d33) };
+
+    static Mesh? leafBall;
+    /// <summary>A low ball of foliage of radius 1, placed and stretched by a matrix.</summary>
+    static Mesh LeafBall => leafBall ??= new MeshBuilder().Sphere(Vector3.Zero, 1f, 5, 8, null).Build("Leaf ball");
+
+    static void Clump(MeshBuilder b, Matrix4x4 m, Vector3 at, Vector3 radii, Color colour) =>
+        b.Add(LeafBall, Matrix4x4.CreateScale(radii) * T(at.X, at.Y, at.Z) * m, colour);
+
+    /// <summary>A tree at the matrix origin, <paramref name="size"/> times its usual size (about 5 m); the kind is
+    /// <paramref name="variant"/> modulo <see cref="TreeKinds"/>, the rest of it picks the shade of its leaves. Every
+    /// kind keeps its trunk within 0.16 × size of the origin and 2.2 × size up (what stands solid of it).</summary>
     public static void Tree(MeshBuilder b, Matrix4x4 m, float size, int variant)
     {
-        b.Cylinder(0.16f * size, 2.2f * size, 6, Bark, T(0, 1.1f * size, 0) * m);
-        var leaf = variant % 3 == 0 ? Leaf : variant % 3 == 1 ? Color.FromHex(0x4f8a35) : Color.FromHex(0x2e6b2a);
-        if (variant % 2 == 0)
+        int kind = ((variant % TreeKinds) + TreeKinds) % TreeKinds, shade = Math.Abs(variant / TreeKinds + variant);
+        float k = size;
+        switch (kind)
         {
-            b.Sphere(Vector3.Transform(new Vector3(0, 3.0f * size, 0), m), 1.5f * size, 5, 8, leaf);
-            b.Sphere(Vector3.Transform(new Vector3(0.5f * size, 3.8f * size, 0.3f * size), m), 1.0f * size, 5, 8, leaf);
+            case 0:
+            {
+                // A broadleaf: a stout trunk and a crown of three clumps, one shade lighter on top.
+                var leaf = Leaves[shade % Leaves.Length];
+                b.Cylinder(0.16f * k, 2.4f * k, 6, Bark, T(0, 1.2f * k, 0) * m, radiusTop: 0.11f * k);
+                Clump(b, m, new Vector3(0, 3.2f * k, 0), new Vector3(1.7f, 1.3f, 1.7f) * k, leaf);
+                Clump(b, m, new Vector3(0.7f * k, 3.9f * k, 0.35f * k), new Vector3(1.1f, 0.95f, 1.1f) * k, leaf.Scale(1.08f));
+                Clump(b, m, new Vector3(-0.6f * k, 3.7f * k, -0.5f * k), new Vector3(1.0f, 0.85f, 1.0f) * k, leaf.Scale(0.92f));
+                break;
+            }
+            case 1:
+            {
+                // A fir: tiers of dark needles narrowing to the top.
+                var needle = Needles[shade % Needles.Length];
+                b.Cylinder(0.14f * k, 1.6f * k, 6, Bark, T(0, 0.8f * k, 0) * m);
+                for (int i = 0; i < 4; i++)
+                {
+                    float r = (1.7f - 0.36f * i) * k, h = 1.9f * k, y = (1.3f + 1.15f * i) * k + h / 2;
+                    b.Cylinder(r, h, 8, needle.Scale(1f + 0.05f * i), T(0, y, 0) * m, radiusTop: 0.05f * k);
+                }
+                break;
+            }
+            case 2:
+            {
+                // A poplar: a tall, narrow column of leaves.
+                var leaf = Leaves[(shade + 2) % Leaves.Length];
+                b.Cylinder(0.13f * k, 2.2f * k, 6, Bark, T(0, 1.1f * k, 0) * m);
+                Clump(b, m, new Vector3(0, 4.6f * k, 0), new Vector3(0.95f, 3.6f, 0.95f) * k, leaf);
+                Clump(b, m, new Vector3(0.2f * k, 6.6f * k, 0.1f * k), new Vector3(0.6f, 1.6f, 0.6f) * k, leaf.Scale(1.08f));
+                break;
+            }
+            default:
+            {
+                // A birch: a slim white trunk with dark marks and small, light clumps.
+                var leaf = Color.FromHex(shade % 2 == 0 ? 0x7fa34au : 0x8cab52u);
+                b.Cylinder(0.09f * k, 3.4f * k, 6, Color.FromHex(0xe8e4dc), T(0, 1.7f * k, 0) * m, radiusTop: 0.06f * k);
+                for (int i = 0; i < 4; i++)
+                    b.Box(new Vector3(0, (0.5f + 0.7f * i) * k, 0), new Vector3(0.19f * k, 0.06f * k, 0.12f * k), Black, Matrix4x4.CreateRotationY(i * 1.3f) * m);
+                Clump(b, m, new Vector3(0, 3.6f * k, 0), new Vector3(1.1f, 1.3f, 1.1f) * k, leaf);
+                Clump(b, m, new Vector3(0.5f * k, 4.4f * k, -0.2f * k), new Vector3(0.75f, 0.9f, 0.75f) * k, leaf.Scale(1.06f));
+                Clump(b, m, new Vector3(-0.45f * k, 2.9f * k, 0.3f * k), new Vector3(0.7f, 0.7f, 0.7f) * k, leaf.Scale(0.94f));
+                break;
+            }
         }
-        else
+    }
+
+    /// <summary>A pitched roof on a house whose walls end at <paramref name="baseY"/>: <paramref name="width"/> across
+    /// local X, <paramref name="length"/> along local Z, rising <paramref name="rise"/> to a ridge along Z (or, with
+    /// <paramref name="ridgeAcross"/>, along X, its gable facing the street); the gable ends are wall-coloured.</summary>
+    public static void PitchedRoof(MeshBuilder roof, MeshBuilder gables, Matrix4x4 m, float width, float length, float baseY, float rise, bool ridgeAcross, Color tiles, Color wall)
+    {
+        // Work in a frame whose Z runs along the ridge.
+        var frame = ridgeAcross ? Matrix4x4.CreateRotationY(MathF.PI / 2) * m : m;
+        float hw = (ridgeAcross ? length : width) / 2, hl = (ridgeAcross ? width : length) / 2;
+        Vector3 P(float x, float y, float z) => Vector3.Transform(new Vector3(x, y, z), frame);
+        var centre = P(0, baseY + rise / 3, 0);
+        void Face(Vector3 a, Vector3 b, Vector3 c, Vector3 d, MeshBuilder into, Color col)
         {
-            b.Cylinder(1.5f * size, 2.6f * size, 8, leaf, T(0, 3.0f * size, 0) * m, radiusTop: 0.6f * size);
-            b.Cylinder(1.0f * size, 1.8f * size, 8, leaf, T(0, 4.6f * size, 0) * m, radiusTop: 0.05f * size);
+            var n = Vector3.Cross(b - a, c - a);
+            if (Vector3.Dot(n, (a + c) / 2 - centre) < 0) (b, d) = (d, b);
+            into.Quad(a, b, c, d, col);
         }
+        void Tri(Vector3 a, Vector3 b, Vector3 c, MeshBuilder into, Color col)
+        {
+            var n = Vector3.Cross(b - a, c - a);
+            if (Vector3.Dot(n, (a + b + c) / 3 - centre) < 0) (b, c) = (c, b);
+            into.Triangle(a, b, c, col);
+        }
+        float eave = 0.3f, over = 0.25f;
+        // The two slopes reach a little past the walls at the eaves and the gables.
+        Face(P(-hw - eave, baseY - 0.1f, -hl - over), P(-hw - eave, baseY - 0.1f, hl + over), P(0, baseY + rise, hl + over), P(0, baseY + rise, -hl - over), roof, tiles);
+        Face(P(hw + eave, baseY - 0.1f, hl + over), P(hw + eave, baseY - 0.1f, -hl - over), P(0, baseY + rise, -hl - over), P(0, baseY + rise, hl + over), roof, tiles);
+        // Under the eaves, so that the roof has no hole seen from below.
+        Face(P(-hw - eave, baseY - 0.1f, -hl - over), P(hw + eave, baseY - 0.1f, -hl - over), P(hw + eave, baseY - 0.1f, hl + over), P(-hw - eave, baseY - 0.1f, hl + over), roof, tiles.Scale(0.6f));
+        Tri(P(-hw, baseY, hl), P(hw, baseY, hl), P(0, baseY + rise - 0.05f, hl), gables, wall);
+        Tri(P(hw, baseY, -hl), P(-hw, baseY, -hl), P(0, baseY + rise - 0.05f, -hl), gables, wall);
     }
 
     /// <summary>A walker 1.75 m tall standing at the matrix origin.</summary>
