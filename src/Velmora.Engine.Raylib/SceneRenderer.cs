@@ -115,6 +115,14 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Draw the soft ground shadows (materials marked <see cref="Material.GroundShadow"/>).</summary>
     public bool Shadows { get => List.Shadows; set => List.Shadows = value; }
 
+    /// <summary>The picture's shadows: none, the soft ground patches, or the sun's shadows as well.</summary>
+    public ShadowMode ShadowMode
+    {
+        get => shadowMode;
+        set { shadowMode = value; Shadows = value != ShadowMode.Off; }
+    }
+    ShadowMode shadowMode = ShadowMode.Sun;
+
     /// <summary>Whether the window's own image is multisampled (then no screen pass is needed for smooth edges).</summary>
     public bool WindowMultisampled { get; set; }
 

@@ -40,6 +40,8 @@ public sealed class Material
     public bool DoubleSided { get; set; }
     /// <summary>A soft shadow laid on the ground; left out of the picture when shadows are switched off.</summary>
     public bool GroundShadow { get; set; }
+    /// <summary>Drawn into the sun's shadows; off for what lies flat on the ground (grass, road, pavement).</summary>
+    public bool CastsShadows { get; set; } = true;
 
     // Sky materials: a vertical gradient.
     public Color SkyTop { get; set; } = Color.FromHex(0x3a78c9);
@@ -71,7 +73,7 @@ public sealed class Material
         Shader = Shader, Color = Color, Texture = Texture, TextureScale = TextureScale, Emission = Emission,
         NightEmission = NightEmission, Gloss = Gloss, Transparent = Transparent, Wettable = Wettable,
         DoubleSided = DoubleSided, SkyTop = SkyTop, SkyHorizon = SkyHorizon, SkyBottom = SkyBottom, Stars = Stars,
-        SunDirection = SunDirection, Clouds = Clouds,
+        SunDirection = SunDirection, Clouds = Clouds, CastsShadows = CastsShadows,
     };
 
     public override string ToString() => Name;

@@ -9,11 +9,12 @@ public sealed class CourseArt
     public Material TownRoad { get; } = Road("Asphalt town", TextureGen.RoadMarking.Town);
     public Material CountryRoad { get; } = Road("Asphalt country", TextureGen.RoadMarking.Country);
     public Material MotorwayRoad { get; } = Road("Asphalt motorway", TextureGen.RoadMarking.Motorway);
-    public Material Kerb { get; } = new("Kerb") { Texture = TextureGen.Kerb(false), Wettable = true };
-    public Material StopKerb { get; } = new("Bus stop kerb") { Texture = TextureGen.Kerb(true), Wettable = true };
-    public Material Pavement { get; } = new("Pavement") { Texture = TextureGen.Paving(), Wettable = true };
-    public Material Grass { get; } = new("Grass") { Texture = TextureGen.Grass() };
-    public Material Field { get; } = new("Field") { Texture = TextureGen.Field() };
+    // What lies flat on the ground takes the sun's shadows but casts none.
+    public Material Kerb { get; } = new("Kerb") { Texture = TextureGen.Kerb(false), Wettable = true, CastsShadows = false };
+    public Material StopKerb { get; } = new("Bus stop kerb") { Texture = TextureGen.Kerb(true), Wettable = true, CastsShadows = false };
+    public Material Pavement { get; } = new("Pavement") { Texture = TextureGen.Paving(), Wettable = true, CastsShadows = false };
+    public Material Grass { get; } = new("Grass") { Texture = TextureGen.Grass(), CastsShadows = false };
+    public Material Field { get; } = new("Field") { Texture = TextureGen.Field(), CastsShadows = false };
     /// <summary>The house fronts, one material per facade style (see <see cref="TextureGen.Facade(int)"/>).</summary>
     public Material[] Facades { get; } = Enumerable.Range(0, TextureGen.FacadeStyles)
         .Select(i => new Material(i == 0 ? "Facade" : $"Facade {i}") { Texture = TextureGen.Facade(i) }).ToArray();
@@ -28,9 +29,9 @@ public sealed class CourseArt
     public Material LampDay { get; } = new("Lamp glass") { Color = Color.FromHex(0xd8dde0), Gloss = 0.8f };
     public Material LampNight { get; } = new("Lamp glow") { Shader = ShaderKind.Emissive, Color = Color.FromHex(0xffe2a8), NightEmission = Color.FromHex(0xffe2a8) };
     /// <summary>Road paint of the bus stop box.</summary>
-    public Material StopPaint { get; } = new("Bus stop paint") { Color = Color.FromHex(0xf2c230), Wettable = true };
+    public Material StopPaint { get; } = new("Bus stop paint") { Color = Color.FromHex(0xf2c230), Wettable = true, CastsShadows = false };
 
     public Material RoadFor(CourseSetting s) => s switch { CourseSetting.Town => TownRoad, CourseSetting.Countryside => CountryRoad, _ => MotorwayRoad };
 
-    static Material Road(string name, TextureGen.RoadMarking m) => new(name) { Texture = TextureGen.Asphalt(m), Wettable = true, Gloss = 0.2f };
+    static Material Road(string name, TextureGen.RoadMarking m) => new(name) { Texture = TextureGen.Asphalt(m), Wettable = true, Gloss = 0.2f, CastsShadows = false };
 }

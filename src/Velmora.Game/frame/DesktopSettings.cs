@@ -45,8 +45,9 @@ public sealed class DesktopSettings
     public readonly ChoiceOfBoolSetting Antialiasing = new("antialiasing");
     /// <summary>The glow over the driving view.</summary>
     public readonly BoolSetting Bloom = new("bloom", true);
-    /// <summary>The soft shadows on the ground under the buses and parked cars.</summary>
-    public readonly BoolSetting Shadows = new("shadows", true);
+    /// <summary>Shadows: 0 none, 1 the soft patches under the buses and parked cars alone, 2 the sun's shadows of
+    /// everything near on day levels (the patches at night and far off), as <c>ShadowMode</c> counts them.</summary>
+    public readonly IntSetting Shadows = new("shadowMode", 2, new[] { 0, 1, 2 });
     /// <summary>The glow slider: strength of the glow, 0 to <see cref="MaxBloom"/>.</summary>
     public readonly FloatSetting BloomGlow = new("bloomGlow", 1f, 0f, MaxBloom, ifNaN: 1f);
     /// <summary>The blur slider, 0 to <see cref="MaxBloom"/>.</summary>
@@ -145,6 +146,9 @@ public sealed class DesktopSettings
             foreach (var p in root.EnumerateObject())
                 // a newer build's setting is ignored, and dropped at the next save
                 s.All.FirstOrDefault(x => x.Key == p.Name)?.Read(p.Value);
+            // Files from before the choice of shadows had them on or off: off stays off.
+            if (!root.TryGetProperty(s.Shadows.Key, out _) && root.TryGetProperty("shadows", out var old) && old.ValueKind == JsonValueKind.False)
+                s.Shadows.Value = 0;
             return s;
         }
         catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException)

@@ -97,7 +97,7 @@ public static class SettingsPageBuilder
         ChoiceRow(c, picture, "RenderScale", "3D view resolution", 0, set.RenderScale,
             v => v <= 0 ? "AUTO" : $"{Math.Round(v * 100).ToString(CultureInfo.InvariantCulture)} %");
         ToggleRow(c, picture, "Antialiasing", "Smooth edges", 1, c.SmoothEdges, on => set.Antialiasing.Value = on, set.Antialiasing);
-        ToggleRow(c, picture, "Shadows", "Shadows", 2, set.Shadows);
+        ChoiceRow(c, picture, "Shadows", ShadowsCaption, 2, set.Shadows, ShadowsShown);
         ToggleRow(c, picture, "Bloom", "Glow", 3, set.Bloom);
         SliderRow(c, picture, "GlowStrength", "Glow strength", 4, set.BloomGlow);
         SliderRow(c, picture, "GlowBlur", "Glow blur", 5, set.BloomBlur);
@@ -207,6 +207,11 @@ public static class SettingsPageBuilder
     }
 
     /// <summary>A row that steps through <paramref name="setting"/>'s choices with two arrows, showing the value.</summary>
+    /// <summary>The shadows row: SUN costs more than a millisecond a frame where OpenGL runs on the processor.</summary>
+    public const string ShadowsCaption = "Shadows (SUN: +2 ms a frame without a graphics card)";
+
+    public static string ShadowsShown(int mode) => mode switch { 0 => "OFF", 1 => "SIMPLE", _ => "SUN" };
+
     static void ChoiceRow<T>(DesktopSettingsPage c, GameObject tab, string name, string caption, int index, Setting<T> setting, Func<T, string> show)
         where T : IEquatable<T>
     {

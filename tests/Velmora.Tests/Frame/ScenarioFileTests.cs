@@ -27,6 +27,8 @@ public class ScenarioFileTests : IDisposable
     // Traffic on the street and passengers at the stops.
     [InlineData("traffic-and-stops-level-19.txt", 0, "script: 12 steps ok")]
     [InlineData("missed-stop-level-19.txt", 0, "script: 10 steps ok")]
+    // Sun shadows on a day level, with what stands near the road drawn into them.
+    [InlineData("sun-shadows-level-1.txt", 0, "script: 4 steps ok")]
     public void Each_scenario_file_gives_its_result(string file, int code, string output)
     {
         var result = runner.RunScriptOn(Read(file), network: false, "--offline");

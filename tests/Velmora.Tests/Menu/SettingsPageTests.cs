@@ -41,7 +41,7 @@ public class SettingsPageTests : IDisposable
         { "PICTURE", "RenderScalePrevious", "100 %", s => s.RenderScale.Value, 1f },
         { "PICTURE", "AntialiasingToggle", "OFF", s => s.Antialiasing.Value is bool b ? b : "the machine's", false },
         { "PICTURE", "BloomToggle", "OFF", s => s.Bloom.Value, false },
-        { "PICTURE", "ShadowsToggle", "OFF", s => s.Shadows.Value, false },
+        { "PICTURE", "ShadowsPrevious", "SIMPLE", s => s.Shadows.Value, 1 },
         { "DISPLAY", "InterfaceScaleNext", "125 %", s => s.InterfaceScale.Value, 125 },
         { "DISPLAY", "InterfaceScalePrevious", "150 %", s => s.InterfaceScale.Value, 150 },
         { "SOUND", "CaptionsToggle", "ON", s => s.Captions.Value, true },
