@@ -27,6 +27,9 @@ internal static unsafe partial class NativeGl
     static readonly delegate* unmanaged<void> flush;
     static readonly delegate* unmanaged<int, int, int, int, uint, uint, void*, void> readPixels;
     static readonly delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void> blitFramebuffer;
+    static readonly delegate* unmanaged<uint, uint, int, void> texParameteri;
+    static readonly delegate* unmanaged<float, float, void> polygonOffset;
+    static readonly delegate* unmanaged<uint, void> enable, disable;
 
     static NativeGl()
     {
@@ -41,6 +44,36 @@ internal static unsafe partial class NativeGl
         if (NativeLibrary.TryGetExport(lib, "glFlush", out p)) flush = (delegate* unmanaged<void>)p;
         if (NativeLibrary.TryGetExport(lib, "glReadPixels", out p)) readPixels = (delegate* unmanaged<int, int, int, int, uint, uint, void*, void>)p;
         if (NativeLibrary.TryGetExport(lib, "glBlitFramebuffer", out p)) blitFramebuffer = (delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void>)p;
+        if (NativeLibrary.TryGetExport(lib, "glTexParameteri", out p)) texParameteri = (delegate* unmanaged<uint, uint, int, void>)p;
+        if (NativeLibrary.TryGetExport(lib, "glPolygonOffset", out p)) polygonOffset = (delegate* unmanaged<float, float, void>)p;
+        if (NativeLibrary.TryGetExport(lib, "glEnable", out p)) enable = (delegate* unmanaged<uint, void>)p;
+        if (NativeLibrary.TryGetExport(lib, "glDisable", out p)) disable = (delegate* unmanaged<uint, void>)p;
+    }
+
+    /// <summary>Whether <see cref="MakeShadowSampler"/> and <see cref="DepthOffset"/> can be used.</summary>
+    public static bool HasShadowCalls => texParameteri != null && polygonOffset != null && enable != null && disable != null;
+
+    /// <summary>Makes the depth texture bound to the active unit compare its depth with the looked-up one, filtered
+    /// between neighbouring texels (a shadow image read as a soft 0 to 1).</summary>
+    public static void MakeShadowSampler()
+    {
+        if (texParameteri == null) return;
+        const uint tex2D = 0x0DE1;
+        texParameteri(tex2D, 0x884C /* compare mode */, 0x884E /* compare ref to texture */);
+        texParameteri(tex2D, 0x884D /* compare func */, 0x0203 /* less or equal */);
+        texParameteri(tex2D, 0x2801 /* min filter */, 0x2601 /* linear */);
+        texParameteri(tex2D, 0x2800 /* mag filter */, 0x2601);
+        texParameteri(tex2D, 0x2802 /* wrap s */, 0x812F /* clamp to edge */);
+        texParameteri(tex2D, 0x2803 /* wrap t */, 0x812F);
+    }
+
+    /// <summary>Pushes the depth of the triangles drawn from here on away by a slope-scaled <paramref name="factor"/>
+    /// and <paramref name="units"/> (on), or stops doing so (off).</summary>
+    public static void DepthOffset(bool on, float factor = 0, float units = 0)
+    {
+        const uint fill = 0x8037;
+        if (on) { if (polygonOffset != null) polygonOffset(factor, units); if (enable != null) enable(fill); }
+        else if (disable != null) disable(fill);
     }
 
     /// <summary>Whether <see cref="DepthRange"/> can be used.</summary>

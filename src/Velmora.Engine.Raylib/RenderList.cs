@@ -46,14 +46,24 @@ public sealed class RenderList
     public RenderSettings Settings { get; private set; } = new();
     /// <summary>Whether ground shadows (<see cref="Material.GroundShadow"/>) are drawn.</summary>
     public bool Shadows { get; set; } = true;
+    /// <summary>Whether the sun's shadows are drawn where a scene's <see cref="SunShadows"/> wants them.</summary>
+    public bool SunShadowsWanted { get; set; } = true;
+    /// <summary>The square the sun's shadows fall in this frame, or null for none.</summary>
+    public ShadowBox? SunBox { get; private set; }
+    /// <summary>What is drawn into the sun's shadows this frame (inside the view or not).</summary>
+    public List<RenderItem> Casters { get; } = new(256);
+    /// <summary>The scene's sun shadow component, told each frame what was gathered for it.</summary>
+    public SunShadows? SunShadowsComponent { get; private set; }
+    long shadowFrames;
+
     /// <summary>Renderers left out this frame because they were outside the view.</summary>
     public int Culled { get; private set; }
 
     /// <summary>Gathers the frame of <paramref name="engine"/>'s live scenes for a view of the given aspect ratio.</summary>
     public void Gather(GameEngine engine, float aspect)
     {
-        all.Clear(); candidates.Clear(); Sky.Clear(); Opaque.Clear(); Transparent.Clear(); Lights.Clear();
-        Camera = null; Sun = null; Rain = null; Culled = 0;
+        all.Clear(); candidates.Clear(); Sky.Clear(); Opaque.Clear(); Transparent.Clear(); Lights.Clear(); Casters.Clear();
+        Camera = null; Sun = null; Rain = null; Culled = 0; SunBox = null; SunShadowsComponent = null;
         var current = engine.Scenes.Current;
         if (current != null && current.IsLive) Walk(current);
         Walk(engine.Survivors);
@@ -69,6 +79,9 @@ public sealed class RenderList
         Projection = Perspective(Camera.FieldOfView, aspect, Camera.Near, Camera.Far);
         ViewProjection = View * Projection;
         ExtractPlanes(ViewProjection, planes);
+        if (SunShadowsWanted && SunShadowsComponent is { } wants && wants.Wanted(Sun, SunDirection)) SunBox = ShadowBox.Around(Eye, Forward, SunDirection);
+        var box = SunBox.GetValueOrDefault();
+        bool sunShadows = SunBox != null;
 
         foreach (var item in all)
         {
@@ -76,12 +89,24 @@ public sealed class RenderList
             if (m.Shader == ShaderKind.PostEffect || (m.GroundShadow && !Shadows)) continue;
             if (m.Shader == ShaderKind.Sky) { Sky.Add(item); continue; }
             WorldBounds(item.Mesh, item.World, out var centre, out var extent);
+            if (sunShadows)
+            {
+                // Near the camera the sun's shadows stand in for the soft patches under the vehicles.
+                if (m.GroundShadow && Vector2.Distance(new Vector2(centre.X, centre.Z), new Vector2(box.Centre.X, box.Centre.Z)) < ShadowBox.Radius * 0.8f) continue;
+                if (ShadowBox.Casts(m) && box.Reaches(centre, extent)) Casters.Add(new RenderItem(item.Mesh, m, item.World, 0, item.Scene, centre, extent));
+            }
             if (!Visible(planes, centre, extent)) { Culled++; continue; }
             if (m.Transparent) Transparent.Add(new RenderItem(item.Mesh, m, item.World, Vector3.DistanceSquared(centre, Eye), item.Scene, centre, extent));
             else Opaque.Add(new RenderItem(item.Mesh, m, item.World, Vector3.DistanceSquared(centre, Eye), item.Scene, centre, extent));
         }
         Opaque.Sort(ByKey);
         Transparent.Sort(ByKeyDescending);
+        if (SunShadowsComponent is { } told)
+        {
+            told.enabled = sunShadows;
+            told.casters = Casters.Count;
+            told.DrawnFrame = ++shadowFrames;
+        }
 
         for (int i = 0; i < candidates.Count; i++)
         {
@@ -163,6 +188,9 @@ public sealed class RenderList
                     break;
                 case RainEffect rain:
                     Rain ??= rain;
+                    break;
+                case SunShadows shadows:
+                    SunShadowsComponent ??= shadows;
                     break;
             }
         }

@@ -17,19 +17,20 @@ namespace Velmora.Engine.Raylib;
 /// textures are made on first use and unloaded when their scene ends and at <see cref="Dispose"/>.
 /// Main thread, between the window's begin and end of drawing.
 /// </summary>
-public sealed unsafe class SceneRenderer : IDisposable
+public sealed unsafe partial class SceneRenderer : IDisposable
 {
     const int RainStreaks = 8000;
 
     readonly GameEngine engine;
     readonly GpuCache cache;
     readonly RaylibPostGraphics post;
-    readonly ShaderProgram unlit, rain;
+    readonly ShaderProgram unlit, rain, shadowDepth;
     // Lit surfaces in programs per kind and per number of lamps: matte ones without the highlight and wet-look
     // work, glossy or wet ones with it, each made for 0 to 8 lamps; the sky likewise by day and by night. (Software
     // OpenGL runs both sides of a branch on a uniform, so a single program would pay for every side on every pixel,
     // and every lamp of the frame on every pixel.)
-    readonly LitProgram[] lits = new LitProgram[2 * (RenderList.MaxLights + 1)];
+    // Each of them once more for surfaces that take the sun's shadows.
+    readonly LitProgram[] lits = new LitProgram[4 * (RenderList.MaxLights + 1)];
     readonly ShaderProgram skyDay, skyNight;
     readonly ShaderProgram[] skies;
     readonly EngineMesh skyDome, rainMesh;
@@ -52,10 +53,12 @@ public sealed unsafe class SceneRenderer : IDisposable
         var loaded = new List<IDisposable>();
         try
         {
-            for (int g = 0; g < 2; g++)
-                for (int n = 0; n <= RenderList.MaxLights; n++)
-                    lits[LitIndex(g == 1, n)] = new LitProgram(Keep(ShaderProgram.Load(ShaderFiles.LitVertex, ShaderFiles.LitFragment,
-                        new[] { $"{ShaderFiles.GlossyDefine} {g}", string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{ShaderFiles.LightCountDefine} {n}") })), n);
+            for (int sh = 0; sh < 2; sh++)
+                for (int g = 0; g < 2; g++)
+                    for (int n = 0; n <= RenderList.MaxLights; n++)
+                        lits[LitIndex(g == 1, n, sh == 1)] = new LitProgram(Keep(ShaderProgram.Load(ShaderFiles.LitVertex, ShaderFiles.LitFragment,
+                            new[] { $"{ShaderFiles.GlossyDefine} {g}", string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{ShaderFiles.LightCountDefine} {n}"), $"{ShaderFiles.ShadowDefine} {sh}" })), n);
+            shadowDepth = Keep(ShaderProgram.Load(ShaderFiles.ShadowVertex, ShaderFiles.ShadowFragment));
             unlit = Keep(ShaderProgram.Load(ShaderFiles.LitVertex, ShaderFiles.UnlitFragment));
             skyDay = Keep(ShaderProgram.Load(ShaderFiles.SkyVertex, ShaderFiles.SkyFragment, new[] { ShaderFiles.StarsDefine + " 0" }));
             skyNight = Keep(ShaderProgram.Load(ShaderFiles.SkyVertex, ShaderFiles.SkyFragment, new[] { ShaderFiles.StarsDefine + " 1" }));
@@ -119,7 +122,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     public ShadowMode ShadowMode
     {
         get => shadowMode;
-        set { shadowMode = value; Shadows = value != ShadowMode.Off; }
+        set { shadowMode = value; Shadows = value != ShadowMode.Off; List.SunShadowsWanted = value == ShadowMode.Sun; }
     }
     ShadowMode shadowMode = ShadowMode.Sun;
 
@@ -180,6 +183,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         bool scaled = sw != width || sh != height;
         bool fxaa = AntialiasingActive = Antialiasing && !WindowMultisampled;
         post.Antialias = fxaa;
+        DrawSunShadows(width, height);
         long t2;
         if (effects.Count == 0 && !scaled && !fxaa)
         {
@@ -253,10 +257,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         var plain = new EngineMaterial("prepare plain");
         var glass = new EngineMaterial("prepare blended") { Transparent = true };
         foreach (bool window in new[] { false, true })
-            for (int g = 0; g < 2; g++)
-                for (int n = 0; n <= RenderList.MaxLights; n++)
+            foreach (var l in lits)
                 {
-                    var l = lits[LitIndex(g == 1, n)];
                     list.Add(() => PrepareDraws(window, quad, d => { d(l.P, opaque, false, true); d(l.P, plain, false, true); if (!window) d(l.P, glass, true, false); }));
                 }
         foreach (bool window in new[] { false, true })
@@ -325,6 +327,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         SetFrameUniforms(s);
         if (Covered.Count > 0) DepthCover(width, height);
         BeginMeshes();
+        BindShadowMap(true);
         var owner = cam.GameObject.Scene;   // for the sky: the scene whose settings it is
 
         // A long view (a couple of kilometres from a near plane of centimetres) is drawn in two slices, each with
@@ -359,6 +362,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
         if (List.Rain is { } rainFx && rainFx.Intensity > 0) DrawRain(rainFx);
         if (split) NativeGl.DepthRange(0.0, 1.0);
+        BindShadowMap(false);
         EndMeshes();
         SetCulling(true);
         RL.EndMode3D();
@@ -534,6 +538,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         world = item.World;
         normalReady = false;
         bool lit = m.Shader == ShaderKind.Lit;
+        itemShadowed = lit && shadowsThisFrame && List.SunBox is { } box && box.Reaches(item.Centre, item.Extent);
         float wet = lit && m.Wettable ? Math.Clamp(List.Settings.Wetness, 0f, 1f) : 0f;
         bool glossy = lit && NeedsGlossyProgram(m.Gloss, wet);
         for (int p = 0; p < gpu.Parts.Length; p++)
@@ -563,7 +568,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         ShaderProgram prog;
         if (lit)
         {
-            var l = lits[LitIndex(glossy, BitOperations.PopCount((uint)mask))];
+            var l = lits[LitIndex(glossy, BitOperations.PopCount((uint)mask), itemShadowed)];
             prog = l.P;
             Bind(prog);
             if (l.FrameStamp != frameStamp) SetFrame(l);
@@ -605,7 +610,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         return wet > 0f || g > 0.3f;
     }
 
-    static int LitIndex(bool glossy, int lights) => (glossy ? RenderList.MaxLights + 1 : 0) + lights;
+    static int LitIndex(bool glossy, int lights, bool shadowed = false) =>
+        (shadowed ? 2 * (RenderList.MaxLights + 1) : 0) + (glossy ? RenderList.MaxLights + 1 : 0) + lights;
 
     readonly Vector4[] packPos = new Vector4[RenderList.MaxLights];
     readonly Vector4[] packColor = new Vector4[RenderList.MaxLights];
@@ -623,6 +629,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         p.Set(l.Sky, frame.Sky);
         p.Set(l.SunDir, frame.SunDir);
         p.Set(l.SunColor, frame.SunColor);
+        if (shadowsThisFrame) SetShadowUniforms(l);
     }
 
     /// <summary>Gives a program made for as many lamps as <paramref name="mask"/> holds those lamps.</summary>
@@ -646,6 +653,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         public readonly ShaderProgram P;
         public readonly int Lights;
         public readonly int TexScale, Color, Emission, Gloss, Wet, Double, Cam, SunDir, SunColor, Ambient, Sky, Pos, LColor, LDir, Fog, Exposure;
+        public readonly int ShadowMatrix, ShadowMap, ShadowTexel;
         public int LastLightMask = -1;
         public EngineMaterial? LastMaterial;
         public long FrameStamp = -1;
@@ -658,6 +666,9 @@ public sealed unsafe class SceneRenderer : IDisposable
             SunColor = p.Loc("u_sunColor"); Ambient = p.Loc("u_ambient"); Sky = p.Loc("u_skyColor");
             Pos = p.Loc("u_lightPos"); LColor = p.Loc("u_lightColor"); LDir = p.Loc("u_lightDir"); Fog = p.Loc("u_fog");
             Exposure = p.Loc("u_exposure");
+            ShadowMatrix = p.Loc("u_shadowMatrix"); ShadowMap = p.Loc("u_shadowMap"); ShadowTexel = p.Loc("u_shadowTexel");
+            // The shadow image always sits on the second unit (the surface's texture on the first).
+            p.Set(ShadowMap, 1);
         }
     }
 
@@ -875,6 +886,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         post.Dispose();
         cache.Dispose();
         foreach (var l in lits) l.P.Dispose();
+        shadowDepth.Dispose();
+        ReleaseShadowMap();
         unlit.Dispose(); skyDay.Dispose(); skyNight.Dispose(); rain.Dispose();
     }
 }

@@ -16,6 +16,8 @@ public static class ShaderFiles
     public const string RainFragment = "rain.fs";
     public const string PostVertex = "post.vs";
     public const string CopyFragment = "copy.fs";
+    public const string ShadowVertex = "shadow.vs";
+    public const string ShadowFragment = "shadow.fs";
 
     /// <summary>Uniforms every full-screen pass receives besides the material's own properties.</summary>
     public const string PassUniform = "pass";
@@ -97,6 +99,8 @@ public static class ShaderFiles
     public const string GlossyDefine = "GLOSSY_CONST";
     /// <summary>Defined (0 to 8) in the lit shader: the number of lamps the program lights with.</summary>
     public const string LightCountDefine = "LIGHT_COUNT";
+    /// <summary>Defined (0 or 1) in the lit shader: 1 for the program that takes the sun's shadows.</summary>
+    public const string ShadowDefine = "SHADOW_CONST";
     /// <summary>Defined (0 or 1) in the sky shader: 1 for the night sky (moon and stars), 0 for the day's sun.</summary>
     public const string StarsDefine = "STARS_CONST";
 

@@ -1,5 +1,6 @@
 #version 330
-// Lit surfaces: sun with wrapped diffuse and a soft highlight, sky-coloured hemispheric ambient, up to eight
+// Lit surfaces: sun with wrapped diffuse and a soft highlight (shaded by the sun's shadow image in the program
+// made for it), sky-coloured hemispheric ambient, up to eight
 // point and spot lights (headlights, street lamps), emission, wet look, distance fog, tone mapping.
 in vec3 fragPos;
 in vec3 fragNormal;
@@ -25,6 +26,34 @@ uniform vec4 u_fog;          // rgb (display values), density; density 0 = no fo
 uniform float u_exposure;
 
 out vec4 finalColor;
+
+// The program that takes the sun's shadows (SHADOW_CONST 1) reads the shadow image; the others never do.
+#ifdef SHADOW_CONST
+#if SHADOW_CONST != 0
+#define TAKES_SHADOWS
+#endif
+#endif
+#ifdef TAKES_SHADOWS
+in vec4 fragShadow;
+uniform sampler2DShadow u_shadowMap;
+uniform float u_shadowTexel;  // one texel of the shadow image, in its 0..1 coordinates
+
+// How much sun reaches this point, 0 to 1: four filtered looks round it (soft edges), fading to full sun toward the
+// edge of the shaded square.
+float sunLight()
+{
+    vec3 c = fragShadow.xyz;
+    vec2 edge = abs(c.xy * 2.0 - 1.0);
+    float fade = smoothstep(0.8, 0.97, max(edge.x, edge.y));
+    if (fade >= 1.0 || c.z >= 1.0) return 1.0;
+    float t = u_shadowTexel;
+    float s = texture(u_shadowMap, vec3(c.xy + vec2(-0.7, -1.5) * t, c.z))
+            + texture(u_shadowMap, vec3(c.xy + vec2(1.5, -0.7) * t, c.z))
+            + texture(u_shadowMap, vec3(c.xy + vec2(-1.5, 0.7) * t, c.z))
+            + texture(u_shadowMap, vec3(c.xy + vec2(0.7, 1.5) * t, c.z));
+    return mix(s * 0.25, 1.0, fade);
+}
+#endif
 
 // The renderer makes a matte program (GLOSSY_CONST 0: no highlights, no wet look) and a glossy one; without the
 // define the program does both, on the uniforms.
@@ -75,6 +104,9 @@ void main()
     // Sun.
     vec3 L = -u_sunDir;
     vec3 sun = u_sunColor;
+#ifdef TAKES_SHADOWS
+    sun *= sunLight();
+#endif
     float ndl = dot(N, L);
     float wrapped = max((ndl + 0.35) * (1.0 / 1.35), 0.0);
     vec3 lit = albedo * sun * wrapped;
