@@ -37,6 +37,7 @@ public sealed class SettingsApplier : IWindowState
             s.RenderScale.Changed += RenderScale;
             foreach (var picture in new Setting[] { s.Antialiasing, s.Bloom, s.Shadows }) picture.Changed += Picture;
         }
+        else if (options.Shadows is { } shadows && host.Renderer is { } r) r.ShadowMode = shadows;
         host.BeforeFrame += settings.CommitWhenSettled;
     }
 

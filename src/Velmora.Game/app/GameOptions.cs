@@ -27,6 +27,8 @@ public sealed class GameOptions
     /// <summary>Share of the window's size the 3D view is drawn at (--render-scale S, 0.25 to 1); null: the
     /// machine's default.</summary>
     public float? RenderScale { get; private set; }
+    /// <summary>The bench's shadows (--shadows off|simple|sun); null: the sun's.</summary>
+    public Velmora.Engine.Render.ShadowMode? Shadows { get; private set; }
 
     /// <summary>Where the course files are read from; null: the game's own folder. Not on the command line: the
     /// tests point it at changed copies.</summary>
@@ -43,6 +45,7 @@ public sealed class GameOptions
           --bench                        drives a set of levels uncapped; prints frame-time figures, then quits
           --level N                      with --bench: drive level N (repeat or N,M,... for several)
           --render-scale S               draw the 3D view at S (0.1 to 1) of the window's size
+          --shadows off|simple|sun       with --bench: the shadows to draw (default sun)
           --offline                      the device reports no network (links and advertisements)
           --validate                     check every course file and the bus records, and quit
           --reset-settings               put window, display, volume, picture and key settings back to defaults
@@ -93,6 +96,18 @@ public sealed class GameOptions
                     if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) || !(f >= 0.1f && f <= 1f))
                         throw new ArgumentException($"--render-scale needs a number from 0.1 to 1, found '{v}'");
                     o.RenderScale = f;
+                    break;
+                }
+                case "--shadows":
+                {
+                    var v = Next();
+                    o.Shadows = v.ToLowerInvariant() switch
+                    {
+                        "off" => Velmora.Engine.Render.ShadowMode.Off,
+                        "simple" => Velmora.Engine.Render.ShadowMode.Simple,
+                        "sun" => Velmora.Engine.Render.ShadowMode.Sun,
+                        _ => throw new ArgumentException($"--shadows needs off, simple or sun, found '{v}'"),
+                    };
                     break;
                 }
                 case "--offline": o.Offline = true; break;

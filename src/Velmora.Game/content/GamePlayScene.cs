@@ -111,7 +111,7 @@ public static class GamePlayScene
     {
         var daySky = new Material("Sky day") { Shader = ShaderKind.Sky, SkyTop = Color.FromHex(0x3b7bd0), SkyHorizon = Color.FromHex(0xcfe2f0), SkyBottom = Color.FromHex(0x9aaab5), SunDirection = -sunDir, Clouds = 0.45f };
         var nightSky = new Material("Sky night") { Shader = ShaderKind.Sky, SkyTop = Color.FromHex(0x03060f), SkyHorizon = Color.FromHex(0x18223a), SkyBottom = Color.FromHex(0x080b12), Stars = true, SunDirection = Vector3.Normalize(new Vector3(0.3f, 0.55f, 0.6f)) };
-        var eveningSky = new Material("Sky evening") { Shader = ShaderKind.Sky, SkyTop = Color.FromHex(0x2c3d75), SkyHorizon = Color.FromHex(0xf2b880), SkyBottom = Color.FromHex(0x8c7a78), SunDirection = Vector3.Normalize(new Vector3(0.55f, 0.12f, 0.8f)), Clouds = 0.4f };
+        var eveningSky = new Material("Sky evening") { Shader = ShaderKind.Sky, SkyTop = Color.FromHex(0x2c3d75), SkyHorizon = Color.FromHex(0xf2b880), SkyBottom = Color.FromHex(0x8c7a78), SunDirection = -ChangeSkybox.EveningSunTravel, Clouds = 0.4f };
         rs.Skybox = daySky;
         rs.AmbientLight = new Color(0.55f, 0.6f, 0.68f);
         rs.FogColor = Color.FromHex(0xc4d8e8);
