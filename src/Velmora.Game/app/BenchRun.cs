@@ -96,6 +96,7 @@ public sealed class BenchRun
         if (o.Fullscreen) a.Add("--fullscreen");
         if (o.Levels.Count > 0) { a.Add("--level"); a.Add(string.Join(",", o.Levels)); }
         if (o.RenderScale is float s) { a.Add("--render-scale"); a.Add(s.ToString(CultureInfo.InvariantCulture)); }
+        if (o.Shadows is { } shadows) { a.Add("--shadows"); a.Add(shadows.ToString().ToLowerInvariant()); }
         return a.ToArray();
     }
 

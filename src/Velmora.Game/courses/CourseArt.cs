@@ -21,6 +21,8 @@ public sealed class CourseArt
     public Material Facade => Facades[0];
     /// <summary>Vertex-coloured shapes: roofs, props, vehicles, trees, fences.</summary>
     public Material Props { get; } = new("Props") { Gloss = 0.15f };
+    /// <summary>The hills on the horizon: far beyond the sun's shadows, and too big to be drawn into them.</summary>
+    public Material Hills { get; } = new("Hills") { Gloss = 0.15f, CastsShadows = false };
     /// <summary>Glossy painted metal and glass (cars, train, signs).</summary>
     public Material Paint { get; } = new("Paint") { Gloss = 0.6f };
     /// <summary>Windows lit at night.</summary>

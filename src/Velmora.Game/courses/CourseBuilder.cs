@@ -280,7 +280,7 @@ public sealed class CourseBuilder : Component
             float rad = 180 + (float)dress.NextDouble() * 140;
             hills.Add(HillMesh, Matrix4x4.CreateScale(rad, 80 + (float)dress.NextDouble() * 60, rad * 0.7f) * Matrix4x4.CreateRotationY(a) * Matrix4x4.CreateTranslation(c), farColours[i % 3]);
         }
-        Content.CreateChild("Hills").AddComponent(new MeshRenderer { Mesh = hills.Build($"L{f.Course.Level} hills"), Material = art.Props });
+        Content.CreateChild("Hills").AddComponent(new MeshRenderer { Mesh = hills.Build($"L{f.Course.Level} hills"), Material = art.Hills });
         if (f.Course.Setting == CourseSetting.Countryside)
         {
             // Fields beyond the hedges, alternating sides.

@@ -38,20 +38,16 @@ in vec4 fragShadow;
 uniform sampler2DShadow u_shadowMap;
 uniform float u_shadowTexel;  // one texel of the shadow image, in its 0..1 coordinates
 
-// How much sun reaches this point, 0 to 1: four filtered looks round it (soft edges), fading to full sun toward the
-// edge of the shaded square.
+// How much sun reaches this point, 0 to 1, fading to full sun toward the edge of the shaded square.
 float sunLight()
 {
     vec3 c = fragShadow.xyz;
     vec2 edge = abs(c.xy * 2.0 - 1.0);
     float fade = smoothstep(0.8, 0.97, max(edge.x, edge.y));
     if (fade >= 1.0 || c.z >= 1.0) return 1.0;
-    float t = u_shadowTexel;
-    float s = texture(u_shadowMap, vec3(c.xy + vec2(-0.7, -1.5) * t, c.z))
-            + texture(u_shadowMap, vec3(c.xy + vec2(1.5, -0.7) * t, c.z))
-            + texture(u_shadowMap, vec3(c.xy + vec2(-1.5, 0.7) * t, c.z))
-            + texture(u_shadowMap, vec3(c.xy + vec2(0.7, 1.5) * t, c.z));
-    return mix(s * 0.25, 1.0, fade);
+    // One look: the image is filtered between its four nearest texels, which softens the edge over a texel.
+    float s = texture(u_shadowMap, c);
+    return mix(s, 1.0, fade);
 }
 #endif
 
