@@ -85,6 +85,8 @@ public sealed unsafe class RaylibHost : IDisposable
         renderer.RenderScale = software ? SoftwareRenderScale : 1f;
         renderer.Antialiasing = !software;
         renderer.Bloom = true;
+        // The sun's shadows cost several milliseconds a frame on the processor: there the soft patches alone.
+        renderer.ShadowMode = software ? Render.ShadowMode.Simple : Render.ShadowMode.Sun;
     }
 
     /// <summary>Whether 4× multisampling was asked of the window (not on machines without a graphics card).</summary>

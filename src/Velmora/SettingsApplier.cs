@@ -71,6 +71,6 @@ public sealed class SettingsApplier : IWindowState
         if (host.Renderer is not { } r) return;
         r.Antialiasing = s.SmoothEdges(host.SoftwareRenderer);
         r.Bloom = s.Bloom.Value;
-        r.ShadowMode = (Velmora.Engine.Render.ShadowMode)s.Shadows.Value;
+        r.ShadowMode = s.ShadowsOn(host.SoftwareRenderer);
     }
 }

@@ -95,9 +95,10 @@ public static class GamePlayScene
         var hud = GamePlayHud.Build(scene, targets);
         BusTriggers.Fit(targets.Buses, targets.BusHalfLength, hud);
         PauseSettings.Build(scene, context.Settings);
-        // Sun shadows, as the picture setting asks for them.
-        var shadowSetting = context.Settings.Current.Shadows;
-        scene.CreateObject("SunShadows").AddComponent(new SunShadows { Mode = () => (ShadowMode)shadowSetting.Value });
+        // Sun shadows, as the picture setting asks for them (left to the machine, the renderer decides; a run
+        // without a window has the sun's).
+        var settings = context.Settings.Current;
+        scene.CreateObject("SunShadows").AddComponent(new SunShadows { Mode = () => settings.ShadowsOn(softwareRenderer: false) });
 #pragma warning disable RS0030
         LastBuildMilliseconds = sw.Elapsed.TotalMilliseconds;
 #pragma warning restore RS0030

@@ -45,9 +45,19 @@ public sealed class DesktopSettings
     public readonly ChoiceOfBoolSetting Antialiasing = new("antialiasing");
     /// <summary>The glow over the driving view.</summary>
     public readonly BoolSetting Bloom = new("bloom", true);
-    /// <summary>Shadows: 0 none, 1 the soft patches under the buses and parked cars alone, 2 the sun's shadows of
-    /// everything near on day levels (the patches at night and far off), as <c>ShadowMode</c> counts them.</summary>
-    public readonly IntSetting Shadows = new("shadowMode", 2, new[] { 0, 1, 2 });
+    /// <summary>Shadows: 0 left to the machine (SIMPLE where OpenGL runs on the processor, where the sun's cost
+    /// several milliseconds a frame; SUN with a graphics card), 1 none, 2 the soft patches under the buses and parked
+    /// cars alone, 3 the sun's shadows of everything near on day levels as well (the patches at night and far off).</summary>
+    public readonly IntSetting Shadows = new("shadowMode", 0, new[] { 0, 1, 2, 3 });
+
+    /// <summary>The shadows in force: the stored choice, else the machine's.</summary>
+    public Velmora.Engine.Render.ShadowMode ShadowsOn(bool softwareRenderer) => Shadows.Value switch
+    {
+        1 => Velmora.Engine.Render.ShadowMode.Off,
+        2 => Velmora.Engine.Render.ShadowMode.Simple,
+        3 => Velmora.Engine.Render.ShadowMode.Sun,
+        _ => softwareRenderer ? Velmora.Engine.Render.ShadowMode.Simple : Velmora.Engine.Render.ShadowMode.Sun,
+    };
     /// <summary>The glow slider: strength of the glow, 0 to <see cref="MaxBloom"/>.</summary>
     public readonly FloatSetting BloomGlow = new("bloomGlow", 1f, 0f, MaxBloom, ifNaN: 1f);
     /// <summary>The blur slider, 0 to <see cref="MaxBloom"/>.</summary>
@@ -148,7 +158,7 @@ public sealed class DesktopSettings
                 s.All.FirstOrDefault(x => x.Key == p.Name)?.Read(p.Value);
             // Files from before the choice of shadows had them on or off: off stays off.
             if (!root.TryGetProperty(s.Shadows.Key, out _) && root.TryGetProperty("shadows", out var old) && old.ValueKind == JsonValueKind.False)
-                s.Shadows.Value = 0;
+                s.Shadows.Value = 1;
             return s;
         }
         catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException)

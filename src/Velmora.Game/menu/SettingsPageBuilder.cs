@@ -208,9 +208,9 @@ public static class SettingsPageBuilder
 
     /// <summary>A row that steps through <paramref name="setting"/>'s choices with two arrows, showing the value.</summary>
     /// <summary>The shadows row: SUN costs more than a millisecond a frame where OpenGL runs on the processor.</summary>
-    public const string ShadowsCaption = "Shadows (SUN: +2 ms a frame without a graphics card)";
+    public const string ShadowsCaption = "Shadows (SUN: about 4 ms more a frame without a graphics card)";
 
-    public static string ShadowsShown(int mode) => mode switch { 0 => "OFF", 1 => "SIMPLE", _ => "SUN" };
+    public static string ShadowsShown(int mode) => mode switch { 1 => "OFF", 2 => "SIMPLE", 3 => "SUN", _ => "AUTO" };
 
     static void ChoiceRow<T>(DesktopSettingsPage c, GameObject tab, string name, string caption, int index, Setting<T> setting, Func<T, string> show)
         where T : IEquatable<T>

@@ -73,21 +73,21 @@ public class DesktopSettingsTests
     {
         using var dir = new TempFolder();
         var log = new Log { Sink = null };
-        var s = new DesktopSettings { FpsCap = { Value = 144 }, RenderScale = { Value = 0.75f }, Antialiasing = { Value = false }, Bloom = { Value = false }, Shadows = { Value = 1 }, BloomGlow = { Value = 3.5f }, BloomBlur = { Value = 0.5f } };
+        var s = new DesktopSettings { FpsCap = { Value = 144 }, RenderScale = { Value = 0.75f }, Antialiasing = { Value = false }, Bloom = { Value = false }, Shadows = { Value = 2 }, BloomGlow = { Value = 3.5f }, BloomBlur = { Value = 0.5f } };
         s.KeyBindings["accelerate"] = new[] { "Q", "Up", "Pad.RightTrigger" };
         Assert.True(s.Save(dir["settings.json"], log));
         var back = DesktopSettings.Load(dir["settings.json"], log);
-        Assert.Equal((144, 0.75f, false, false, 1, 3.5f, 0.5f), (back.FpsCap.Value, back.RenderScale.Value, back.Antialiasing.Value, back.Bloom.Value, back.Shadows.Value, back.BloomGlow.Value, back.BloomBlur.Value));
+        Assert.Equal((144, 0.75f, false, false, 2, 3.5f, 0.5f), (back.FpsCap.Value, back.RenderScale.Value, back.Antialiasing.Value, back.Bloom.Value, back.Shadows.Value, back.BloomGlow.Value, back.BloomBlur.Value));
         Assert.Equal(new[] { "Q", "Up", "Pad.RightTrigger" }, back.KeyBindings["accelerate"]);
         Assert.Equal(s.ToJson(), back.ToJson());
 
         // A file from before these settings: its values stay, the new ones take their defaults.
         File.WriteAllText(dir["old.json"], "{ \"windowWidth\": 1600, \"windowHeight\": 900, \"musicVolume\": 0.3 }");
         var old = DesktopSettings.Load(dir["old.json"], log);
-        Assert.Equal((1600, 0.3f, 60, 0f, (bool?)null, true, 2, 1f, 2f), (old.WindowWidth.Value, old.MusicVolume.Value, old.FpsCap.Value, old.RenderScale.Value, old.Antialiasing.Value, old.Bloom.Value, old.Shadows.Value, old.BloomGlow.Value, old.BloomBlur.Value));
+        Assert.Equal((1600, 0.3f, 60, 0f, (bool?)null, true, 0, 1f, 2f), (old.WindowWidth.Value, old.MusicVolume.Value, old.FpsCap.Value, old.RenderScale.Value, old.Antialiasing.Value, old.Bloom.Value, old.Shadows.Value, old.BloomGlow.Value, old.BloomBlur.Value));
         Assert.Empty(old.KeyBindings);
-        // Shadows were on or off before they were a choice: off stays off, on becomes the sun's shadows.
-        foreach (var (was, mode) in new[] { ("false", 0), ("true", 2) })
+        // Shadows were on or off before they were a choice: off stays off, on is left to the machine.
+        foreach (var (was, mode) in new[] { ("false", 1), ("true", 0) })
         {
             File.WriteAllText(dir["older.json"], $"{{ \"shadows\": {was} }}");
             Assert.Equal(mode, DesktopSettings.Load(dir["older.json"], log).Shadows.Value);
