@@ -258,9 +258,9 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         var glass = new EngineMaterial("prepare blended") { Transparent = true };
         foreach (bool window in new[] { false, true })
             foreach (var l in lits)
-                {
-                    list.Add(() => PrepareDraws(window, quad, d => { d(l.P, opaque, false, true); d(l.P, plain, false, true); if (!window) d(l.P, glass, true, false); }));
-                }
+            {
+                list.Add(() => PrepareDraws(window, quad, d => { d(l.P, opaque, false, true); d(l.P, plain, false, true); if (!window) d(l.P, glass, true, false); }));
+            }
         foreach (bool window in new[] { false, true })
             list.Add(() => PrepareDraws(window, quad, d =>
             {
