@@ -306,8 +306,28 @@ internal sealed class CourseWalls
                 Tree(s, f.At(s, side * (w + 3 + (float)rng.NextDouble() * 9)), 0.9f + (float)rng.NextDouble() * 0.6f, rng.Next(6));
             }
         }
+        Markers(w + 0.08f, 25f);
         // The posts stand in the hedge line, behind its face, their arms reaching over the verge.
         for (float s = 20, k = 0; s < len - 5; s += 55, k++) Lamp(s, k % 2 == 0 ? 1 : -1, w + 0.35f, 6f, CountryVerge + 0.5f);
+    }
+
+    /// <summary>Marker posts on both sides every <paramref name="every"/> metres, white with a black band and a
+    /// reflector facing the traffic (amber on the left, white on the right): a beat that shows the speed. They stand
+    /// at <paramref name="offset"/>, on or behind the line of the walls, so they need no solid of their own.</summary>
+    void Markers(float offset, float every)
+    {
+        float len = f.Line.Length;
+        foreach (var side in new[] { -1f, 1f })
+            for (float s = every / 2 + (side > 0 ? 0 : every / 2); s < len; s += every)
+            {
+                if (NearCrossing(s)) continue;
+                var ch = chunkOf(s);
+                var m = f.At(s, side * offset);
+                var props = walls[ch].Shapes(art.Props);
+                props.Box(new Vector3(0, 0.5f, 0), new Vector3(0.12f, 1.0f, 0.12f), PropShapes.White, m);
+                props.Box(new Vector3(0, 0.78f, 0), new Vector3(0.13f, 0.12f, 0.13f), PropShapes.Black, m);
+                walls[ch].Shapes(art.Paint).Box(new Vector3(0, 0.78f, -0.07f), new Vector3(0.06f, 0.08f, 0.02f), side < 0 ? Color.FromHex(0xffa31a) : PropShapes.White, m);
+            }
     }
 
     Random? treeDress;
@@ -343,6 +363,7 @@ internal sealed class CourseWalls
                 Tree(s, f.At(s, side * (w + 10 + (float)rng.NextDouble() * 25)), 1.1f + (float)rng.NextDouble() * 0.7f, rng.Next(6));
         }
         for (float s = 15; s < len - 5; s += 36) { Lamp(s, 1, w + 0.8f, 10f); Lamp(s + 18, -1, w + 0.8f, 10f); }
+        Markers(w + 0.45f, 25f);
         // Overhead sign gantries.
         for (float s = 120; s < len - 60; s += 260)
         {
