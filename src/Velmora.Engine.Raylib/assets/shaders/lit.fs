@@ -100,8 +100,12 @@ void main()
     // Sun.
     vec3 L = -u_sunDir;
     vec3 sun = u_sunColor;
+    float skyShare = 1.0;
 #ifdef TAKES_SHADOWS
-    sun *= sunLight();
+    // In a shadow the sun is gone and what casts it hides some of the sky as well.
+    float sunShare = sunLight();
+    sun *= sunShare;
+    skyShare = mix(0.72, 1.0, sunShare);
 #endif
     float ndl = dot(N, L);
     float wrapped = max((ndl + 0.35) * (1.0 / 1.35), 0.0);
@@ -119,7 +123,7 @@ void main()
     vec3 skyAmb = amb * vec3(0.95, 1.0, 1.1);
     vec3 groundAmb = amb * vec3(0.42, 0.38, 0.34);
     float up = N.y * 0.5 + 0.5;
-    lit += albedo * mix(groundAmb, skyAmb, up);
+    lit += albedo * mix(groundAmb, skyAmb, up) * skyShare;
 
     // Point and spot lights (with highlights on glossy or wet surfaces: lamps mirrored in a wet road). Point and
     // spot lights take the same steps, and beyond its range a lamp gives nothing (k is 0 there). A spot's cone

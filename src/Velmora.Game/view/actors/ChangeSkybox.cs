@@ -20,12 +20,11 @@ public class ChangeSkybox : Component
     /// bench start the game again in one process).</summary>
     internal static void ResetClassWide() => instance = null;
 
-    // Softer than the day's light from the sky, so that the low sun's shadows show.
-    static readonly Color EveningAmbient = Color.FromBytes(196, 170, 168, 0);
-    /// <summary>A low, warm evening sun: the way its light travels (the evening sky draws its disc opposite), about
+    static readonly Color EveningAmbient = Color.FromBytes(253, 233, 228, 0);
+    /// <summary>A low evening sun: the way its light travels (the evening sky draws its disc opposite), about
     /// 20° above the horizon, so that the houses throw long shadows down the street.</summary>
     public static readonly System.Numerics.Vector3 EveningSunTravel = System.Numerics.Vector3.Normalize(new System.Numerics.Vector3(-0.55f, -0.32f, -0.8f));
-    static readonly Color EveningSun = Color.FromBytes(255, 196, 140, 255);
+    static readonly Color EveningSun = Color.FromBytes(116, 116, 112, 255);
     static readonly Color Plain = Color.FromBytes(255, 255, 255, 255);
 
     protected override void Awake()
