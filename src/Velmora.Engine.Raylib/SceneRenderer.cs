@@ -29,8 +29,9 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     // work, glossy or wet ones with it, each made for 0 to 8 lamps; the sky likewise by day and by night. (Software
     // OpenGL runs both sides of a branch on a uniform, so a single program would pay for every side on every pixel,
     // and every lamp of the frame on every pixel.)
-    // Each of them once more for surfaces that take the sun's shadows.
-    readonly LitProgram[] lits = new LitProgram[4 * (RenderList.MaxLights + 1)];
+    // Each of them once more for surfaces that take the sun's shadows, made when sun shadows are first wanted (where
+    // they are off, as on software OpenGL by default, their compiling would only slow the start).
+    readonly LitProgram?[] lits = new LitProgram?[4 * (RenderList.MaxLights + 1)];
     readonly ShaderProgram skyDay, skyNight;
     readonly ShaderProgram[] skies;
     readonly EngineMesh skyDome, rainMesh;
@@ -53,11 +54,9 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         var loaded = new List<IDisposable>();
         try
         {
-            for (int sh = 0; sh < 2; sh++)
-                for (int g = 0; g < 2; g++)
-                    for (int n = 0; n <= RenderList.MaxLights; n++)
-                        lits[LitIndex(g == 1, n, sh == 1)] = new LitProgram(Keep(ShaderProgram.Load(ShaderFiles.LitVertex, ShaderFiles.LitFragment,
-                            new[] { $"{ShaderFiles.GlossyDefine} {g}", string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{ShaderFiles.LightCountDefine} {n}"), $"{ShaderFiles.ShadowDefine} {sh}" })), n);
+            for (int g = 0; g < 2; g++)
+                for (int n = 0; n <= RenderList.MaxLights; n++)
+                    lits[LitIndex(g == 1, n)] = new LitProgram(Keep(LoadLit(g == 1, n, false)), n);
             shadowDepth = Keep(ShaderProgram.Load(ShaderFiles.ShadowVertex, ShaderFiles.ShadowFragment));
             unlit = Keep(ShaderProgram.Load(ShaderFiles.LitVertex, ShaderFiles.UnlitFragment));
             skyDay = Keep(ShaderProgram.Load(ShaderFiles.SkyVertex, ShaderFiles.SkyFragment, new[] { ShaderFiles.StarsDefine + " 0" }));
@@ -257,10 +256,18 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         var plain = new EngineMaterial("prepare plain");
         var glass = new EngineMaterial("prepare blended") { Transparent = true };
         foreach (bool window in new[] { false, true })
-            foreach (var l in lits)
-            {
-                list.Add(() => PrepareDraws(window, quad, d => { d(l.P, opaque, false, true); d(l.P, plain, false, true); if (!window) d(l.P, glass, true, false); }));
-            }
+            // The shadow-taking programs only where sun shadows are wanted when the list is made.
+            for (int sh = 0; sh < (shadowMode == ShadowMode.Sun ? 2 : 1); sh++)
+                for (int g = 0; g < 2; g++)
+                    for (int n = 0; n <= RenderList.MaxLights; n++)
+                    {
+                        bool glossy = g == 1, shadowed = sh == 1; int lamps = n;
+                        list.Add(() => PrepareDraws(window, quad, d =>
+                        {
+                            var l = Lit(glossy, lamps, shadowed);
+                            d(l.P, opaque, false, true); d(l.P, plain, false, true); if (!window) d(l.P, glass, true, false);
+                        }));
+                    }
         foreach (bool window in new[] { false, true })
             list.Add(() => PrepareDraws(window, quad, d =>
             {
@@ -297,7 +304,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         EndMeshes();
         SetCulling(true);
         stateMaterial = null; unlitMaterial = null;
-        foreach (var l in lits) { l.LastMaterial = null; l.LastLightMask = -1; l.FrameStamp = -1; }
+        foreach (var l in lits) if (l != null) { l.LastMaterial = null; l.LastLightMask = -1; l.FrameStamp = -1; }
         RL.EndMode3D();
         if (target != null) { RL.EndTextureMode(); post.ReleaseTemporary(target); }
         Rlgl.DrawRenderBatchActive();
@@ -568,7 +575,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         ShaderProgram prog;
         if (lit)
         {
-            var l = lits[LitIndex(glossy, BitOperations.PopCount((uint)mask), itemShadowed)];
+            var l = Lit(glossy, BitOperations.PopCount((uint)mask), itemShadowed);
             prog = l.P;
             Bind(prog);
             if (l.FrameStamp != frameStamp) SetFrame(l);
@@ -608,6 +615,21 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         wet = Math.Clamp(wet, 0f, 1f);
         float g = Math.Clamp(gloss, 0f, 1f) + (0.92f - Math.Clamp(gloss, 0f, 1f)) * wet;
         return wet > 0f || g > 0.3f;
+    }
+
+    static ShaderProgram LoadLit(bool glossy, int lights, bool shadowed) =>
+        ShaderProgram.Load(ShaderFiles.LitVertex, ShaderFiles.LitFragment, new[]
+        {
+            $"{ShaderFiles.GlossyDefine} {(glossy ? 1 : 0)}",
+            string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{ShaderFiles.LightCountDefine} {lights}"),
+            $"{ShaderFiles.ShadowDefine} {(shadowed ? 1 : 0)}",
+        });
+
+    /// <summary>The lit program for a surface, the shadow-taking ones made on first use.</summary>
+    LitProgram Lit(bool glossy, int lights, bool shadowed)
+    {
+        int i = LitIndex(glossy, lights, shadowed);
+        return lits[i] ??= new LitProgram(LoadLit(glossy, lights, shadowed), lights);
     }
 
     static int LitIndex(bool glossy, int lights, bool shadowed = false) =>
@@ -885,7 +907,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         engine.Scenes_Ended -= OnSceneEnded;
         post.Dispose();
         cache.Dispose();
-        foreach (var l in lits) l.P.Dispose();
+        foreach (var l in lits) l?.P.Dispose();
         shadowDepth.Dispose();
         ReleaseShadowMap();
         unlit.Dispose(); skyDay.Dispose(); skyNight.Dispose(); rain.Dispose();

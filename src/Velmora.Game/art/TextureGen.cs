@@ -55,7 +55,7 @@ public static class TextureGen
     public static IReadOnlyList<Texture> All() => new[]
     {
         Asphalt(RoadMarking.Town), Asphalt(RoadMarking.Country), Asphalt(RoadMarking.Motorway), Kerb(false), Kerb(true),
-        Paving(), Grass(), Field(), Facade(),
+        Paving(), Grass(), Field(), Facade(0), Facade(1), Facade(2), Facade(3),
     };
 
     /// <summary>Asphalt across the whole road (u 0..1 from left edge to right edge), 12 m of road along v.</summary>
