@@ -28,7 +28,7 @@ public sealed class GameOptions
     /// machine's default.</summary>
     public float? RenderScale { get; private set; }
     /// <summary>The bench's shadows (--shadows off|simple|sun); null: the sun's.</summary>
-    public Velmora.Engine.Render.ShadowMode? Shadows { get; private set; }
+    public Engine.Render.ShadowMode? Shadows { get; private set; }
 
     /// <summary>Where the course files are read from; null: the game's own folder. Not on the command line: the
     /// tests point it at changed copies.</summary>
@@ -103,9 +103,9 @@ public sealed class GameOptions
                     var v = Next();
                     o.Shadows = v.ToLowerInvariant() switch
                     {
-                        "off" => Velmora.Engine.Render.ShadowMode.Off,
-                        "simple" => Velmora.Engine.Render.ShadowMode.Simple,
-                        "sun" => Velmora.Engine.Render.ShadowMode.Sun,
+                        "off" => Engine.Render.ShadowMode.Off,
+                        "simple" => Engine.Render.ShadowMode.Simple,
+                        "sun" => Engine.Render.ShadowMode.Sun,
                         _ => throw new ArgumentException($"--shadows needs off, simple or sun, found '{v}'"),
                     };
                     break;

@@ -51,12 +51,12 @@ public sealed class DesktopSettings
     public readonly IntSetting Shadows = new("shadowMode", 0, new[] { 0, 1, 2, 3 });
 
     /// <summary>The shadows in force: the stored choice, else the machine's.</summary>
-    public Velmora.Engine.Render.ShadowMode ShadowsOn(bool softwareRenderer) => Shadows.Value switch
+    public Engine.Render.ShadowMode ShadowsOn(bool softwareRenderer) => Shadows.Value switch
     {
-        1 => Velmora.Engine.Render.ShadowMode.Off,
-        2 => Velmora.Engine.Render.ShadowMode.Simple,
-        3 => Velmora.Engine.Render.ShadowMode.Sun,
-        _ => softwareRenderer ? Velmora.Engine.Render.ShadowMode.Simple : Velmora.Engine.Render.ShadowMode.Sun,
+        1 => Engine.Render.ShadowMode.Off,
+        2 => Engine.Render.ShadowMode.Simple,
+        3 => Engine.Render.ShadowMode.Sun,
+        _ => softwareRenderer ? Engine.Render.ShadowMode.Simple : Engine.Render.ShadowMode.Sun,
     };
     /// <summary>The glow slider: strength of the glow, 0 to <see cref="MaxBloom"/>.</summary>
     public readonly FloatSetting BloomGlow = new("bloomGlow", 1f, 0f, MaxBloom, ifNaN: 1f);
