@@ -208,7 +208,7 @@ public static class SettingsPageBuilder
 
     /// <summary>A row that steps through <paramref name="setting"/>'s choices with two arrows, showing the value.</summary>
     /// <summary>The shadows row: SUN costs more than a millisecond a frame where OpenGL runs on the processor.</summary>
-    public const string ShadowsCaption = "Shadows (SUN: +4 ms without a graphics card)";
+    public const string ShadowsCaption = "Shadows (SUN: +6 ms without a graphics card)";
 
     public static string ShadowsShown(int mode) => mode switch { 1 => "OFF", 2 => "SIMPLE", 3 => "SUN", _ => "AUTO" };
 
