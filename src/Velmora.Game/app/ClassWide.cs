@@ -29,6 +29,7 @@ public static class ClassWide
         ANALYTICS.ResetClassWide();
         LevelManager.ResetClassWide();
         GameManager.ResetClassWide();
+        CourseMap.ResetClassWide();
         PlayerCollision.ResetClassWide();
         GamePlayScene.ResetClassWide();
         CameraChange.ResetClassWide();

@@ -319,6 +319,57 @@ public static class GameIcons
         p.Tri(0.34f, 0.2f, 0.66f, 0.2f, 0.5f, 0.44f);
     });
 
+    public static readonly Icon Sun = Set.Add("Sun", p =>
+    {
+        p.Circle(0.5f, 0.5f, 0.2f);
+        for (int i = 0; i < 8; i++)
+        {
+            float a = i * MathF.PI / 4, c = MathF.Cos(a), s = MathF.Sin(a);
+            p.Line(0.5f + c * 0.3f, 0.5f + s * 0.3f, 0.5f + c * 0.42f, 0.5f + s * 0.42f, 0.08f);
+        }
+    });
+
+    public static readonly Icon Moon = Set.Add("Moon", p =>
+    {
+        p.Circle(0.48f, 0.52f, 0.38f);
+        p.Erase();
+        p.Circle(0.68f, 0.36f, 0.32f);
+        p.EndErase();
+    });
+
+    /// <summary>A cloud with rain falling from it.</summary>
+    public static readonly Icon Rain = Set.Add("Rain", p =>
+    {
+        p.Circle(0.34f, 0.42f, 0.16f);
+        p.Circle(0.56f, 0.34f, 0.2f);
+        p.Circle(0.74f, 0.46f, 0.13f);
+        p.RRect(0.18f, 0.42f, 0.7f, 0.16f, 0.08f);
+        for (int i = 0; i < 3; i++) p.Line(0.32f + i * 0.18f, 0.68f, 0.26f + i * 0.18f, 0.88f, 0.07f);
+    });
+
+    /// <summary>The sun half set over the horizon.</summary>
+    public static readonly Icon Sunset = Set.Add("Sunset", p =>
+    {
+        p.Ring(0.5f, 0.66f, 0f, 0.24f, 180, 360);
+        for (int i = 0; i < 5; i++)
+        {
+            float a = MathF.PI + i * MathF.PI / 4, c = MathF.Cos(a), s = MathF.Sin(a);
+            p.Line(0.5f + c * 0.32f, 0.66f + s * 0.32f, 0.5f + c * 0.42f, 0.66f + s * 0.42f, 0.07f);
+        }
+        p.Line(0.08f, 0.72f, 0.92f, 0.72f, 0.07f);
+        p.Line(0.26f, 0.86f, 0.74f, 0.86f, 0.07f);
+    });
+
+    /// <summary>A stopwatch, for the run timer and par.</summary>
+    public static readonly Icon Stopwatch = Set.Add("Stopwatch", p =>
+    {
+        p.Ring(0.5f, 0.56f, 0.28f, 0.38f);
+        p.RRect(0.42f, 0.04f, 0.16f, 0.1f, 0.03f);
+        p.Line(0.5f, 0.12f, 0.5f, 0.18f, 0.08f);
+        p.Line(0.5f, 0.56f, 0.5f, 0.34f, 0.07f);
+        p.Line(0.5f, 0.56f, 0.64f, 0.64f, 0.07f);
+    });
+
     static void Speaker(IIconPainter p)
     {
         p.RRect(0.12f, 0.36f, 0.18f, 0.28f, 0.03f);

@@ -32,7 +32,7 @@ public static class GamePlayScene
     internal static void ResetClassWide() => LastBuildMilliseconds = 0;
 
     /// <summary>Day levels driven in evening light.</summary>
-    public static readonly IReadOnlySet<int> EveningLevels = new HashSet<int> { 4, 10, 46 };
+    public static IReadOnlySet<int> EveningLevels => LevelLights.EveningLevels;
 
     public static void Build(SceneBuild build, GameContext context)
     {
@@ -87,6 +87,8 @@ public static class GamePlayScene
             cubes = buses.Select(b => b.Transform).ToList(), dropcubes = starts.Select(m => m.Transform).ToList(),
         });
         managerObject.AddComponent(new BusOnCourse());
+        managerObject.AddComponent(new DrivingAssist { Settings = context.Settings.Current });
+        managerObject.AddComponent(new RunClock());
 
         // The HUD hooks its camera views and dashboard into the buses and the camera rig; then each bus gets its
         // trigger handler, wired to the HUD's fade and cues.

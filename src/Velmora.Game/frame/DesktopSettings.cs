@@ -70,6 +70,9 @@ public sealed class DesktopSettings
     public readonly EnumSetting<OnScreenControls> OnScreenControls = new("onScreenControls", frame.OnScreenControls.Auto);
     /// <summary>Words on the screen for the sounds that tell something (a hit, a level failed, a level complete).</summary>
     public readonly BoolSetting Captions = new("captions", false);
+    /// <summary>Driving assists: the bus keeps to its lane while no steering is given, and its speed is limited; a
+    /// finish with them on earns two stars at most, and nothing else about the run counts differently.</summary>
+    public readonly BoolSetting DrivingAssists = new("drivingAssists", false);
     /// <summary>Rebound keys: action name → names of its keys and pad buttons; an action not here keeps its defaults.</summary>
     public readonly KeyTableSetting KeyBindings = new("keys");
 

@@ -28,6 +28,10 @@ public static class PrefKeys
     public const string Steering = "steering";
     /// <summary>Start of the ownership keys: "Player" + N, N the bus's garage position counted from 1.</summary>
     public const string PlayerPrefix = "Player";
+    /// <summary>Start of the best-stars keys: "Stars" + N, the most stars (1 to 3) a finish of level N earned.</summary>
+    public const string StarsPrefix = "Stars";
+    /// <summary>Start of the best-time keys: "BestTime" + N, the quickest finish of level N in tenths of a second.</summary>
+    public const string BestTimePrefix = "BestTime";
 
     /// <summary>The ownership key of the bus at garage position <paramref name="n"/> counted from 1 ("Player1" is
     /// the first bus).</summary>
@@ -36,4 +40,10 @@ public static class PrefKeys
     /// <summary>The ownership key of the bus with garage index <paramref name="index"/> (the "CurrentPlayer"
     /// value, counted from 0).</summary>
     public static string PlayerOwned(int index) => Player(index + 1);
+
+    /// <summary>The best-stars key of level <paramref name="level"/> counted from 1 ("Stars1" is the first level).</summary>
+    public static string Stars(int level) => StarsPrefix + level.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>The best-time key of level <paramref name="level"/> counted from 1 ("BestTime1").</summary>
+    public static string BestTime(int level) => BestTimePrefix + level.ToString(CultureInfo.InvariantCulture);
 }

@@ -286,6 +286,12 @@ public class GameManager : Component
                 Prefs.SetInt(PrefKeys.LevelPlayed, level);
             ANALYTICS.instance!.levelCompleteAnalytics();
         });
+        // The stars and the best time add to the finish once its own steps are done; they change none of them.
+        Guarded(() =>
+        {
+            var lm = LevelManager.instance!;
+            lm.GameObject.GetComponent<RunClock>()?.Complete(Prefs.GetInt(PrefKeys.LevelNumber), lm.collisionCount);
+        });
     }
 
     /// <summary>The third hit failed the level a while ago: the fail screen.</summary>

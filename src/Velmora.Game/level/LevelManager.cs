@@ -46,6 +46,8 @@ public class LevelManager : Component
     /// <summary>Night lighting.</summary>
     public GameObject? nightlight;
     public int levelNumber;
+    /// <summary>The course of the level being played, or null when it has none.</summary>
+    public Course? RunningCourse => levelNumber >= 1 && levelNumber <= levels.Length ? levels[levelNumber - 1].GetComponent<CourseBuilder>()?.Course : null;
     /// <summary>True when the chosen level has no road to drive (see the class summary).</summary>
     public bool RouteBroken { get; private set; }
     /// <summary>Hazard hits counted in this run of the level.</summary>
@@ -59,13 +61,10 @@ public class LevelManager : Component
     /// bench start the game again in one process).</summary>
     internal static void ResetClassWide() => instance = null;
 
-    static readonly HashSet<int> NightLevels = new() { 2, 7, 11, 13, 14, 16, 19, 22, 23, 25, 28, 29, 30, 33, 34, 36, 37, 40, 43, 47, 48, 49, 50 };
-    static readonly HashSet<int> DryNights = new() { 22, 29, 30, 34 };
-
-    /// <summary>True for the levels played at night.</summary>
-    public static bool IsNightLevel(int level) => NightLevels.Contains(level);
+    /// <summary>True for the levels played at night (<see cref="LevelLights"/>).</summary>
+    public static bool IsNightLevel(int level) => LevelLights.IsNight(level);
     /// <summary>True for the night levels that also have rain.</summary>
-    public static bool IsRainLevel(int level) => NightLevels.Contains(level) && !DryNights.Contains(level);
+    public static bool IsRainLevel(int level) => LevelLights.IsRain(level);
 
     protected override void Awake()
     {
@@ -116,7 +115,7 @@ public class LevelManager : Component
             Walls[1].SetActive(true);
             BusLights!.GetChild(0).SetActive(true);
             BusLights.GetChild(1).SetActive(true);
-            if (!DryNights.Contains(levelNumber)) Rain!.SetActive(true);
+            if (IsRainLevel(levelNumber)) Rain!.SetActive(true);
         });
     }
 

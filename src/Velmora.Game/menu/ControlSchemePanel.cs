@@ -36,12 +36,17 @@ public static class ControlSchemePanel
             panel.GetComponent<UiRect>()!.FitsParent = true;
             UiKit.StylePanel(panel.AddComponent<Panel>(), UiKit.PanelStyle.Window, UiPlace.Fill());
         }
-        var title = UiKit.Caption(panel, "Title", "CONTROLS", 40f);
-        title.GameObject.GetComponent<UiRect>()!.Pin(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0, 22), new Vector2(600, 50));
+        // In the settings page's tab of that name the title goes and the cards move up, leaving a row below them.
+        float top = inMenu ? -72 : 0;
+        if (!inMenu)
+        {
+            var title = UiKit.Caption(panel, "Title", "CONTROLS", 40f);
+            title.GameObject.GetComponent<UiRect>()!.Pin(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0, 22), new Vector2(600, 50));
+        }
 
         (GameObject mark, GameObject check) Card(string name, string caption, Icon icon, float x, Action choose)
         {
-            var b = UiKit.Button(panel, name, choose, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(x, 96),
+            var b = UiKit.Button(panel, name, choose, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(x, 96 + top),
                 new Vector2(240, 250), icon, caption, UiKit.ButtonStyle.Secondary);
             b.IconScale = 0.5f;
             var mark = UiKit.Fill(b.GameObject, "Selected", -6);
@@ -66,7 +71,7 @@ public static class ControlSchemePanel
 
         GameObject Hand(string name, string caption, float x, Action act, bool marked)
         {
-            var b = UiKit.Button(panel, name, act, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(x, 372),
+            var b = UiKit.Button(panel, name, act, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(x, 372 + top),
                 new Vector2(220, 56), Icon.None, style: UiKit.ButtonStyle.Secondary);
             var cap = UiKit.Caption(b.GameObject, "Caption", caption, 24f);
             cap.GameObject.GetComponent<UiRect>()!.OffsetMax = new Vector2(-30, 0);

@@ -7,12 +7,14 @@ using Velmora.frame;
 
 namespace Velmora.menu;
 
-/// <summary>Fills the main panel's depot card from the saved progress whenever it shows: routes done, buses owned
-/// and the price of the next bus to buy. It writes nothing and changes no panel.</summary>
+/// <summary>Fills the main panel's depot card from the saved progress whenever it shows: routes done, stars won (of
+/// three a level), buses owned and the price of the next bus to buy. It writes nothing and changes no panel.</summary>
 public class DepotSummary : Component
 {
     public Text? Routes;
     public ProgressBar? RoutesBar;
+    public Text? Stars;
+    public ProgressBar? StarsBar;
     public Text? OwnedBuses;
     public ProgressBar? OwnedBusesBar;
     public Text? NextBus;
@@ -31,6 +33,9 @@ public class DepotSummary : Component
         }
         if (Routes != null) Routes.Value = $"{done} / {Courses.Count}";
         if (RoutesBar != null) RoutesBar.Value = Math.Max(0.03f, done / (float)Courses.Count);
+        int stars = LevelRecords.TotalStars(Prefs, Courses.Count), most = LevelRecords.MaxStars * Courses.Count;
+        if (Stars != null) Stars.Value = $"{stars} / {most}";
+        if (StarsBar != null) StarsBar.Value = Math.Max(0.03f, stars / (float)most);
         if (OwnedBuses != null) OwnedBuses.Value = $"{owned} / {count}";
         if (OwnedBusesBar != null) OwnedBusesBar.Value = owned / (float)count;
         if (NextBus != null)

@@ -130,19 +130,23 @@ public sealed class MenuPanels
         var g = w.GameObject;
         Text Row(string name, UiIcon icon, float y, string caption, out ProgressBar bar)
         {
-            var r = Panel(g, name, UiPlace.Top(y, 346, 92), PanelStyle.Card);
+            var r = Panel(g, name, UiPlace.Top(y, 346, 80), PanelStyle.Card);
             r.BlocksPointer = false;
-            Icon(r.GameObject, "Icon", icon, UiPlace.TopLeft(14, 14, 36, 36), Theme.Yellow);
-            Label(r.GameObject, "Caption", caption, 20, UiPlace.TopLeft(60, 12, 170, 30), TextAlign.Left, Theme.TextDim, bold: false);
-            var value = Label(r.GameObject, "Value", "", 26, UiPlace.TopRight(16, 10, 120, 32), TextAlign.Right);
-            bar = ProgressBar(r.GameObject, "Bar", UiPlace.Fill(60, 56, 16, 18));
+            Icon(r.GameObject, "Icon", icon, UiPlace.TopLeft(14, 12, 36, 36), Theme.Yellow);
+            Label(r.GameObject, "Caption", caption, 20, UiPlace.TopLeft(60, 10, 170, 30), TextAlign.Left, Theme.TextDim, bold: false);
+            var value = Label(r.GameObject, "Value", "", 26, UiPlace.TopRight(16, 8, 120, 32), TextAlign.Right);
+            bar = ProgressBar(r.GameObject, "Bar", UiPlace.Fill(60, 50, 16, 14));
             return value;
         }
-        var routes = Row("Routes", GameIcons.Flag, 52, "Routes done", out var routesBar);
-        var buses = Row("Buses", GameIcons.Bus, 154, "Buses owned", out var busesBar);
-        var next = Label(g, "NextBus", "", 20, UiPlace.Top(262, 346, 56), color: Theme.TextDim, bold: false, wrap: true);
-        Label(g, "Welcome", "Pick a bus, then a route.", 22, UiPlace.Bottom(30, 346, 40), color: Theme.Yellow);
-        g.AddComponent(new DepotSummary { Routes = routes, RoutesBar = routesBar, OwnedBuses = buses, OwnedBusesBar = busesBar, NextBus = next });
+        var routes = Row("Routes", GameIcons.Flag, 50, "Routes done", out var routesBar);
+        var stars = Row("Stars", GameIcons.Star, 138, "Stars won", out var starsBar);
+        var buses = Row("Buses", GameIcons.Bus, 226, "Buses owned", out var busesBar);
+        var next = Label(g, "NextBus", "", 20, UiPlace.Top(312, 346, 56), color: Theme.TextDim, bold: false, wrap: true);
+        Label(g, "Welcome", "Pick a bus, then a route.", 22, UiPlace.Bottom(16, 346, 36), color: Theme.Yellow);
+        g.AddComponent(new DepotSummary
+        {
+            Routes = routes, RoutesBar = routesBar, Stars = stars, StarsBar = starsBar, OwnedBuses = buses, OwnedBusesBar = busesBar, NextBus = next,
+        });
     }
 
     void Reward()
@@ -330,9 +334,11 @@ public sealed class MenuPanels
         const int columns = 10, count = Courses.Count;
         const float cw = 100, ch = 92, gap = 12;
         float gridW = columns * cw + (columns - 1) * gap, gridH = 5 * ch + 4 * gap;
-        var grid = Group(panel, "LevelGrid", UiPlace.Center(gridW, gridH, 0, 34));
+        var grid = Group(panel, "LevelGrid", UiPlace.Center(gridW, gridH, 0, 14));
         gm.levels = new GameObject[count];
         gm.locks = new GameObject[count - 1];
+        var progress = panel.AddComponent(new LevelMapProgress { Courses = Courses.ForGame(gm.Context?.CourseDirectory, new List<CourseError>()) });
+        progress.Info = Label(panel, "LevelInfo", "", 24, UiPlace.Bottom(22, 1100, 34), color: Theme.TextDim, bold: false);
         for (int i = 0; i < count; i++)
         {
             int n = i + 1;
@@ -340,8 +346,13 @@ public sealed class MenuPanels
             string num = n.ToString(CultureInfo.InvariantCulture);
             var b = Button(grid, "Level" + num + "Button", "", UiIcon.None, place, () => gm.selectLevel(n), ButtonStyle.Primary);
             b.DefaultFocus = true;                        // the map opens on the newest open level
-            Label(b.GameObject, "Number", num, 40, UiPlace.Fill(4, 8, 4, 22));
-            Icon(b.GameObject, "Flag", GameIcons.Flag, UiPlace.Bottom(8, 20, 20), Color.White.WithAlpha(0.7f));
+            Label(b.GameObject, "Number", num, 36, UiPlace.Fill(4, 6, 4, 30));
+            var tile = new LevelMapProgress.Tile { Button = b };
+            tile.Light = Icon(b.GameObject, "Light", LightIcon(LevelLights.Of(n)), UiPlace.TopLeft(7, 7, 22, 22), Color.White.WithAlpha(0.8f));
+            tile.Done = Icon(b.GameObject, "Done", GameIcons.Check, UiPlace.TopRight(7, 7, 22, 22), Theme.Green).GameObject;
+            for (int s = 0; s < 3; s++)
+                tile.Stars[s] = Icon(b.GameObject, "Star" + (s + 1).ToString(CultureInfo.InvariantCulture), GameIcons.Star, UiPlace.Bottom(7, 22, 22, (s - 1) * 24), Color.White.WithAlpha(0.25f));
+            progress.Tiles.Add(tile);
             gm.levels[i] = b.GameObject;
             if (i > 0)
             {
@@ -355,6 +366,15 @@ public sealed class MenuPanels
         }
         panel.SetActive(false);
     }
+
+    /// <summary>The sign of a level's light on its tile.</summary>
+    static UiIcon LightIcon(LevelLight light) => light switch
+    {
+        LevelLight.Evening => GameIcons.Sunset,
+        LevelLight.Night => GameIcons.Moon,
+        LevelLight.RainyNight => GameIcons.Rain,
+        _ => GameIcons.Sun,
+    };
 
     void Loading()
     {

@@ -106,7 +106,8 @@ public static class SettingsPageBuilder
         var controls = tabs[3];
         int row = parts.Controls?.Invoke(controls) ?? 0;
         EnumRow(c, controls, "OnScreenControls", "On-screen controls", row++, set.OnScreenControls, v => v.ToString().ToUpperInvariant());
-        ToggleRow(c, controls, "CameraShake", "Camera shake", row, set.CameraShake);
+        ToggleRow(c, controls, "CameraShake", "Camera shake", row++, set.CameraShake);
+        ToggleRow(c, controls, "DrivingAssists", "Driving assists: lane keeping, speed limit (2 stars at most)", row, set.DrivingAssists);
 
         Keys(tabs[4], c);
 

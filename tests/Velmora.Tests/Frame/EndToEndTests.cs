@@ -186,13 +186,22 @@ public class EndToEndTests : IDisposable
         Assert.True(code == 0, output);
     }
 
+    /// <summary>Level 1 bends gently: the gas alone runs the bus into the kerb and the house fronts, and the four driving
+    /// keys (gas, brake and the two steering keys, each up or down) take it to the bus stop.</summary>
     [Fact]
-    public void Level_1_can_be_driven_to_its_end_with_the_keyboard_alone()
+    public void Level_1_can_be_driven_to_its_end_with_the_keyboard_alone_but_not_with_the_gas_alone()
     {
         var (code, output) = runner.RunScriptOn(PlayLevel(1) + """
             key down Up
-            wait 90
-            expect active GameManager.levelCompleteMenu true
+            wait 60
+            expect active GameManager.levelCompleteMenu false
+            expect field BusOnCourse.along < 290
+            key up Up
+            press GameManager.OnRestartClick
+            wait until scene Gameplay at most 10
+            wait 1
+            drive keys
+            wait until active GameManager.levelCompleteMenu at most 90
             expect pref LevelPlayed 1
             """, network: false, "--offline");
         Assert.True(code == 0, output);
@@ -231,10 +240,9 @@ public class EndToEndTests : IDisposable
             key tap Escape
             frames 2
             expect active GameManager.pauseMenu false
-            key down Up
-            wait 30
-            key up Up
-            expect active GameManager.levelCompleteMenu true
+            drive keys
+            wait until active GameManager.levelCompleteMenu at most 60
+            drive off
             expect pref LevelPlayed 1
             key tap Enter
             frames 2

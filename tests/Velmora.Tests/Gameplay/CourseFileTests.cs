@@ -31,16 +31,78 @@ public class CourseFileTests : IDisposable
         }
     }
 
+    /// <summary>How far the road turns in all from its start to the bus stop, degrees (left and right both count).</summary>
+    static float TotalTurn(Course c)
+    {
+        float total = 0;
+        for (float s = 0; s + 1 <= c.Finish; s += 1)
+            total += MathF.Acos(Math.Clamp(System.Numerics.Vector2.Dot(c.Centreline.DirectionAt(s), c.Centreline.DirectionAt(s + 1)), -1, 1));
+        return total * 180 / MathF.PI;
+    }
+
+    /// <summary>The curve over the levels: from one tier of ten levels to the next the roads grow longer, turn more and
+    /// get narrower (on average), and no course of a tier has fewer hazards than any course of the tier before.</summary>
     [Fact]
-    public void Courses_grow_longer_narrower_and_busier_toward_level_50()
+    public void Every_tier_of_ten_levels_asks_more_than_the_one_before()
     {
         var all = Courses.LoadAll(null, new List<CourseError>());
-        float Len(int l) => all[l - 1]!.Centreline.Length;
-        Assert.True(Len(50) > 2.5f * Len(1));
-        Assert.True(all[48]!.RoadWidth < all[0]!.RoadWidth);
-        Assert.True(all[49]!.Hazards.Count > 4 * all[2]!.Hazards.Count);
+        var tiers = Enumerable.Range(0, 5).Select(t => all.Skip(t * 10).Take(10).Select(c => c!).ToList()).ToList();
+        for (int t = 1; t < 5; t++)
+        {
+            var (before, now) = (tiers[t - 1], tiers[t]);
+            Assert.True(now.Average(c => c.Centreline.Length) > before.Average(c => c.Centreline.Length), $"tier {t + 1} is not longer");
+            Assert.True(now.Average(TotalTurn) > before.Average(TotalTurn), $"tier {t + 1} does not turn more");
+            // Narrowness against each setting's own road: a motorway stays wider than a lane.
+            foreach (var setting in Enum.GetValues<CourseSetting>())
+                Assert.True(now.Where(c => c.Setting == setting).Average(c => c.RoadWidth) < before.Where(c => c.Setting == setting).Average(c => c.RoadWidth), $"tier {t + 1}'s {setting} roads are not narrower");
+            Assert.True(now.Min(c => c.Hazards.Count) >= before.Max(c => c.Hazards.Count), $"tier {t + 1} has a course with fewer hazards than tier {t}");
+        }
+        Assert.True(tiers[4].Average(c => c.Hazards.Count) >= 4 * tiers[0].Average(c => c.Hazards.Count));
         Assert.Contains(all, c => c!.Events.Any(e => e.Tag == "Anim"));
         Assert.Contains(all, c => c!.Events.Any(e => e.Tag == "Animate"));
+    }
+
+    /// <summary>No level is won by holding the gas alone: on every course a bus driven straight on from the start marker
+    /// leaves the road before the bus stop, and levels 1 and 2, driven without the on-screen steering, teach steering
+    /// with gentle bends that turn 30° or more in all and keep the middle of the road clear.</summary>
+    [Fact]
+    public void Every_course_must_be_steered_and_the_first_two_teach_it_gently()
+    {
+        var all = Courses.LoadAll(null, new List<CourseError>());
+        foreach (var c in all.Select(c => c!))
+        {
+            var line = c.Centreline;
+            var from = line.PointAt(c.Start);
+            var ahead = line.DirectionAt(c.Start);
+            float leaves = float.NaN;
+            for (float d = 0; d < c.Finish - c.Start && float.IsNaN(leaves); d += 1)
+            {
+                var p = from + ahead * d;
+                float s = line.Project(p);
+                if (System.Numerics.Vector2.Distance(p, line.PointAt(s)) > c.RoadWidth / 2) leaves = d;
+            }
+            Assert.True(!float.IsNaN(leaves), $"level {c.Level}: straight on from the start reaches the bus stop");
+        }
+        foreach (var c in all.Take(2).Select(c => c!))
+        {
+            Assert.True(TotalTurn(c) >= 30, $"level {c.Level} turns {TotalTurn(c):0}°");
+            Assert.True(c.Centreline.MinRadius(out _) >= 100, $"level {c.Level}'s tightest bend has a radius of {c.Centreline.MinRadius(out _):0} m");
+            Assert.All(c.Hazards, h => Assert.True(MathF.Abs(h.Offset) - h.Width / 2 > 1.6f));
+        }
+    }
+
+    /// <summary>Two hazards on either side of the road, which send a 12 m bus from one side to the other, stand at least
+    /// 25 m apart, and every hazard leaves a bus's gap.</summary>
+    [Fact]
+    public void Hazards_on_either_side_leave_a_bus_room_to_cross_between_them()
+    {
+        foreach (var c in Courses.LoadAll(null, new List<CourseError>()).Select(c => c!))
+        {
+            var sorted = c.Hazards.OrderBy(h => h.At).ToList();
+            for (int i = 1; i < sorted.Count; i++)
+                if (MathF.Sign(sorted[i].Offset) != MathF.Sign(sorted[i - 1].Offset))
+                    Assert.True(sorted[i].At - sorted[i - 1].At >= 25, $"level {c.Level}: hazards at {sorted[i - 1].At} and {sorted[i].At} m on either side");
+        }
     }
 
     [Fact]
@@ -81,27 +143,15 @@ public class CourseFileTests : IDisposable
         Assert.Empty(Directory.GetFileSystemEntries(dir));
     }
 
-    [Fact]
-    public void The_first_two_levels_are_straight_with_the_middle_of_the_road_clear()
-    {
-        // Levels 1 and 2 are driven without steering controls.
-        var all = Courses.LoadAll(null, new List<CourseError>());
-        foreach (var c in all.Take(2))
-        {
-            Assert.Equal(2, c!.Path.Count);
-            Assert.All(c.Hazards, h => Assert.True(MathF.Abs(h.Offset) - h.Width / 2 > 1.6f));
-        }
-    }
-
     [Theory]
     [InlineData("\"roadWidth\": 10.8", "\"roadWidth\": -3", "roadWidth", "must be from")]
     [InlineData("\"seed\": 1004,", "\"seed\": 1004, \"colour\": 3,", "colour", "unknown key")]
-    [InlineData("\"finish\": 403,", "\"finish\": 5,", "finish", "not beyond the start")]
+    [InlineData("\"finish\": 431,", "\"finish\": 5,", "finish", "not beyond the start")]
     [InlineData("\"setting\": \"town\",", "", "setting", "is missing")]
     [InlineData("\"setting\": \"town\"", "\"setting\": \"moon\"", "setting", "expected one of")]
-    [InlineData("\"offset\": 3.1,", "\"offset\": 9,", "hazards[0].offset", "off the road")]
-    [InlineData("\"offset\": 3.1, \"width\": 4 }", "\"offset\": 0, \"width\": 3.5 }", "hazards[0].width", "leaves a gap")]
-    [InlineData("\"crowd\", \"at\": 236", "\"crowd\", \"at\": 60", "events[0].at", "puts its trigger")]
+    [InlineData("\"offset\": 3.85,", "\"offset\": 9,", "hazards[0].offset", "off the road")]
+    [InlineData("\"offset\": 3.85, \"width\": 2.5 }", "\"offset\": 0, \"width\": 3.5 }", "hazards[0].width", "leaves a gap")]
+    [InlineData("\"crowd\", \"at\": 190", "\"crowd\", \"at\": 60", "events[0].at", "puts its trigger")]
     public void A_damaged_course_names_its_file_and_field(string find, string replace, string field, string message)
     {
         var text = File.ReadAllText(Shipped(4));

@@ -2,8 +2,10 @@ using System.Numerics;
 using Velmora.courses;
 using Velmora.Engine.Core;
 using Velmora.Engine.Physics;
+using Velmora.level;
 using Velmora.platform.vehiclekit;
 using Velmora.scenario;
+using Xunit.Abstractions;
 
 namespace Velmora.Tests.Gameplay;
 
@@ -15,7 +17,7 @@ sealed class TriggerProbe : Component
 }
 
 [Collection(GameState.Name)]
-public class DriveTests
+public class DriveTests(ITestOutputHelper output)
 {
     /// <summary>Builds level <paramref name="level"/>, lets the autopilot drive it and returns what the bus entered.</summary>
     internal static (TriggerProbe Probe, GameplayFixture Game, double Seconds) DriveLevel(int level, int bus = 0, double limit = 240, bool keysOnly = false)
@@ -45,7 +47,7 @@ public class DriveTests
     [MemberData(nameof(Levels))]
     public void The_keys_alone_drive_the_course_to_the_bus_stop_without_a_hit(int level) => DrivesWithoutAHit(level, keysOnly: true);
 
-    static void DrivesWithoutAHit(int level, bool keysOnly)
+    void DrivesWithoutAHit(int level, bool keysOnly)
     {
         var (probe, g, seconds) = DriveLevel(level, bus: level % 4, keysOnly: keysOnly);
         Assert.True(probe.Entered.Any(e => e.Tag == "finishline"), $"level {level}: no finish after {seconds:0} s; reached {g.Level.player!.Transform.Position}, entered {string.Join(",", probe.Entered.Select(e => e.Tag))}");
@@ -60,6 +62,30 @@ public class DriveTests
         Assert.True(stops.All.All(st => st.Waiting == 0), $"level {level}: passengers left behind");
         int anims = g.Level.levels[level - 1].GetComponent<CourseBuilder>()!.Course!.Events.Count;
         Assert.Equal(anims, probe.Entered.Count(e => e.Tag is "Anim" or "Animate"));
+        // The run timer stopped at the bus stop; the autopilot makes par, and par is no easy target beside it.
+        var clock = g.Level.GameObject.GetComponent<RunClock>()!;
+        var par = clock.Par;
+        output.WriteLine($"level {level} bus {level % 4} {(keysOnly ? "keys" : "autopilot")}: {clock.seconds:0.0} s, par {par.Seconds:0} s " +
+            $"(driving {par.Driving:0.0}, hazards {par.Hazards:0.0}, events {par.Events:0.0}, slack {par.Slack:0.0}), ratio {par.Seconds / clock.seconds:0.00}");
+        if (keysOnly) return;
+        Assert.True(clock.Tenths <= par.Tenths, $"level {level}: the autopilot took {clock.seconds:0.0} s, over par {par.Seconds:0} s");
+        Assert.True(par.Tenths <= 1.5f * clock.Tenths, $"level {level}: par {par.Seconds:0} s is more than 1.5 times the autopilot's {clock.seconds:0.0} s");
+    }
+
+    /// <summary>No level is won by holding the gas alone for two minutes: a bus driven straight on from the start
+    /// slides along the house fronts, the hedge or the rail round the first bend and runs into the parked car or the
+    /// roadworks standing where it comes back over the road, or against a wall, and stays.</summary>
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void Holding_the_gas_alone_wins_no_level(int level)
+    {
+        var g = new GameplayFixture(level, bus: level % 4).Play();
+        var probe = g.Level.player!.AddComponent(new TriggerProbe());
+        g.Advance(0.5);
+        g.Engine.Input.HoldKey(Velmora.Engine.Input.Key.Up, true);
+        for (int i = 0; i < 120 && !probe.Entered.Any(e => e.Tag == "finishline"); i++) g.Engine.RunFrames(30, 1.0 / 30);
+        g.Engine.Input.HoldKey(Velmora.Engine.Input.Key.Up, false);
+        Assert.False(probe.Entered.Any(e => e.Tag == "finishline"), $"level {level}: the gas alone reached the bus stop");
     }
 
     /// <summary>A town course with traffic and a stop, driven twice: the bus, every vehicle and every passenger end

@@ -106,10 +106,10 @@ public class WallContactTests
     /// <summary>The bus lined up 25 m before a hazard of each kind on a real course, driven straight at it at full
     /// throttle for 45 s: it enters that hazard's hit volume once, however it bounces, scrapes or pushes.</summary>
     [Theory]
-    [InlineData(15, HazardKind.Roadworks)]   // the fenced pit stands firm
+    [InlineData(9, HazardKind.Roadworks)]    // the fenced pit stands firm
     [InlineData(48, HazardKind.ParkedCar)]
     [InlineData(15, HazardKind.Cones)]       // knocked aside
-    [InlineData(3, HazardKind.Barrier)]
+    [InlineData(15, HazardKind.Barrier)]
     public void Held_against_a_hazard_for_45_seconds_the_bus_enters_its_volume_once(int level, HazardKind kind)
     {
         TestBus.ResetInput();

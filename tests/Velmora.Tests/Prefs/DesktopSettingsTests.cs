@@ -173,7 +173,7 @@ public class DeclaredSettingsTests
     public void Every_declared_setting_round_trips_through_the_file_and_resets_to_its_default()
     {
         var defaults = new DesktopSettings();
-        Assert.Equal(18, defaults.All.Count);
+        Assert.Equal(19, defaults.All.Count);
         Assert.Equal(defaults.All.Select(s => s.Key).Distinct(), defaults.All.Select(s => s.Key));
         using var dir = new TempFolder();
         var log = new Log { Sink = null };

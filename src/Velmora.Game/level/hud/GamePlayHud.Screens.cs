@@ -54,21 +54,33 @@ public static partial class GamePlayHud
     static (GameObject Screen, GameObject Next, GameObject Home, Text Balance) BuildCompleteScreen(GameObject root, GameManager gm)
     {
         var complete = Screen(root, "LevelCompleteMenu", "LEVEL COMPLETE", Good, out var completeCard);
-        var coins = Box(completeCard, "Coins", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 190), new Vector2(300, 60));
+        // Taller than the other screens: the stars, the time and the best under them, then the coins.
+        completeCard.GetComponent<UiRect>()!.Pin(Mid, Mid, Vector2.Zero, new Vector2(780, 540));
+        var summary = complete.AddComponent<CompleteSummary>();
+        for (int s = 0; s < 3; s++)
+        {
+            var star = Box(completeCard, "Star" + s, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2((s - 1) * 92, s == 1 ? 60 : 72), new Vector2(s == 1 ? 96 : 80, s == 1 ? 96 : 80));
+            var sp = star.AddComponent<Image>(); sp.Color = Color.Clear; sp.Icon = GameIcons.Star; sp.IconScale = 1f; sp.IconColor = Accent;
+            summary.stars.Add(sp);
+        }
+        Text Line(string name, float y, float size, Color color, bool bold = true)
+        {
+            var t = Caption(completeCard, name, "", size, color: color);
+            t.Bold = bold;
+            t.GameObject.GetComponent<UiRect>()!.Pin(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, y), new Vector2(720, size + 10));
+            return t;
+        }
+        summary.why = Line("Why", 164, 22, Soft, bold: false);
+        summary.time = Line("Time", 200, 30, Color.White);
+        summary.best = Line("Best", 242, 22, Soft);
+        var coins = Box(completeCard, "Coins", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 290), new Vector2(300, 60));
         Chip(coins, 30f);
         var coinIcon = Box(coins, "Icon", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(12, 0), new Vector2(44, 44));
         var ci = coinIcon.AddComponent<Image>(); ci.Color = Color.Clear; ci.Icon = GameIcons.Coin; ci.IconScale = 1f; ci.IconColor = Theme.Gold;
         Caption(coins, "Reward", "+300", 34f, color: Accent);
         var balance = Caption(completeCard, "Balance", "0", 22f, color: Soft);
-        balance.GameObject.GetComponent<UiRect>()!.Pin(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 254), new Vector2(300, 28));
-        var summary = complete.AddComponent<CompleteSummary>();
+        balance.GameObject.GetComponent<UiRect>()!.Pin(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 354), new Vector2(300, 28));
         summary.balance = balance;
-        for (int s = 0; s < 3; s++)
-        {
-            var star = Box(completeCard, "Star" + s, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2((s - 1) * 92, s == 1 ? 84 : 96), new Vector2(s == 1 ? 96 : 80, s == 1 ? 96 : 80));
-            var sp = star.AddComponent<Image>(); sp.Color = Color.Clear; sp.Icon = GameIcons.Star; sp.IconScale = 1f; sp.IconColor = Accent;
-            summary.stars.Add(sp);
-        }
         var homeBtn = WideButton(completeCard, "CompleteHomeButton", gm.OnHomeClick, new Vector2(-250, -28), "HOME", GameIcons.Home, ButtonStyle.Secondary, 220);
         var completeRestart = WideButton(completeCard, "CompleteRestartButton", gm.OnRestartClick, new Vector2(0, -28), "RESTART", GameIcons.Restart, ButtonStyle.Secondary, 220);
         var nextBtn = WideButton(completeCard, "NextButton", gm.OnNextClick, new Vector2(250, -28), "NEXT", GameIcons.Next, ButtonStyle.Go, 220);

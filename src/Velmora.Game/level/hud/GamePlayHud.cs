@@ -9,10 +9,11 @@ namespace Velmora.level.hud;
 
 /// <summary>
 /// Builds the gameplay HUD and screens, the run controller, the camera cycle and the dashboard view. Layout
-/// (1280×720): level and hits top-left, course progress and pause top-right, camera and dashboard buttons under it,
-/// the speedometer low on the right above the pedals, steering controls bottom-left; the middle of the screen, where
-/// the road ahead is, stays clear. One partial file for each part: the information (GamePlayHud.Info), the driving
-/// controls (.Controls), the screens (.Screens), the sounds (.Sounds) and the cameras (.Cameras).
+/// (1280×720): level and hits top-left with the course map under them, the run timer and par top-centre, course
+/// progress and pause top-right, camera and dashboard buttons under it, the speedometer low on the right above the
+/// pedals, steering controls bottom-left; the middle of the screen, where the road ahead is, stays clear. One partial
+/// file for each part: the information (GamePlayHud.Info), the run's timer, par and map (.Run), the driving controls
+/// (.Controls), the screens (.Screens), the sounds (.Sounds) and the cameras (.Cameras).
 /// </summary>
 public static partial class GamePlayHud
 {
@@ -46,6 +47,7 @@ public static partial class GamePlayHud
         root.AddComponent<Canvas>().SortOrder = 10;
         var bars = BuildCutSceneBars(root);
         var info = BuildInfo(root);
+        var run = BuildRun(root);
         var controls = BuildControls(root, gm, cams, dash);
         var screens = BuildScreens(root, gm, controls, targets);
         var sounds = BuildSounds(scene);
@@ -77,6 +79,7 @@ public static partial class GamePlayHud
             AnimCam = cameras.AnimCam, SchemePanel = screens.SchemePanel, Speedometer = info.Speedometer,
             Progress = info.Progress, FailSound = sounds.Fail, FinishSound = sounds.Finish,
             DrivingControls = controls.Driving, DrivingControlsShown = desk.Shown, Captions = desk.Captions,
+            RunTimer = run.Timer, CourseMap = run.Map,
         };
     }
 

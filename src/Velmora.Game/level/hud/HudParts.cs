@@ -24,6 +24,8 @@ public sealed class HudParts
     public required GameObject SchemePanel { get; init; }
     public required Speedometer Speedometer { get; init; }
     public required CourseProgressBar Progress { get; init; }
+    public required RunTimerDisplay RunTimer { get; init; }
+    public required CourseMap CourseMap { get; init; }
     /// <summary>The cues of the fail and finish sequences.</summary>
     public required GameObject FailSound { get; init; }
     public required GameObject FinishSound { get; init; }

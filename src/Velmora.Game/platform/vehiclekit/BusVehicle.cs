@@ -215,8 +215,11 @@ public sealed class BusVehicle : Component, IVehicleController
     DriverInput ReadInput()
     {
         if (VehicleInput.AutopilotActive)
+        {
+            DriverSteering = false;
             return new(Math.Clamp(VehicleInput.AutoThrottle, 0, 1), Math.Clamp(VehicleInput.AutoBrake, 0, 1),
                        0, Math.Clamp(VehicleInput.AutoSteer, -1, 1), false, true);
+        }
         var inp = Engine.Input;
         var keys = DrivingKeys.Of(inp);         // the bound keys and buttons, then the stick and triggers
         float vertical = Math.Clamp((keys.Held(inp, DrivingKeys.Accelerate) ? 1 : 0) - (keys.Held(inp, DrivingKeys.Brake) ? 1 : 0) - inp.LeftStick.Y, -1f, 1f);
@@ -247,10 +250,20 @@ public sealed class BusVehicle : Component, IVehicleController
         var (mouseGas, mouseBrake) = VehicleInput.MousePedals(inp, Engine.Ui);
         if (VehicleInput.GasHeld || mouseGas) throttle = 1;
         if (VehicleInput.BrakeHeld || mouseBrake) brake = 1;
-        return new(throttle, brake, Math.Clamp(steerKeys, -1, 1), Math.Clamp(float.IsFinite(analog) ? analog : 0, -1, 1), handbrake, false);
+        if (!float.IsFinite(analog)) analog = 0;
+        // Lane keeping steers only while the driver does not.
+        DriverSteering = steerKeys != 0 || MathF.Abs(analog) > SteeringDeadZone;
+        if (!DriverSteering && VehicleInput.AssistSteering && float.IsFinite(VehicleInput.AssistSteer)) analog = VehicleInput.AssistSteer;
+        return new(throttle, brake, Math.Clamp(steerKeys, -1, 1), Math.Clamp(analog, -1, 1), handbrake, false);
     }
 
     float keySteer, analogSteer;
+
+    /// <summary>The driver gave steering of their own in the last step (a key, a button, the stick, tilt or the
+    /// on-screen wheel past <see cref="SteeringDeadZone"/>); the autopilot never counts.</summary>
+    public bool DriverSteering { get; private set; }
+    /// <summary>Analog steering smaller than this is no steering, for lane keeping.</summary>
+    public const float SteeringDeadZone = 0.05f;
 
     /// <summary>
     /// The steering wheel, from what the driver asks: a held key turns it in over about half a second (the tuning's
@@ -372,6 +385,8 @@ public sealed class BusVehicle : Component, IVehicleController
             float r = Math.Clamp(-fwdSpeed / MathF.Max(topR, 0.1f), 0, 1);
             driveForce = -tuning.EngineForce * tuning.ReverseForceShare * -drive * (1 - r * r);
         }
+        // The speed limiter takes the drive away over the last 2 km/h below its limit, whoever drives.
+        if (driveForce > 0 && VehicleInput.SpeedLimit > 0) driveForce *= Math.Clamp((VehicleInput.SpeedLimit - fwdSpeed) / 0.55f, 0, 1);
 
         var physics = GameObject.Scene.Physics;
         float quarterMass = tuning.Mass / 4f;

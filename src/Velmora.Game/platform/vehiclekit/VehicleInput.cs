@@ -23,9 +23,21 @@ public static class VehicleInput
     /// <summary>The tilt steering in force, −1..1 (mode 1).</summary>
     public static float TiltSteer;
 
+    /// <summary>Lane keeping: while set, the bus steers by <see cref="AssistSteer"/> (−1..1) in every step in which the
+    /// driver gives no steering of their own.</summary>
+    public static bool AssistSteering;
+    public static float AssistSteer;
+    /// <summary>The speed limiter: the engine gives no more drive above this speed, m/s; 0 for none.</summary>
+    public static float SpeedLimit;
+
     /// <summary>Puts the class-wide values above back as a fresh start of the program has them (the tests and the
     /// bench start the game again in one process).</summary>
-    internal static void ResetClassWide() { ResetOnScreen(); AutopilotActive = false; AutoThrottle = AutoBrake = AutoSteer = 0; }
+    internal static void ResetClassWide()
+    {
+        ResetOnScreen();
+        AutopilotActive = false; AutoThrottle = AutoBrake = AutoSteer = 0;
+        AssistSteering = false; AssistSteer = 0; SpeedLimit = 0;
+    }
 
     /// <summary>
     /// Tilt steering on the desktop: the mouse's horizontal position across the window (<see
