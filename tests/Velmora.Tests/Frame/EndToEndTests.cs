@@ -198,8 +198,10 @@ public class EndToEndTests : IDisposable
             expect field BusOnCourse.along < 290
             key up Up
             press GameManager.OnRestartClick
-            wait until scene Gameplay at most 10
-            wait 1
+            wait 5
+            expect scene GamePlay
+            expect field LevelManager.collisionCount 0
+            expect field BusOnCourse.along < 20
             drive keys
             wait until active GameManager.levelCompleteMenu at most 90
             expect pref LevelPlayed 1
@@ -242,7 +244,6 @@ public class EndToEndTests : IDisposable
             expect active GameManager.pauseMenu false
             drive keys
             wait until active GameManager.levelCompleteMenu at most 60
-            drive off
             expect pref LevelPlayed 1
             key tap Enter
             frames 2

@@ -21,9 +21,9 @@ public class ScenarioFileTests : IDisposable
     [InlineData("garage-driver-looks-at-you.txt", 0, "script: 7 steps ok")]
     [InlineData("horn-and-indicators-level-6.txt", 0, "script: 20 steps ok")]
     // A solid world: the guard rail holds, a parked car stops the bus, cones are knocked over; hits count as before.
-    [InlineData("guard-rail-level-3.txt", 0, "script: 20 steps ok")]
+    [InlineData("guard-rail-level-3.txt", 0, "script: 24 steps ok")]
     [InlineData("parked-car-level-47.txt", 0, "script: 14 steps ok")]
-    [InlineData("cones-level-42.txt", 0, "script: 24 steps ok")]
+    [InlineData("cones-level-42.txt", 0, "script: 25 steps ok")]
     // Traffic on the street and passengers at the stops.
     [InlineData("traffic-and-stops-level-19.txt", 0, "script: 12 steps ok")]
     [InlineData("missed-stop-level-19.txt", 0, "script: 10 steps ok")]

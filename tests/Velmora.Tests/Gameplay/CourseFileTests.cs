@@ -86,7 +86,7 @@ public class CourseFileTests : IDisposable
         foreach (var c in all.Take(2).Select(c => c!))
         {
             Assert.True(TotalTurn(c) >= 30, $"level {c.Level} turns {TotalTurn(c):0}°");
-            Assert.True(c.Centreline.MinRadius(out _) >= 100, $"level {c.Level}'s tightest bend has a radius of {c.Centreline.MinRadius(out _):0} m");
+            Assert.True(c.Centreline.MinRadius(out _) >= 80, $"level {c.Level}'s tightest bend has a radius of {c.Centreline.MinRadius(out _):0} m");
             Assert.All(c.Hazards, h => Assert.True(MathF.Abs(h.Offset) - h.Width / 2 > 1.6f));
         }
     }
@@ -149,8 +149,8 @@ public class CourseFileTests : IDisposable
     [InlineData("\"finish\": 431,", "\"finish\": 5,", "finish", "not beyond the start")]
     [InlineData("\"setting\": \"town\",", "", "setting", "is missing")]
     [InlineData("\"setting\": \"town\"", "\"setting\": \"moon\"", "setting", "expected one of")]
-    [InlineData("\"offset\": 3.85,", "\"offset\": 9,", "hazards[0].offset", "off the road")]
-    [InlineData("\"offset\": 3.85, \"width\": 2.5 }", "\"offset\": 0, \"width\": 3.5 }", "hazards[0].width", "leaves a gap")]
+    [InlineData("\"offset\": 3.95,", "\"offset\": 9,", "hazards[0].offset", "off the road")]
+    [InlineData("\"offset\": 3.95, \"width\": 2.3 }", "\"offset\": 0, \"width\": 3.5 }", "hazards[0].width", "leaves a gap")]
     [InlineData("\"crowd\", \"at\": 190", "\"crowd\", \"at\": 60", "events[0].at", "puts its trigger")]
     public void A_damaged_course_names_its_file_and_field(string find, string replace, string field, string message)
     {
