@@ -49,6 +49,7 @@ public class SettingsPageTests : IDisposable
         { "CONTROLS", "OnScreenControlsNext", "ALWAYS", s => s.OnScreenControls.Value, OnScreenControls.Always },
         { "CONTROLS", "OnScreenControlsPrevious", "NEVER", s => s.OnScreenControls.Value, OnScreenControls.Never },
         { "CONTROLS", "CameraShakeToggle", "OFF", s => s.CameraShake.Value, false },
+        { "CONTROLS", "DrivingAssistsToggle", "ON", s => s.DrivingAssists.Value, true },
     };
 
     [Theory]
