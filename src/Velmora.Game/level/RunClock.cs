@@ -2,6 +2,7 @@ using Velmora.courses;
 using Velmora.Engine.Core;
 using Velmora.Engine.Physics;
 using Velmora.frame;
+using Velmora.platform.vehiclekit;
 
 namespace Velmora.level;
 
@@ -9,8 +10,9 @@ namespace Velmora.level;
 public sealed record RunResult(RunOutcome Outcome, int Stars, string Why, int Tenths, int ParTenths, LevelRecords.Kept Kept);
 
 /// <summary>
-/// The run timer of a level and what the run did beside its hits: it counts the scaled seconds in which the bus is in
-/// play (released and driving, no pause, no loading panel, no cut-scene, no end sequence), notes whether a driving
+/// The run timer of a level and what the run did beside its hits: from the driver's first gas it counts the scaled
+/// seconds in which the bus is in play (released and driving, no pause, no loading panel, no cut-scene, no end
+/// sequence), notes whether a driving
 /// assist was on at any moment of them, and holds the course's par. At the finish it works out the stars and keeps
 /// the level's best stars and best time (<see cref="LevelRecords"/>); it changes nothing the finish itself does.
 /// </summary>
@@ -41,9 +43,19 @@ public sealed class RunClock : Component
         Result == null && GameManager.instance is { IsRunning: true } &&
         LevelManager.instance?.player?.GetComponent<Rigidbody>() is { IsKinematic: false };
 
+    /// <summary>The driver has given gas (or the bus has moved): the clock runs from then on, so the time spent
+    /// reading the par at the start is no part of the run.</summary>
+    public bool Started { get; private set; }
+
     protected override void Update()
     {
         if (!Counting) return;
+        if (!Started)
+        {
+            var bus = LevelManager.instance?.player?.GetComponent<BusVehicle>();
+            if (bus != null && bus.ThrottleInput < 0.01f && MathF.Abs(bus.ForwardSpeed) < 0.5f) return;
+            Started = true;
+        }
         seconds += Clock.DeltaTime;
         if (GameObject.GetComponent<DrivingAssist>() is { On: true }) assistsUsed = true;
     }

@@ -11,16 +11,20 @@ namespace Velmora.Tests.Run;
 public class RunClockTests
 {
     [Fact]
-    public void The_timer_stands_still_while_paused_and_through_the_crossing_cut_scene_and_stops_at_the_finish()
+    public void The_timer_starts_with_the_gas_stands_still_while_paused_and_through_the_crossing_cut_scene_and_stops_at_the_finish()
     {
         // Level 5 has a level crossing, whose cut-scene holds the bus for three seconds.
         var g = new GameplayFixture(5).Play();
         var clock = g.Level.GameObject.GetComponent<RunClock>()!;
-        g.Advance(2);
+        g.Advance(3);
         Assert.Equal(CoursePar.Of(g.Level.RunningCourse!).Tenths, clock.ParTenths);
         Assert.True(clock.ParTenths > 0);
+        // Standing at the start reading the par costs nothing: the clock starts with the first gas.
+        Assert.Equal((0f, false), (clock.seconds, clock.Started));
+        g.Engine.Input.SetKey(Velmora.Engine.Input.Key.Up, true);
+        g.Advance(2);
         float inPlay = clock.seconds;
-        Assert.InRange(inPlay, 1.5f, 2.01f);
+        Assert.InRange(inPlay, 1.9f, 2.01f);
 
         var gm = GameManager.instance!;
         gm.OnPauseClick();

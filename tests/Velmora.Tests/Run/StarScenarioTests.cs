@@ -44,8 +44,9 @@ public class StarScenarioTests : IDisposable
         Assert.InRange(best, 1, ParOfLevel1);
         Assert.Equal(3, first.GetInt("Stars1"));
 
-        // The second run stands eight seconds at the start before the autopilot drives: slower, the best stays.
-        Run("start level 1\nwait 8\n" + AutopilotFinish + $"""
+        // In the second run the autopilot lets go after two seconds and the bus rolls to a stop before it drives on:
+        // slower, the best stays.
+        Run("start level 1\nwait 1\ndrive autopilot\nwait 2\ndrive off\nwait 8\n" + AutopilotFinish + $"""
             expect field RunClock.Result.Tenths > {best + 60}
             expect field RunClock.Result.Kept.NewBest false
             expect field RunClock.Result.Kept.BestTenths {best}
