@@ -42,7 +42,7 @@ public static class CoursePar
     /// <summary>Time a gate's rising boom and a crowd at a zebra crossing cost, seconds.</summary>
     public const float GateTime = 1.5f, CrowdTime = 1f;
     /// <summary>The share of the profile's time a driver is allowed beyond it, and seconds on top.</summary>
-    public const float SlackShare = 0.12f, SlackSeconds = 2f;
+    public const float SlackShare = 0.2f, SlackSeconds = 2f;
     /// <summary>Distance from the bus's middle to its nose, and how far before the stop the finish volume begins.</summary>
     const float NoseAhead = 6f, FinishReach = 1.5f;
     /// <summary>How far past the stop's line the bus is brought to a halt.</summary>
