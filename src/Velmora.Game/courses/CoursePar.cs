@@ -3,14 +3,15 @@ namespace Velmora.courses;
 /// <summary>
 /// A course's par, the time a good, careful driver takes from the start to the bus stop, in its named parts:
 /// <see cref="Driving"/> (the length of the road and its bends), <see cref="Hazards"/> (slow passes by what stands on
-/// the road), <see cref="Events"/> (the level crossing's stop and restart, a gate's boom, a crowd at a zebra) and
+/// the road), <see cref="Events"/> (the level crossing's stop and restart, a gate's boom, a crowd at a zebra),
+/// <see cref="Stops"/> (halting at each bus stop along the way, the doors and the passengers boarding) and
 /// <see cref="Slack"/> (a driver is no machine). The run timer counts neither a cut-scene nor a pause, so par counts
 /// neither either.
 /// </summary>
-public readonly record struct ParTime(float Driving, float Hazards, float Events, float Slack)
+public readonly record struct ParTime(float Driving, float Hazards, float Events, float Stops, float Slack)
 {
     /// <summary>The par in tenths of a second, rounded up to a whole second.</summary>
-    public int Tenths => (int)MathF.Ceiling(Driving + Hazards + Events + Slack) * 10;
+    public int Tenths => (int)MathF.Ceiling(Driving + Hazards + Events + Stops + Slack) * 10;
     public float Seconds => Tenths / 10f;
 }
 
@@ -41,6 +42,14 @@ public static class CoursePar
     public const float WeaveSpan = 45f;
     /// <summary>Time a gate's rising boom and a crowd at a zebra crossing cost, seconds.</summary>
     public const float GateTime = 1.5f, CrowdTime = 1f;
+    /// <summary>Time standing at a bus stop: the doors swing open, the most passengers a stop has walk over and board
+    /// one after another, the doors swing shut (a second each way, as the bus's doors do).</summary>
+    public const float StopTime = 2 * DoorSwing + (MostPassengers - 1) * BusStops.BoardInterval + 4f / BusStops.WalkSpeed;
+    const float DoorSwing = 1f;
+    /// <summary>The most passengers waiting at one stop.</summary>
+    public const int MostPassengers = 6;
+    /// <summary>How far behind the stop the bus's middle halts (its front doorway at the stop), metres.</summary>
+    const float DoorAhead = 4.5f;
     /// <summary>The share of the profile's time a driver is allowed beyond it, and seconds on top.</summary>
     public const float SlackShare = 0.2f, SlackSeconds = 2f;
     /// <summary>Distance from the bus's middle to its nose, and how far before the stop the finish volume begins.</summary>
@@ -54,20 +63,22 @@ public static class CoursePar
     /// <summary>Par of <paramref name="course"/> in its parts.</summary>
     public static ParTime Of(Course course)
     {
-        float road = Profile(course, hazards: false, events: false);
-        float withHazards = Profile(course, hazards: true, events: false);
-        float withEvents = Profile(course, hazards: true, events: true);
+        float road = Profile(course, hazards: false, events: false, stops: false);
+        float withHazards = Profile(course, hazards: true, events: false, stops: false);
+        float withEvents = Profile(course, hazards: true, events: true, stops: false);
+        float withStops = Profile(course, hazards: true, events: true, stops: true);
         float allowances = 0;
         foreach (var e in course.Events)
             allowances += e.Kind switch { CourseEventKind.Gate => GateTime, CourseEventKind.Crowd => CrowdTime, _ => 0 };
         float hazardTime = withHazards - road, eventTime = withEvents - withHazards + allowances;
-        float slack = (road + hazardTime + eventTime) * SlackShare + SlackSeconds;
-        return new ParTime(road, hazardTime, eventTime, slack);
+        float stopTime = withStops - withEvents + course.Stops.Count * StopTime;
+        float slack = (road + hazardTime + eventTime + stopTime) * SlackShare + SlackSeconds;
+        return new ParTime(road, hazardTime, eventTime, stopTime, slack);
     }
 
     /// <summary>Seconds the profile takes from the start marker until the bus's nose reaches the finish volume, with
-    /// or without the slow passes by the hazards and the events' stops.</summary>
-    static float Profile(Course c, bool hazards, bool events)
+    /// or without the slow passes by the hazards, the events' stops and the halts at the bus stops.</summary>
+    static float Profile(Course c, bool hazards, bool events, bool stops)
     {
         var line = c.Centreline;
         float from = c.Start, to = MathF.Max(from + 1, c.Finish - FinishReach - NoseAhead), halt = c.Finish + StopBeyond;
@@ -88,6 +99,15 @@ public static class CoursePar
         if (events)
             foreach (var e in c.Events)
                 if (e.Kind == CourseEventKind.Crossing) restarts.Add((int)MathF.Round((e.At - CourseEvents.TriggerLead(e.Kind) - 1.5f - NoseAhead - from) / ds));
+        // At each bus stop the bus comes to a halt with its front doorway at the stop and sets off again.
+        if (stops)
+            foreach (var st in c.Stops)
+            {
+                int i = (int)MathF.Round((st.At - DoorAhead - from) / ds);
+                if (i < 0 || i > n) continue;
+                limit[i] = 0;
+                restarts.Add(i);
+            }
         // Braking in time for each limit ahead, then gaining speed no faster than the bus can.
         for (int i = n - 1; i >= 0; i--) limit[i] = MathF.Min(limit[i], MathF.Sqrt(limit[i + 1] * limit[i + 1] + 2 * Braking * ds));
         float time = 0, speed = 0;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Velmora.courses;
 using Velmora.Engine.Core;
 using Velmora.frame;
 using Velmora.platform.vehiclekit;

@@ -79,22 +79,22 @@ public class LevelMapTests
     {
         var f = OpenMap(3);
         var page = f.Gui.LevelPanel!;
-        var progress = page.GetComponent<Velmora.menu.LevelMapProgress>()!;
+        var progress = page.GetComponent<menu.LevelMapProgress>()!;
         Assert.Equal(50, progress.Tiles.Count);
         // Level 1 three stars, level 2 one, level 3 finished in an older build (no stars kept), level 4 open.
         f.Store.SetInt("Stars1", 3); f.Store.SetInt("Stars2", 1); f.Store.SetInt("BestTime2", 523);
         progress.Refresh();
-        int Lit(int level) => progress.Tiles[level - 1].Stars.Count(s => s!.IconColor == Velmora.ui.UiKit.Theme.Gold);
+        int Lit(int level) => progress.Tiles[level - 1].Stars.Count(s => s!.IconColor == ui.UiKit.Theme.Gold);
         Assert.Equal((3, 1, 0, 0), (Lit(1), Lit(2), Lit(3), Lit(4)));
         bool Ticked(int level) => progress.Tiles[level - 1].Done!.ActiveSelf;
         Assert.Equal((true, true, true, false), (Ticked(1), Ticked(2), Ticked(3), Ticked(4)));
-        Assert.Equal(Velmora.art.GameIcons.Sun, progress.Tiles[0].Light!.Icon);        // level 1 is driven by day
-        Assert.Equal(Velmora.art.GameIcons.Rain, progress.Tiles[1].Light!.Icon);       // level 2 on a rainy night
-        Assert.Equal(Velmora.art.GameIcons.Sunset, progress.Tiles[3].Light!.Icon);     // level 4 in the evening
-        Assert.Equal(Velmora.art.GameIcons.Moon, progress.Tiles[21].Light!.Icon);      // level 22 on a dry night
+        Assert.Equal(art.GameIcons.Sun, progress.Tiles[0].Light!.Icon);        // level 1 is driven by day
+        Assert.Equal(art.GameIcons.Rain, progress.Tiles[1].Light!.Icon);       // level 2 on a rainy night
+        Assert.Equal(art.GameIcons.Sunset, progress.Tiles[3].Light!.Icon);     // level 4 in the evening
+        Assert.Equal(art.GameIcons.Moon, progress.Tiles[21].Light!.Icon);      // level 22 on a dry night
 
         f.Engine.Ui!.SetFocus(progress.Tiles[1].Button);
         f.Frames(1);
-        Assert.Equal("Level 2 · " + Velmora.courses.Courses.LoadAll(null, new List<Velmora.courses.CourseError>())[1]!.Name + " · rainy night · best 0:52.3", progress.Info!.Value);
+        Assert.Equal("Level 2 · " + courses.Courses.LoadAll(null, new List<courses.CourseError>())[1]!.Name + " · rainy night · best 0:52.3", progress.Info!.Value);
     }
 }

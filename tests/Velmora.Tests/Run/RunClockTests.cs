@@ -36,7 +36,7 @@ public class RunClockTests
 
         float before = clock.seconds;
         Assert.Null(GameplayScripting.Touch(g.Engine, "Anim", 0));
-        g.Advance(Velmora.level.PlayerCollision.CutSceneTime - 0.2);
+        g.Advance(PlayerCollision.CutSceneTime - 0.2);
         Assert.InRange(clock.seconds, before, before + 0.05f);
         g.Advance(1.2);
         Assert.True(clock.seconds > before + 0.5f, $"the timer did not go on after the cut-scene: {clock.seconds:0.00} s");
@@ -57,7 +57,7 @@ public class RunClockTests
     {
         var g = new GameplayFixture(3).Play();
         g.Advance(1);
-        var map = g.Engine.FindComponent<Velmora.level.hud.CourseMap>()!;
+        var map = g.Engine.FindComponent<level.hud.CourseMap>()!;
         Assert.True(map.card!.ActiveSelf);
         var course = g.Level.RunningCourse!;
         var dots = map.area!.Children.Where(c => c.Name.StartsWith("Hazard", StringComparison.Ordinal)).ToList();
@@ -76,7 +76,7 @@ public class RunClockTests
         g.Frames(2);
         Assert.NotEqual(startPin, bus.OffsetMin);
         var colours = dots.Select(d => d.GetComponent<Velmora.Engine.UI.Panel>()!.Color).ToList();
-        Assert.Equal(Velmora.ui.UiKit.Good, colours[0]);
-        Assert.NotEqual(Velmora.ui.UiKit.Good, colours[1]);
+        Assert.Equal(ui.UiKit.Good, colours[0]);
+        Assert.NotEqual(ui.UiKit.Good, colours[1]);
     }
 }

@@ -1,7 +1,6 @@
 using Velmora.courses;
 using Velmora.Engine.Core;
 using Velmora.Engine.Prefs;
-using Velmora.frame;
 using Velmora.Tests.Frame;
 
 namespace Velmora.Tests.Run;

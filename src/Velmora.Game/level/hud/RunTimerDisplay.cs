@@ -2,7 +2,6 @@ using Velmora.Engine.Core;
 using Velmora.Engine.Render;
 using Velmora.Engine.UI;
 using Velmora.frame;
-using Velmora.ui;
 
 namespace Velmora.level.hud;
 
