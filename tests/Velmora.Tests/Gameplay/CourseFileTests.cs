@@ -169,17 +169,17 @@ public class CourseFileTests : IDisposable
     /// <summary>Level 19's stop spoilt in each way a hand-edited file might spoil it: the error names the file, the
     /// stop and its field.</summary>
     [Theory]
-    [InlineData("{ \"at\": 202, \"side\": \"left\" }", "stops[0].side", "expected one of right")]
-    [InlineData("{ \"at\": 202 }", "stops[0].side", "is missing")]
-    [InlineData("{ \"at\": 202, \"side\": \"right\", \"name\": \"Red Lion\" }", "stops[0].name", "unknown key")]
-    [InlineData("{ \"at\": 290, \"side\": \"right\" }", "stops[0].at", "at least 20 m apart")]
+    [InlineData("{ \"at\": 94, \"side\": \"left\" }", "stops[0].side", "expected one of right")]
+    [InlineData("{ \"at\": 94 }", "stops[0].side", "is missing")]
+    [InlineData("{ \"at\": 94, \"side\": \"right\", \"name\": \"Red Lion\" }", "stops[0].name", "unknown key")]
+    [InlineData("{ \"at\": 160, \"side\": \"right\" }", "stops[0].at", "at least 20 m apart")]
     [InlineData("{ \"at\": 20, \"side\": \"right\" }", "stops[0].at", "outside the drivable stretch")]
     [InlineData("{ \"at\": \"soon\", \"side\": \"right\" }", "stops[0].at", "must be a number")]
-    [InlineData("{ \"at\": 202, \"side\": \"right\" }, { \"at\": 205, \"side\": \"right\" }, { \"at\": 208, \"side\": \"right\" }, { \"at\": 211, \"side\": \"right\" }, { \"at\": 214, \"side\": \"right\" }, { \"at\": 217, \"side\": \"right\" }, { \"at\": 220, \"side\": \"right\" }, { \"at\": 223, \"side\": \"right\" }, { \"at\": 226, \"side\": \"right\" }, { \"at\": 229, \"side\": \"right\" }, { \"at\": 232, \"side\": \"right\" }", "stops", "has 11 stops; a course has at most 10")]
+    [InlineData("{ \"at\": 94, \"side\": \"right\" }, { \"at\": 205, \"side\": \"right\" }, { \"at\": 208, \"side\": \"right\" }, { \"at\": 211, \"side\": \"right\" }, { \"at\": 214, \"side\": \"right\" }, { \"at\": 217, \"side\": \"right\" }, { \"at\": 220, \"side\": \"right\" }, { \"at\": 223, \"side\": \"right\" }, { \"at\": 226, \"side\": \"right\" }, { \"at\": 229, \"side\": \"right\" }, { \"at\": 232, \"side\": \"right\" }", "stops", "has 11 stops; a course has at most 10")]
     public void A_damaged_stop_names_its_file_and_field(string stop, string field, string message)
     {
         var text = File.ReadAllText(Shipped(19));
-        const string find = "{ \"at\": 202, \"side\": \"right\" }";
+        const string find = "{ \"at\": 94, \"side\": \"right\" }";
         Assert.Contains(find, text);
         File.WriteAllText(Path.Combine(dir, "level19.json"), text.Replace(find, stop));
         var errors = new List<CourseError>();
