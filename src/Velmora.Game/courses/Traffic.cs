@@ -351,10 +351,13 @@ public sealed class Traffic : Component
         // vehicle pulls over onto the verge out of the bus's way, and comes back once the bus has gone by.
         // Face to face with the bus in its own lane (the bus came out round a hazard and they met), it pulls over too.
         bool faceToFace = v.Standing > 3f && toBus > 0 && toBus < 40f && busBand.O1 > own - v.Width / 2 && busBand.O0 < own + v.Width / 2;
-        if (twoWay && v.HoldFor < 0 && v.Standing > 2f && !busBehind && toBus < 90f && (toBus > v.Length / 2 + 20f || faceToFace))
+        // And any vehicle that has stood a while close by a bus that stands too (each waiting for the other) makes way.
+        bool standOff = v.Standing > 6f && busBand.Live && MathF.Abs(busBand.Speed) < 0.5f && MathF.Abs(toBus) < 40f;
+        if (v.HoldFor < 0 && (standOff || (twoWay && v.Standing > 2f && !busBehind && toBus < 90f && (toBus > v.Length / 2 + 20f || faceToFace))))
         {
             v.PulledOver = true;
-            v.Target = MathF.Sign(own) * (Course.RoadWidth / 2 + v.Width / 2 + 0.4f);
+            // Well clear of the road's edge, so that the bus passing close by on its way round a hazard does not touch it.
+            v.Target = MathF.Sign(own) * (Course.RoadWidth / 2 + v.Width / 2 + 0.9f);
             return;
         }
         float gap = Gap(v, busBand, own, out float leader);
