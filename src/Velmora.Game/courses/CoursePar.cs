@@ -4,14 +4,15 @@ namespace Velmora.courses;
 /// A course's par, the time a good, careful driver takes from the start to the bus stop, in its named parts:
 /// <see cref="Driving"/> (the length of the road and its bends), <see cref="Hazards"/> (slow passes by what stands on
 /// the road), <see cref="Events"/> (the level crossing's stop and restart, a gate's boom, a crowd at a zebra),
-/// <see cref="Stops"/> (halting at each bus stop along the way, the doors and the passengers boarding) and
+/// <see cref="Stops"/> (halting at each bus stop along the way, the doors and the passengers boarding),
+/// <see cref="Traffic"/> (waiting for what comes the other way before going round a hazard in the bus's lane) and
 /// <see cref="Slack"/> (a driver is no machine). The run timer counts neither a cut-scene nor a pause, so par counts
 /// neither either.
 /// </summary>
-public readonly record struct ParTime(float Driving, float Hazards, float Events, float Stops, float Slack)
+public readonly record struct ParTime(float Driving, float Hazards, float Events, float Stops, float Traffic, float Slack)
 {
     /// <summary>The par in tenths of a second, rounded up to a whole second.</summary>
-    public int Tenths => (int)MathF.Ceiling(Driving + Hazards + Events + Stops + Slack) * 10;
+    public int Tenths => (int)MathF.Ceiling(Driving + Hazards + Events + Stops + Traffic + Slack) * 10;
     public float Seconds => Tenths / 10f;
 }
 
@@ -35,9 +36,13 @@ public static class CoursePar
     public const float HazardSpeed = 25f / 3.6f, WeaveSpeed = 16f / 3.6f;
     /// <summary>A hazard is passed slowly from this far before it to this far after it, metres.</summary>
     public const float SlowBefore = 25f, SlowAfter = 10f;
-    /// <summary>How near the middle of the road a hazard's hit volume may reach before the bus must swerve round it:
-    /// half the widest bus and a metre of room.</summary>
+    /// <summary>How near the middle of the bus's lane (the right-hand one) a hazard's hit volume may reach before the
+    /// bus must swerve round it: half the widest bus and a metre of room.</summary>
     public const float SwerveRoom = 1.3f + 1.0f;
+    /// <summary>The share of the drive (road and hazards) that the traffic of the busiest level adds: following slower
+    /// vehicles, waiting for what comes the other way before going round a hazard in the bus's lane; it falls with
+    /// the level's traffic.</summary>
+    public const float TrafficShare = 0.34f;
     /// <summary>Two hazards on either side of the road closer than this are a weave.</summary>
     public const float WeaveSpan = 45f;
     /// <summary>Time a gate's rising boom and a crowd at a zebra crossing cost, seconds.</summary>
@@ -51,7 +56,7 @@ public static class CoursePar
     /// <summary>How far behind the stop the bus's middle halts (its front doorway at the stop), metres.</summary>
     const float DoorAhead = 4.5f;
     /// <summary>The share of the profile's time a driver is allowed beyond it, and seconds on top.</summary>
-    public const float SlackShare = 0.2f, SlackSeconds = 2f;
+    public const float SlackShare = 0.08f, SlackSeconds = 2f;
     /// <summary>Distance from the bus's middle to its nose, and how far before the stop the finish volume begins.</summary>
     const float NoseAhead = 6f, FinishReach = 1.5f;
     /// <summary>How far past the stop's line the bus is brought to a halt.</summary>
@@ -72,8 +77,9 @@ public static class CoursePar
             allowances += e.Kind switch { CourseEventKind.Gate => GateTime, CourseEventKind.Crowd => CrowdTime, _ => 0 };
         float hazardTime = withHazards - road, eventTime = withEvents - withHazards + allowances;
         float stopTime = withStops - withEvents + course.Stops.Count * StopTime;
-        float slack = (road + hazardTime + eventTime + stopTime) * SlackShare + SlackSeconds;
-        return new ParTime(road, hazardTime, eventTime, stopTime, slack);
+        float trafficTime = (road + hazardTime) * TrafficShare * TrafficPlan.PerKm(course.Level) / TrafficPlan.PerKm(Courses.Count);
+        float slack = (road + hazardTime + eventTime + stopTime + trafficTime) * SlackShare + SlackSeconds;
+        return new ParTime(road, hazardTime, eventTime, stopTime, trafficTime, slack);
     }
 
     /// <summary>Seconds the profile takes from the start marker until the bus's nose reaches the finish volume, with
@@ -127,11 +133,15 @@ public static class CoursePar
         for (int i = 0; i < sorted.Count; i++)
         {
             var h = sorted[i];
-            if (MathF.Abs(h.Offset) - CourseBuilder.HitVolume(h).Width / 2 >= SwerveRoom) continue;
+            if (!InBusLane(c, h)) continue;
             bool weave = i + 1 < sorted.Count && sorted[i + 1].At - h.At < WeaveSpan && MathF.Sign(sorted[i + 1].Offset) != MathF.Sign(h.Offset);
             Cap(limit, from, ds, h.At - SlowBefore, SlowBefore + SlowAfter, weave ? WeaveSpeed : HazardSpeed);
         }
     }
+
+    /// <summary>Whether the bus, keeping to its lane, must swerve round <paramref name="h"/>.</summary>
+    static bool InBusLane(Course c, Hazard h) =>
+        MathF.Abs(h.Offset - TrafficPlan.LaneOffset(c, 1)) - CourseBuilder.HitVolume(h).Width / 2 < SwerveRoom;
 
     static void Cap(float[] limit, float from, float ds, float start, float length, float speed)
     {

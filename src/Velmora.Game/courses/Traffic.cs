@@ -171,7 +171,14 @@ public sealed class Traffic : Component
             var (d0, d1) = busDetours[k];
             if (k == v.GoesThrough || busBand.S1 < d0 - GiveWayFrom || busBand.S0 > d1) continue;
             float front = v.S - v.Length / 2;
-            if (front < d1) continue;                                   // in it already, or past it
+            if (front < d1)
+            {
+                // Already in the stretch as the bus comes up to it: it pulls in onto the verge and lets the bus through,
+                // unless it stands where the bus swings out furthest (beside a hazard in the bus's lane): there it drives
+                // on through, and the bus waits for it.
+                if (front > d0 && busBand.S1 < d0 && !v.Passing && !v.PulledOver && !BesideBusLaneHazard(v.S, 20f)) PullOver(v);
+                continue;
+            }
             if (front - d1 > v.Speed * v.Speed / (2 * GiveWayBraking) + 1f) { v.HoldFor = k; return; }
             v.GoesThrough = k;
         }
@@ -355,9 +362,7 @@ public sealed class Traffic : Component
         bool standOff = v.Standing > 6f && busBand.Live && MathF.Abs(busBand.Speed) < 0.5f && MathF.Abs(toBus) < 40f;
         if (v.HoldFor < 0 && (standOff || (twoWay && v.Standing > 2f && !busBehind && toBus < 90f && (toBus > v.Length / 2 + 20f || faceToFace))))
         {
-            v.PulledOver = true;
-            // Well clear of the road's edge, so that the bus passing close by on its way round a hazard does not touch it.
-            v.Target = MathF.Sign(own) * (Course.RoadWidth / 2 + v.Width / 2 + 0.9f);
+            PullOver(v);
             return;
         }
         float gap = Gap(v, busBand, own, out float leader);
@@ -374,6 +379,20 @@ public sealed class Traffic : Component
         v.Target = other;
         v.PassUntil = pastEnd + v.Dir * (v.Length / 2 + 8f);
     }
+
+    /// <summary>Off the road onto its own verge, well clear of the edge, so that the bus passing close by on its way
+    /// round a hazard does not touch it; it stops there until the bus has gone by.</summary>
+    void PullOver(Vehicle v)
+    {
+        if (Course == null) return;
+        v.PulledOver = true;
+        v.Target = MathF.Sign(TrafficPlan.LaneOffset(Course, v.Lane)) * (Course.RoadWidth / 2 + v.Width / 2 + 0.9f);
+    }
+
+    /// <summary>Whether <paramref name="s"/> is within <paramref name="within"/> metres of something that reaches into
+    /// the bus's half of the road.</summary>
+    bool BesideBusLaneHazard(float s, float within) =>
+        obstacles.Any(o => o.O1 > -0.5f && o.O0 < (Course?.RoadWidth ?? 0) / 2 && s > o.S0 - within && s < o.S1 + within);
 
     bool HazardWithin(Vehicle v, float within) => Course != null && HazardAhead(v, TrafficPlan.LaneOffset(Course, v.Lane), within);
 

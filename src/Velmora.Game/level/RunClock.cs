@@ -22,7 +22,8 @@ public sealed class RunClock : Component
     public float seconds;
     /// <summary>A driving assist was on while the bus was in play.</summary>
     public bool assistsUsed;
-    /// <summary>Bus stops along the way that the bus drove past without stopping (counted by the stops themselves).</summary>
+    /// <summary>Bus stops along the way that the bus drove past without stopping (taken from the running level's stops
+    /// at the finish).</summary>
     public int missedStops;
     /// <summary>The running level's par, in its parts; zero when the level has no course.</summary>
     public ParTime Par;
@@ -66,6 +67,7 @@ public sealed class RunClock : Component
     {
         if (Result != null) return Result;
         int par = ParTenths;
+        if (Engine.FindComponent<BusStops>() is { } stops) missedStops = stops.missed;
         var outcome = new RunOutcome(hits, par > 0 && Tenths > par, missedStops, assistsUsed);
         int stars = StarRule.Stars(outcome);
         var kept = LevelRecords.Keep(Prefs, level, stars, Tenths);

@@ -25,8 +25,8 @@ public class ScenarioFileTests : IDisposable
     [InlineData("parked-car-level-47.txt", 0, "script: 14 steps ok")]
     [InlineData("cones-level-42.txt", 0, "script: 25 steps ok")]
     // Traffic on the street and passengers at the stops.
-    [InlineData("traffic-and-stops-level-19.txt", 0, "script: 12 steps ok")]
-    [InlineData("missed-stop-level-19.txt", 0, "script: 10 steps ok")]
+    [InlineData("traffic-and-stops-level-19.txt", 0, "script: 13 steps ok")]
+    [InlineData("missed-stop-level-19.txt", 0, "script: 11 steps ok")]
     // Sun shadows on a day level, with what stands near the road drawn into them.
     [InlineData("sun-shadows-level-1.txt", 0, "script: 4 steps ok")]
     public void Each_scenario_file_gives_its_result(string file, int code, string output)

@@ -66,7 +66,7 @@ public class DriveTests(ITestOutputHelper output)
         var clock = g.Level.GameObject.GetComponent<RunClock>()!;
         var par = clock.Par;
         output.WriteLine($"level {level} bus {level % 4} {(keysOnly ? "keys" : "autopilot")}: {clock.seconds:0.0} s, par {par.Seconds:0} s " +
-            $"(driving {par.Driving:0.0}, hazards {par.Hazards:0.0}, events {par.Events:0.0}, stops {par.Stops:0.0}, slack {par.Slack:0.0}), ratio {par.Seconds / clock.seconds:0.00}");
+            $"(driving {par.Driving:0.0}, hazards {par.Hazards:0.0}, events {par.Events:0.0}, stops {par.Stops:0.0}, traffic {par.Traffic:0.0}, slack {par.Slack:0.0}), ratio {par.Seconds / clock.seconds:0.00}");
         if (keysOnly) return;
         Assert.True(clock.Tenths <= par.Tenths, $"level {level}: the autopilot took {clock.seconds:0.0} s, over par {par.Seconds:0} s");
         Assert.True(par.Tenths <= 1.5f * clock.Tenths, $"level {level}: par {par.Seconds:0} s is more than 1.5 times the autopilot's {clock.seconds:0.0} s");
