@@ -1,4 +1,5 @@
 using System.Numerics;
+using Velmora.Engine.Core;
 
 namespace Velmora.Engine.Raylib;
 
@@ -110,7 +111,7 @@ public static class MeshClusters
         int runFirst = 0, runEnd = -1, runLamps = 0;
         foreach (var g in set.Groups)
         {
-            RenderList.WorldBounds(g.Min, g.Max, world, out var centre, out var extent);
+            MathUtil.WorldBounds(g.Min, g.Max, world, out var centre, out var extent);
             if (!RenderList.Visible(planes, centre, extent)) continue;
             int mask = lamps?.LightMask(centre, extent) ?? 0;
             bool inside = RenderList.Inside(planes, centre, extent);
@@ -118,7 +119,7 @@ public static class MeshClusters
             for (int k = g.FirstCluster; k < g.FirstCluster + g.ClusterCount; k++)
             {
                 var c = set.Clusters[k];
-                RenderList.WorldBounds(c.Min, c.Max, world, out centre, out extent);
+                MathUtil.WorldBounds(c.Min, c.Max, world, out centre, out extent);
                 if (!inside && !RenderList.Visible(planes, centre, extent)) continue;
                 Add(c.FirstIndex, c.IndexCount, mask == 0 ? 0 : lamps!.LightMask(centre, extent));
             }

@@ -300,19 +300,7 @@ public sealed class RenderList
 
     /// <summary>The world box of a mesh's bounds under <paramref name="m"/>.</summary>
     public static void WorldBounds(Mesh mesh, in Matrix4x4 m, out Vector3 centre, out Vector3 extent) =>
-        WorldBounds(mesh.BoundsMin, mesh.BoundsMax, m, out centre, out extent);
-
-    /// <summary>The world box of the box <paramref name="min"/>..<paramref name="max"/> under <paramref name="m"/>.</summary>
-    public static void WorldBounds(Vector3 min, Vector3 max, in Matrix4x4 m, out Vector3 centre, out Vector3 extent)
-    {
-        var c = (min + max) * 0.5f;
-        var e = (max - min) * 0.5f;
-        centre = Vector3.Transform(c, m);
-        extent = new Vector3(
-            MathF.Abs(m.M11) * e.X + MathF.Abs(m.M21) * e.Y + MathF.Abs(m.M31) * e.Z,
-            MathF.Abs(m.M12) * e.X + MathF.Abs(m.M22) * e.Y + MathF.Abs(m.M32) * e.Z,
-            MathF.Abs(m.M13) * e.X + MathF.Abs(m.M23) * e.Y + MathF.Abs(m.M33) * e.Z);
-    }
+        MathUtil.WorldBounds(mesh.BoundsMin, mesh.BoundsMax, m, out centre, out extent);
 
     static Vector3 SafeNormal(Vector3 v, Vector3 fallback) => v.LengthSquared() > 1e-12f ? Vector3.Normalize(v) : fallback;
 }

@@ -95,4 +95,17 @@ public static class MathUtil
     }
 
     public static float Lerp(float a, float b, float t) => a + (b - a) * t;
+
+    /// <summary>The world box (its centre and half extent) of the box <paramref name="min"/>..<paramref name="max"/>
+    /// under <paramref name="m"/>: the smallest axis-aligned box round the turned one.</summary>
+    public static void WorldBounds(Vector3 min, Vector3 max, in Matrix4x4 m, out Vector3 centre, out Vector3 extent)
+    {
+        var c = (min + max) * 0.5f;
+        var e = (max - min) * 0.5f;
+        centre = Vector3.Transform(c, m);
+        extent = new Vector3(
+            MathF.Abs(m.M11) * e.X + MathF.Abs(m.M21) * e.Y + MathF.Abs(m.M31) * e.Z,
+            MathF.Abs(m.M12) * e.X + MathF.Abs(m.M22) * e.Y + MathF.Abs(m.M32) * e.Z,
+            MathF.Abs(m.M13) * e.X + MathF.Abs(m.M23) * e.Y + MathF.Abs(m.M33) * e.Z);
+    }
 }

@@ -77,16 +77,4 @@ public readonly struct ShadowBox
     /// <summary>Whether a surface of <paramref name="m"/> is drawn into the shadows: lit, opaque, and standing up from
     /// the ground (not the ground, the road or a patch laid on them).</summary>
     public static bool Casts(Material m) => m.Shader == ShaderKind.Lit && !m.Transparent && !m.GroundShadow && m.CastsShadows;
-
-    /// <summary>The world box of the mesh box <paramref name="min"/>..<paramref name="max"/> under <paramref name="m"/>.</summary>
-    public static void WorldBounds(Vector3 min, Vector3 max, in Matrix4x4 m, out Vector3 centre, out Vector3 extent)
-    {
-        var c = (min + max) * 0.5f;
-        var e = (max - min) * 0.5f;
-        centre = Vector3.Transform(c, m);
-        extent = new Vector3(
-            MathF.Abs(m.M11) * e.X + MathF.Abs(m.M21) * e.Y + MathF.Abs(m.M31) * e.Z,
-            MathF.Abs(m.M12) * e.X + MathF.Abs(m.M22) * e.Y + MathF.Abs(m.M32) * e.Z,
-            MathF.Abs(m.M13) * e.X + MathF.Abs(m.M23) * e.Y + MathF.Abs(m.M33) * e.Z);
-    }
 }

@@ -59,7 +59,7 @@ public sealed class SunShadows : Component
         foreach (var (r, w) in renderers)
         {
             if (!ShadowBox.Casts(r.Material!)) continue;
-            ShadowBox.WorldBounds(r.Mesh!.BoundsMin, r.Mesh.BoundsMax, w, out var c, out var e);
+            MathUtil.WorldBounds(r.Mesh!.BoundsMin, r.Mesh.BoundsMax, w, out var c, out var e);
             if (box.Reaches(c, e)) casters++;
         }
     }

@@ -187,13 +187,13 @@ public class LampsAndClustersTests
             // each cluster of a run takes the run's lamps
             foreach (var c in set.Clusters.Where(c => c.FirstIndex >= r.FirstIndex && c.FirstIndex < r.FirstIndex + r.IndexCount))
             {
-                RenderList.WorldBounds(c.Min, c.Max, Matrix4x4.Identity, out var centre, out var extent);
+                MathUtil.WorldBounds(c.Min, c.Max, Matrix4x4.Identity, out var centre, out var extent);
                 Assert.Equal(list.LightMask(centre, extent), r.Lamps);
             }
         }
         Assert.Equal(Triangles(mesh.Positions, mesh.Indices).Select(Key).Order(), drawn.Order());
         // lit pieces take fewer lamps than the whole stretch would
-        RenderList.WorldBounds(mesh.BoundsMin, mesh.BoundsMax, Matrix4x4.Identity, out var wc, out var we);
+        MathUtil.WorldBounds(mesh.BoundsMin, mesh.BoundsMax, Matrix4x4.Identity, out var wc, out var we);
         int whole = BitOperations.PopCount((uint)list.LightMask(wc, we));
         double perIndex = runs.Sum(r => (double)BitOperations.PopCount((uint)r.Lamps) * r.IndexCount) / indices.Length;
         Assert.True(perIndex < whole / 2.0, $"{perIndex:0.00} lamps a triangle against {whole} for the whole");
