@@ -95,10 +95,7 @@ public class ChaseCameraTests
         float nose = hc.Z + hh.Z;
         // The car's tail 15 m ahead of the nose, in line with the bus.
         float at = car.At - 2.1f - 15f - nose;
-        bus.Transform.Position = line.WorldAt(at, car.Offset, 0.05f);
-        bus.Transform.EulerAngles = new Vector3(0, line.YawAt(at), 0);
-        var body = bus.GameObject.GetComponent<Rigidbody>()!;
-        body.IsKinematic = true; body.IsKinematic = false;
+        g.PlaceBus(builder.Course, at, car.Offset);
         var cam = g.Engine.FindComponent<VehicleCamera>()!;
         cam.Snap();
         g.Advance(3);

@@ -281,8 +281,7 @@ public class BrokenCourseSceneTests : IDisposable
     [Fact]
     public void A_broken_course_is_logged_with_its_file_and_its_level_stays_empty()
     {
-        foreach (var l in Enumerable.Range(1, 50))
-            File.Copy(Path.Combine(Courses.DefaultDirectory, Courses.FileName(l)), Path.Combine(dir, Courses.FileName(l)));
+        GameplayFixture.CopyShippedCourses(dir);
         var path = Path.Combine(dir, "level09.json");
         File.WriteAllText(path, File.ReadAllText(path).Replace("\"roadWidth\"", "\"roadWidht\""));
         var g = new GameplayFixture(9, courseDirectory: dir).Play();
@@ -298,8 +297,7 @@ public class BrokenCourseSceneTests : IDisposable
     [Fact]
     public void A_level_whose_route_is_broken_tells_the_player_and_leads_back_to_the_level_map()
     {
-        foreach (var l in Enumerable.Range(1, 50))
-            File.Copy(Path.Combine(Courses.DefaultDirectory, Courses.FileName(l)), Path.Combine(dir, Courses.FileName(l)));
+        GameplayFixture.CopyShippedCourses(dir);
         File.WriteAllText(Path.Combine(dir, "level01.json"), "{ \"level\": 1, ");
         using var runner = new ScenarioTests { CourseDirectory = dir };
         var (code, output) = runner.RunScriptOn("""
@@ -327,8 +325,7 @@ public class BrokenCourseSceneTests : IDisposable
     [Fact]
     public void Start_level_does_not_pass_on_a_level_that_cannot_run()
     {
-        foreach (var l in Enumerable.Range(2, 49))
-            File.Copy(Path.Combine(Courses.DefaultDirectory, Courses.FileName(l)), Path.Combine(dir, Courses.FileName(l)));
+        GameplayFixture.CopyShippedCourses(dir, from: 2);
         File.WriteAllText(Path.Combine(dir, "level01.json"), "{ \"level\": 1, ");
         using var runner = new ScenarioTests { CourseDirectory = dir };
         var (code, output) = runner.RunScriptOn("start level 1\nexpect scene GamePlay\n", network: false, "--offline");
@@ -341,8 +338,7 @@ public class BrokenCourseSceneTests : IDisposable
     [InlineData(null)]                  // the file is missing
     public void The_bus_on_a_broken_route_stays_where_it_is_and_nothing_can_start_driving(string? text)
     {
-        foreach (var l in Enumerable.Range(2, 49))
-            File.Copy(Path.Combine(Courses.DefaultDirectory, Courses.FileName(l)), Path.Combine(dir, Courses.FileName(l)));
+        GameplayFixture.CopyShippedCourses(dir, from: 2);
         if (text != null) File.WriteAllText(Path.Combine(dir, "level01.json"), text);
         var g = new GameplayFixture(1, courseDirectory: dir).Play();
         g.Advance(1);

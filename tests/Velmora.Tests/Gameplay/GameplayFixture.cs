@@ -1,6 +1,8 @@
 using Velmora.app;
 using Velmora.content;
+using Velmora.courses;
 using Velmora.Engine.Core;
+using Velmora.Engine.Physics;
 using Velmora.Engine.Prefs;
 using Velmora.frame;
 using Velmora.level;
@@ -60,4 +62,23 @@ sealed class GameplayFixture
     public Scene Scene => Engine.Scenes.Current!;
     public void Frames(int n) => Engine.RunFrames(n, Dt);
     public void Advance(double s) => Engine.Advance(s, Dt);
+
+    /// <summary>Puts the bus in play <paramref name="along"/> metres down <paramref name="course"/>'s road and
+    /// <paramref name="offset"/> across it, heading <paramref name="yaw"/> degrees (the road's own way when not
+    /// given), its body's motion cleared.</summary>
+    public void PlaceBus(Course course, float along, float offset, float? yaw = null)
+    {
+        var bus = Level.player!;
+        bus.Transform.Position = course.Centreline.WorldAt(along, offset, 0.05f);
+        bus.Transform.EulerAngles = new System.Numerics.Vector3(0, yaw ?? course.Centreline.YawAt(along), 0);
+        var body = bus.GetComponent<Rigidbody>()!;
+        body.IsKinematic = true; body.IsKinematic = false;
+    }
+
+    /// <summary>Copies the shipped course files of levels <paramref name="from"/> to 50 into <paramref name="dir"/>.</summary>
+    public static void CopyShippedCourses(string dir, int from = 1)
+    {
+        for (int l = from; l <= Courses.Count; l++)
+            File.Copy(Path.Combine(Courses.DefaultDirectory, Courses.FileName(l)), Path.Combine(dir, Courses.FileName(l)));
+    }
 }

@@ -2,7 +2,6 @@ using System.Numerics;
 using Velmora.courses;
 using Velmora.Engine.Core;
 using Velmora.Engine.Input;
-using Velmora.Engine.Physics;
 using Velmora.platform.vehiclekit;
 using Velmora.Tests.Vehicle;
 
@@ -27,15 +26,6 @@ public class TrafficTests : IDisposable
         return (g, builder.Course!, builder.Content!.GetComponentInChildren<Traffic>()!, builder);
     }
 
-    static void PlaceBus(GameplayFixture g, Course c, float along, float offset)
-    {
-        var bus = g.Level.player!;
-        bus.Transform.Position = c.Centreline.WorldAt(along, offset, 0.05f);
-        bus.Transform.EulerAngles = new Vector3(0, c.Centreline.YawAt(along), 0);
-        var body = bus.GetComponent<Rigidbody>()!;
-        body.IsKinematic = true; body.IsKinematic = false;
-    }
-
     [Fact]
     public void Driving_into_an_oncoming_car_counts_one_hit()
     {
@@ -43,7 +33,7 @@ public class TrafficTests : IDisposable
         // The first car coming the other way with a clear stretch of its lane in front of it, 40 m of it.
         bool clear(TrafficSighting v) => !c.Hazards.Any(h => h.At > v.S - 60 && h.At < v.S + 10 && MathF.Abs(h.Offset - v.Offset) < 3f);
         var car = traffic.Vehicles.Where(v => v.Speed < -3f && !v.OffRoad && v.S > c.Start + 60 && clear(v)).OrderBy(v => v.S).First();
-        PlaceBus(g, c, car.S - 40f, car.Offset);
+        g.PlaceBus(c, car.S - 40f, car.Offset);
         g.Engine.Input.SetKey(Key.Up, true);
         g.Advance(10);
         Assert.Equal(1, g.Level.collisionCount);
@@ -64,8 +54,7 @@ public class TrafficTests : IDisposable
         int level = Enumerable.Range(1, 50)
             .Where(l => all[l - 1] is { } c && c.Events.Any(e => e.Kind == CourseEventKind.Crossing) && TrafficPlan.TwoWay(c))
             .OrderByDescending(l => TrafficPlan.For(all[l - 1]!).Count).First();
-        foreach (var l in Enumerable.Range(1, 50))
-            File.Copy(Path.Combine(Courses.DefaultDirectory, Courses.FileName(l)), Path.Combine(dir, Courses.FileName(l)));
+        GameplayFixture.CopyShippedCourses(dir);
         var path = Path.Combine(dir, Courses.FileName(level));
         var json = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(path))!;
         json["hazards"] = new System.Text.Json.Nodes.JsonArray();
@@ -81,7 +70,7 @@ public class TrafficTests : IDisposable
         var crossing = c.Events.First(e => e.Kind == CourseEventKind.Crossing);
         var barrier = builder.Content!.GetComponentsInChildren<RoadBarrier>(true).Single(b => b.At == crossing.At);
         // The bus stands well short of the crossing, off its trigger; the booms are held down.
-        PlaceBus(g, c, crossing.At - 150f, TrafficPlan.LaneOffset(c, 1));
+        g.PlaceBus(c, crossing.At - 150f, TrafficPlan.LaneOffset(c, 1));
         barrier.Closed = true;
         var cars = traffic.GameObject.Children.ToList();
         float Along(GameObject v) => c.Centreline.Project(new Vector2(v.Transform.Position.X, v.Transform.Position.Z));

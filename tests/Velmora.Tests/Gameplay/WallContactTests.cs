@@ -31,11 +31,9 @@ public class WallContactTests
         float offset = side * (wall - 1.5f - (MathF.Sin(a) * 6f + MathF.Cos(a) * 1.3f));
         var d = line.DirectionAt(along); var r = line.RightAt(along);
         var h = d * MathF.Cos(a) + r * side * MathF.Sin(a);
+        g.PlaceBus(course, along, offset, MathF.Atan2(h.X, h.Y) * 180 / MathF.PI);
         var bus = g.Level.player!;
-        bus.Transform.Position = line.WorldAt(along, offset, 0.05f);
-        bus.Transform.EulerAngles = new Vector3(0, MathF.Atan2(h.X, h.Y) * 180 / MathF.PI, 0);
         var body = bus.GetComponent<Rigidbody>()!;
-        body.IsKinematic = true; body.IsKinematic = false;
         g.Frames(1);
         body.Velocity = new Vector3(h.X, 0, h.Y) * (23f / 3.6f);
         g.Engine.Input.SetKey(Key.Up, true);
@@ -121,12 +119,7 @@ public class WallContactTests
         var hazard = course.Hazards.OrderBy(h => h.At).First(h => h.Kind == kind);
         int index = course.Hazards.OrderBy(h => h.At).ToList().IndexOf(hazard);
         var volume = builder.Volumes("GameOver")[index];
-        var line = course.Centreline;
-        var bus = g.Level.player!;
-        bus.Transform.Position = line.WorldAt(hazard.At - 25, hazard.Offset, 0.05f);
-        bus.Transform.EulerAngles = new Vector3(0, line.YawAt(hazard.At - 25), 0);
-        var body = bus.GetComponent<Rigidbody>()!;
-        body.IsKinematic = true; body.IsKinematic = false;
+        g.PlaceBus(course, hazard.At - 25, hazard.Offset);
         g.Engine.Input.SetKey(Key.Up, true);
         g.Advance(8);
         Assert.Contains(volume, entries.Entered);
