@@ -39,7 +39,8 @@ public sealed class BenchRun
 
     readonly GameEngine engine;
     readonly TextWriter output;
-    readonly IReadOnlyList<int> levels;
+    /// <summary>The runs of the bench: each level, and whether its traffic drives.</summary>
+    readonly IReadOnlyList<(int Level, bool Traffic)> runs;
     readonly Stopwatch clock = Stopwatch.StartNew();
     readonly List<double> frameMs = new();
     readonly List<BenchFrame> figures = new();
@@ -54,12 +55,11 @@ public sealed class BenchRun
     {
         this.engine = engine;
         this.output = output;
-        this.levels = levels.Count > 0 ? levels : DefaultLevels.Append(-TrafficLevel).ToList();
+        runs = levels.Count > 0
+            ? levels.Select(l => (l, true)).ToList()
+            : DefaultLevels.Select(l => (l, true)).Append((TrafficLevel, false)).ToList();
     }
 
-    /// <summary>The level of run <paramref name="i"/> (a run without traffic is kept as the level's negative).</summary>
-    int LevelOf(int i) => Math.Abs(levels[i]);
-    bool WithTraffic(int i) => levels[i] > 0;
 
     public bool Finished => phase == Phase.Done;
     public bool Failed { get; private set; }
@@ -129,13 +129,13 @@ public sealed class BenchRun
                     loadMs = WallMsSincePhaseStart();
                     Next(Phase.Settle, null);
                 }
-                else if (loading is { Failed: true }) Fail($"level {LevelOf(levelIndex)} did not build");
-                else if (t - phaseStartGame > 30) Fail($"level {LevelOf(levelIndex)} did not load within 30 s");
+                else if (loading is { Failed: true }) Fail($"level {runs[levelIndex].Level} did not build");
+                else if (t - phaseStartGame > 30) Fail($"level {runs[levelIndex].Level} did not load within 30 s");
                 break;
             case Phase.Settle:
                 if (t - phaseStartGame >= 1)
                 {
-                    if (!WithTraffic(levelIndex)) engine.FindComponent<Traffic>()?.TakeOffTheRoad();
+                    if (!runs[levelIndex].Traffic) engine.FindComponent<Traffic>()?.TakeOffTheRoad();
                     var err = GameplayScripting.DriveAutopilot(engine, true);
                     if (err != null) { Fail("autopilot: " + err); break; }
                     Next(Phase.Drive, null);
@@ -145,12 +145,12 @@ public sealed class BenchRun
                 if (t - phaseStartGame >= DriveSeconds)
                 {
                     double wall = WallMsSincePhaseStart();
-                    int level = LevelOf(levelIndex);
-                    Report(WithTraffic(levelIndex) ? $"level {level}" : $"{level} no traffic", Probe == null
+                    var (level, traffic) = runs[levelIndex];
+                    Report(traffic ? $"level {level}" : $"{level} no traffic", Probe == null
                         ? $"load {loadMs:0} ms, simulation {DriveSeconds / (wall / 1000):0}x real time"
                         : $"load {loadMs:0} ms");
                     GameplayScripting.DriveAutopilot(engine, false);
-                    if (++levelIndex < levels.Count) { Next(Phase.Loading, null); LoadLevel(); }
+                    if (++levelIndex < runs.Count) { Next(Phase.Loading, null); LoadLevel(); }
                     else Finish();
                 }
                 break;
@@ -164,7 +164,7 @@ public sealed class BenchRun
 
     void LoadLevel()
     {
-        engine.Prefs.SetInt(PrefKeys.LevelNumber, LevelOf(levelIndex));
+        engine.Prefs.SetInt(PrefKeys.LevelNumber, runs[levelIndex].Level);
         engine.Prefs.SetInt(PrefKeys.CurrentPlayer, 0);
         loading = engine.Scenes.LoadAsync("GamePlay");
     }
